@@ -1,0 +1,141 @@
+namespace Carrom.Engine;
+
+/// <summary>A sound decoded from a WAV file: 8- or 16-bit PCM, any channel count and rate.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, byte[] wavBytes, int sampleRate, int channels, int frames)
+    {
+        Name = name;
+        WavBytes = wavBytes;
+        SampleRate = sampleRate;
+        Channels = channels;
+        Frames = frames;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The whole WAV file, as the desktop backend hands it to the sound device.</summary>
+    public byte[] WavBytes { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public int Frames { get; }
+    public float Length => SampleRate == 0 ? 0 : Frames / (float)SampleRate;
+
+    /// <summary>Reads the RIFF header; throws <see cref="FormatException"/> for anything that is not PCM WAV.</summary>
+    public static AudioClip FromWav(string name, byte[] data)
+    {
+        if (data.Length < 12 || System.Text.Encoding.ASCII.GetString(data, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(data, 8, 4) != "WAVE")
+            throw new FormatException("not a WAV file");
+        int pos = 12, rate = 0, channels = 0, bits = 0, dataLen = -1;
+        while (pos + 8 <= data.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
+            int len = BitConverter.ToInt32(data, pos + 4);
+            if (len < 0 || pos + 8 + (long)len > data.Length) len = data.Length - pos - 8;
+            if (id == "fmt " && len >= 16)
+            {
+                if (BitConverter.ToInt16(data, pos + 8) != 1) throw new FormatException("only PCM WAV is supported");
+                channels = BitConverter.ToInt16(data, pos + 10);
+                rate = BitConverter.ToInt32(data, pos + 12);
+                bits = BitConverter.ToInt16(data, pos + 22);
+            }
+            else if (id == "data") dataLen = len;
+            pos += 8 + len + (len & 1);
+        }
+        if (channels <= 0 || rate <= 0 || (bits != 8 && bits != 16) || dataLen < 0) throw new FormatException("incomplete WAV header");
+        return new AudioClip(name, data, rate, channels, dataLen / (channels * bits / 8));
+    }
+}
+
+/// <summary>Plays clips on the machine's sound device. Implementations must stay silent, never throw, where there is none.</summary>
+public interface IAudioBackend : IDisposable
+{
+    bool HasDevice { get; }
+
+    /// <summary>Starts a clip; returns a voice number for <see cref="Stop"/> and <see cref="IsPlaying"/>.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+
+    void Stop(int voice);
+
+    bool IsPlaying(int voice);
+
+    void SetVolume(int voice, float volume);
+}
+
+/// <summary>No sound device: plays are recorded (for tests) and end after the clip's length in frames.</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    readonly List<(AudioClip Clip, float Volume)> played = new();
+    int next;
+
+    public bool HasDevice => false;
+
+    /// <summary>Every play so far, with its volume.</summary>
+    public IReadOnlyList<(AudioClip Clip, float Volume)> Played => played;
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        played.Add((clip, volume));
+        return ++next;
+    }
+
+    public void Stop(int voice) { }
+    public bool IsPlaying(int voice) => false;
+    public void SetVolume(int voice, float volume) { }
+    public void Dispose() { }
+}
+
+/// <summary>A sound source on an object: a clip, a volume, play (restarts) and one-shot (overlaps).</summary>
+public sealed class AudioSource : Component
+{
+    int voice;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0..1; values outside are clamped.</summary>
+    public float Volume { get; set => field = MathUtil.Clamp01(value); } = 1f;
+
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Clips started by <see cref="Play"/> or <see cref="PlayOneShot"/>, with their volumes, for tests.</summary>
+    public int PlayCount { get; private set; }
+    public float LastVolume { get; private set; }
+
+    public bool IsPlaying => voice != 0 && Runtime.Audio.IsPlaying(voice);
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    /// <summary>Plays the clip from the start, stopping what this source played before with Play.</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        if (voice != 0) Runtime.Audio.Stop(voice);
+        voice = Runtime.Audio.Play(Clip, Volume, Loop);
+        PlayCount++;
+        LastVolume = Volume;
+    }
+
+    /// <summary>Plays a clip once over whatever is playing.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        float v = MathUtil.Clamp01(Volume * volumeScale);
+        Runtime.Audio.Play(clip, v, false);
+        PlayCount++;
+        LastVolume = v;
+    }
+
+    public void Stop()
+    {
+        if (voice != 0) Runtime.Audio.Stop(voice);
+        voice = 0;
+    }
+
+    protected internal override void OnDestroy() => Stop();
+
+    internal override void OnCopied() => voice = 0;
+}

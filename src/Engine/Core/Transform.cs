@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Carrom.Engine;
+
+/// <summary>
+/// Position, z rotation (degrees) and scale of an object relative to its parent, and the parent
+/// and children that make the object tree. World values are derived on demand from the chain.
+/// </summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> children = new();
+    Vector3 localPosition;
+    float localRotation;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int i) => children[i];
+
+    /// <summary>Grows by one at every change of this transform or one above it; physics uses it to notice moves made by code.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
+
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World z rotation in degrees (not wrapped).</summary>
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + FlipSign(Parent.LossyScale) * localRotation;
+        set => LocalRotation = Parent == null ? value : (value - Parent.Rotation) * FlipSign(Parent.LossyScale);
+    }
+
+    /// <summary>World z rotation in 0 ≤ a &lt; 360, as an Euler z angle.</summary>
+    public float EulerZ => MathUtil.WrapDegrees(Rotation);
+
+    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = new Vector2(local.X * localScale.X, local.Y * localScale.Y);
+        var r = MathUtil.Rotate(scaled, localRotation);
+        var p = new Vector3(localPosition.X + r.X, localPosition.Y + r.Y, localPosition.Z + local.Z * localScale.Z);
+        return Parent == null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        var d = MathUtil.Rotate(new Vector2(p.X - localPosition.X, p.Y - localPosition.Y), -localRotation);
+        return new Vector3(Div(d.X, localScale.X), Div(d.Y, localScale.Y), Div(p.Z - localPosition.Z, localScale.Z));
+    }
+
+    /// <summary>Turns the transform by degrees about its own z axis.</summary>
+    public void Rotate(float degrees) => LocalRotation = localRotation + degrees;
+
+    /// <summary>Moves the object under a new parent (or to the root with null).</summary>
+    /// <param name="worldPositionStays">Keep the world position (true) or the local values (false).</param>
+    public void SetParent(Transform? parent, bool worldPositionStays = false)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot be parented below itself.");
+        Vector3 world = Position;
+        float rot = Rotation;
+        GameObject.DetachFromParentOrRoot();
+        Parent = parent;
+        if (parent != null) parent.children.Add(this);
+        GameObject.AttachToNewParent();
+        if (worldPositionStays)
+        {
+            Position = world;
+            Rotation = rot;
+        }
+        Touch();
+    }
+
+    internal void SetParentRaw(Transform? parent)
+    {
+        Parent = parent;
+        parent?.children.Add(this);
+    }
+
+    internal void RemoveChildRaw(Transform child) => children.Remove(child);
+
+    /// <summary>The child found by a name, or by a slash path of names below this transform.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (cur == null) return null;
+            Transform? next = null;
+            foreach (var c in cur.children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            cur = next;
+        }
+        return cur;
+    }
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.RootIndex;
+
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Add(this);
+        Touch();
+    }
+
+    void Touch()
+    {
+        Version++;
+        foreach (var c in children) c.Touch();
+    }
+
+    static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    static float FlipSign(Vector3 s) => (s.X < 0) ^ (s.Y < 0) ? -1f : 1f;
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Carrom.Engine;
+
+public enum Key { None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down }
+
+/// <summary>A pointer event as handlers see it. Positions are screen pixels from the top-left.</summary>
+public sealed class PointerEvent
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public float ScrollDelta { get; internal set; }
+    public GameObject? PressTarget { get; internal set; }
+    public bool Dragging { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IDragHandler { void OnDrag(PointerEvent e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+public interface IScrollHandler { void OnScroll(PointerEvent e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEvent e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
+
+/// <summary>
+/// One pointer (mouse or touch) and the keyboard. Backends and scripts queue raw events; they are
+/// routed at the start of the next frame: to the topmost UI element under the pointer that takes
+/// pointer input, else to the world collider under it. Each event goes to the first enabled
+/// handler of its kind on the hit object or, failing that, its parents. A drag begins once the
+/// pointer has moved 10 pixels from the press.
+/// </summary>
+public sealed class InputSystem
+{
+    public const float DragThreshold = 10f;
+
+    enum Kind { Down, Move, Up, Scroll, Key, Text }
+    readonly record struct Raw(Kind Kind, Vector2 Pos, float Value, Key Key, string? Text);
+
+    readonly Runtime runtime;
+    readonly Queue<Raw> queue = new();
+    readonly HashSet<Key> keysDown = new();
+    readonly System.Text.StringBuilder textThisFrame = new();
+    readonly PointerEvent ev = new();
+    GameObject? pressHit, dragTarget, hover;
+    bool pressed;
+
+    internal InputSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Whether the pointer is held down.</summary>
+    public bool IsPressed => pressed;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The UI element that takes keyboard text (an input field), if any.</summary>
+    public Component? Focused { get; set; }
+
+    /// <summary>Text typed during this frame.</summary>
+    public string TextThisFrame => textThisFrame.ToString();
+
+    /// <summary>Finds UI elements under a screen point, topmost first. The UI sets it.</summary>
+    public Func<Vector2, GameObject?>? UiHitTest { get; set; }
+
+    public void QueuePress(Vector2 screen) => queue.Enqueue(new Raw(Kind.Down, screen, 0, Key.None, null));
+    public void QueueMove(Vector2 screen) => queue.Enqueue(new Raw(Kind.Move, screen, 0, Key.None, null));
+    public void QueueRelease(Vector2 screen) => queue.Enqueue(new Raw(Kind.Up, screen, 0, Key.None, null));
+    public void QueueScroll(Vector2 screen, float delta) => queue.Enqueue(new Raw(Kind.Scroll, screen, delta, Key.None, null));
+    public void QueueKey(Key key) => queue.Enqueue(new Raw(Kind.Key, default, 0, key, null));
+    public void QueueText(string text) => queue.Enqueue(new Raw(Kind.Text, default, 0, Key.None, text));
+
+    /// <summary>True in the frame in which the key went down.</summary>
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    /// <summary>Raised in the input phase for each key that goes down.</summary>
+    public event Action<Key>? KeyPressed;
+
+    /// <summary>Keys that went down this frame, in order.</summary>
+    public IReadOnlyList<Key> KeysThisFrame => keyOrder;
+
+    /// <summary>Screen point of a press this frame, if there was one.</summary>
+    public System.Numerics.Vector2? LastPressThisFrame { get; private set; }
+
+    readonly List<Key> keyOrder = new();
+
+    internal void ProcessFrame()
+    {
+        keysDown.Clear();
+        keyOrder.Clear();
+        LastPressThisFrame = null;
+        textThisFrame.Clear();
+        while (queue.Count > 0)
+        {
+            var raw = queue.Dequeue();
+            try { Handle(raw); }
+            catch (Exception e) { runtime.Log.Exception(e); }
+        }
+    }
+
+    void Handle(Raw raw)
+    {
+        switch (raw.Kind)
+        {
+            case Kind.Key:
+                keysDown.Add(raw.Key);
+                keyOrder.Add(raw.Key);
+                KeyPressed?.Invoke(raw.Key);
+                return;
+            case Kind.Text:
+                textThisFrame.Append(raw.Text);
+                return;
+        }
+        Vector2 prev = PointerPosition;
+        PointerPosition = raw.Pos;
+        ev.Position = raw.Pos;
+        ev.Delta = raw.Pos - prev;
+        switch (raw.Kind)
+        {
+            case Kind.Down:
+            {
+                pressed = true;
+                LastPressThisFrame = raw.Pos;
+                ev.PressPosition = raw.Pos;
+                ev.Dragging = false;
+                pressHit = HitTest(raw.Pos);
+                ev.PressTarget = pressHit;
+                dragTarget = null;
+                if (Focused != null && (pressHit == null || pressHit != Focused.GameObject)) Focused = null;
+                Send<IPointerDownHandler>(pressHit, h => h.OnPointerDown(ev));
+                break;
+            }
+            case Kind.Move:
+            {
+                UpdateHover(raw.Pos);
+                if (!pressed) break;
+                if (!ev.Dragging && Vector2.Distance(raw.Pos, ev.PressPosition) >= DragThreshold)
+                {
+                    ev.Dragging = true;
+                    dragTarget = FindHandler<IDragHandler>(pressHit)?.GameObjectOf() ?? FindHandler<IBeginDragHandler>(pressHit)?.GameObjectOf();
+                    Send<IBeginDragHandler>(pressHit, h => h.OnBeginDrag(ev));
+                }
+                if (ev.Dragging) Send<IDragHandler>(pressHit, h => h.OnDrag(ev));
+                break;
+            }
+            case Kind.Up:
+            {
+                if (!pressed) break;
+                pressed = false;
+                var releaseHit = HitTest(raw.Pos);
+                Send<IPointerUpHandler>(pressHit, h => h.OnPointerUp(ev));
+                if (ev.Dragging) Send<IEndDragHandler>(pressHit, h => h.OnEndDrag(ev));
+                else
+                {
+                    var clickHandler = FindHandler<IPointerClickHandler>(pressHit);
+                    if (clickHandler != null && IsWithin(releaseHit, ((Component)clickHandler).GameObject))
+                        clickHandler.OnPointerClick(ev);
+                }
+                ev.Dragging = false;
+                pressHit = null;
+                dragTarget = null;
+                break;
+            }
+            case Kind.Scroll:
+            {
+                ev.ScrollDelta = raw.Value;
+                Send<IScrollHandler>(HitTest(raw.Pos), h => h.OnScroll(ev));
+                break;
+            }
+        }
+    }
+
+    void UpdateHover(Vector2 pos)
+    {
+        var hit = HitTest(pos);
+        if (hit == hover) return;
+        var old = hover;
+        hover = hit;
+        if (old != null && !old.IsDestroyed) Send<IPointerExitHandler>(old, h => h.OnPointerExit(ev));
+        if (hit != null) Send<IPointerEnterHandler>(hit, h => h.OnPointerEnter(ev));
+    }
+
+    static bool IsWithin(GameObject? hit, GameObject target)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
+
+    /// <summary>The object that a press at this screen point would reach: UI first, then world colliders.</summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        var ui = UiHitTest?.Invoke(screen);
+        if (ui != null) return ui;
+        var cam = Camera.Main(runtime);
+        if (cam == null) return null;
+        var world = cam.ScreenToWorldPoint(screen);
+        var hits = runtime.Physics.OverlapPointAll(new Vector2(world.X, world.Y));
+        return hits.Count > 0 ? hits[0].GameObject : null;
+    }
+
+    static T? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.components)
+                if (c is T h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    void Send<T>(GameObject? start, Action<T> call) where T : class
+    {
+        var h = FindHandler<T>(start);
+        if (h == null) return;
+        try { call(h); }
+        catch (Exception e) { runtime.Log.Exception(e); }
+    }
+}
+
+static class HandlerExtensions
+{
+    public static GameObject? GameObjectOf(this object handler) => (handler as Component)?.GameObject;
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+
+namespace Carrom.Engine;
+
+/// <summary>
+/// A routine is a C# iterator that yields what it waits for:
+/// <code>
+/// IEnumerator Blink() {
+///     yield return null;                       // one frame
+///     yield return new WaitSeconds(0.5f);      // scaled seconds
+///     yield return new WaitUntil(() => done);  // a condition
+///     yield return request;                    // a web request (anything IWait)
+///     yield return OtherRoutine();             // a nested iterator, run to its end
+/// }
+/// </code>
+/// The first step runs inside the call that starts it; later steps resume in the routine phase
+/// of the frame, after the updates. A routine belongs to the component that started it and ends
+/// when that component is removed or its object is switched off.
+/// </summary>
+public sealed class Routine
+{
+    readonly Stack<IEnumerator> stack = new();
+    internal IWait? waiting;
+
+    internal Routine(Component owner, IEnumerator steps)
+    {
+        Owner = owner;
+        stack.Push(steps);
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+
+    public void Stop() => IsDone = true;
+
+    /// <summary>Runs steps until the routine waits for something that is not ready, or ends.</summary>
+    internal void Advance(Runtime runtime)
+    {
+        while (!IsDone)
+        {
+            if (waiting != null)
+            {
+                if (waiting.KeepWaiting(runtime)) return;
+                waiting = null;
+            }
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Exception(e);
+                IsDone = true;
+                return;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                if (stack.Count == 0) IsDone = true;
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    waiting = WaitFrame.Next(runtime);
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    break;
+                case Routine other:
+                    waiting = new WaitUntil(() => other.IsDone);
+                    break;
+                case IWait w:
+                    w.Begin(runtime);
+                    waiting = w;
+                    break;
+                default:
+                    waiting = WaitFrame.Next(runtime);
+                    return;
+            }
+        }
+    }
+}
+
+/// <summary>Something a routine can wait on.</summary>
+public interface IWait
+{
+    /// <summary>Called once when the routine starts waiting.</summary>
+    void Begin(Runtime runtime) { }
+
+    /// <summary>True while the routine must go on waiting.</summary>
+    bool KeepWaiting(Runtime runtime);
+}
+
+/// <summary>Waits until a later frame.</summary>
+public sealed class WaitFrame : IWait
+{
+    long resumeFrame;
+    readonly int frames;
+
+    public WaitFrame(int frames = 1) => this.frames = Math.Max(1, frames);
+
+    internal static WaitFrame Next(Runtime runtime) => new(1) { resumeFrame = runtime.Time.FrameCount + 1 };
+
+    public void Begin(Runtime runtime) => resumeFrame = runtime.Time.FrameCount + frames;
+
+    public bool KeepWaiting(Runtime runtime) => runtime.Time.FrameCount < resumeFrame;
+}
+
+/// <summary>Waits a number of scaled seconds: started on frame f, it resumes on the first frame whose time is at least f/60 + seconds.</summary>
+public sealed class WaitSeconds : IWait
+{
+    readonly float seconds;
+    double until;
+
+    public WaitSeconds(float seconds) => this.seconds = seconds;
+
+    public void Begin(Runtime runtime) => until = runtime.Time.Time + seconds;
+
+    // The tolerance absorbs the rounding of the accumulated frame time.
+    public bool KeepWaiting(Runtime runtime) => runtime.Time.Time < until - 1e-7;
+}
+
+/// <summary>Waits until a condition holds (checked once per frame).</summary>
+public sealed class WaitUntil : IWait
+{
+    readonly Func<bool> condition;
+
+    public WaitUntil(Func<bool> condition) => this.condition = condition;
+
+    public bool KeepWaiting(Runtime runtime) => !condition();
+}
+
+/// <summary>Runs the routines of the live components once per frame.</summary>
+public sealed class RoutineRunner
+{
+    readonly Runtime runtime;
+    readonly List<Routine> routines = new();
+    readonly List<Routine> snapshot = new();
+
+    internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => routines.Count;
+
+    public Routine Start(Component owner, IEnumerator steps)
+    {
+        var r = new Routine(owner, steps);
+        if (!owner.IsActiveAndEnabledForRoutines())
+        {
+            runtime.Log.Error("Cannot start a routine on " + owner.GameObject.Name + ": the object is not active.");
+            r.Stop();
+            return r;
+        }
+        routines.Add(r);
+        r.Advance(runtime);
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    internal void StopAllOn(GameObject obj)
+    {
+        foreach (var r in routines)
+            if (r.Owner.gameObject == obj) r.Stop();
+    }
+
+    internal void StopAllOnTree(GameObject obj)
+    {
+        foreach (var r in routines)
+            for (var t = r.Owner.gameObject?.Transform; t != null; t = t.Parent)
+                if (t.GameObject == obj) { r.Stop(); break; }
+    }
+
+    internal void Tick()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(routines);
+        foreach (var r in snapshot)
+        {
+            if (r.IsDone) continue;
+            if (!Component.IsAlive(r.Owner) || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); continue; }
+            r.Advance(runtime);
+        }
+        routines.RemoveAll(static r => r.IsDone);
+    }
+
+    internal void Clear() => routines.Clear();
+}
+
+static class RoutineOwnerExtensions
+{
+    // Routines run on active objects whether or not the component itself is enabled.
+    public static bool IsActiveAndEnabledForRoutines(this Component c) =>
+        Component.IsAlive(c) && c.GameObject.IsLive && c.GameObject.ActiveInHierarchy;
+}

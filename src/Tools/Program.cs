@@ -1,0 +1,24 @@
+namespace Carrom.Tools;
+
+/// <summary>Command-line tools for designers: <c>levels …</c> and <c>art …</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR]");
+            return 2;
+        }
+        return args[0] switch
+        {
+            _ => Unknown(args[0]),
+        };
+    }
+
+    static int Unknown(string command)
+    {
+        Console.Error.WriteLine("unknown command: " + command);
+        return 2;
+    }
+}
