@@ -1,39 +1,25 @@
-using System.Numerics;
 using Carrom.Engine;
 
 namespace Carrom.Game;
 
-/// <summary>Registers the game's scenes and templates with a runtime. The app and the tests call it once after making the runtime.</summary>
+/// <summary>Registers the game's scenes and templates with a runtime. The app, the tools and the tests call it once after making the runtime.</summary>
 public static class GameSetup
 {
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(0, "Title", r => BuildLoopScene(r, "Scene 0", 1));
-        runtime.Scenes.Register(1, "Menu", r => BuildLoopScene(r, "Scene 1", 0));
+        runtime.Scenes.Register(TitleScene.Index, "Title", TitleScene.Build);
+        runtime.Scenes.Register(MainMenuScene.Index, "MainMenu", MainMenuScene.Build);
+        runtime.Scenes.Register(LevelSelectScene.Index, "LevelSelect", LevelSelectScene.Build);
+        runtime.Scenes.Register(PlayScene.Index, "LevelPlay", PlayScene.Build);
+        runtime.Scenes.Register(EditorScene.Index, "LevelEditor", EditorScene.Build);
+        Templates.Register(runtime);
     }
 
-    // A camera, a canvas and one button that loads the other scene.
-    static void BuildLoopScene(Runtime r, string title, int target)
+    /// <summary>Clears the static state of the game and the plugin (tests and tools start each run clean).</summary>
+    public static void ResetStatics()
     {
-        var cam = r.Create("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -20);
-        cam.AddComponent<Camera>().OrthographicSize = 13.1f;
-
-        var canvasObj = r.Create("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<RectTransform>();
-
-        var label = r.Create("Title", canvasObj.Transform);
-        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.7f), new Vector2(900, 200), Vector2.Zero);
-        label.AddComponent<Text>().Text = title;
-
-        var button = r.Create("Button", canvasObj.Transform);
-        button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 160), Vector2.Zero);
-        button.AddComponent<Image>().Color = Color.Rgb(200, 120, 40);
-        button.AddComponent<Button>().OnClick.AddListener(() => r.LoadScene(target));
-        var buttonLabel = r.Create("Label", button.Transform);
-        buttonLabel.AddComponent<RectTransform>().Stretch();
-        buttonLabel.AddComponent<Text>().Text = "Go to scene " + target;
+        GameManager.ResetStatics();
+        HomeSceneScript.ResetForTests();
+        QorvinPlugin.PluginManager.ResetForTests();
     }
 }

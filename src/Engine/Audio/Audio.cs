@@ -137,5 +137,10 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy() => Stop();
 
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active) Stop();
+    }
+
     internal override void OnCopied() => voice = 0;
 }

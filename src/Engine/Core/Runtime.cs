@@ -21,6 +21,9 @@ public sealed class RuntimeOptions
     public IAudioBackend? Audio { get; init; }
 
     public DeviceInfo? Device { get; init; }
+
+    /// <summary>Deployment settings (addresses, keys); empty by default.</summary>
+    public AppSettings? Settings { get; init; }
 }
 
 /// <summary>
@@ -69,6 +72,8 @@ public sealed class Runtime : IDisposable
     }
 
     public RuntimeOptions Options { get; }
+    public AppSettings Settings => Options.Settings ?? EmptySettings;
+    static readonly AppSettings EmptySettings = new();
     public DebugLog Log { get; }
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
@@ -133,6 +138,13 @@ public sealed class Runtime : IDisposable
         if (obj.PendingDestroy || obj.IsDestroyed) return;
         obj.PendingDestroy = true;
         pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Removes an object at once, without waiting for the end of the frame (a duplicate that must never run).</summary>
+    public void DestroyImmediate(GameObject obj)
+    {
+        DestroyNow(obj);
+        componentsDirty = true;
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>

@@ -1,0 +1,137 @@
+using System.Collections;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+using QorvinPlugin;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// The home controller: the one game object that lives across all scenes. It provides the level
+/// catalogue text, holds the score document and the stars total, owns the back button and the
+/// stars panel (shown in scenes 1 to 3), and sizes the camera to the screen. A second controller
+/// that a later load of the title screen brings hands its work to the registered one and switches
+/// itself off.
+/// </summary>
+public sealed partial class HomeSceneScript : Component
+{
+    public const string CatalogueResource = "JSONText/carrom_json";
+
+    static HomeSceneScript? instance;
+
+    public string carromJsonString = "";
+    public string scoreJsonString = "";
+    public int sceneNumber;
+    public JsonObject scoreArray = new();
+    TextAsset? jsonText;
+    Camera? camera;
+    float ht;
+    int lastScreenW, lastScreenH;
+
+    /// <summary>The back button (scene data).</summary>
+    public Button? backButton;
+
+    /// <summary>The stars panel (scene data); its first text shows the total.</summary>
+    public Transform? TotalStarsPanel;
+
+    TextGraphic? totalStarsCountText;
+
+    public static HomeSceneScript? Instance => IsAlive(instance) ? instance : null;
+
+    public Camera? Camera => camera;
+
+    protected override void Awake() => Runtime.Time.TargetFrameRate = 60;
+
+    protected override void Start()
+    {
+        var registered = Instance;
+        if (registered == null || registered == this) StartAsFirst();
+        else StartAsLater(registered);
+    }
+
+    void StartAsFirst()
+    {
+        instance = this;
+        scoreArray = new JsonObject();
+        totalStarsCountText = TotalStarsPanel?.GameObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
+        string stored = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
+        if (stored.Length == 0) StartRoutine(JsonParsing());
+        else
+        {
+            carromJsonString = stored;
+            AddLevelsScore();
+        }
+        GetSceneNumber();
+        CountStars(0);
+        CheckActiveScene();
+        SetCameraOrthographicSize();
+        Runtime.KeepAlive(GameObject);
+    }
+
+    void StartAsLater(HomeSceneScript registered)
+    {
+        registered.GetSceneNumber();
+        registered.CountStars(0);
+        registered.CheckActiveScene();
+        registered.SetCameraOrthographicSize();
+        StartRoutine(registered.JsonParsing());
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // Escape is the desktop's back key; it acts only where the back button is shown.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy)
+            BackButton();
+        if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
+            SetCameraOrthographicSize();
+    }
+
+    public void GetSceneNumber() => sceneNumber = Runtime.ActiveScene.BuildIndex;
+
+    /// <summary>Shows the back button and the stars panel in scenes 1 to 3, hides them in 0 and 4.</summary>
+    public void CheckActiveScene()
+    {
+        bool flag = sceneNumber != 0 && sceneNumber != 4;
+        SetActiveObjects(flag, backButton?.GameObject, TotalStarsPanel?.GameObject);
+    }
+
+    /// <summary>Switches each object on or off, in order; missing ones are skipped.</summary>
+    public void SetActiveObjects(bool flag, params GameObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(flag);
+    }
+
+    /// <summary>Sizes the main camera so that the visible width is 14.7456 world units on every screen.</summary>
+    public void SetCameraOrthographicSize()
+    {
+        camera = Camera.Main(Runtime);
+        lastScreenW = Runtime.Screen.Width;
+        lastScreenH = Runtime.Screen.Height;
+        ht = (float)Runtime.Screen.Height * 10.24f / (float)Runtime.Screen.Width;
+        if (camera != null) camera.OrthographicSize = ht * 0.72f;
+    }
+
+    /// <summary>The click handler of the back button: play → level select → main menu → title.</summary>
+    public void BackButton()
+    {
+        if (sceneNumber <= 0) return;
+        if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
+        LoadScene(sceneNumber - 1);
+    }
+
+    public void LoadScene(int i) => Runtime.LoadScene(i);
+
+    /// <summary>Loads the built-in catalogue, stores it, and creates or loads the score document.</summary>
+    public IEnumerator JsonParsing()
+    {
+        jsonText = Runtime.Resources.LoadText(CatalogueResource);
+        carromJsonString = jsonText?.Text ?? "";
+        Runtime.Prefs.SetString(PrefKeys.CARROM_LEVELS, carromJsonString);
+        Runtime.Log.Info(carromJsonString + " ---- ");
+        AddLevelsScore();
+        yield return null;
+    }
+
+    /// <summary>Forgets the registered controller (tests start each case clean).</summary>
+    internal static void ResetForTests() => instance = null;
+}

@@ -1,0 +1,82 @@
+using Carrom.Engine;
+using Carrom.Engine.Json;
+using QorvinPlugin;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// Builds the chosen level in the play scene: reads the home controller's catalogue, finds
+/// "Level" + <see cref="GameManager.levelNumber"/> and copies one template per object entry,
+/// placed, scaled and turned as the entry says. The copies start after this start step.
+/// </summary>
+public sealed class Levels : GameManager
+{
+    public const string TemplateFolder = "Prefabs/";
+
+    /// <summary>Level templates whose children are the objects of one level each (used by <see cref="Save"/> only).</summary>
+    public Transform[] levelTemplates = Array.Empty<Transform>();
+
+    public override void Init()
+    {
+        SetLevel();
+        PluginManager.Instance?.analytics.LogEvent(levelSelectName + " started");
+        HomeSceneScript.Instance?.SetCameraOrthographicSize();
+        Load(levelSelectName);
+    }
+
+    public void Load(string levelSelectName)
+    {
+        string text = HomeSceneScript.Instance?.carromJsonString ?? "";
+        JsonObject catalogue;
+        try { catalogue = JsonParser.Parse(text).AsObject(); }
+        catch (Exception e) when (e is JsonParseException or InvalidCastException)
+        {
+            Runtime.Log.Error("The level catalogue could not be read: " + e.Message);
+            return;
+        }
+        noOfLevel = catalogue.Count;
+        if (catalogue[levelSelectName] is not JsonObject level) return;
+        foreach (var member in level)
+        {
+            LevelEntry entry;
+            try { entry = LevelDocument.ReadEntry(member.Value); }
+            catch (InvalidCastException e)
+            {
+                Runtime.Log.Error(levelSelectName + " " + member.Key + " is not an object entry: " + e.Message);
+                return;
+            }
+            var template = Runtime.Resources.LoadTemplate(TemplateFolder + entry.Name);
+            if (template == null)
+            {
+                Runtime.Log.Error(levelSelectName + " " + member.Key + ": no template named \"" + entry.Name + "\"; loading stopped here.");
+                return;
+            }
+            Place(Runtime, template, entry);
+        }
+    }
+
+    /// <summary>Copies a template as a root object at the entry's x and y (keeping the template's z), scale and rotation.</summary>
+    internal static GameObject Place(Runtime runtime, GameObject template, LevelEntry entry)
+    {
+        var copy = runtime.Instantiate(template);
+        copy.Name = template.Name;
+        float z = template.Transform.LocalPosition.Z;
+        copy.Transform.Position = new System.Numerics.Vector3(entry.Pos.X, entry.Pos.Y, z);
+        copy.Transform.LocalScale = entry.Scale;
+        copy.Transform.LocalRotation = copy.Name == "Striker" ? 0f : entry.Rot;
+        copy.Name = template.Name;
+        return copy;
+    }
+
+    /// <summary>Writes a level document made from <see cref="levelTemplates"/> to the debug log.</summary>
+    public void Save()
+    {
+        var doc = new JsonObject();
+        for (int i = 0; i < levelTemplates.Length; i++)
+        {
+            var entries = levelTemplates[i].Children.Select(c => LevelDocument.EntryOf(c.GameObject));
+            doc[LevelDocument.LevelKey(i + 1)] = LevelDocument.WriteLevel(entries);
+        }
+        Runtime.Log.Info(doc.ToCompactString());
+    }
+}

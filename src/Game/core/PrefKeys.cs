@@ -1,0 +1,10 @@
+namespace Carrom.Game;
+
+/// <summary>Names of the game's stored-settings keys. Every reader and writer of these keys goes through here.</summary>
+public static class PrefKeys
+{
+    public static readonly string STRIKER_SPRITE = "STRIKER_SPRITE";
+    public static readonly string CARROM_LEVELS = "CARROM_LEVELS";
+    public static readonly string SCORE = "SCORE";
+    public static readonly string TOTAL_STARS = "TOTAL_STARS";
+}

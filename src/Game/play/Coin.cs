@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// The piece that must come to rest on the target. Once it has moved (squared speed above 0.2) and
+/// slowed to a speed of 0.2 or less, it is stopped and judged: inner ring 3 stars "Awesome",
+/// middle 2 "Great", outer 1 "Good", else the level restarts at once. A result is recorded when it
+/// beats the level's stored score, and the popup shows 3 s later with its stars lit 0.5 s apart.
+/// </summary>
+public sealed class Coin : GameManager
+{
+    public const float PopUpDelay = 3f;
+    public const float StarInterval = 0.5f;
+
+    Rigidbody2D? coinRigidBody;
+
+    /// <summary>The popup's word label (template data).</summary>
+    public TextGraphic? appreciationtext;
+
+    /// <summary>The popup's stars in display order (template data).</summary>
+    public Image[] starimages = Array.Empty<Image>();
+
+    AudioSource? popUpAudio;
+    CircleCollider2D? innerHit, middleHit, outerHit;
+    bool goal;
+    int thisLevelScore;
+    Transform? PopUp;
+
+    /// <summary>Stars of the last judgement (−1 before it), for the playtest mode and tests.</summary>
+    public int LastStars { get; private set; } = -1;
+
+    public bool Judged => goal;
+
+    public override void Init()
+    {
+        var target = Runtime.FindFirst<Target>();
+        if (target == null)
+        {
+            Runtime.Log.Error("The level has no target; the coin cannot be judged.");
+            return;
+        }
+        innerHit = Ring(target, "innerHit");
+        middleHit = Ring(target, "middleHit");
+        outerHit = Ring(target, "outerHit");
+        slowingDownSpeed = 0.2f;
+        coinRigidBody = GetComponent<Rigidbody2D>();
+        PopUp = Transform.Find("PopUp");
+        popUpAudio = PopUp?.GameObject.GetComponent<AudioSource>();
+        SetPopUp(false);
+        thisLevelScore = HomeSceneScript.Instance?.GetLevelScore(levelNumber) ?? 0;
+    }
+
+    static CircleCollider2D? Ring(Target target, string name) => target.Transform.Find(name)?.GameObject.GetComponent<CircleCollider2D>();
+
+    protected override void UpdateObject()
+    {
+        if (coinRigidBody == null) return;
+        float s = coinRigidBody.Velocity.LengthSquared();
+        if (s > 0.2f)
+        {
+            striker = true;
+            vol = s * 0.005f;
+        }
+        if (striker) GetTargetColliders();
+    }
+
+    bool CheckCoinSlowingDown() => coinRigidBody != null && CheckRigidBodySlowingDown(coinRigidBody) && striker && !goal;
+
+    void GetTargetColliders()
+    {
+        if (CheckCoinSlowingDown())
+        {
+            coinRigidBody!.Velocity = Vector2.Zero;
+            var p = Transform.Position.XY();
+            (CircleCollider2D? ring, int stars, string word) =
+                Contains(innerHit, p) ? (innerHit, 3, "Awesome") :
+                Contains(middleHit, p) ? (middleHit, 2, "Great") :
+                Contains(outerHit, p) ? (outerHit, 1, "Good") :
+                ((CircleCollider2D?)null, 0, "");
+            LastStars = stars;
+            PlayHitAnim(ring);
+            if (stars > thisLevelScore) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
+            if (stars >= 1)
+            {
+                StartRoutine(SetPopUpValues(stars, word));
+                goal = true;
+                return;
+            }
+        }
+        if (CheckCoinSlowingDown()) Runtime.LoadScene(PlayScene.Index);
+    }
+
+    static bool Contains(CircleCollider2D? ring, Vector2 p) => ring != null && ring.OverlapPoint(p);
+
+    void PlayHitAnim(CircleCollider2D? ring)
+    {
+        if (ring == null) return;
+        ring.GameObject.GetComponentInParent<Target>()?.PlayTargetAudio();
+        ring.GameObject.GetComponent<Animator>()?.Play("anim0");
+    }
+
+    void SetPopUp(bool flag) => PopUp?.GameObject.SetActive(flag);
+
+    IEnumerator SetPopUpValues(int count, string str)
+    {
+        var color = starimages.Length > 0 ? starimages[0].Color.WithAlpha(1f) : Color.White;
+        yield return new WaitSeconds(PopUpDelay);
+        SetPopUp(true);
+        if (appreciationtext != null) appreciationtext.Text = str;
+        for (int i = 0; i < starimages.Length; i++)
+        {
+            if (i >= count) continue;
+            yield return new WaitSeconds(StarInterval);
+            popUpAudio?.Play();
+            starimages[i].Color = color;
+        }
+    }
+
+    public void PlayAgain()
+    {
+        SetPopUp(false);
+        Runtime.LoadScene(PlayScene.Index);
+    }
+
+    public void NextLevel()
+    {
+        SetPopUp(false);
+        levelNumber += 1;
+        if (levelNumber > noOfLevel) levelNumber = 1;
+        Runtime.LoadScene(PlayScene.Index);
+    }
+
+    public void LoadScene(int i) => Runtime.LoadScene(i);
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        if (collision.GameObject.CompareTag("Striker"))
+            PlayAudio(collision.GameObject.GetComponent<GameManager>()?.vol ?? 0f);
+    }
+}

@@ -1,0 +1,19 @@
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>A ring the striker must pass through; until the striker has passed as many hoops as the level has, the target's rings count nothing.</summary>
+public sealed class Hoop : GameManager
+{
+    /// <summary>Times the striker has entered a hoop; set back to 0 at every load of the play scene.</summary>
+    public static int hoopCount;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.GameObject.CompareTag("Striker"))
+        {
+            hoopCount++;
+            PlayAudio(0.6f);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// A bar that slides sideways across the band x = −4.5 … 4.5 at 0.05 units a frame, turning only
+/// after it has passed an edge. It starts toward +x (toward −x when placed beyond the right edge)
+/// and sits at depth 0.
+/// </summary>
+public sealed class MovingObstacle : GameManager
+{
+    float x = 4.5f;
+    float i = 0.05f;
+    Vector2 pos;
+
+    public override void Init()
+    {
+        pos = Transform.Position.XY();
+        StartRoutine(MoveHorizontally(i));
+    }
+
+    IEnumerator MoveHorizontally(float temp)
+    {
+        while (true)
+        {
+            float cx = Transform.Position.X;
+            if (cx < -x) i = temp;
+            else if (cx > x) i = -temp;
+            pos.X += i;
+            Transform.Position = new Vector3(pos.X, pos.Y, 0);
+            pos = Transform.Position.XY();
+            yield return null;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Striker") || other.CompareTag("Player"))
+            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
+    }
+}

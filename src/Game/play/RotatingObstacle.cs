@@ -1,0 +1,26 @@
+using System.Collections;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>A bar that turns by 1 degree about its own z axis every frame (60 degrees a second); it sounds like a wall.</summary>
+public sealed class RotatingObstacle : GameManager
+{
+    public override void Init() => StartRoutine(RotateObstacle());
+
+    IEnumerator RotateObstacle()
+    {
+        while (true)
+        {
+            Transform.Rotate(1f);
+            yield return null;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Striker") || other.CompareTag("Player"))
+            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
+    }
+}

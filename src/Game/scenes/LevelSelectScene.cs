@@ -1,0 +1,20 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>Scene 2: Level select.</summary>
+public static class LevelSelectScene
+{
+    public const int Index = 2;
+
+    public static void Build(Runtime r)
+    {
+        SceneKit.MainCamera(r);
+        BoardBackdrop.Build(r);
+        var canvas = SceneKit.Canvas(r, "Canvas");
+        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 0.8f), new Vector2(1000, 200), Vector2.Zero);
+        SceneKit.Label<Text>(r, title, "Level select", 110, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
+        canvas.AddComponent<SceneReporter>();
+    }
+}

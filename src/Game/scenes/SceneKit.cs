@@ -1,0 +1,130 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>Small helpers the scene and template builders share: cameras, canvases, panels, buttons, labels in the game's look.</summary>
+public static class SceneKit
+{
+    public static readonly Color Cream = Color.Rgb(255, 244, 222);
+    public static readonly Color Ink = Color.Rgb(74, 44, 22);
+    public static readonly Color Gold = Color.Rgb(255, 196, 48);
+    public static readonly Color Shadow = Color.Rgb(40, 22, 10, 160);
+
+    public const string FontRegular = "Fonts/Main-Regular";
+    public const string FontBold = "Fonts/Main-Bold";
+
+    /// <summary>The main camera, looking at the board from z = −20.</summary>
+    public static Camera MainCamera(Runtime r, float orthographicSize = 13.1072f)
+    {
+        var cam = r.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -20);
+        var c = cam.AddComponent<Camera>();
+        c.OrthographicSize = orthographicSize;
+        c.Background = Color.Rgb(46, 30, 20);
+        return c;
+    }
+
+    public static GameObject Canvas(Runtime r, string name, int sortOrder = 0, Transform? parent = null)
+    {
+        var go = r.Create(name, parent);
+        go.Layer = 5;
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>A UI element at an anchor point of its parent.</summary>
+    public static GameObject Element(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var go = r.Create(name, parent);
+        go.Layer = 5;
+        go.AddComponent<RectTransform>().Place(anchor, size, position, pivot);
+        return go;
+    }
+
+    public static GameObject Stretch(Runtime r, string name, Transform parent, float inset = 0)
+    {
+        var go = r.Create(name, parent);
+        go.Layer = 5;
+        go.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
+        return go;
+    }
+
+    public static Image Picture(Runtime r, GameObject go, string? sprite, Color? color = null, Vector4? border = null)
+    {
+        var img = go.AddComponent<Image>();
+        if (sprite != null)
+        {
+            var s = r.Resources.LoadSprite(sprite);
+            if (s != null && border is Vector4 b) s = s.WithBorder(b);
+            img.Sprite = s;
+            if (border != null) img.Type = ImageType.Sliced;
+        }
+        img.Color = color ?? Color.White;
+        return img;
+    }
+
+    public static T Label<T>(Runtime r, GameObject go, string text, float size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+        where T : TextGraphic, new()
+    {
+        var t = go.AddComponent<T>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? Ink;
+        t.Font = r.Resources.LoadFont(bold ? FontBold : FontRegular);
+        t.Bold = false;
+        t.Alignment = align;
+        return t;
+    }
+
+    /// <summary>A text element that fills its parent.</summary>
+    public static T TextChild<T>(Runtime r, Transform parent, string name, string text, float size, Color? color = null, bool bold = true)
+        where T : TextGraphic, new()
+    {
+        var go = Stretch(r, name, parent);
+        return Label<T>(r, go, text, size, color, bold);
+    }
+
+    public static readonly Vector4 ButtonBorder = new(48, 48, 48, 48);
+    public static readonly Vector4 PanelBorder = new(64, 64, 64, 64);
+
+    /// <summary>A rounded button with a label; <paramref name="skin"/> is one of orange, green, blue, grey.</summary>
+    public static Button Button(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label,
+        string skin = "orange", Action? onClick = null, float fontSize = 64)
+    {
+        var go = Element(r, name, parent, anchor, size, position);
+        Picture(r, go, "Sprites/button_" + skin, Color.White, ButtonBorder);
+        var b = go.AddComponent<Button>();
+        if (onClick != null) b.OnClick.AddListener(onClick);
+        if (label.Length > 0)
+        {
+            var t = TextChild<Text>(r, go.Transform, "Label", label, fontSize, Cream);
+            t.Shadow = Shadow;
+        }
+        return b;
+    }
+
+    /// <summary>A square icon button.</summary>
+    public static Button IconButton(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string icon, Action? onClick = null)
+    {
+        var go = Element(r, name, parent, anchor, size, position);
+        Picture(r, go, "Sprites/button_round");
+        var b = go.AddComponent<Button>();
+        if (onClick != null) b.OnClick.AddListener(onClick);
+        var iconGo = Stretch(r, "Icon", go.Transform, size.X * 0.2f);
+        Picture(r, iconGo, "Sprites/" + icon).RaycastTarget = false;
+        return b;
+    }
+
+    public static AudioSource Sound(Runtime r, GameObject go, string clip, float volume = 1f)
+    {
+        var src = go.AddComponent<AudioSource>();
+        src.Clip = r.Resources.LoadClip("Sounds/" + clip);
+        src.Volume = volume;
+        return src;
+    }
+}

@@ -1,0 +1,16 @@
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>Tells the home controller which scene is active when a scene without game pieces starts.</summary>
+public sealed class SceneReporter : Component
+{
+    protected override void Start()
+    {
+        var home = HomeSceneScript.Instance;
+        if (home == null) return;
+        home.GetSceneNumber();
+        home.CheckActiveScene();
+        home.SetCameraOrthographicSize();
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>Scene 0: the title screen with the play button and the way into the level editor.</summary>
+public static class TitleScene
+{
+    public const int Index = 0;
+
+    public static void Build(Runtime r)
+    {
+        PluginObject.Build(r);
+        HomeControllerObject.Build(r);
+        SceneKit.MainCamera(r);
+        BoardBackdrop.Build(r);
+
+        var canvas = SceneKit.Canvas(r, "Canvas");
+        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 0.72f), new Vector2(1000, 420), Vector2.Zero);
+        var t = SceneKit.Label<Text>(r, title, "Carrom\nPuzzle", 190, SceneKit.Cream, bold: true);
+        t.Shadow = SceneKit.Shadow;
+        t.LineSpacing = 0.9f;
+
+        var sub = SceneKit.Element(r, "Subtitle", canvas.Transform, new Vector2(0.5f, 0.6f), new Vector2(1000, 90), Vector2.Zero);
+        SceneKit.Label<Text>(r, sub, "Flick. Bank. Land on the rings.", 52, SceneKit.Gold).Shadow = SceneKit.Shadow;
+
+        var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "Play", "green", fontSize: 90);
+        play.GameObject.AddComponent<PlayButton>();
+        SceneKit.Sound(r, play.GameObject, "click");
+
+        SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "Level Editor", "blue",
+            () => r.LoadScene(EditorScene.Index), fontSize: 60);
+    }
+}

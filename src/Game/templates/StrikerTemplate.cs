@@ -1,0 +1,41 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>"Prefabs/Striker": a heavy disc, 0.9 units across, with its direction line.</summary>
+public static class StrikerTemplate
+{
+    public const float Radius = 0.45f;
+
+    public static GameObject Build(Runtime r)
+    {
+        var go = Templates.Piece(r, "Striker", "striker", Templates.StrikerOrder);
+        go.Tag = "Striker";
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = 1f;
+        body.LinearDrag = 1.5f;
+        body.AngularDrag = 2f;
+        body.FreezeRotation = true;
+        var col = go.AddComponent<CircleCollider2D>();
+        col.Radius = Radius;
+        col.Bounciness = 0.75f;
+        col.Friction = 0.05f;
+        Templates.Sound(r, go, "strike");
+        var striker = go.AddComponent<Striker>();
+
+        // The line turns about the striker's centre; its picture sits on the side opposite the drag,
+        // so it points where the shot will go.
+        var line = r.Create("DirectionLine", go.Transform);
+        var pic = r.Create("Line", line.Transform);
+        var sprite = r.Resources.LoadSprite("Sprites/direction_line");
+        float half = sprite == null ? 2f : sprite.WorldSize.X / 2f;
+        pic.Transform.LocalPosition = new Vector3(-(half + Radius), 0, 0);
+        var sr = pic.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.FlipX = true;
+        sr.SortingOrder = Templates.LineOrder;
+        striker.dottedLine = line;
+        return go;
+    }
+}

@@ -1,0 +1,6 @@
+namespace QorvinPlugin;
+
+/// <summary>Player information and launch tracking (not started by the manager).</summary>
+public sealed class PlayerInfo
+{
+}

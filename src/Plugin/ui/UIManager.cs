@@ -1,0 +1,9 @@
+namespace QorvinPlugin;
+
+/// <summary>The plugin's dialog front.</summary>
+public sealed class UIManager
+{
+    readonly PluginManager manager;
+
+    internal UIManager(PluginManager manager) => this.manager = manager;
+}

@@ -1,0 +1,9 @@
+namespace QorvinPlugin;
+
+/// <summary>The plugin's web view front.</summary>
+public sealed class WebViewManager
+{
+    readonly PluginManager manager;
+
+    internal WebViewManager(PluginManager manager) => this.manager = manager;
+}
