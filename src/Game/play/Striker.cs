@@ -50,6 +50,7 @@ public sealed class Striker : GameManager
             resetButton.OnClick.AddListener(RestartLevel);
             HomeSceneScript.Instance?.SetActiveObjects(false, resetButton.GameObject);
         }
+        filler ??= Runtime.Find("PowerBarFill", includeInactive: true)?.Transform;
         strikerRigidbody2D = GetComponent<Rigidbody2D>();
         startPos = Transform.Position;
         SetLineEnabled(false);

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>Scene 3: the board, its walls, the level loader, the drag surface, the power bar and the reset button.</summary>
+public static class PlayScene
+{
+    public const int Index = 3;
+
+    public static void Build(Runtime r)
+    {
+        SceneKit.MainCamera(r);
+        BoardBackdrop.Build(r);
+        BuildWalls(r);
+
+        var canvas = SceneKit.Canvas(r, "Canvas");
+        var surface = SceneKit.Stretch(r, "DragSurface", canvas.Transform);
+        surface.AddComponent<Image>().Color = Color.Clear;
+        surface.AddComponent<DragFromAnywhere>();
+
+        var label = SceneKit.Element(r, "LevelLabel", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(420, 120), new Vector2(0, -105));
+        SceneKit.Label<Text>(r, label, "", 70, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
+        label.AddComponent<LevelLabel>();
+
+        var bar = SceneKit.Element(r, "PowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(-60, 95));
+        SceneKit.Picture(r, bar, "Sprites/power_bar_frame").RaycastTarget = false;
+        var fill = SceneKit.Element(r, "PowerBarFill", bar.Transform, new Vector2(0f, 0.5f), new Vector2(580, 50), new Vector2(10, 0), new Vector2(0f, 0.5f));
+        SceneKit.Picture(r, fill, "Sprites/power_bar_fill").RaycastTarget = false;
+        fill.Transform.LocalScale = new Vector3(0, 1, 1);
+
+        var reset = SceneKit.IconButton(r, "ResetButton", canvas.Transform, new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-105, 95), "icon_reset");
+        reset.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        SceneKit.Sound(r, reset.GameObject, "click");
+        reset.OnClick.AddListener(() => reset.GetComponent<AudioSource>()?.Play());
+
+        var levels = r.Create("Levels");
+        levels.AddComponent<Levels>();
+    }
+
+    /// <summary>The four board rails; pieces bounce off them and they sound like walls.</summary>
+    static void BuildWalls(Runtime r)
+    {
+        const float t = Playfield.WallThickness;
+        float w = Playfield.Right - Playfield.Left, h = Playfield.Top - Playfield.Bottom;
+        float cx = (Playfield.Left + Playfield.Right) / 2, cy = (Playfield.Top + Playfield.Bottom) / 2;
+        Rail(r, "WallLeft", new Vector2(Playfield.Left - t / 2, cy), new Vector2(t, h + 2 * t));
+        Rail(r, "WallRight", new Vector2(Playfield.Right + t / 2, cy), new Vector2(t, h + 2 * t));
+        Rail(r, "WallTop", new Vector2(cx, Playfield.Top + t / 2), new Vector2(w + 2 * t, t));
+        Rail(r, "WallBottom", new Vector2(cx, Playfield.Bottom - t / 2), new Vector2(w + 2 * t, t));
+    }
+
+    static void Rail(Runtime r, string name, Vector2 center, Vector2 size)
+    {
+        var go = r.Create(name);
+        go.Transform.LocalPosition = new Vector3(center, 0);
+        go.Transform.LocalScale = new Vector3(size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/rail");
+        sr.SortingOrder = Templates.ObstacleOrder - 1;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = Vector2.One;
+        col.Bounciness = 0.7f;
+        SceneKit.Sound(r, go, "wall");
+        go.AddComponent<Wall>();
+    }
+}
+
+/// <summary>Shows "Level N" for the level being played.</summary>
+public sealed class LevelLabel : Component
+{
+    protected override void Start()
+    {
+        var t = GetComponent<TextGraphic>();
+        if (t != null) t.Text = "Level " + GameManager.levelNumber;
+    }
+}
