@@ -1,0 +1,98 @@
+using System.Text.Json;
+
+namespace QorvinPlugin.Tests;
+
+public class AnalyticsTests
+{
+    [Fact]
+    public void A_development_build_sends_no_event_of_any_form()
+    {
+        using var host = new PluginHost(development: true);
+        var a = host.Manager.analytics;
+        a.LogEvent("One");
+        a.LogEvent("Two", new[] { "k", "v" });
+        a.LogEvent("Three", true);
+        Assert.Empty(host.Events);
+        Assert.True(PluginManager.IsDebugBuild);
+    }
+
+    [Theory]
+    [InlineData(new[] { "feedback", "Later" }, "feedback=Later")]
+    [InlineData(new[] { "feedback", "Later", "extra" }, "feedback=Later")]
+    [InlineData(new string[0], "")]
+    public void Parameters_pair_up_and_an_odd_last_element_is_ignored(string[] parameters, string expected)
+    {
+        using var host = new PluginHost();
+        host.Manager.analytics.LogEvent("Rate_Us", parameters);
+        var e = Assert.Single(host.Events);
+        Assert.Equal("Rate_Us", e.Name);
+        Assert.Equal(expected, string.Join(";", e.Parameters.Select(p => p.Key + "=" + p.Value)));
+    }
+
+    [Fact]
+    public void A_repeated_key_drops_that_event_only()
+    {
+        using var host = new PluginHost();
+        var a = host.Manager.analytics;
+        a.LogEvent("Bad", new[] { "k", "1", "k", "2" });
+        a.LogEvent("Good");
+        Assert.Equal(new[] { "Good" }, host.Events.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void Timed_events_carry_the_flag()
+    {
+        using var host = new PluginHost();
+        host.Manager.analytics.LogEvent("Load", true);
+        host.Manager.analytics.LogEvent("Quick", false);
+        Assert.Equal(new[] { true, false }, host.Events.Select(e => e.Timed));
+    }
+
+    [Fact]
+    public void Events_are_appended_to_the_local_file_as_json_lines()
+    {
+        var dir = Directory.CreateTempSubdirectory("carrom-analytics");
+        try
+        {
+            using (var host = new PluginHost(dataFolder: dir.FullName))
+            {
+                host.Manager.analytics.LogEvent("Game Started");
+                host.Manager.analytics.LogEvent("Rate_Us", new[] { "feedback", "Rate Now" });
+            }
+            var lines = File.ReadAllLines(Path.Combine(dir.FullName, "analytics.jsonl"));
+            Assert.Equal(2, lines.Length);
+            using var doc = JsonDocument.Parse(lines[1]);
+            Assert.Equal("Rate_Us", doc.RootElement.GetProperty("name").GetString());
+            Assert.Equal("Rate Now", doc.RootElement.GetProperty("parameters").GetProperty("feedback").GetString());
+            Assert.False(doc.RootElement.GetProperty("timed").GetBoolean());
+            Assert.EndsWith("Z", doc.RootElement.GetProperty("time").GetString());
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void Error_lines_of_the_log_are_reported_as_errors()
+    {
+        using var host = new PluginHost();
+        host.Runtime.Log.Error("Something broke");
+        host.Runtime.Log.Info("just a line");
+        var errors = host.Manager.analytics.Client.Recorded.Where(r => r.IsError).ToList();
+        Assert.Single(errors);
+        Assert.Equal("Something broke", errors[0].Parameters["message"]);
+    }
+
+    [Fact]
+    public void An_unreachable_collector_keeps_every_event_in_the_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("carrom-analytics");
+        try
+        {
+            var client = new AnalyticsClient(Path.Combine(dir.FullName, "a.jsonl"), "http://127.0.0.1:9/collect", new Carrom.Engine.DebugLog { WriteToConsole = false });
+            client.Start("KEY");
+            for (int i = 0; i < 3; i++) client.LogEvent("E" + i);
+            client.Dispose();
+            Assert.Equal(3, File.ReadAllLines(Path.Combine(dir.FullName, "a.jsonl")).Length);
+        }
+        finally { dir.Delete(true); }
+    }
+}
