@@ -154,7 +154,7 @@ public sealed class InputSystem
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);
                     if (clickHandler != null && IsWithin(releaseHit, ((Component)clickHandler).GameObject))
-                        clickHandler.OnPointerClick(ev);
+                        Send<IPointerClickHandler>(pressHit, h => h.OnPointerClick(ev));
                 }
                 ev.Dragging = false;
                 pressHit = null;
@@ -207,12 +207,19 @@ public sealed class InputSystem
         return null;
     }
 
+    // The first object up the chain that has a handler of the kind gets the event, on every
+    // enabled component of that kind it carries.
     void Send<T>(GameObject? start, Action<T> call) where T : class
     {
-        var h = FindHandler<T>(start);
-        if (h == null) return;
-        try { call(h); }
-        catch (Exception e) { runtime.Log.Exception(e); }
+        var first = FindHandler<T>(start);
+        if (first == null) return;
+        var target = ((Component)(object)first).GameObject;
+        foreach (var c in target.components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { runtime.Log.Exception(e); }
+        }
     }
 }
 
