@@ -12,6 +12,7 @@ public static class Program
         }
         return args[0] switch
         {
+            "levels" => Levels.LevelsCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
             _ => Unknown(args[0]),
         };
     }
