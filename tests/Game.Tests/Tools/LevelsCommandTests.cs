@@ -54,7 +54,7 @@ public class LevelsCommandTests
             Assert.Contains("Level3 Object0: unknown template \"Dragon\"", output);
             Assert.Contains("Level3 Object0: missing \"rot\"", output);
             Assert.Contains("Level3: 0 strikers", output);
-            Assert.DoesNotContain("Level1 ", output);
+            Assert.DoesNotContain(output.Split('\n'), l => l.StartsWith("Level1"));
         }
         finally { File.Delete(file); }
     }
