@@ -21,5 +21,8 @@ public static class GameSetup
         GameManager.ResetStatics();
         HomeSceneScript.ResetForTests();
         QorvinPlugin.PluginManager.ResetForTests();
+        LevelSelect.ResetForTests();
+        Striker.ResetForTests();
+        Hoop.hoopCount = 0;
     }
 }

@@ -252,6 +252,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         pendingScene = null;
+        SceneLoadCount++;
         UnloadActiveScene();
         ActiveScene = new Scene(buildIndex, entry.Value.Name);
         BeginBuild();
@@ -261,6 +262,9 @@ public sealed class Runtime : IDisposable
     }
 
     public bool SceneLoadPending => pendingScene != null;
+
+    /// <summary>How many scene loads have taken effect.</summary>
+    public int SceneLoadCount { get; private set; }
 
     void UnloadActiveScene()
     {

@@ -19,6 +19,8 @@ public sealed class Levels : GameManager
     public override void Init()
     {
         SetLevel();
+        // Each load of the play scene counts its own passages through the hoops.
+        Hoop.hoopCount = 0;
         PluginManager.Instance?.analytics.LogEvent(levelSelectName + " started");
         HomeSceneScript.Instance?.SetCameraOrthographicSize();
         Load(levelSelectName);

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Carrom.Engine;
+using QorvinPlugin;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// A striker in the shop: its picture and price. A press opens the confirmation dialog: buy it for
+/// its price, select it when it is owned or free, or learn that the stars are not enough.
+/// </summary>
+public sealed class StrikerButton : Component
+{
+    public Sprite? btnSprite;
+    Button? strikerBtn;
+    string shopText = "";
+    bool buy;
+    RectTransform? strikerShopDialog;
+    StrikerShopDialog? strikerShop;
+    int count;
+    public GameObject? strikerShopDialogTemplate;
+
+    /// <summary>The part of the button shown only while the striker is not owned (scene data).</summary>
+    public GameObject? components;
+
+    /// <summary>A mark shown while this striker is the one used in play.</summary>
+    public GameObject? selectedMark;
+
+    string SpriteName => btnSprite?.Name ?? "";
+
+    protected override void Start()
+    {
+        strikerBtn = GetComponent<Button>();
+        btnSprite = GetComponent<Image>()?.Sprite;
+        strikerBtn?.OnClick.AddListener(SelectStriker);
+        if (ifStrikerBought()) components?.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        selectedMark?.SetActive(SpriteName.Length > 0 && Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE) == SpriteName);
+    }
+
+    public bool ifStrikerBought() => Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE + SpriteName) == SpriteName;
+
+    public void SelectStriker()
+    {
+        GetComponent<AudioSource>()?.Play();
+        string priceText = ifStrikerBought() ? "" : GetComponentInChildren<RichText>()?.Text ?? "";
+        if (!int.TryParse(priceText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price))
+        {
+            count = 0;
+            buy = true;
+            shopText = "Do you want to set this Striker";
+            Runtime.Log.Info("0");
+        }
+        else if ((HomeSceneScript.Instance?.StarsCount ?? 0) < price)
+        {
+            buy = false;
+            count = 0;
+            shopText = "You don't have enough stars";
+            Runtime.Log.Info("not enough stars...");
+        }
+        else
+        {
+            buy = true;
+            count = -price;
+            shopText = "Do you want to buy this Striker for " + price.ToString(CultureInfo.InvariantCulture) + " stars";
+        }
+        if (strikerShopDialogTemplate == null) return;
+        var dialog = Runtime.Instantiate(strikerShopDialogTemplate);
+        strikerShopDialog = dialog.GetComponent<RectTransform>();
+        strikerShop = dialog.GetComponent<StrikerShopDialog>();
+        strikerShop?.SetDialog(this, count, buy, shopText, SpriteName);
+    }
+
+    public void StrikerBought(string btnSpriteName)
+    {
+        PluginManager.Instance?.analytics.LogEvent(Name + " Bought");
+        Runtime.Prefs.SetString(PrefKeys.STRIKER_SPRITE + btnSpriteName, btnSpriteName);
+    }
+
+    internal void HideComponents() => components?.SetActive(false);
+}

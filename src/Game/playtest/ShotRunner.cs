@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>The outcome of one shot: stars (0 when none), the word shown, whether the level restarted, where the coin ended, frames after the release.</summary>
+public readonly record struct ShotResult(int Level, int Stars, string Word, bool Restarted, Vector2 Coin, int Frames)
+{
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"level\":{Level},\"stars\":{Stars},\"word\":\"{Word}\",\"restarted\":{(Restarted ? "true" : "false")},\"coin\":[{Num(Coin.X)},{Num(Coin.Y)}],\"frames\":{Frames}}}");
+
+    static string Num(float v) => Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4));
+}
+
+/// <summary>
+/// Plays one shot of a level the way a player would: press at the striker, drag by a world
+/// vector in ten pointer moves, release, then run until the coin has been judged or the level
+/// restarts (at most 20 simulated seconds). Used by the playtest mode, the level solver and the tests.
+/// </summary>
+public static class ShotRunner
+{
+    public const int DragMoves = 10;
+    public const int MaxFrames = 20 * GameTime.FramesPerSecond;
+
+    /// <summary>Makes a headless game whose stored catalogue is <paramref name="catalogue"/> (or the built-in one), booted on the title screen.</summary>
+    public static Runtime Boot(string? catalogue = null, IPrefsStore? prefs = null, string? assetsFolder = null)
+    {
+        GameSetup.ResetStatics();
+        var store = prefs ?? new MemoryPrefsStore();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            LogToConsole = false,
+            PrefsStore = store,
+            AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        if (catalogue != null) runtime.Prefs.SetString(PrefKeys.CARROM_LEVELS, catalogue);
+        GameSetup.Register(runtime);
+        runtime.LoadSceneNow(TitleScene.Index);
+        runtime.Step();
+        return runtime;
+    }
+
+    /// <summary>Loads level <paramref name="level"/> and waits for its pieces to start.</summary>
+    public static void LoadLevel(Runtime runtime, int level)
+    {
+        GameManager.levelNumber = level;
+        runtime.LoadScene(PlayScene.Index);
+        runtime.Step(2);
+    }
+
+    /// <summary>Plays one shot on the level that is loaded now.</summary>
+    public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null)
+    {
+        int level = GameManager.levelNumber;
+        var striker = Striker.Instance;
+        var cam = Camera.Main(runtime);
+        var coin = runtime.FindFirst<Coin>();
+        if (striker == null || cam == null) return new ShotResult(level, 0, "", false, Vector2.Zero, 0);
+        // Let the level settle its set-up (portals and hoops gather their partners after 0.2 s).
+        runtime.Step(15);
+        var start = cam.WorldToScreenPoint(striker.Transform.Position);
+        float ppu = 1f / cam.UnitsPerPixel;
+        var screenDrag = new Vector2(drag.X * ppu, -drag.Y * ppu);
+        runtime.Input.QueuePress(start);
+        runtime.Step();
+        for (int i = 1; i <= DragMoves; i++)
+        {
+            runtime.Input.QueueMove(start + screenDrag * (i / (float)DragMoves));
+            runtime.Step();
+        }
+        runtime.Input.QueueRelease(start + screenDrag);
+        int loads = runtime.SceneLoadCount;
+        Vector2 coinPos = coin != null ? coin.Transform.Position.XY() : Vector2.Zero;
+        int frames = 0;
+        while (frames < MaxFrames)
+        {
+            runtime.Step();
+            frames++;
+            afterFrame?.Invoke(runtime);
+            if (coin != null && coin.LastStars >= 0)
+            {
+                coinPos = coin.Transform.Position.XY();
+                if (coin.LastStars > 0) return new ShotResult(level, coin.LastStars, Word(coin.LastStars), false, coinPos, frames);
+            }
+            if (runtime.SceneLoadCount != loads) return new ShotResult(level, 0, "", true, coinPos, frames);
+            if (coin != null && Component.IsAlive(coin)) coinPos = coin.Transform.Position.XY();
+        }
+        return new ShotResult(level, 0, "", false, coinPos, frames);
+    }
+
+    public static string Word(int stars) => stars switch { 3 => "Awesome", 2 => "Great", 1 => "Good", _ => "" };
+}
