@@ -21,6 +21,7 @@ public static class LevelsCommand
             "validate" => Validate(args[1..], stdout, stderr),
             "show" => ShowCommand.Run(args[1..], stdout, stderr),
             "solve" => SolveCommand.Run(args[1..], stdout, stderr),
+            "solve-worker" => ShotWorker.Run(args[1..], stdin, stdout, stderr),
             _ => Fail(stderr, "unknown levels command: " + args[0] + "\n" + Usage, 2),
         };
     }

@@ -1,8 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine.Json;
+using Carrom.Game;
+
 namespace Carrom.Tools.Levels;
 
-/// <summary><c>levels solve</c>: searches for the best shot of each level.</summary>
+/// <summary><c>levels solve &lt;N|all&gt; [--catalogue FILE] [--json] [--workers K] [--write-shots FILE]</c>.</summary>
 public static class SolveCommand
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        LevelsCommand.Fail(stderr, "levels solve: not available yet", 1);
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? which = null, catalogueFile = null, shotsFile = null, png = null;
+        bool json = false;
+        int workers = Math.Max(1, Environment.ProcessorCount);
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--catalogue" when i + 1 < args.Length: catalogueFile = args[++i]; break;
+                case "--json": json = true; break;
+                case "--png" when i + 1 < args.Length: png = args[++i]; break;
+                case "--write-shots" when i + 1 < args.Length: shotsFile = args[++i]; break;
+                case "--workers" when i + 1 < args.Length && int.TryParse(args[i + 1], out int w) && w > 0: workers = w; i++; break;
+                default:
+                    if (which == null && !args[i].StartsWith("--", StringComparison.Ordinal)) which = args[i];
+                    else return LevelsCommand.Fail(stderr, "levels solve: unexpected " + args[i] + "\n" + LevelsCommand.Usage, 2);
+                    break;
+            }
+        }
+        if (which == null) return LevelsCommand.Fail(stderr, LevelsCommand.Usage, 2);
+        string? text = catalogueFile != null ? LevelsCommand.ReadInput(catalogueFile, TextReader.Null, stderr) : LevelsCommand.BuiltInCatalogue(stderr);
+        if (text == null) return 1;
+        JsonObject catalogue;
+        try { catalogue = JsonParser.Parse(text).AsObject(); }
+        catch (Exception e) when (e is JsonParseException or InvalidCastException) { return LevelsCommand.Fail(stderr, "the catalogue is not a JSON object: " + e.Message, 1); }
+
+        List<int> levels;
+        if (which == "all") levels = Enumerable.Range(1, catalogue.Count).ToList();
+        else if (int.TryParse(which, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= catalogue.Count) levels = new List<int> { n };
+        else return LevelsCommand.Fail(stderr, "levels solve: no level " + which + " (the catalogue has " + catalogue.Count + ")", 2);
+
+        var solutions = new List<LevelSolution>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using (var pool = new ShotPool(text, Math.Min(workers, 64)))
+        {
+            foreach (int level in levels)
+            {
+                var s = Solver.Solve(pool, level, TargetOf(catalogue, level));
+                solutions.Add(s);
+                stdout.WriteLine(json ? ToJson(s) : ToLine(s));
+                stdout.Flush();
+            }
+            double secs = clock.Elapsed.TotalSeconds;
+            stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{pool.Played} shots in {secs:0.0} s on {pool.Count} workers: {pool.Played / Math.Max(secs, 1e-9):0} shots per second"));
+        }
+        if (shotsFile != null) WriteShots(shotsFile, solutions);
+        if (png != null) stderr.WriteLine("levels solve: --png is drawn by 'levels show N --png OUT --shot DX,DY'");
+        int unsolved = solutions.Count(s => s.Stars < 3);
+        if (unsolved > 0) stderr.WriteLine(unsolved + " level(s) without a three-star shot: " + string.Join(", ", solutions.Where(s => s.Stars < 3).Select(s => s.Level)));
+        return unsolved == 0 ? 0 : 1;
+    }
+
+    /// <summary>Where the level's first target starts (the solver steers toward it).</summary>
+    public static Vector2 TargetOf(JsonObject catalogue, int level)
+    {
+        if (catalogue[LevelDocument.LevelKey(level)] is JsonObject l)
+            foreach (var e in LevelDocument.ReadLevel(l))
+                if (e.Name == "Target") return new Vector2(e.Pos.X, e.Pos.Y);
+        return Vector2.Zero;
+    }
+
+    public static string ToJson(LevelSolution s) => new JsonObject
+    {
+        ["level"] = s.Level,
+        ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
+        ["stars"] = s.Stars,
+        ["tolerance"] = Math.Round(s.Tolerance, 3),
+        ["shots"] = s.Shots,
+        ["seconds"] = Math.Round(s.Seconds, 2),
+    }.ToCompactString();
+
+    static string ToLine(LevelSolution s) => string.Create(CultureInfo.InvariantCulture,
+        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) {s.Stars} star(s), tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
+
+    static void WriteShots(string file, IEnumerable<LevelSolution> solutions)
+    {
+        var doc = new JsonObject();
+        foreach (var s in solutions.Where(s => s.Stars == 3))
+            doc[LevelDocument.LevelKey(s.Level)] = new JsonObject
+            {
+                ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
+                ["tolerance"] = Math.Round(s.Tolerance, 3),
+            };
+        File.WriteAllText(file, doc.ToCompactString() + "\n");
+    }
 }

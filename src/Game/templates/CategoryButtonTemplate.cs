@@ -1,0 +1,26 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>A level-category card: its number (plain text) and its range of levels (rich text).</summary>
+public static class CategoryButtonTemplate
+{
+    public static GameObject Build(Runtime r)
+    {
+        var go = r.CreateDetached("CategoryButton");
+        go.Layer = 5;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 500);
+        SceneKit.Picture(r, go, "Sprites/button_blue", Color.White, SceneKit.ButtonBorder);
+        var button = go.AddComponent<Button>();
+        var category = go.AddComponent<LevelsCategoryButton>();
+        button.OnClick.AddListener(category.GoToLevelSelectScene);
+        SceneKit.Sound(r, go, "click");
+
+        var number = SceneKit.Element(r, "Number", go.Transform, new Vector2(0.5f, 0.62f), new Vector2(300, 240), Vector2.Zero);
+        SceneKit.Label<Text>(r, number, "1", 200, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
+        var label = SceneKit.Element(r, "Label", go.Transform, new Vector2(0.5f, 0.22f), new Vector2(360, 110), Vector2.Zero);
+        SceneKit.Label<RichText>(r, label, "1 - 30", 64, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
+        return go;
+    }
+}

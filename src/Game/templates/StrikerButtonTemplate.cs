@@ -1,0 +1,35 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>A striker in the shop: its picture is the button; below it the price, shown until the striker is owned, and an "in use" mark.</summary>
+public static class StrikerButtonTemplate
+{
+    public static GameObject Build(Runtime r)
+    {
+        var go = r.CreateDetached("StrikerButton");
+        go.Layer = 5;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(220, 220);
+        var img = go.AddComponent<Image>();
+        img.PreserveAspect = true;
+        go.AddComponent<Button>().PressedScale = 0.92f;
+        var striker = go.AddComponent<StrikerButton>();
+        SceneKit.Sound(r, go, "click");
+
+        var components = SceneKit.Element(r, "Components", go.Transform, new Vector2(0.5f, 0f), new Vector2(220, 90), new Vector2(0, -60));
+        var star = SceneKit.Element(r, "Star", components.Transform, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(40, 0));
+        SceneKit.Picture(r, star, "Sprites/star_full").RaycastTarget = false;
+        var price = SceneKit.Element(r, "Price", components.Transform, new Vector2(0f, 0.5f), new Vector2(140, 90), new Vector2(75, 0), new Vector2(0, 0.5f));
+        SceneKit.Label<RichText>(r, price, "0", 56, SceneKit.Ink, bold: true, TextAnchor.MiddleLeft);
+        striker.components = components;
+
+        var mark = SceneKit.Element(r, "InUse", go.Transform, new Vector2(0.5f, 0f), new Vector2(220, 80), new Vector2(0, -60));
+        SceneKit.Label<Text>(r, mark, "In use", 48, SceneKit.Ink, bold: true);
+        mark.SetActive(false);
+        striker.selectedMark = mark;
+
+        striker.strikerShopDialogTemplate = ShopDialogTemplate.Build(r);
+        return go;
+    }
+}
