@@ -24,6 +24,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Deployment settings (addresses, keys); empty by default.</summary>
     public AppSettings? Settings { get; init; }
+
+    /// <summary>Opens addresses outside the app; defaults to recording them (headless runs).</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 }
 
 /// <summary>
@@ -67,6 +70,9 @@ public sealed class Runtime : IDisposable
         Audio = options.Audio ?? new NullAudioBackend();
         Physics = new PhysicsWorld(this);
         Device = options.Device ?? DeviceInfo.Default(options.DataFolder, options.AssetsFolder);
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        Web = new WebClient();
+        OnFrameStart(Web.Pump);
         Gui = new ImmediateGui(this);
         ActiveScene = new Scene(-1, "");
     }
@@ -84,6 +90,8 @@ public sealed class Runtime : IDisposable
     public IAudioBackend Audio { get; }
     public PhysicsWorld Physics { get; }
     public DeviceInfo Device { get; }
+    public IUrlOpener UrlOpener { get; set; }
+    public WebClient Web { get; }
     public ImmediateGui Gui { get; }
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
@@ -99,6 +107,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Runs at the start of every frame, before input (the web client delivers completions here).</summary>
     public void OnFrameStart(Action hook) => frameStartHooks.Add(hook);
+
+    /// <summary>Opens an http, https or mailto address outside the app; other schemes are refused with a log line.</summary>
+    public bool OpenUrl(string url) => ExternalUrls.Open(UrlOpener, url, Log);
 
     /// <summary>Runs every frame after the late updates, before removals.</summary>
     public void OnLateFrame(Action hook) => lateHooks.Add(hook);
@@ -481,6 +492,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Prefs.Save();
+        Web.Dispose();
         Audio.Dispose();
         Log.CloseFile();
     }
