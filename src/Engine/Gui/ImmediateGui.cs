@@ -17,6 +17,7 @@ public sealed class ImmediateGui
     int nextId;
     int focusedId = -1;
     int caret;
+    bool focusedDrawn;
 
     internal ImmediateGui(Runtime runtime) => this.runtime = runtime;
 
@@ -29,10 +30,14 @@ public sealed class ImmediateGui
     {
         items.Clear();
         nextId = 0;
+        focusedDrawn = false;
     }
 
     internal void EndFrame()
     {
+        // A focused field that was not drawn this frame loses focus, so that another field drawn
+        // later in its place does not inherit the typing.
+        if (!focusedDrawn) focusedId = -1;
         shown.Clear();
         shown.AddRange(items);
     }
@@ -54,24 +59,28 @@ public sealed class ImmediateGui
         bool focused = focusedId == id;
         if (focused)
         {
+            focusedDrawn = true;
             caret = Math.Clamp(caret, 0, text.Length);
-            foreach (var key in input.KeysThisFrame)
+            // Keys and characters in the order typed: "ab", Backspace, "c" gives "ac".
+            foreach (var typed in input.TypedThisFrame)
             {
-                if (key == Key.Backspace && caret > 0) { text = text.Remove(caret - 1, 1); caret--; }
+                var key = typed.Key;
+                if (!typed.IsKey)
+                {
+                    if (char.IsControl(typed.Char) || text.Length >= maxLength) continue;
+                    text = text.Insert(caret, typed.Char.ToString());
+                    caret++;
+                }
+                else if (key == Key.Backspace && caret > 0) { text = text.Remove(caret - 1, 1); caret--; }
                 else if (key == Key.Delete && caret < text.Length) text = text.Remove(caret, 1);
                 else if (key == Key.Left) caret = Math.Max(0, caret - 1);
                 else if (key == Key.Right) caret = Math.Min(text.Length, caret + 1);
                 else if (key == Key.Home) caret = 0;
                 else if (key == Key.End) caret = text.Length;
             }
-            foreach (char ch in input.TextThisFrame)
-            {
-                if (char.IsControl(ch) || text.Length >= maxLength) continue;
-                text = text.Insert(caret, ch.ToString());
-                caret++;
-            }
         }
         if (text.Length > maxLength) text = text[..maxLength];
+        if (focused) caret = Math.Min(caret, text.Length);
         items.Add(new Item(ItemKind.TextField, screenRect, text, focused, focused ? caret : -1));
         return text;
     }

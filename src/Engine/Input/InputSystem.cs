@@ -30,7 +30,9 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
 /// routed at the start of the next frame: to the topmost UI element under the pointer that takes
 /// pointer input, else to the world collider under it. Each event goes to the first enabled
 /// handler of its kind on the hit object or, failing that, its parents. A drag begins once the
-/// pointer has moved 10 pixels from the press.
+/// pointer has moved 10 pixels from the press; begin-drag, drag and end-drag then go to the first
+/// drag handler above the pressed object (so a drag that starts on a button in a scroll view
+/// scrolls it), and a press that became a drag never clicks.
 /// </summary>
 public sealed class InputSystem
 {
@@ -59,6 +61,11 @@ public sealed class InputSystem
 
     /// <summary>Text typed during this frame.</summary>
     public string TextThisFrame => textThisFrame.ToString();
+
+    /// <summary>Keys and typed characters of this frame in the order they came (text fields use it).</summary>
+    public IReadOnlyList<TypedInput> TypedThisFrame => typed;
+
+    readonly List<TypedInput> typed = new();
 
     /// <summary>Finds UI elements under a screen point, topmost first. The UI sets it.</summary>
     public Func<Vector2, GameObject?>? UiHitTest { get; set; }
@@ -90,6 +97,7 @@ public sealed class InputSystem
         keyOrder.Clear();
         LastPressThisFrame = null;
         textThisFrame.Clear();
+        typed.Clear();
         while (queue.Count > 0)
         {
             var raw = queue.Dequeue();
@@ -105,10 +113,12 @@ public sealed class InputSystem
             case Kind.Key:
                 keysDown.Add(raw.Key);
                 keyOrder.Add(raw.Key);
+                typed.Add(new TypedInput(raw.Key, '\0'));
                 KeyPressed?.Invoke(raw.Key);
                 return;
             case Kind.Text:
                 textThisFrame.Append(raw.Text);
+                foreach (char ch in raw.Text ?? "") typed.Add(new TypedInput(Key.None, ch));
                 return;
         }
         Vector2 prev = PointerPosition;
@@ -127,7 +137,8 @@ public sealed class InputSystem
                 ev.PressTarget = pressHit;
                 dragTarget = null;
                 if (Focused != null && (pressHit == null || pressHit != Focused.GameObject)) Focused = null;
-                Send<IPointerDownHandler>(pressHit, h => h.OnPointerDown(ev));
+                if (FindHandler<IPointerDownHandler>(pressHit) is { } down)
+                    try { down.OnPointerDown(ev); } catch (Exception e) { runtime.Log.Exception(e); }
                 break;
             }
             case Kind.Move:
@@ -138,9 +149,11 @@ public sealed class InputSystem
                 {
                     ev.Dragging = true;
                     dragTarget = FindHandler<IDragHandler>(pressHit)?.GameObjectOf() ?? FindHandler<IBeginDragHandler>(pressHit)?.GameObjectOf();
-                    Send<IBeginDragHandler>(pressHit, h => h.OnBeginDrag(ev));
+                    if (FindHandler<IBeginDragHandler>(dragTarget) is { } begin)
+                        try { begin.OnBeginDrag(ev); } catch (Exception e) { runtime.Log.Exception(e); }
                 }
-                if (ev.Dragging) Send<IDragHandler>(pressHit, h => h.OnDrag(ev));
+                if (ev.Dragging && FindHandler<IDragHandler>(dragTarget) is { } drag)
+                    try { drag.OnDrag(ev); } catch (Exception e) { runtime.Log.Exception(e); }
                 break;
             }
             case Kind.Up:
@@ -148,13 +161,18 @@ public sealed class InputSystem
                 if (!pressed) break;
                 pressed = false;
                 var releaseHit = HitTest(raw.Pos);
-                Send<IPointerUpHandler>(pressHit, h => h.OnPointerUp(ev));
-                if (ev.Dragging) Send<IEndDragHandler>(pressHit, h => h.OnEndDrag(ev));
+                if (FindHandler<IPointerUpHandler>(pressHit) is { } up)
+                    try { up.OnPointerUp(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                if (ev.Dragging)
+                {
+                    if (FindHandler<IEndDragHandler>(dragTarget) is { } end)
+                        try { end.OnEndDrag(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                }
                 else
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);
                     if (clickHandler != null && IsWithin(releaseHit, ((Component)clickHandler).GameObject))
-                        clickHandler.OnPointerClick(ev);
+                        try { clickHandler.OnPointerClick(ev); } catch (Exception e) { runtime.Log.Exception(e); }
                 }
                 ev.Dragging = false;
                 pressHit = null;
@@ -164,7 +182,8 @@ public sealed class InputSystem
             case Kind.Scroll:
             {
                 ev.ScrollDelta = raw.Value;
-                Send<IScrollHandler>(HitTest(raw.Pos), h => h.OnScroll(ev));
+                if (FindHandler<IScrollHandler>(HitTest(raw.Pos)) is { } scroll)
+                    try { scroll.OnScroll(ev); } catch (Exception e) { runtime.Log.Exception(e); }
                 break;
             }
         }
@@ -176,8 +195,10 @@ public sealed class InputSystem
         if (hit == hover) return;
         var old = hover;
         hover = hit;
-        if (old != null && !old.IsDestroyed) Send<IPointerExitHandler>(old, h => h.OnPointerExit(ev));
-        if (hit != null) Send<IPointerEnterHandler>(hit, h => h.OnPointerEnter(ev));
+        if (old != null && !old.IsDestroyed && FindHandler<IPointerExitHandler>(old) is { } exit)
+            try { exit.OnPointerExit(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+        if (hit != null && FindHandler<IPointerEnterHandler>(hit) is { } enter)
+            try { enter.OnPointerEnter(ev); } catch (Exception e) { runtime.Log.Exception(e); }
     }
 
     static bool IsWithin(GameObject? hit, GameObject target)
@@ -205,14 +226,6 @@ public sealed class InputSystem
             foreach (var c in t.GameObject.components)
                 if (c is T h && c.IsActiveAndEnabled) return h;
         return null;
-    }
-
-    void Send<T>(GameObject? start, Action<T> call) where T : class
-    {
-        var h = FindHandler<T>(start);
-        if (h == null) return;
-        try { call(h); }
-        catch (Exception e) { runtime.Log.Exception(e); }
     }
 }
 
