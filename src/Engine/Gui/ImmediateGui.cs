@@ -16,6 +16,7 @@ public sealed class ImmediateGui
     readonly List<Item> shown = new();
     int nextId;
     int focusedId = -1;
+    Rect focusedRect;
     int caret;
     bool focusedDrawn;
 
@@ -35,8 +36,7 @@ public sealed class ImmediateGui
 
     internal void EndFrame()
     {
-        // A focused field that was not drawn this frame loses focus, so that another field drawn
-        // later in its place does not inherit the typing.
+        // A focused field that was not drawn this frame loses focus.
         if (!focusedDrawn) focusedId = -1;
         shown.Clear();
         shown.AddRange(items);
@@ -53,9 +53,12 @@ public sealed class ImmediateGui
         var input = runtime.Input;
         if (input.LastPressThisFrame is { } press)
         {
-            if (screenRect.Contains(press)) { focusedId = id; caret = text.Length; }
+            if (screenRect.Contains(press)) { focusedId = id; focusedRect = screenRect; caret = text.Length; }
             else if (focusedId == id) focusedId = -1;
         }
+        // Fields are known by their order in the frame; when the focused one is no longer drawn,
+        // the next field takes its number, but not its place, so it does not inherit the typing.
+        if (focusedId == id && screenRect != focusedRect) focusedId = -1;
         bool focused = focusedId == id;
         if (focused)
         {
