@@ -71,6 +71,12 @@ public sealed class Resources
         string key = typeof(T).Name + ":" + path;
         if (cache.TryGetValue(key, out var hit)) return (T?)hit;
         T? result = null;
+        if (ResolveFile(path) == null)
+        {
+            runtime.Log.Error("Resource path refused, it leaves the assets folder: " + path);
+            cache[key] = null;
+            return null;
+        }
         foreach (var ext in extensions)
         {
             var file = ResolveFile(path + ext);

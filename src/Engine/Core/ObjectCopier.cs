@@ -6,7 +6,9 @@ namespace Carrom.Engine;
 /// <summary>
 /// Deep copy of an object tree. Fields that point into the copied tree (objects, transforms,
 /// components, delegates bound to components, and arrays and lists of them) are pointed at the
-/// copies; references outside the tree are kept; lists and arrays are never shared.
+/// copies; references outside the tree are kept; lists and arrays are never shared. A lambda's
+/// captured variables are copied too, so a listener written as <c>() => counter.Add()</c> in a
+/// template builder calls the copy's counter.
 /// </summary>
 static class ObjectCopier
 {
@@ -16,10 +18,12 @@ static class ObjectCopier
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(runtime, source, null, map, live);
+        // Remapping adds copied closures to the map, so walk a list of the copies made so far.
+        var copies = new List<Component>();
         foreach (var pair in map)
-            if (pair.Value is Component c) RemapFields(c, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCopied();
+            if (pair.Value is Component c) copies.Add(c);
+        foreach (var c in copies) RemapFields(c, map);
+        foreach (var c in copies) c.OnCopied();
         return copy;
     }
 
@@ -92,12 +96,45 @@ static class ObjectCopier
         {
             var target = part.Target;
             Delegate next = part;
-            if (target != null && map.TryGetValue(target, out var newTarget))
-                next = Delegate.CreateDelegate(part.GetType(), newTarget, part.Method);
+            if (target != null)
+            {
+                var newTarget = map.TryGetValue(target, out var mapped) ? mapped
+                    : IsClosure(target.GetType()) ? CopyClosure(target, map) : target;
+                if (!ReferenceEquals(newTarget, target))
+                    next = Delegate.CreateDelegate(part.GetType(), newTarget, part.Method);
+            }
             result = Delegate.Combine(result, next);
         }
         return result;
     }
+
+    static bool IsClosure(Type type) =>
+        type.IsClass && type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
+
+    // Only the references into the tree change; other captured values (a shared list, the
+    // runtime) stay shared, as the lambda's author meant them.
+    static object CopyClosure(object closure, Dictionary<object, object> map)
+    {
+        var copy = MemberwiseCloneMethod.Invoke(closure, null)!;
+        map[closure] = copy;
+        foreach (var f in closure.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var value = f.GetValue(copy);
+            object? remapped = value switch
+            {
+                GameObject or Transform or Component => map.TryGetValue(value, out var m) ? m : value,
+                Delegate d => RemapDelegate(d, map),
+                ICopyable cp => cp.CopyWith(o => Remap(o, map)),
+                not null when IsClosure(value.GetType()) => map.TryGetValue(value, out var m) ? m : CopyClosure(value, map),
+                _ => value,
+            };
+            if (!ReferenceEquals(remapped, value)) f.SetValue(copy, remapped);
+        }
+        return copy;
+    }
+
+    static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     static FieldInfo[] FieldsOf(Type type)
     {

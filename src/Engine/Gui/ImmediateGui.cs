@@ -16,7 +16,9 @@ public sealed class ImmediateGui
     readonly List<Item> shown = new();
     int nextId;
     int focusedId = -1;
+    Rect focusedRect;
     int caret;
+    bool focusedDrawn;
 
     internal ImmediateGui(Runtime runtime) => this.runtime = runtime;
 
@@ -29,10 +31,13 @@ public sealed class ImmediateGui
     {
         items.Clear();
         nextId = 0;
+        focusedDrawn = false;
     }
 
     internal void EndFrame()
     {
+        // A focused field that was not drawn this frame loses focus.
+        if (!focusedDrawn) focusedId = -1;
         shown.Clear();
         shown.AddRange(items);
     }
@@ -48,30 +53,37 @@ public sealed class ImmediateGui
         var input = runtime.Input;
         if (input.LastPressThisFrame is { } press)
         {
-            if (screenRect.Contains(press)) { focusedId = id; caret = text.Length; }
+            if (screenRect.Contains(press)) { focusedId = id; focusedRect = screenRect; caret = text.Length; }
             else if (focusedId == id) focusedId = -1;
         }
+        // Fields are known by their order in the frame; when the focused one is no longer drawn,
+        // the next field takes its number, but not its place, so it does not inherit the typing.
+        if (focusedId == id && screenRect != focusedRect) focusedId = -1;
         bool focused = focusedId == id;
         if (focused)
         {
+            focusedDrawn = true;
             caret = Math.Clamp(caret, 0, text.Length);
-            foreach (var key in input.KeysThisFrame)
+            // Keys and characters in the order typed: "ab", Backspace, "c" gives "ac".
+            foreach (var typed in input.TypedThisFrame)
             {
-                if (key == Key.Backspace && caret > 0) { text = text.Remove(caret - 1, 1); caret--; }
+                var key = typed.Key;
+                if (!typed.IsKey)
+                {
+                    if (char.IsControl(typed.Char) || text.Length >= maxLength) continue;
+                    text = text.Insert(caret, typed.Char.ToString());
+                    caret++;
+                }
+                else if (key == Key.Backspace && caret > 0) { text = text.Remove(caret - 1, 1); caret--; }
                 else if (key == Key.Delete && caret < text.Length) text = text.Remove(caret, 1);
                 else if (key == Key.Left) caret = Math.Max(0, caret - 1);
                 else if (key == Key.Right) caret = Math.Min(text.Length, caret + 1);
                 else if (key == Key.Home) caret = 0;
                 else if (key == Key.End) caret = text.Length;
             }
-            foreach (char ch in input.TextThisFrame)
-            {
-                if (char.IsControl(ch) || text.Length >= maxLength) continue;
-                text = text.Insert(caret, ch.ToString());
-                caret++;
-            }
         }
         if (text.Length > maxLength) text = text[..maxLength];
+        if (focused) caret = Math.Min(caret, text.Length);
         items.Add(new Item(ItemKind.TextField, screenRect, text, focused, focused ? caret : -1));
         return text;
     }

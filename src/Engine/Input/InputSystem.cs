@@ -30,7 +30,9 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
 /// routed at the start of the next frame: to the topmost UI element under the pointer that takes
 /// pointer input, else to the world collider under it. Each event goes to the first enabled
 /// handler of its kind on the hit object or, failing that, its parents. A drag begins once the
-/// pointer has moved 10 pixels from the press.
+/// pointer has moved 10 pixels from the press; begin-drag, drag and end-drag then go to the first
+/// drag handler above the pressed object (so a drag that starts on a button in a scroll view
+/// scrolls it), and a press that became a drag never clicks.
 /// </summary>
 public sealed class InputSystem
 {
@@ -59,6 +61,11 @@ public sealed class InputSystem
 
     /// <summary>Text typed during this frame.</summary>
     public string TextThisFrame => textThisFrame.ToString();
+
+    /// <summary>Keys and typed characters of this frame in the order they came (text fields use it).</summary>
+    public IReadOnlyList<TypedInput> TypedThisFrame => typed;
+
+    readonly List<TypedInput> typed = new();
 
     /// <summary>Finds UI elements under a screen point, topmost first. The UI sets it.</summary>
     public Func<Vector2, GameObject?>? UiHitTest { get; set; }
@@ -90,6 +97,7 @@ public sealed class InputSystem
         keyOrder.Clear();
         LastPressThisFrame = null;
         textThisFrame.Clear();
+        typed.Clear();
         while (queue.Count > 0)
         {
             var raw = queue.Dequeue();
@@ -105,10 +113,12 @@ public sealed class InputSystem
             case Kind.Key:
                 keysDown.Add(raw.Key);
                 keyOrder.Add(raw.Key);
+                typed.Add(new TypedInput(raw.Key, '\0'));
                 KeyPressed?.Invoke(raw.Key);
                 return;
             case Kind.Text:
                 textThisFrame.Append(raw.Text);
+                foreach (char ch in raw.Text ?? "") typed.Add(new TypedInput(Key.None, ch));
                 return;
         }
         Vector2 prev = PointerPosition;
@@ -138,9 +148,9 @@ public sealed class InputSystem
                 {
                     ev.Dragging = true;
                     dragTarget = FindHandler<IDragHandler>(pressHit)?.GameObjectOf() ?? FindHandler<IBeginDragHandler>(pressHit)?.GameObjectOf();
-                    Send<IBeginDragHandler>(pressHit, h => h.OnBeginDrag(ev));
+                    Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(ev));
                 }
-                if (ev.Dragging) Send<IDragHandler>(pressHit, h => h.OnDrag(ev));
+                if (ev.Dragging) Send<IDragHandler>(dragTarget, h => h.OnDrag(ev));
                 break;
             }
             case Kind.Up:
@@ -149,7 +159,10 @@ public sealed class InputSystem
                 pressed = false;
                 var releaseHit = HitTest(raw.Pos);
                 Send<IPointerUpHandler>(pressHit, h => h.OnPointerUp(ev));
-                if (ev.Dragging) Send<IEndDragHandler>(pressHit, h => h.OnEndDrag(ev));
+                if (ev.Dragging)
+                {
+                    Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(ev));
+                }
                 else
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);
@@ -199,14 +212,6 @@ public sealed class InputSystem
         return hits.Count > 0 ? hits[0].GameObject : null;
     }
 
-    static T? FindHandler<T>(GameObject? start) where T : class
-    {
-        for (var t = start?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.components)
-                if (c is T h && c.IsActiveAndEnabled) return h;
-        return null;
-    }
-
     // The first object up the chain that has a handler of the kind gets the event, on every
     // enabled component of that kind it carries.
     void Send<T>(GameObject? start, Action<T> call) where T : class
@@ -220,6 +225,14 @@ public sealed class InputSystem
             try { call(h); }
             catch (Exception e) { runtime.Log.Exception(e); }
         }
+    }
+
+    static T? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.components)
+                if (c is T h && c.IsActiveAndEnabled) return h;
+        return null;
     }
 }
 

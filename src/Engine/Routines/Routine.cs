@@ -21,6 +21,8 @@ public sealed class Routine
 {
     readonly Stack<IEnumerator> stack = new();
     internal IWait? waiting;
+    // A plain one-frame wait is kept as a frame number, so that `yield return null` allocates nothing.
+    long resumeFrame = long.MinValue;
 
     internal Routine(Component owner, IEnumerator steps)
     {
@@ -38,6 +40,11 @@ public sealed class Routine
     {
         while (!IsDone)
         {
+            if (resumeFrame != long.MinValue)
+            {
+                if (runtime.Time.FrameCount < resumeFrame) return;
+                resumeFrame = long.MinValue;
+            }
             if (waiting != null)
             {
                 if (waiting.KeepWaiting(runtime)) return;
@@ -64,7 +71,7 @@ public sealed class Routine
             switch (top.Current)
             {
                 case null:
-                    waiting = WaitFrame.Next(runtime);
+                    resumeFrame = runtime.Time.FrameCount + 1;
                     return;
                 case IEnumerator nested:
                     stack.Push(nested);
@@ -77,7 +84,7 @@ public sealed class Routine
                     waiting = w;
                     break;
                 default:
-                    waiting = WaitFrame.Next(runtime);
+                    resumeFrame = runtime.Time.FrameCount + 1;
                     return;
             }
         }
@@ -101,8 +108,6 @@ public sealed class WaitFrame : IWait
     readonly int frames;
 
     public WaitFrame(int frames = 1) => this.frames = Math.Max(1, frames);
-
-    internal static WaitFrame Next(Runtime runtime) => new(1) { resumeFrame = runtime.Time.FrameCount + 1 };
 
     public void Begin(Runtime runtime) => resumeFrame = runtime.Time.FrameCount + frames;
 

@@ -59,24 +59,29 @@ public sealed class FilePrefsStore : IPrefsStore
             }
             return values;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        // ArgumentException: a key that appears twice in the file.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
         {
-            string aside = SetAside();
-            log.Error("The stored settings in " + path + " could not be read (" + e.Message + "); kept as " + aside + " and starting with empty settings.");
+            string? aside = SetAside();
+            log.Error("The stored settings in " + path + " could not be read (" + e.Message + "); "
+                      + (aside != null ? "kept as " + aside : "it could not be moved aside") + " and starting with empty settings.");
             return new Dictionary<string, object>();
         }
     }
 
-    string SetAside()
+    // Bounded, so that a folder that refuses every move cannot hang the start of the game.
+    string? SetAside()
     {
-        for (int n = 1; ; n++)
+        for (int n = 1; n <= 1000; n++)
         {
             string aside = path + ".broken-" + n;
             if (File.Exists(aside)) continue;
             try { File.Move(path, aside); }
             catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { return null; }
             return aside;
         }
+        return null;
     }
 
     public void Save(IReadOnlyDictionary<string, object> values)

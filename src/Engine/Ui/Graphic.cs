@@ -73,5 +73,15 @@ public readonly record struct TextRun(string Text, bool Bold, bool Italic, Color
 /// <summary>The engine's basic UI text.</summary>
 public sealed class Text : TextGraphic
 {
-    public override IReadOnlyList<TextRun> Runs => new[] { new TextRun(Text, Bold, false, null) };
+    // Kept between frames: the drawer asks every frame and the text rarely changes.
+    readonly TextRun[] run = new TextRun[1];
+
+    public override IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (!ReferenceEquals(run[0].Text, Text) || run[0].Bold != Bold) run[0] = new TextRun(Text, Bold, false, null);
+            return run;
+        }
+    }
 }

@@ -7,13 +7,14 @@ namespace Carrom.Engine;
 public sealed class RichText : TextGraphic
 {
     string? parsedFor;
+    bool parsedBold;
     TextRun[] runs = Array.Empty<TextRun>();
 
     public override IReadOnlyList<TextRun> Runs
     {
         get
         {
-            if (parsedFor != Text) { runs = Parse(Text, Bold); parsedFor = Text; }
+            if (parsedFor != Text || parsedBold != Bold) { runs = Parse(Text, Bold); parsedFor = Text; parsedBold = Bold; }
             return runs;
         }
     }

@@ -9,18 +9,27 @@ public interface ILayoutController
     void LayoutChildren(Vector2 size);
 }
 
+/// <summary>A component that sets its own element's size during layout, just before the element is placed (content size fitters).</summary>
+public interface ILayoutSelfController
+{
+    /// <param name="parentSize">The parent's size in local canvas units.</param>
+    void FitSize(Vector2 parentSize);
+}
+
 /// <summary>Clips the drawing and the pointer hits of everything below its element to its rectangle.</summary>
 public sealed class RectMask : Component { }
 
 /// <summary>
-/// Lays out every canvas once per frame (on demand), keeps the draw order of the UI, and answers
-/// the pointer's UI hit test.
+/// Lays out every canvas on demand, keeps the draw order of the UI, and answers the pointer's UI
+/// hit test. A layout made during a frame (for the input phase) is reused until the late phase;
+/// after it the next request lays out again, so the drawing shows what the updates changed.
 /// </summary>
 public sealed class UiSystem
 {
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, UiSystem> systems = new();
     readonly Runtime runtime;
     readonly List<Canvas> canvases = new();
+    readonly List<Canvas> ordered = new();
     readonly List<Graphic> drawList = new();
     readonly List<(Canvas Canvas, int Start, int End)> canvasRanges = new();
     long laidOutFrame = long.MinValue;
@@ -30,6 +39,7 @@ public sealed class UiSystem
     {
         this.runtime = runtime;
         runtime.Input.UiHitTest = HitTest;
+        runtime.OnLateFrame(Invalidate);
     }
 
     public static UiSystem Of(Runtime runtime) => systems.GetValue(runtime, r => new UiSystem(r));
@@ -56,27 +66,44 @@ public sealed class UiSystem
         canvases.Clear();
         foreach (var c in runtime.AllComponents)
             if (c is Canvas canvas && canvas.IsActiveAndEnabled) canvases.Add(canvas);
-        // Stable sort keeps object order among equal sort orders.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // Insertion sort: stable, so object order holds among equal sort orders, and it allocates nothing.
+        ordered.Clear();
+        foreach (var canvas in canvases)
+        {
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].SortOrder > canvas.SortOrder) at--;
+            ordered.Insert(at, canvas);
+        }
         drawList.Clear();
         canvasRanges.Clear();
         foreach (var canvas in ordered)
         {
             int start = drawList.Count;
+            factor = canvas.ScaleFactor;
+            screenHeight = runtime.Screen.Height;
             var size = canvas.Size;
             var root = new Rect(0, 0, size.X, size.Y);
             var rt = canvas.GetComponent<RectTransform>();
             if (rt != null)
             {
                 rt.Layout = new UiLayoutResult { CanvasRect = root, Size = size, Scale = Vector2.One, Frame = laidOutFrame };
-                rt.Layout.Screen = ToScreen(canvas, root);
+                rt.Layout.Screen = ToScreen(root);
             }
             var g0 = canvas.GetComponent<Graphic>();
-            if (g0 != null && g0.IsActiveAndEnabled) { g0.canvas = canvas; drawList.Add(g0); }
+            if (g0 != null && g0.IsActiveAndEnabled)
+            {
+                g0.canvas = canvas;
+                g0.screenRect = ToScreen(root);
+                g0.clip = null;
+                drawList.Add(g0);
+            }
             LayoutChildren(canvas, canvas.GameObject, root, Vector2.Zero, Vector2.One, null);
             canvasRanges.Add((canvas, start, drawList.Count));
         }
     }
+
+    // The canvas being laid out: its scale factor and the screen height, read once per canvas.
+    float factor = 1, screenHeight;
 
     void LayoutChildren(Canvas canvas, GameObject parent, Rect parentLocal, Vector2 origin, Vector2 scale, Rect? clip)
     {
@@ -88,6 +115,8 @@ public sealed class UiSystem
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             if (child.GetComponent<Canvas>() != null) continue;
             var rt = child.GetComponent<RectTransform>();
+            foreach (var sc in child.components)
+                if (sc is ILayoutSelfController self && sc.IsActiveAndEnabled) self.FitSize(parentLocal.Size);
             Rect local = rt != null ? rt.LocalRect(new Rect(0, 0, parentLocal.Width, parentLocal.Height)) : new Rect(0, 0, parentLocal.Width, parentLocal.Height);
             // Scale about the pivot: the child's local space maps into the parent's through it.
             var s = new Vector2(childT.LocalScale.X, childT.LocalScale.Y);
@@ -96,7 +125,7 @@ public sealed class UiSystem
             var a = Map(local.Min);
             var b = Map(local.Min + local.Size);
             var canvasRect = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-            var screen = ToScreen(canvas, canvasRect);
+            var screen = ToScreen(canvasRect);
             if (rt != null)
                 rt.Layout = new UiLayoutResult { CanvasRect = canvasRect, Screen = screen, Clip = clip, Size = local.Size, Scale = scale * s, Frame = laidOutFrame };
             foreach (var c in child.components)
@@ -116,12 +145,7 @@ public sealed class UiSystem
         }
     }
 
-    static Rect ToScreen(Canvas canvas, Rect r)
-    {
-        float f = canvas.ScaleFactor;
-        float h = canvas.Runtime.Screen.Height;
-        return new Rect(r.X * f, h - (r.Y + r.Height) * f, r.Width * f, r.Height * f);
-    }
+    Rect ToScreen(Rect r) => new(r.X * factor, screenHeight - (r.Y + r.Height) * factor, r.Width * factor, r.Height * factor);
 
     /// <summary>The topmost UI element under a screen point that takes pointer input.</summary>
     public GameObject? HitTest(Vector2 screen)

@@ -1,0 +1,156 @@
+namespace Carrom.Engine.Tests.Core;
+
+public class LifeCycleTests
+{
+    static (Runtime R, List<string> Calls) SceneOf(params string[] names)
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        r.Scenes.Register(0, "Test", rt =>
+        {
+            foreach (var n in names) rt.Create(n).AddComponent(new Probe { Calls = calls });
+        });
+        r.LoadSceneNow(0);
+        return (r, calls);
+    }
+
+    static Probe ProbeOn(Runtime r, string name) => r.Find(name)!.GetComponent<Probe>()!;
+
+    [Fact]
+    public void Creation_hooks_run_at_build_then_starts_then_updates_in_object_order()
+    {
+        var (r, calls) = SceneOf("A", "B");
+        Assert.Equal(new[] { "A:awake", "B:awake" }, calls);
+        r.Step(2);
+        Assert.Equal(new[] { "A:awake", "B:awake", "A:start@0", "B:start@0", "A:update@0", "B:update@0", "A:update@1", "B:update@1" }, calls);
+    }
+
+    [Fact]
+    public void An_object_made_during_a_start_starts_in_the_same_phase_after_it_and_before_its_first_update()
+    {
+        var (r, calls) = SceneOf("A", "B");
+        ProbeOn(r, "A").OnStarted = p => p.Runtime.Create("C").AddComponent(new Probe { Calls = calls });
+        r.Step();
+        Assert.Equal(new[] { "A:awake", "B:awake", "A:start@0", "C:awake", "B:start@0", "C:start@0", "A:update@0", "B:update@0", "C:update@0" }, calls);
+    }
+
+    [Fact]
+    public void An_object_made_during_an_update_starts_next_frame()
+    {
+        var (r, calls) = SceneOf("A", "B");
+        bool made = false;
+        ProbeOn(r, "A").OnUpdated = p =>
+        {
+            if (made) return;
+            made = true;
+            p.Runtime.Create("D").AddComponent(new Probe { Calls = calls });
+        };
+        r.Step();
+        Assert.Equal(new[] { "A:awake", "B:awake", "A:start@0", "B:start@0", "A:update@0", "D:awake", "B:update@0" }, calls);
+        calls.Clear();
+        r.Step();
+        Assert.Equal(new[] { "D:start@1", "A:update@1", "B:update@1", "D:update@1" }, calls);
+    }
+
+    [Fact]
+    public void An_object_switched_off_starts_only_once_switched_on()
+    {
+        var (r, calls) = SceneOf("A");
+        var a = r.Find("A")!;
+        a.SetActive(false);
+        r.Step(2);
+        Assert.DoesNotContain(calls, c => c.StartsWith("A:start"));
+        a.SetActive(true);
+        r.Step();
+        Assert.Equal(new[] { "A:awake", "A:start@2", "A:update@2" }, calls);
+    }
+
+    [Fact]
+    public void A_destroyed_object_stays_for_the_rest_of_the_frame_and_is_gone_after_it()
+    {
+        var (r, calls) = SceneOf("A", "B");
+        var b = r.Find("B")!;
+        var child = r.Create("BChild", b.Transform);
+        child.AddComponent(new Probe { Calls = calls });
+        r.Step();
+        calls.Clear();
+
+        bool seenInFrame = false;
+        ProbeOn(r, "A").OnUpdated = p => p.Destroy(b);
+        ProbeOn(r, "B").OnUpdated = p => seenInFrame = p.Runtime.Find("B") == b && !b.IsDestroyed;
+        r.Step();
+
+        Assert.True(seenInFrame);
+        Assert.Equal(new[] { "A:update@1", "B:update@1", "BChild:update@1", "BChild:destroy@1", "B:destroy@1" }, calls);
+        Assert.True(b.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(r.Find("B"));
+        Assert.DoesNotContain(r.AllComponents, c => c.GameObject == b || c.GameObject == child);
+        calls.Clear();
+        r.Step();
+        Assert.Equal(new[] { "A:update@2" }, calls);
+    }
+
+    [Fact]
+    public void A_scene_load_takes_effect_at_the_end_of_the_frame()
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        r.Scenes.Register(0, "First", rt => rt.Create("Old").AddComponent(new Probe { Calls = calls }));
+        r.Scenes.Register(1, "Second", rt => rt.Create("New").AddComponent(new Probe { Calls = calls }));
+        r.LoadSceneNow(0);
+        r.Step();
+        int sceneSeenLater = -1;
+        var old = r.Find("Old")!;
+        old.GetComponent<Probe>()!.OnUpdated = p => p.Runtime.LoadScene(1);
+        r.OnLateFrame(() => { if (sceneSeenLater < 0) sceneSeenLater = r.ActiveScene.BuildIndex; });
+        calls.Clear();
+        r.Step();
+
+        Assert.Equal(0, sceneSeenLater);
+        Assert.Equal(1, r.ActiveScene.BuildIndex);
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(new[] { "Old:update@1", "Old:destroy@1", "New:awake" }, calls);
+        r.Step();
+        Assert.Equal(new[] { "Old:update@1", "Old:destroy@1", "New:awake", "New:start@2", "New:update@2" }, calls);
+    }
+
+    [Fact]
+    public void Kept_objects_and_their_children_survive_scene_loads_without_starting_again()
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        r.Scenes.Register(0, "First", rt =>
+        {
+            var keeper = rt.Create("Keeper");
+            keeper.AddComponent(new Probe { Calls = calls });
+            rt.Create("Child", keeper.Transform).AddComponent(new Probe { Calls = calls });
+            rt.Create("Scenery").AddComponent(new Probe { Calls = calls });
+        });
+        r.Scenes.Register(1, "Second", rt => rt.Create("Other"));
+        r.LoadSceneNow(0);
+        r.KeepAlive(r.Find("Keeper/Child")!);
+        r.Step();
+        r.LoadScene(1);
+        r.Step();
+        calls.Clear();
+        r.Step();
+
+        Assert.NotNull(r.Find("Keeper/Child"));
+        Assert.True(r.Find("Keeper")!.KeepAlive);
+        Assert.Null(r.Find("Scenery"));
+        Assert.NotNull(r.Find("Other"));
+        Assert.Equal(new[] { "Keeper:update@2", "Child:update@2" }, calls);
+        Assert.DoesNotContain(r.ActiveScene.Roots, g => g.Name == "Keeper");
+    }
+
+    [Fact]
+    public void A_failing_hook_is_logged_and_the_frame_goes_on()
+    {
+        var (r, calls) = SceneOf("A", "B");
+        ProbeOn(r, "A").OnUpdated = _ => throw new InvalidOperationException("boom");
+        r.Step();
+        Assert.Contains("B:update@0", calls);
+        Assert.Contains(r.Log.Recent, e => e.Level == LogLevel.Exception && e.Text.Contains("boom"));
+    }
+}
