@@ -1,0 +1,121 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Carrom.Engine;
+
+/// <summary>
+/// Base of the 2D colliders. A collider belongs to the nearest <see cref="Rigidbody2D"/> on its
+/// object or above it; without one it is static. Its shape follows the object's world scale; a
+/// scale of 0 on x or y leaves it without a shape until the scale is non-zero again, and a
+/// negative scale mirrors it. A switched-off collider, or one on an inactive object, touches and
+/// contains nothing.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    bool isTrigger;
+    float bounciness;
+    float friction = 0.4f;
+    Vector2 offset;
+
+    internal PhysicsWorld? world;
+    internal int id;
+    internal Rigidbody2D? attached;
+    internal Body? ownBody;
+    internal List<Fixture> fixtures = new();
+    internal bool built;
+    internal bool shapeDirty = true;
+    internal int syncedVersion = -1;
+    internal int attachEpoch = -1;
+    internal int filterEpoch = -1;
+    internal int builtLayer = -1;
+    internal Vector2 builtScale;
+    internal Vector2 builtRelativePosition;
+    internal float builtRelativeDegrees;
+
+    /// <summary>A trigger reports what enters it and lets it pass.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            foreach (var f in fixtures) f.IsSensor = value;
+        }
+    }
+
+    /// <summary>Restitution of a hit, 0 (no bounce) to 1 (full bounce); the larger of the two colliders' values counts.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = MathF.Max(0f, value);
+            foreach (var f in fixtures) f.Restitution = bounciness;
+        }
+    }
+
+    /// <summary>Coulomb friction, 0 or more; two colliders combine as the square root of the product.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = MathF.Max(0f, value);
+            foreach (var f in fixtures) f.Friction = friction;
+        }
+    }
+
+    /// <summary>Shift of the shape from the object's origin, in the object's own (scaled) axes.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set { offset = value; shapeDirty = true; }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody2D? AttachedRigidbody => attached;
+
+    /// <summary>True when the collider's shape contains a world point (edges contain nothing).</summary>
+    public bool OverlapPoint(Vector2 worldPoint)
+    {
+        if (!IsActiveAndEnabled || world == null) return false;
+        world.Sync();
+        if (!IsSimulated) return false;
+        var p = worldPoint.ToAether();
+        foreach (var f in fixtures)
+            if (f.TestPoint(ref p)) return true;
+        return false;
+    }
+
+    /// <summary>Enabled, active and, when it has a body, that body enabled too.</summary>
+    internal bool IsSimulated => IsActiveAndEnabled && (attached == null || attached.IsActiveAndEnabled);
+
+    /// <summary>Adds the shapes of this collider, in the body's frame, to <paramref name="into"/>.</summary>
+    internal abstract void BuildShapes(in ShapeFrame frame, List<Shape> into);
+
+    internal void ApplyMaterial(Fixture f)
+    {
+        f.Tag = this;
+        f.IsSensor = isTrigger;
+        f.Friction = friction;
+        f.Restitution = bounciness;
+    }
+
+    protected internal sealed override void Awake() => Runtime.Physics.Register(this);
+
+    protected internal sealed override void OnDestroy() => world?.Release(this);
+
+    internal sealed override void OnCopied()
+    {
+        world = null;
+        id = 0;
+        attached = null;
+        ownBody = null;
+        fixtures = new List<Fixture>();
+        built = false;
+        shapeDirty = true;
+        syncedVersion = attachEpoch = filterEpoch = builtLayer = -1;
+    }
+}
