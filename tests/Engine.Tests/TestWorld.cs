@@ -98,14 +98,3 @@ sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler
     public void OnEndDrag(PointerEvent e) => Events.Add("end");
 }
 
-/// <summary>
-/// A round world collider for routing tests. It only answers point tests; swap it for the real
-/// circle collider once the physics wrapper offers one.
-/// </summary>
-sealed class TestCircleCollider : Collider2D
-{
-    public float Radius = 0.5f;
-
-    public override bool OverlapPoint(Vector2 worldPoint) =>
-        Vector2.Distance(worldPoint, new Vector2(Transform.Position.X, Transform.Position.Y)) <= Radius;
-}

@@ -21,7 +21,7 @@ public class PointerRoutingTests
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>().OrthographicSize = 5;
         var coin = r.Create("Coin");
-        coin.AddComponent<TestCircleCollider>().Radius = 1;
+        coin.AddComponent<CircleCollider2D>().Radius = 1;
         var world = coin.AddComponent<PointerRecorder>();
         var canvas = TestWorld.Canvas(r);
         var rt = TestWorld.Panel(r, "Button", canvas, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
