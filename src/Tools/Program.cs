@@ -12,6 +12,7 @@ public static class Program
         }
         return args[0] switch
         {
+            "art" => Art.ArtCommand.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }
