@@ -25,7 +25,8 @@ public static class ArtCommand
         }
 
         var sprites = new SpriteOutput(outDir);
-        SpriteCatalog.DrawAll(sprites, FindFont(outDir, "Quicksand-Bold.ttf"));
+        var boldFont = FindFont(outDir, "Quicksand-Bold.ttf");
+        SpriteCatalog.DrawAll(sprites, boldFont);
         File.WriteAllText(Path.Combine(outDir, "Sprites", "manifest.md"), sprites.Manifest("Sprites", SpriteNotes.Preface));
         Console.WriteLine($"sprites: {sprites.Files.Count} files, {sprites.TotalBytes / 1024} KiB");
 
@@ -34,7 +35,7 @@ public static class ArtCommand
 
         if (contact != null)
         {
-            ContactSheet.Write(contact, sprites.Files);
+            ContactSheet.Write(contact, sprites.Files, boldFont);
             Console.WriteLine("contact sheet: " + contact);
         }
         return 0;

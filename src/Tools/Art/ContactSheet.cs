@@ -11,7 +11,7 @@ internal static class ContactSheet
     const float Scale = 0.5f;
     const float Ppu = 100 * Scale;
 
-    public static void Write(string path, IReadOnlyDictionary<string, byte[]> files)
+    public static void Write(string path, IReadOnlyDictionary<string, byte[]> files, string? boldFontPath)
     {
         var images = files.ToDictionary(kv => kv.Key, kv => SKImage.FromEncodedData(kv.Value));
         SKImage Img(string name) => images["Sprites/" + name + ".png"];
@@ -72,6 +72,7 @@ internal static class ContactSheet
         for (int i = 0; i < 3; i++) Piece("coin", 5f + i * 0.66f, 15f, shadow: true);
 
         DrawMenus(c, Img, files);
+        if (boldFontPath != null) DrawLabels(c, boldFontPath);
         File.WriteAllBytes(path, pic.EncodePng());
         foreach (var img in images.Values) img.Dispose();
     }
@@ -144,5 +145,27 @@ internal static class ContactSheet
         At("portal_a", x0 + 130, 1170, 1f);
         At("portal_b", x0 + 240, 1170, 1f);
         At("coin", x0 + 350, 1170, 1f);
+    }
+
+    /// <summary>Sample labels in the shipped font, to judge text against the buttons and tiles.</summary>
+    static void DrawLabels(SKCanvas c, string boldFontPath)
+    {
+        using var typeface = SKTypeface.FromFile(boldFontPath);
+        void Label(string text, float x, float y, float size, SKColor fill, SKColor? outline)
+        {
+            using var font = new SKFont(typeface, size);
+            if (outline is SKColor o)
+                c.DrawText(text, x, y, SKTextAlign.Center, font, Draw.Stroke(o, size * 0.16f));
+            c.DrawText(text, x, y, SKTextAlign.Center, font, Draw.Solid(fill));
+        }
+        float x0 = 770;
+        Label("Awesome", x0 + 225, 232, 32, SKColors.White, Colors.Hex("#6E1A10"));
+        Label("Level 7 complete", x0 + 225, 430, 26, Palette.Ink, null);
+        Label("Next", x0 + 127, 570, 30, SKColors.White, Colors.Shade(Palette.Green, -0.38f));
+        Label("Retry", x0 + 322, 570, 30, SKColors.White, Colors.Shade(Palette.Orange, -0.38f));
+        Label("Play", x0 + 625, 280, 30, SKColors.White, Colors.Shade(Palette.Blue, -0.38f));
+        Label("Shop", x0 + 625, 380, 30, SKColors.White, Colors.Shade(Palette.Grey, -0.38f));
+        for (int i = 0; i < 6; i++)
+            Label((i + 1).ToString(), x0 + (i % 4) * 112 + 55, 670 + (i / 4) * 120 + 58, 40, Palette.Ink, null);
     }
 }

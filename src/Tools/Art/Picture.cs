@@ -44,17 +44,6 @@ internal sealed class Picture : IDisposable
         Bitmap.NotifyPixelsChanged();
     }
 
-    /// <summary>A picture of <paramref name="source"/> drawn at another size, smoothly resampled.</summary>
-    public static Picture Resized(Picture source, int width, int height)
-    {
-        var result = new Picture(width, height);
-        using var image = SKImage.FromBitmap(source.Bitmap);
-        using var paint = new SKPaint { IsAntialias = true };
-        result.Canvas.DrawImage(image, new SKRect(0, 0, width, height), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
-        result.Canvas.Flush();
-        return result;
-    }
-
     public byte[] EncodePng()
     {
         Canvas.Flush();

@@ -97,7 +97,7 @@ internal static class PieceArt
         var pic = new Picture(size, size);
         var c = pic.Canvas;
         float h = size / 2f;
-        float mid = size * 0.385f, half = size * 0.05f;
+        float mid = size * 0.38f, half = size * 0.065f;
         if (active)
         {
             c.DrawCircle(h, h, mid - half, Draw.Shaded(Draw.Radial(h, h, mid - half,

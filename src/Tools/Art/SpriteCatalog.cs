@@ -33,7 +33,7 @@ internal static class SpriteCatalog
         Save("Sprites/target_locked.png", PieceArt.TargetLocked(320),
             new SpriteNote("veil with padlock over a target not yet enabled (hoops left)", "3.2 units diameter", "#3B3F45 at 50% alpha"));
         Save("Sprites/hoop.png", PieceArt.Hoop(120, Palette.HoopGold, true),
-            new SpriteNote("hoop to pass through, glowing; tube centre radius 0.46 units", "1.2 units", Hex(Palette.HoopGold)));
+            new SpriteNote("hoop to pass through, glowing; tube centre radius 0.46 units, tube 0.16 thick", "1.2 units", Hex(Palette.HoopGold)));
         Save("Sprites/hoop_passed.png", PieceArt.Hoop(120, Palette.HoopGreen, false),
             new SpriteNote("the same hoop once passed", "1.2 units", Hex(Palette.HoopGreen)));
         Save("Sprites/wall.png", ObstacleArt.Wall(100), new SpriteNote("plain bouncy wall, stretch to size", "1 × 1 unit, scaled",
@@ -79,7 +79,8 @@ internal static class SpriteCatalog
             $"level tile; bottom {UiArt.Lip} px lip; number text {Hex(Palette.Ink)}", "about 220 × 220 canvas, sliced", "#FFF1D2 #C98F52 #9A6130") { Border = new Border(52, 64, 52, 52) });
         Save("Sprites/level_button_locked.png", UiArt.LevelTile(220, true), new SpriteNote(
             "locked level tile (pair with icon_lock)", "about 220 × 220 canvas, sliced", "#CFC5B8 #8E8377 #6B6158") { Border = new Border(52, 64, 52, 52) });
-        Save("Sprites/ribbon.png", UiArt.Ribbon(640, 160), new SpriteNote("red banner for the result heading (\"Awesome\", \"Great\", \"Good\"); band text white with outline #6E1A10, band centre 17 px above the middle",
+        int ribbonLift = (int)MathF.Round(80 - 160 * (UiArt.RibbonBandTop + UiArt.RibbonBandBottom) / 2);
+        Save("Sprites/ribbon.png", UiArt.Ribbon(640, 160), new SpriteNote($"red banner for the result heading (\"Awesome\", \"Great\", \"Good\"); band text white with outline #6E1A10, band centre {ribbonLift} px above the middle",
             "about 640 × 160 canvas; slice horizontally", "#D9412F #A2301F") { Border = new Border(140, 0, 140, 0) });
         foreach (var icon in IconArt.Names)
             Save($"Sprites/icon_{icon}.png", IconArt.Icon(icon, 128), new SpriteNote(icon == "star" || icon == "lock"

@@ -124,32 +124,35 @@ internal static class UiArt
         c.DrawPath(whole, Draw.Stroke(outline, 2.2f));
     }
 
+    /// <summary>Top and bottom of the ribbon's front band as fractions of its height from the top.</summary>
+    public const float RibbonBandTop = 0.08f, RibbonBandBottom = 0.78f;
+
     /// <summary>A red banner with folded tails for the result heading; its ends are the slice borders.</summary>
     public static Picture Ribbon(int width, int height)
     {
         var pic = new Picture(width, height);
         var c = pic.Canvas;
         var red = Colors.Hex("#D9412F");
-        float tail = height * 0.62f, bandTop = height * 0.08f, bandBottom = height * 0.78f, drop = height * 0.2f;
+        float tail = height * 0.62f, bandTop = height * RibbonBandTop, bandBottom = height * RibbonBandBottom, drop = height * 0.2f;
         foreach (float side in new[] { -1f, 1f })
         {
-            float edge = side < 0 ? 2 : width - 2, inner = edge - side * tail * 1.25f;
+            float edge = side < 0 ? 2 : width - 2, bandEnd = edge - side * (tail - 2);
             using var t = new SKPath();
             t.MoveTo(edge, bandTop + drop);
-            t.LineTo(inner, bandTop + drop);
-            t.LineTo(inner, bandBottom + drop);
+            t.LineTo(bandEnd, bandTop + drop);
+            t.LineTo(bandEnd, bandBottom + drop);
             t.LineTo(edge, bandBottom + drop);
-            t.LineTo(edge - side * tail * 0.45f, (bandTop + bandBottom) / 2 + drop);
+            t.LineTo(edge - side * tail * 0.4f, (bandTop + bandBottom) / 2 + drop);
             t.Close();
-            c.DrawPath(t, Draw.Solid(Colors.Shade(red, -0.25f)));
+            c.DrawPath(t, Draw.Shaded(Draw.Vertical(bandTop + drop, bandBottom + drop, Colors.Shade(red, -0.12f), Colors.Shade(red, -0.32f))));
             c.DrawPath(t, Draw.Stroke(Colors.Shade(red, -0.6f), 2f));
+            // The fold where the band turns back into the tail, in shadow.
             using var fold = new SKPath();
-            float fx = edge - side * tail;
-            fold.MoveTo(fx, bandBottom);
-            fold.LineTo(fx + side * tail * 0.25f, bandBottom + drop);
-            fold.LineTo(fx + side * tail * 0.25f, bandBottom);
+            fold.MoveTo(bandEnd, bandBottom);
+            fold.LineTo(bandEnd, bandBottom + drop);
+            fold.LineTo(bandEnd - side * tail * 0.32f, bandBottom);
             fold.Close();
-            c.DrawPath(fold, Draw.Solid(Colors.Shade(red, -0.55f)));
+            c.DrawPath(fold, Draw.Solid(Colors.Shade(red, -0.6f)));
         }
         var band = new SKRect(tail, bandTop, width - tail, bandBottom);
         using var bandPath = Draw.RoundRect(band, 6);
