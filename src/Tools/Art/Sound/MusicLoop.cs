@@ -20,7 +20,7 @@ internal static class MusicLoop
         for (int bar = 0; bar < Bars; bar++)
         {
             float t0 = bar * 4 * Beat;
-            foreach (var (at, amp) in new[] { (0f, 0.16f), (1.5f, 0.10f), (2.5f, 0.12f) })
+            foreach (var (at, amp) in new[] { (0f, 0.12f), (1.5f, 0.07f), (2.5f, 0.09f) })
                 foreach (int n in chords[bar])
                     Piano(dry, n, amp, t0 + at * Beat + (n % 3) * 0.008f);
             Bass(dry, roots[bar], 0.42f, t0);
@@ -34,7 +34,7 @@ internal static class MusicLoop
             (8, 81), (9, 79), (9.5f, 76), (10.5f, 72), (11, 74),
             (12, 74), (13, 76), (14, 79), (15, 74), (15.5f, 71),
         };
-        foreach (var (beat, note) in tune) Mallet(dry, note, 0.2f, beat * Beat);
+        foreach (var (beat, note) in tune) Mallet(dry, note, 0.3f, beat * Beat);
         var rng = new Rng(201);
         for (int i = 0; i < Bars * 8; i++)
         {
