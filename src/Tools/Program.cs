@@ -13,6 +13,7 @@ public static class Program
         return args[0] switch
         {
             "levels" => Levels.LevelsCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
+            "art" => Art.ArtCommand.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }

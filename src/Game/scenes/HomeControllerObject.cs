@@ -16,7 +16,7 @@ public static class HomeControllerObject
         var back = SceneKit.IconButton(r, "BackButton", canvas.Transform, new Vector2(0, 1), new Vector2(150, 150), new Vector2(105, -105), "icon_back");
         back.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         back.OnClick.AddListener(home.BackButton);
-        SceneKit.Sound(r, back.GameObject, "click", 0.8f);
+        SceneKit.Sound(r, back.GameObject, "button", 0.8f);
         back.OnClick.AddListener(() => back.GetComponent<AudioSource>()?.Play());
         home.backButton = back;
 
@@ -29,7 +29,7 @@ public static class HomeControllerObject
         home.TotalStarsPanel = panel.Transform;
 
         var music = r.Create("Music", root.Transform);
-        var src = SceneKit.Sound(r, music, "music", 0.35f);
+        var src = SceneKit.Sound(r, music, "music_loop", 0.35f);
         src.Loop = true;
         src.PlayOnAwake = true;
         music.AddComponent<Music>().clips = new[] { src.Clip };

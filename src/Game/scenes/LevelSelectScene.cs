@@ -43,7 +43,7 @@ public static class LevelSelectScene
         scroll.Horizontal = false;
 
         var controller = r.Create("LevelSelect");
-        SceneKit.Sound(r, controller, "click");
+        SceneKit.Sound(r, controller, "button");
         var select = controller.AddComponent<LevelSelect>();
         select.scrollViewContent = content.Transform;
         select.levelButtonTemplate = LevelButtonTemplate.Build(r);

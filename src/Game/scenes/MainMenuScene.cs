@@ -20,7 +20,7 @@ public static class MainMenuScene
         BoardBackdrop.Build(r);
         var canvas = SceneKit.Canvas(r, "MainCanvas");
         var controller = r.Create("MainMenu");
-        SceneKit.Sound(r, controller, "click");
+        SceneKit.Sound(r, controller, "button");
         var menu = controller.AddComponent<MainMenu>();
 
         var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(1000, 300), new Vector2(0, -380));

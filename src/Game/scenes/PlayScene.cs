@@ -31,7 +31,7 @@ public static class PlayScene
 
         var reset = SceneKit.IconButton(r, "ResetButton", canvas.Transform, new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-105, 95), "icon_reset");
         reset.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        SceneKit.Sound(r, reset.GameObject, "click");
+        SceneKit.Sound(r, reset.GameObject, "button");
         reset.OnClick.AddListener(() => reset.GetComponent<AudioSource>()?.Play());
 
         var levels = r.Create("Levels");
@@ -56,12 +56,12 @@ public static class PlayScene
         go.Transform.LocalPosition = new Vector3(center, 0);
         go.Transform.LocalScale = new Vector3(size, 1);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = r.Resources.LoadSprite("Sprites/rail");
+        sr.Sprite = r.Resources.LoadSprite("Sprites/wall");
         sr.SortingOrder = Templates.ObstacleOrder - 1;
         var col = go.AddComponent<BoxCollider2D>();
         col.Size = Vector2.One;
         col.Bounciness = 0.7f;
-        SceneKit.Sound(r, go, "wall");
+        SceneKit.Sound(r, go, "wall_hit");
         go.AddComponent<Wall>();
     }
 }

@@ -11,8 +11,8 @@ public static class SceneKit
     public static readonly Color Gold = Color.Rgb(255, 196, 48);
     public static readonly Color Shadow = Color.Rgb(40, 22, 10, 160);
 
-    public const string FontRegular = "Fonts/Main-Regular";
-    public const string FontBold = "Fonts/Main-Bold";
+    public const string FontRegular = "Fonts/Quicksand-Regular";
+    public const string FontBold = "Fonts/Quicksand-Bold";
 
     /// <summary>The main camera, looking at the board from z = −20.</summary>
     public static Camera MainCamera(Runtime r, float orthographicSize = 13.1072f)
@@ -89,8 +89,8 @@ public static class SceneKit
         return Label<T>(r, go, text, size, color, bold);
     }
 
-    public static readonly Vector4 ButtonBorder = new(48, 48, 48, 48);
-    public static readonly Vector4 PanelBorder = new(64, 64, 64, 64);
+    public static readonly Vector4 ButtonBorder = new(56, 68, 56, 56);
+    public static readonly Vector4 PanelBorder = new(60, 60, 60, 60);
 
     /// <summary>A rounded button with a label; <paramref name="skin"/> is one of orange, green, blue, grey.</summary>
     public static Button Button(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label,

@@ -26,7 +26,7 @@ public static class TitleScene
 
         var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "Play", "green", fontSize: 90);
         play.GameObject.AddComponent<PlayButton>();
-        SceneKit.Sound(r, play.GameObject, "click");
+        SceneKit.Sound(r, play.GameObject, "button");
 
         SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "Level Editor", "blue",
             () => r.LoadScene(EditorScene.Index), fontSize: 60);

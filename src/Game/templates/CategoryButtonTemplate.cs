@@ -15,7 +15,7 @@ public static class CategoryButtonTemplate
         var button = go.AddComponent<Button>();
         var category = go.AddComponent<LevelsCategoryButton>();
         button.OnClick.AddListener(category.GoToLevelSelectScene);
-        SceneKit.Sound(r, go, "click");
+        SceneKit.Sound(r, go, "button");
 
         var number = SceneKit.Element(r, "Number", go.Transform, new Vector2(0.5f, 0.62f), new Vector2(300, 240), Vector2.Zero);
         SceneKit.Label<Text>(r, number, "1", 200, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;

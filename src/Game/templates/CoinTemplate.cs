@@ -21,7 +21,7 @@ public static class CoinTemplate
         col.Radius = Radius;
         col.Bounciness = 0.7f;
         col.Friction = 0.05f;
-        Templates.Sound(r, go, "coin");
+        Templates.Sound(r, go, "coin_hit");
         var coin = go.AddComponent<Coin>();
         ResultPopup.Build(r, go, coin);
         return go;

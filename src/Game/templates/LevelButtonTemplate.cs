@@ -11,7 +11,7 @@ public static class LevelButtonTemplate
         var go = r.CreateDetached("LevelButton");
         go.Layer = 5;
         go.AddComponent<RectTransform>().SizeDelta = new Vector2(180, 210);
-        SceneKit.Picture(r, go, "Sprites/level_button", Color.White, new Vector4(40, 40, 40, 40));
+        SceneKit.Picture(r, go, "Sprites/level_button", Color.White, new Vector4(52, 64, 52, 52));
         go.AddComponent<Button>();
         var script = go.AddComponent<LevelButtonScript>();
 

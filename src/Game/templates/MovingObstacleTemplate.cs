@@ -14,7 +14,7 @@ public static class MovingObstacleTemplate
         var col = go.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(3f, 0.4f);
         col.Bounciness = 0.6f;
-        Templates.Sound(r, go, "wall");
+        Templates.Sound(r, go, "wall_hit");
         go.AddComponent<MovingObstacle>();
         return go;
     }

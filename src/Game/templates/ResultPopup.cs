@@ -9,7 +9,7 @@ public static class ResultPopup
     public static void Build(Runtime r, GameObject coinObject, Coin coin)
     {
         var popup = r.Create("PopUp", coinObject.Transform);
-        SceneKit.Sound(r, popup, "star");
+        SceneKit.Sound(r, popup, "star1");
         var canvasObj = r.Create("PopUpCanvas", popup.Transform);
         canvasObj.Layer = 5;
         canvasObj.AddComponent<Canvas>().SortOrder = 60;

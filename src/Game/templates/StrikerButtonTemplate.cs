@@ -15,7 +15,7 @@ public static class StrikerButtonTemplate
         img.PreserveAspect = true;
         go.AddComponent<Button>().PressedScale = 0.92f;
         var striker = go.AddComponent<StrikerButton>();
-        SceneKit.Sound(r, go, "click");
+        SceneKit.Sound(r, go, "button");
 
         var components = SceneKit.Element(r, "Components", go.Transform, new Vector2(0.5f, 0f), new Vector2(220, 90), new Vector2(0, -60));
         var star = SceneKit.Element(r, "Star", components.Transform, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(40, 0));

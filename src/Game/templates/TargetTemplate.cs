@@ -12,7 +12,7 @@ public static class TargetTemplate
     {
         var go = r.CreateDetached("Target");
         go.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
-        Templates.Sound(r, go, "ring");
+        Templates.Sound(r, go, "target");
         go.AddComponent<Target>();
         Ring(r, go, "outerHit", "target_outer", OuterRadius, Templates.RingOrder);
         Ring(r, go, "middleHit", "target_middle", MiddleRadius, Templates.RingOrder + 1);

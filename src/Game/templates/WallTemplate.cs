@@ -13,7 +13,7 @@ public static class WallTemplate
         col.Size = new Vector2(1f, 1f);
         col.Bounciness = 0.6f;
         col.IsTrigger = false;
-        Templates.Sound(r, go, "wall");
+        Templates.Sound(r, go, "wall_hit");
         go.AddComponent<Wall>();
         return go;
     }
