@@ -137,8 +137,7 @@ public sealed class InputSystem
                 ev.PressTarget = pressHit;
                 dragTarget = null;
                 if (Focused != null && (pressHit == null || pressHit != Focused.GameObject)) Focused = null;
-                if (FindHandler<IPointerDownHandler>(pressHit) is { } down)
-                    try { down.OnPointerDown(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                Send<IPointerDownHandler>(pressHit, static (h, e) => h.OnPointerDown(e));
                 break;
             }
             case Kind.Move:
@@ -149,11 +148,9 @@ public sealed class InputSystem
                 {
                     ev.Dragging = true;
                     dragTarget = FindHandler<IDragHandler>(pressHit)?.GameObjectOf() ?? FindHandler<IBeginDragHandler>(pressHit)?.GameObjectOf();
-                    if (FindHandler<IBeginDragHandler>(dragTarget) is { } begin)
-                        try { begin.OnBeginDrag(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                    Send<IBeginDragHandler>(dragTarget, static (h, e) => h.OnBeginDrag(e));
                 }
-                if (ev.Dragging && FindHandler<IDragHandler>(dragTarget) is { } drag)
-                    try { drag.OnDrag(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                if (ev.Dragging) Send<IDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
                 break;
             }
             case Kind.Up:
@@ -161,18 +158,13 @@ public sealed class InputSystem
                 if (!pressed) break;
                 pressed = false;
                 var releaseHit = HitTest(raw.Pos);
-                if (FindHandler<IPointerUpHandler>(pressHit) is { } up)
-                    try { up.OnPointerUp(ev); } catch (Exception e) { runtime.Log.Exception(e); }
-                if (ev.Dragging)
-                {
-                    if (FindHandler<IEndDragHandler>(dragTarget) is { } end)
-                        try { end.OnEndDrag(ev); } catch (Exception e) { runtime.Log.Exception(e); }
-                }
+                Send<IPointerUpHandler>(pressHit, static (h, e) => h.OnPointerUp(e));
+                if (ev.Dragging) Send<IEndDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
                 else
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);
                     if (clickHandler != null && IsWithin(releaseHit, ((Component)clickHandler).GameObject))
-                        try { clickHandler.OnPointerClick(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                        Call(clickHandler, static (h, e) => h.OnPointerClick(e));
                 }
                 ev.Dragging = false;
                 pressHit = null;
@@ -182,8 +174,7 @@ public sealed class InputSystem
             case Kind.Scroll:
             {
                 ev.ScrollDelta = raw.Value;
-                if (FindHandler<IScrollHandler>(HitTest(raw.Pos)) is { } scroll)
-                    try { scroll.OnScroll(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+                Send<IScrollHandler>(HitTest(raw.Pos), static (h, e) => h.OnScroll(e));
                 break;
             }
         }
@@ -195,10 +186,8 @@ public sealed class InputSystem
         if (hit == hover) return;
         var old = hover;
         hover = hit;
-        if (old != null && !old.IsDestroyed && FindHandler<IPointerExitHandler>(old) is { } exit)
-            try { exit.OnPointerExit(ev); } catch (Exception e) { runtime.Log.Exception(e); }
-        if (hit != null && FindHandler<IPointerEnterHandler>(hit) is { } enter)
-            try { enter.OnPointerEnter(ev); } catch (Exception e) { runtime.Log.Exception(e); }
+        if (old != null && !old.IsDestroyed) Send<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
+        if (hit != null) Send<IPointerEnterHandler>(hit, static (h, e) => h.OnPointerEnter(e));
     }
 
     static bool IsWithin(GameObject? hit, GameObject target)
@@ -218,6 +207,18 @@ public sealed class InputSystem
         var world = cam.ScreenToWorldPoint(screen);
         var hits = runtime.Physics.OverlapPointAll(new Vector2(world.X, world.Y));
         return hits.Count > 0 ? hits[0].GameObject : null;
+    }
+
+    // The calls are static lambdas that take the event, so routing allocates nothing.
+    void Send<T>(GameObject? start, Action<T, PointerEvent> call) where T : class
+    {
+        if (FindHandler<T>(start) is { } handler) Call(handler, call);
+    }
+
+    void Call<T>(T handler, Action<T, PointerEvent> call)
+    {
+        try { call(handler, ev); }
+        catch (Exception e) { runtime.Log.Exception(e); }
     }
 
     static T? FindHandler<T>(GameObject? start) where T : class
