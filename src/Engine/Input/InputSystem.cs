@@ -137,7 +137,7 @@ public sealed class InputSystem
                 ev.PressTarget = pressHit;
                 dragTarget = null;
                 if (Focused != null && (pressHit == null || pressHit != Focused.GameObject)) Focused = null;
-                Send<IPointerDownHandler>(pressHit, h => h.OnPointerDown(ev));
+                Send<IPointerDownHandler>(pressHit, static (h, e) => h.OnPointerDown(e));
                 break;
             }
             case Kind.Move:
@@ -148,9 +148,9 @@ public sealed class InputSystem
                 {
                     ev.Dragging = true;
                     dragTarget = FindHandler<IDragHandler>(pressHit)?.GameObjectOf() ?? FindHandler<IBeginDragHandler>(pressHit)?.GameObjectOf();
-                    Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(ev));
+                    Send<IBeginDragHandler>(dragTarget, static (h, e) => h.OnBeginDrag(e));
                 }
-                if (ev.Dragging) Send<IDragHandler>(dragTarget, h => h.OnDrag(ev));
+                if (ev.Dragging) Send<IDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
                 break;
             }
             case Kind.Up:
@@ -158,16 +158,13 @@ public sealed class InputSystem
                 if (!pressed) break;
                 pressed = false;
                 var releaseHit = HitTest(raw.Pos);
-                Send<IPointerUpHandler>(pressHit, h => h.OnPointerUp(ev));
-                if (ev.Dragging)
-                {
-                    Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(ev));
-                }
+                Send<IPointerUpHandler>(pressHit, static (h, e) => h.OnPointerUp(e));
+                if (ev.Dragging) Send<IEndDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
                 else
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);
                     if (clickHandler != null && IsWithin(releaseHit, ((Component)clickHandler).GameObject))
-                        Send<IPointerClickHandler>(pressHit, h => h.OnPointerClick(ev));
+                        Send<IPointerClickHandler>(pressHit, static (h, e) => h.OnPointerClick(e));
                 }
                 ev.Dragging = false;
                 pressHit = null;
@@ -177,7 +174,7 @@ public sealed class InputSystem
             case Kind.Scroll:
             {
                 ev.ScrollDelta = raw.Value;
-                Send<IScrollHandler>(HitTest(raw.Pos), h => h.OnScroll(ev));
+                Send<IScrollHandler>(HitTest(raw.Pos), static (h, e) => h.OnScroll(e));
                 break;
             }
         }
@@ -189,8 +186,8 @@ public sealed class InputSystem
         if (hit == hover) return;
         var old = hover;
         hover = hit;
-        if (old != null && !old.IsDestroyed) Send<IPointerExitHandler>(old, h => h.OnPointerExit(ev));
-        if (hit != null) Send<IPointerEnterHandler>(hit, h => h.OnPointerEnter(ev));
+        if (old != null && !old.IsDestroyed) Send<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
+        if (hit != null) Send<IPointerEnterHandler>(hit, static (h, e) => h.OnPointerEnter(e));
     }
 
     static bool IsWithin(GameObject? hit, GameObject target)
@@ -213,18 +210,21 @@ public sealed class InputSystem
     }
 
     // The first object up the chain that has a handler of the kind gets the event, on every
-    // enabled component of that kind it carries.
-    void Send<T>(GameObject? start, Action<T> call) where T : class
+    // enabled component of that kind it carries. The calls are static lambdas that take the
+    // event, so routing allocates nothing.
+    void Send<T>(GameObject? start, Action<T, PointerEvent> call) where T : class
     {
-        var first = FindHandler<T>(start);
-        if (first == null) return;
-        var target = ((Component)(object)first).GameObject;
-        foreach (var c in target.components.ToArray())
-        {
-            if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception e) { runtime.Log.Exception(e); }
-        }
+        if (FindHandler<T>(start) is not Component first) return;
+        var list = first.GameObject.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+            if (list[i] is T h && list[i].IsActiveAndEnabled) Call(h, call);
+    }
+
+    void Call<T>(T handler, Action<T, PointerEvent> call)
+    {
+        try { call(handler, ev); }
+        catch (Exception e) { runtime.Log.Exception(e); }
     }
 
     static T? FindHandler<T>(GameObject? start) where T : class

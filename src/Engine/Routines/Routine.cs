@@ -77,7 +77,7 @@ public sealed class Routine
                     stack.Push(nested);
                     break;
                 case Routine other:
-                    waiting = new WaitUntil(() => other.IsDone);
+                    waiting = WaitFor(other);
                     break;
                 case IWait w:
                     w.Begin(runtime);
@@ -89,6 +89,9 @@ public sealed class Routine
             }
         }
     }
+
+    // Kept out of Advance: a lambda there would have its closure made on every step, waited or not.
+    static WaitUntil WaitFor(Routine other) => new(() => other.IsDone);
 }
 
 /// <summary>Something a routine can wait on.</summary>

@@ -4,17 +4,19 @@ namespace Carrom.Engine;
 public sealed class UiEvent : ICopyable
 {
     readonly List<Action> listeners = new();
+    // Rebuilt only when the listeners change, so that raising the event allocates nothing.
+    Action[]? snapshot;
 
     public int Count => listeners.Count;
 
-    public void AddListener(Action a) => listeners.Add(a);
-    public void RemoveListener(Action a) => listeners.Remove(a);
-    public void RemoveAllListeners() => listeners.Clear();
+    public void AddListener(Action a) { listeners.Add(a); snapshot = null; }
+    public void RemoveListener(Action a) { listeners.Remove(a); snapshot = null; }
+    public void RemoveAllListeners() { listeners.Clear(); snapshot = null; }
 
     /// <summary>Calls every listener in the order added; a failing listener is reported and the others still run.</summary>
     public void Invoke(DebugLog? log = null)
     {
-        foreach (var l in listeners.ToArray())
+        foreach (var l in snapshot ??= listeners.ToArray())
         {
             try { l(); }
             catch (Exception e) when (log != null) { log.Exception(e); }

@@ -11,6 +11,9 @@ namespace Carrom.Engine;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    // Each child's sizes along the axis being laid out, worked out once per pass (reused list).
+    readonly List<LayoutSizes> sizes = new();
+
     /// <summary>Room between neighbouring children, in canvas units.</summary>
     public float Spacing { get; set; }
 
@@ -50,6 +53,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         int axis = MainAxis;
         var total = Totals(kids, axis, size);
+        // Totals filled `sizes` for this axis.
         float available = Axis(size, axis);
         float pos = PaddingStart(axis);
         float perFlexible = 0;
@@ -63,9 +67,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float towardsPreferred = total.Min != total.Preferred
             ? MathUtil.Clamp01((available - total.Min) / (total.Preferred - total.Min))
             : 0;
-        foreach (var child in kids)
+        for (int i = 0; i < kids.Count; i++)
         {
-            var s = ChildSizes(child, axis, size);
+            var child = kids[i];
+            var s = sizes[i];
             float slot = MathUtil.Lerp(s.Min, s.Preferred, towardsPreferred) + s.Flexible * perFlexible;
             if (Controls(axis)) Place(child, axis, pos, slot);
             else
@@ -81,9 +86,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         int axis = 1 - MainAxis;
         float inner = Axis(size, axis) - PaddingTotal(axis);
-        foreach (var child in kids)
+        FillSizes(kids, axis, size);
+        for (int i = 0; i < kids.Count; i++)
         {
-            var s = ChildSizes(child, axis, size);
+            var child = kids[i];
+            var s = sizes[i];
             // A flexible child may fill the whole inner room; otherwise it stops at its preferred size.
             float upper = s.Flexible > 0 ? Axis(size, axis) : s.Preferred;
             float required = inner < s.Min ? s.Min : inner > upper ? upper : inner;
@@ -99,13 +106,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal override LayoutSizes GetLayoutSizes(int axis, Vector2 ownSize) => Totals(CollectChildren(), axis, ownSize);
 
+    void FillSizes(List<RectTransform> kids, int axis, Vector2 ownSize)
+    {
+        sizes.Clear();
+        foreach (var child in kids) sizes.Add(ChildSizes(child, axis, ownSize));
+    }
+
     LayoutSizes Totals(List<RectTransform> kids, int axis, Vector2 ownSize)
     {
         float min = 0, preferred = 0, flexible = 0;
         bool along = axis == MainAxis;
-        foreach (var child in kids)
+        FillSizes(kids, axis, ownSize);
+        foreach (var s in sizes)
         {
-            var s = ChildSizes(child, axis, ownSize);
             if (along)
             {
                 min += s.Min;

@@ -14,9 +14,10 @@ internal readonly record struct LayoutSizes(float Min, float Preferred, float Fl
     {
         float min = 0, preferred = 0, flexible = 0;
         LayoutElement? overrides = null;
+        // Layout only reaches objects that are active, so the component's own switch is enough.
         foreach (var c in obj.components)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
                 case LayoutGroup group:

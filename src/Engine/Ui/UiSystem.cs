@@ -105,10 +105,14 @@ public sealed class UiSystem
     // The canvas being laid out: its scale factor and the screen height, read once per canvas.
     float factor = 1, screenHeight;
 
+    // Layout walks down from active canvases through active children only, so every object it
+    // reaches is active in the hierarchy: a component's own switch tells whether it takes part.
+    static bool On(Component c) => c.Enabled && !c.IsDestroyed;
+
     void LayoutChildren(Canvas canvas, GameObject parent, Rect parentLocal, Vector2 origin, Vector2 scale, Rect? clip)
     {
         foreach (var lc in parent.components)
-            if (lc is ILayoutController ctl && lc.IsActiveAndEnabled) ctl.LayoutChildren(parentLocal.Size);
+            if (lc is ILayoutController ctl && On(lc)) ctl.LayoutChildren(parentLocal.Size);
         foreach (var childT in parent.Transform.children)
         {
             var child = childT.GameObject;
@@ -116,7 +120,7 @@ public sealed class UiSystem
             if (child.GetComponent<Canvas>() != null) continue;
             var rt = child.GetComponent<RectTransform>();
             foreach (var sc in child.components)
-                if (sc is ILayoutSelfController self && sc.IsActiveAndEnabled) self.FitSize(parentLocal.Size);
+                if (sc is ILayoutSelfController self && On(sc)) self.FitSize(parentLocal.Size);
             Rect local = rt != null ? rt.LocalRect(new Rect(0, 0, parentLocal.Width, parentLocal.Height)) : new Rect(0, 0, parentLocal.Width, parentLocal.Height);
             // Scale about the pivot: the child's local space maps into the parent's through it.
             var s = new Vector2(childT.LocalScale.X, childT.LocalScale.Y);
@@ -129,7 +133,7 @@ public sealed class UiSystem
             if (rt != null)
                 rt.Layout = new UiLayoutResult { CanvasRect = canvasRect, Screen = screen, Clip = clip, Size = local.Size, Scale = scale * s, Frame = laidOutFrame };
             foreach (var c in child.components)
-                if (c is Graphic g && g.IsActiveAndEnabled)
+                if (c is Graphic g && On(g))
                 {
                     g.canvas = canvas;
                     g.screenRect = screen;
@@ -137,7 +141,7 @@ public sealed class UiSystem
                     drawList.Add(g);
                 }
             Rect? childClip = clip;
-            if (child.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            if (child.GetComponent<RectMask>() is { } mask && On(mask))
                 childClip = clip is Rect c0 ? c0.Intersect(screen) : screen;
             // The child's own space: its rectangle starts at its lower-left corner.
             var childOrigin = Map(local.Min);

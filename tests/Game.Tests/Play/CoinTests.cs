@@ -1,0 +1,142 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game.Tests;
+
+public class CoinTests
+{
+    static GameHost Level(string score = "", params (string, float, float)[] extra)
+    {
+        var pieces = new List<(string, float, float)> { ("Striker", -5, -9), ("Coin", 0, -4), ("Target", 0, 4) };
+        pieces.AddRange(extra);
+        var store = new MemoryPrefsStore();
+        if (score.Length > 0) store.Save(new Dictionary<string, object> { ["SCORE"] = score, ["TOTAL_STARS"] = 1 });
+        return Catalogue.Play(Catalogue.One(pieces.ToArray()), store);
+    }
+
+    /// <summary>Puts the coin somewhere at rest as if the shot had moved it, and runs the frame that judges it.</summary>
+    static void RestCoinAt(GameHost host, Vector2 p)
+    {
+        var coin = host.Runtime.Find("Coin")!;
+        coin.Transform.Position = new Vector3(p, 0);
+        coin.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        GameManager.StrikerFlag = true;
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(0, 4, 3, "Awesome")]
+    [InlineData(0.8f, 4, 2, "Great")]
+    [InlineData(0, 5.3f, 1, "Good")]
+    [InlineData(0.3f, 4.2f, 3, "Awesome")]
+    public void The_rings_are_tested_inner_first(float x, float y, int stars, string word)
+    {
+        using var host = Level();
+        host.Step(20);
+        RestCoinAt(host, new Vector2(x, y));
+        var coin = host.Find<Coin>();
+        Assert.Equal(stars, coin.LastStars);
+        Assert.True(coin.Judged);
+        host.Step(180 + 30 * stars + 5);
+        Assert.Equal(word, host.Runtime.Find("PopUp")!.GetComponentInChildren<Text>()!.Text);
+    }
+
+    [Fact]
+    public void A_coin_outside_every_ring_restarts_at_once_and_records_nothing()
+    {
+        using var host = Level();
+        host.Step(20);
+        int loads = host.Runtime.SceneLoadCount;
+        RestCoinAt(host, new Vector2(4, 0));
+        Assert.Equal(loads + 1, host.Runtime.SceneLoadCount);
+        Assert.Equal(0, host.Runtime.Prefs.GetInt("TOTAL_STARS"));
+    }
+
+    [Fact]
+    public void An_improvement_raises_the_total_and_the_popup_lights_its_stars_half_a_second_apart()
+    {
+        using var host = Level("{\"Level1\":{\"score\":1,\"gold\":10}}");
+        host.Step(20);
+        RestCoinAt(host, new Vector2(0, 4));
+        Assert.Equal(3, host.Runtime.Prefs.GetInt("TOTAL_STARS"));
+        Assert.Equal("{\"Level1\":{\"score\":3,\"gold\":10}}", host.Runtime.Prefs.GetString("SCORE"));
+        var popup = host.Runtime.Find("PopUp", includeInactive: true)!;
+        var coin = host.Find<Coin>();
+        int Lit() => coin.starimages.Count(s => s.Color.A >= 1f);
+        host.Step(179);
+        Assert.False(popup.ActiveSelf);
+        host.Step(1);
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal(0, Lit());
+        host.Step(30);
+        Assert.Equal(1, Lit());
+        host.Step(30);
+        Assert.Equal(2, Lit());
+        host.Step(30);
+        Assert.Equal(3, Lit());
+    }
+
+    [Fact]
+    public void A_lower_result_shows_but_keeps_the_stored_score()
+    {
+        using var host = Level("{\"Level1\":{\"score\":3,\"gold\":10}}");
+        host.Step(20);
+        RestCoinAt(host, new Vector2(0, 5.3f));
+        Assert.Equal(1, host.Find<Coin>().LastStars);
+        Assert.Equal("{\"Level1\":{\"score\":3,\"gold\":10}}", host.Runtime.Prefs.GetString("SCORE"));
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("TOTAL_STARS"));
+    }
+
+    [Theory]
+    [InlineData(0.4f, false)]
+    [InlineData(0.5f, true)]
+    public void The_coin_counts_as_moving_above_a_squared_speed_of_point_two(float speed, bool moving)
+    {
+        using var host = Level();
+        host.Step(20);
+        var body = host.Body("Coin");
+        body.LinearDrag = 0;
+        body.Velocity = new Vector2(speed, 0);
+        host.Step();
+        Assert.Equal(moving, GameManager.StrikerFlag);
+    }
+
+    [Fact]
+    public void Hoops_switch_the_rings_off_until_the_striker_has_passed_them_all()
+    {
+        using var host = Level("", ("Hoop", -4, 0), ("Hoop", 4, 0));
+        host.Step(20);
+        Hoop.hoopCount = 1;
+        var target = host.Find<Target>();
+        var coin = host.Find<Coin>();
+        host.Step();
+        Assert.False(target.RingsActive);
+        RestCoinAt(host, new Vector2(0, 4));
+        Assert.Equal(0, coin.LastStars);
+    }
+
+    [Fact]
+    public void With_every_hoop_passed_the_rings_count_again()
+    {
+        using var host = Level("", ("Hoop", -4, 0), ("Hoop", 4, 0));
+        host.Step(20);
+        Hoop.hoopCount = 2;
+        host.Step();
+        Assert.True(host.Find<Target>().RingsActive);
+        RestCoinAt(host, new Vector2(0, 4));
+        Assert.Equal(3, host.Find<Coin>().LastStars);
+    }
+
+    [Fact]
+    public void Next_level_after_the_last_goes_back_to_the_first()
+    {
+        using var host = Level();
+        host.Step(20);
+        GameManager.noOfLevel = 1;
+        GameManager.levelNumber = 1;
+        host.Find<Coin>().NextLevel();
+        host.Step();
+        Assert.Equal(1, GameManager.levelNumber);
+        Assert.Equal(3, host.Scene);
+    }
+}
