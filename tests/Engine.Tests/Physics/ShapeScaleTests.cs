@@ -138,12 +138,19 @@ public class ShapeScaleTests
         var bar = s.Box("bar", Vector2.Zero, new Vector2(4f, 0.2f));
         var box = bar.GetComponent<BoxCollider2D>()!;
         Assert.True(box.OverlapPoint(new Vector2(1.5f, 0f)));
+        var shape = Assert.Single(box.fixtures);
         for (int i = 0; i < 90; i++)
         {
             bar.Transform.Rotate(1f);
+            bar.Transform.Position += new Vector3(0.01f, 0f, 0f);
             s.Step();
         }
         Assert.False(box.OverlapPoint(new Vector2(1.5f, 0f)));
-        Assert.True(box.OverlapPoint(new Vector2(0f, 1.5f)));
+        Assert.True(box.OverlapPoint(new Vector2(0.9f, 1.5f)));
+        // Turning and moving only carry the shape along; a new scale makes a new one.
+        Assert.Same(shape, Assert.Single(box.fixtures));
+        bar.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        Assert.True(box.OverlapPoint(new Vector2(0.9f, 3.5f)));
+        Assert.NotSame(shape, Assert.Single(box.fixtures));
     }
 }

@@ -1,0 +1,295 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Carrom.Engine;
+
+// Keeping the solver in step with the components: bodies and shapes are made, moved, rebuilt and
+// dropped here, lazily, by looking at what changed since the last look (transform versions, flags).
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Brings the solver up to date with the components; queries call it too.</summary>
+    internal void Sync()
+    {
+        if (syncing || world.IsLocked) return;
+        syncing = true;
+        try
+        {
+            if (releasePending) Compact();
+            for (int i = 0; i < bodies.Count; i++) SyncGuarded(bodies[i]);
+            for (int i = 0; i < colliders.Count; i++) SyncGuarded(colliders[i]);
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].massDirty) UpdateMass(bodies[i]);
+        }
+        finally { syncing = false; }
+    }
+
+    void Compact()
+    {
+        releasePending = false;
+        bodies.RemoveAll(static rb => rb.world == null);
+        colliders.RemoveAll(static c => c.world == null);
+    }
+
+    void SyncGuarded(Rigidbody2D rb)
+    {
+        try { SyncBody(rb); }
+        catch (Exception e) { runtime.Log.Exception(e); }
+    }
+
+    void SyncGuarded(Collider2D c)
+    {
+        try { SyncCollider(c); }
+        catch (Exception e) { runtime.Log.Exception(e); }
+    }
+
+    void SyncBody(Rigidbody2D rb)
+    {
+        if (rb.world != this) return;
+        if (rb.IsDestroyed) { Release(rb); return; }
+        bool wanted = rb.IsActiveAndEnabled;
+        var t = rb.Transform;
+        if (rb.body == null)
+        {
+            if (!wanted) return;
+            var position = t.Position.XY();
+            float degrees = t.Rotation;
+            var made = world.CreateBody(position.ToAether(), degrees * MathUtil.Deg2Rad, ToSolver(rb.BodyType));
+            made.Tag = rb;
+            // Resting pieces stay simulated: a sleeping body would ignore obstacles placed by code.
+            made.SleepingAllowed = false;
+            rb.body = made;
+            rb.settingsDirty = rb.massDirty = true;
+            rb.dampingStep = -1f;
+            rb.seenPosition = position;
+            rb.seenDegrees = degrees;
+            rb.seenBodyPosition = made.Position;
+            rb.seenBodyAngle = made.Rotation;
+            rb.syncedVersion = t.Version;
+            attachEpoch++;
+            ApplySettings(rb, made);
+            rb.MoveStateInto(made);
+        }
+        var body = rb.body;
+        if (body.Enabled != wanted) body.Enabled = wanted;
+        if (!wanted) return;
+        if (rb.settingsDirty) ApplySettings(rb, body);
+        if (t.Version != rb.syncedVersion) Teleport(rb, body, t);
+        if (rb.dampingStep != stepLength)
+        {
+            body.LinearDamping = SolverDamping(rb.LinearDrag);
+            body.AngularDamping = SolverDamping(rb.AngularDrag);
+            rb.dampingStep = stepLength;
+        }
+        if (rb.pendingForce != Vector2.Zero)
+        {
+            if (body.BodyType == BodyType.Dynamic) body.ApplyForce(rb.pendingForce.ToAether());
+            rb.pendingForce = Vector2.Zero;
+        }
+    }
+
+    static void ApplySettings(Rigidbody2D rb, Body body)
+    {
+        rb.settingsDirty = false;
+        var type = ToSolver(rb.BodyType);
+        if (body.BodyType != type) body.BodyType = type;
+        body.FixedRotation = rb.FreezeRotation;
+        // Pieces can cross a thin wall's width in one step: sweep them against everything.
+        body.IsBullet = type == BodyType.Dynamic;
+    }
+
+    static BodyType ToSolver(RigidbodyType2D type) => type switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    // The solver damps by v *= 1 - dt·d; this rate makes that equal to v *= 1 / (1 + dt·drag).
+    float SolverDamping(float drag) => drag / (1f + stepLength * drag);
+
+    /// <summary>Moves a body to where code put its transform; its velocity stays as it was.</summary>
+    static void Teleport(Rigidbody2D rb, Body body, Transform t)
+    {
+        rb.syncedVersion = t.Version;
+        var position = t.Position.XY();
+        float degrees = t.Rotation;
+        bool moved = position != rb.seenPosition, turned = degrees != rb.seenDegrees;
+        if (!moved && !turned) return;
+        // An axis that code left alone keeps the solver's exact value.
+        var target = moved ? position.ToAether() : body.Position;
+        float angle = turned ? degrees * MathUtil.Deg2Rad : body.Rotation;
+        body.SetTransform(target, angle);
+        body.Awake = true;
+        rb.seenPosition = position;
+        rb.seenDegrees = degrees;
+        rb.seenBodyPosition = body.Position;
+        rb.seenBodyAngle = body.Rotation;
+    }
+
+    void SyncCollider(Collider2D c)
+    {
+        if (c.world != this) return;
+        if (c.IsDestroyed) { Release(c); return; }
+        var t = c.Transform;
+        int version = t.Version;
+        bool moved = version != c.syncedVersion;
+        if (moved || c.attachEpoch != attachEpoch)
+        {
+            c.attachEpoch = attachEpoch;
+            var owner = FindBody(t);
+            if (owner != c.attached) Reattach(c, owner);
+        }
+        if (!c.IsSimulated || (c.attached != null && c.attached.body == null))
+        {
+            if (c.built) DropFixtures(c);
+            c.syncedVersion = version;
+            return;
+        }
+
+        Body target;
+        Transform frameOwner;
+        if (c.attached != null)
+        {
+            target = c.attached.body!;
+            frameOwner = c.attached.Transform;
+        }
+        else
+        {
+            if (c.ownBody == null)
+            {
+                c.ownBody = world.CreateBody(t.Position.XY().ToAether(), t.Rotation * MathUtil.Deg2Rad, BodyType.Static);
+                c.ownBody.Tag = c;
+            }
+            else if (moved || !c.built) PlaceStatic(c.ownBody, t);
+            target = c.ownBody;
+            frameOwner = t;
+        }
+
+        if (moved || !c.built || c.shapeDirty)
+        {
+            var frame = new ShapeFrame(t, frameOwner);
+            var relative = frameOwner == t ? Vector2.Zero : frame.Map(Vector2.Zero).ToNumerics();
+            float relativeDegrees = frameOwner == t ? 0f : t.Rotation - frameOwner.Rotation;
+            bool sameShape = c.built && !c.shapeDirty && frame.Scale == c.builtScale
+                && Vector2.DistanceSquared(relative, c.builtRelativePosition) < 1e-10f
+                && MathF.Abs(relativeDegrees - c.builtRelativeDegrees) < 1e-4f;
+            if (!sameShape)
+            {
+                c.builtScale = frame.Scale;
+                c.builtRelativePosition = relative;
+                c.builtRelativeDegrees = relativeDegrees;
+                Rebuild(c, target, frame);
+            }
+        }
+        if (c.builtLayer != LayerOf(c.GameObject) || c.filterEpoch != filterEpoch) ApplyFilter(c);
+        c.syncedVersion = version;
+    }
+
+    static void PlaceStatic(Body body, Transform t)
+    {
+        var position = t.Position.XY().ToAether();
+        float angle = t.Rotation * MathUtil.Deg2Rad;
+        if (body.Position != position || body.Rotation != angle) body.SetTransform(position, angle);
+    }
+
+    /// <summary>The nearest registered body on the collider's object or above it.</summary>
+    Rigidbody2D? FindBody(Transform start)
+    {
+        for (var t = start; t != null; t = t.Parent)
+        {
+            var list = t.GameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody2D rb && rb.world == this && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    void Reattach(Collider2D c, Rigidbody2D? owner)
+    {
+        DropFixtures(c);
+        if (c.attached != null)
+        {
+            c.attached.colliders.Remove(c);
+            c.attached.massDirty = true;
+        }
+        c.attached = owner;
+        if (owner == null) return;
+        owner.colliders.Add(c);
+        owner.massDirty = true;
+        if (c.ownBody != null)
+        {
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+        }
+    }
+
+    void Rebuild(Collider2D c, Body target, in ShapeFrame frame)
+    {
+        DropFixtures(c);
+        c.built = true;
+        c.shapeDirty = false;
+        c.builtLayer = -1;
+        if (c.attached != null) c.attached.massDirty = true;
+        var s = frame.Scale;
+        // A flattened object has no area to collide with; its shape comes back with a real scale.
+        if (s.X == 0 || s.Y == 0 || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return;
+        shapeBuffer.Clear();
+        try
+        {
+            c.BuildShapes(frame, shapeBuffer);
+            foreach (var shape in shapeBuffer)
+            {
+                var f = target.CreateFixture(shape);
+                c.ApplyMaterial(f);
+                c.fixtures.Add(f);
+            }
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error(c.GetType().Name + " on " + c.GameObject.Path + " has no usable shape: " + e.Message);
+            DropFixtures(c);
+            c.built = true;
+        }
+        finally { shapeBuffer.Clear(); }
+    }
+
+    static void DropFixtures(Collider2D c)
+    {
+        foreach (var f in c.fixtures)
+            if (f.Body is { World: not null } owner) owner.Remove(f);
+        c.fixtures.Clear();
+        c.built = false;
+        if (c.attached != null) c.attached.massDirty = true;
+    }
+
+    void ApplyFilter(Collider2D c)
+    {
+        int layer = LayerOf(c.GameObject);
+        var category = (Category)(1 << layer);
+        var collidesWith = (Category)unchecked((int)collisionMasks[layer]);
+        foreach (var f in c.fixtures)
+        {
+            if (f.CollisionCategories != category) f.CollisionCategories = category;
+            if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
+        }
+        c.builtLayer = layer;
+        c.filterEpoch = filterEpoch;
+    }
+
+    /// <summary>Spreads the body's mass over its shapes by area, so that turning inertia fits the shapes.</summary>
+    static void UpdateMass(Rigidbody2D rb)
+    {
+        rb.massDirty = false;
+        var body = rb.body;
+        if (body == null || body.BodyType != BodyType.Dynamic) return;
+        float area = 0f;
+        foreach (var c in rb.colliders)
+            foreach (var f in c.fixtures) area += f.Shape.MassData.Area;
+        float density = area > 1e-9f ? rb.Mass / area : 0f;
+        foreach (var c in rb.colliders)
+            foreach (var f in c.fixtures)
+                if (f.Shape.Density != density) f.Shape.Density = density;
+        body.ResetMassData();
+        body.Mass = rb.Mass;
+    }
+}
