@@ -10,7 +10,8 @@ public static class LevelsCommand
         "usage: carrom-tools levels format [FILE]\n" +
         "       carrom-tools levels validate [FILE]\n" +
         "       carrom-tools levels show N [FILE] --png OUT\n" +
-        "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json] [--png OUT]";
+        "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE]\n" +
+        "       carrom-tools levels trace N DX DY [--catalogue FILE] [--every K]";
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
@@ -21,6 +22,7 @@ public static class LevelsCommand
             "validate" => Validate(args[1..], stdout, stderr),
             "show" => ShowCommand.Run(args[1..], stdout, stderr),
             "solve" => SolveCommand.Run(args[1..], stdout, stderr),
+            "trace" => TraceCommand.Run(args[1..], stdout, stderr),
             "solve-worker" => ShotWorker.Run(args[1..], stdin, stdout, stderr),
             _ => Fail(stderr, "unknown levels command: " + args[0] + "\n" + Usage, 2),
         };

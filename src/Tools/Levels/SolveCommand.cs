@@ -5,13 +5,13 @@ using Carrom.Game;
 
 namespace Carrom.Tools.Levels;
 
-/// <summary><c>levels solve &lt;N|all&gt; [--catalogue FILE] [--json] [--workers K] [--write-shots FILE]</c>.</summary>
+/// <summary><c>levels solve &lt;N|all&gt; [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE]</c>.</summary>
 public static class SolveCommand
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? which = null, catalogueFile = null, shotsFile = null, png = null;
-        bool json = false;
+        bool json = false, markdown = false;
         int workers = Math.Max(1, Environment.ProcessorCount);
         for (int i = 0; i < args.Length; i++)
         {
@@ -19,6 +19,7 @@ public static class SolveCommand
             {
                 case "--catalogue" when i + 1 < args.Length: catalogueFile = args[++i]; break;
                 case "--json": json = true; break;
+                case "--markdown": markdown = true; break;
                 case "--png" when i + 1 < args.Length: png = args[++i]; break;
                 case "--write-shots" when i + 1 < args.Length: shotsFile = args[++i]; break;
                 case "--workers" when i + 1 < args.Length && int.TryParse(args[i + 1], out int w) && w > 0: workers = w; i++; break;
@@ -40,6 +41,12 @@ public static class SolveCommand
         else if (int.TryParse(which, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= catalogue.Count) levels = new List<int> { n };
         else return LevelsCommand.Fail(stderr, "levels solve: no level " + which + " (the catalogue has " + catalogue.Count + ")", 2);
 
+        var notes = LevelNotes();
+        if (markdown)
+        {
+            stdout.WriteLine("| Level | What it teaches | Tolerance | Shot |");
+            stdout.WriteLine("|---:|---|---:|---|");
+        }
         var solutions = new List<LevelSolution>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using (var pool = new ShotPool(text, Math.Min(workers, 64)))
@@ -48,7 +55,7 @@ public static class SolveCommand
             {
                 var s = Solver.Solve(pool, level, TargetOf(catalogue, level));
                 solutions.Add(s);
-                stdout.WriteLine(json ? ToJson(s) : ToLine(s));
+                stdout.WriteLine(markdown ? ToRow(s, level <= notes.Length ? notes[level - 1] : "") : json ? ToJson(s) : ToLine(s));
                 stdout.Flush();
             }
             double secs = clock.Elapsed.TotalSeconds;
@@ -80,6 +87,16 @@ public static class SolveCommand
         ["shots"] = s.Shots,
         ["seconds"] = Math.Round(s.Seconds, 2),
     }.ToCompactString();
+
+    static string ToRow(LevelSolution s, string note) => string.Create(CultureInfo.InvariantCulture,
+        $"| {s.Level} | {note} | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) |");
+
+    /// <summary>One line per level of the built-in catalogue: what the level teaches.</summary>
+    static string[] LevelNotes()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "level_notes.txt");
+        return File.Exists(file) ? File.ReadAllLines(file) : Array.Empty<string>();
+    }
 
     static string ToLine(LevelSolution s) => string.Create(CultureInfo.InvariantCulture,
         $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) {s.Stars} star(s), tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");

@@ -31,8 +31,8 @@ public static class Solver
         }
         double Score(ShotResult r) => r.Stars * 100.0 - Vector2.Distance(r.Coin, target) - (r.Restarted && r.Stars == 0 ? 0.5 : 0);
 
-        Play(Grid(Vector2.Zero, Limit, 0.5f));
-        foreach (var (radius, step, keep) in new[] { (0.3f, 0.1f, 6), (0.08f, 0.04f, 4) })
+        Play(Grid(Vector2.Zero, Limit, 0.4f));
+        foreach (var (radius, step, keep) in new[] { (0.3f, 0.1f, 10), (0.1f, 0.025f, 6) })
         {
             var best = seen.OrderByDescending(p => Score(p.Value)).ThenBy(p => p.Key.X).ThenBy(p => p.Key.Y).Take(keep).Select(p => p.Key).ToList();
             Play(best.SelectMany(b => Grid(b, radius, step)));

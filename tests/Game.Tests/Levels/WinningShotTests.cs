@@ -1,0 +1,46 @@
+using System.Numerics;
+using Carrom.Engine.Json;
+
+namespace Carrom.Game.Tests;
+
+/// <summary>
+/// Every level of the built-in catalogue has a known three-star shot (written by
+/// <c>levels solve all --write-shots</c>). A change to the physics, the pieces or a level that
+/// breaks one of them fails here, naming the level.
+/// </summary>
+public class WinningShotTests
+{
+    static readonly string ShotsFile = Path.Combine(AppContext.BaseDirectory, "Levels", "winning-shots.json");
+
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        string catalogue = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"));
+        int n = JsonParser.Parse(catalogue).AsObject().Count;
+        for (int i = 1; i <= n; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_known_shot_still_earns_three_stars(int level)
+    {
+        var shots = JsonParser.Parse(File.ReadAllText(ShotsFile)).AsObject();
+        Assert.True(shots[LevelDocument.LevelKey(level)] is JsonObject, "Level" + level + " has no known three-star shot in winning-shots.json");
+        var shot = shots[LevelDocument.LevelKey(level)]!.AsObject()["shot"]!.AsArray();
+        var drag = new Vector2(shot[0].AsFloat(), shot[1].AsFloat());
+        using var runtime = ShotRunner.Boot();
+        ShotRunner.LoadLevel(runtime, level);
+        var result = ShotRunner.Shoot(runtime, drag);
+        Assert.True(result.Stars == 3, $"Level{level}: the shot ({drag.X}, {drag.Y}) now earns {result.Stars} star(s) (coin at {result.Coin}, restarted {result.Restarted})");
+        Assert.Equal("Awesome", result.Word);
+    }
+
+    [Fact]
+    public void The_built_in_catalogue_is_valid()
+    {
+        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"));
+        Assert.Empty(Carrom.Tools.Levels.CatalogueValidator.Validate(text, Templates.Names));
+        Assert.Equal(30, JsonParser.Parse(text).AsObject().Count);
+    }
+}
