@@ -21,6 +21,9 @@ public sealed class RuntimeOptions
     public IAudioBackend? Audio { get; init; }
 
     public DeviceInfo? Device { get; init; }
+
+    /// <summary>Deployment settings (server addresses, keys); defaults to none, so every key reads as its default.</summary>
+    public AppSettings? Settings { get; init; }
 }
 
 /// <summary>
@@ -65,6 +68,7 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Device = options.Device ?? DeviceInfo.Default(options.DataFolder, options.AssetsFolder);
         Gui = new ImmediateGui(this);
+        Settings = options.Settings ?? AppSettings.Empty;
         ActiveScene = new Scene(-1, "");
     }
 
@@ -80,6 +84,7 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public DeviceInfo Device { get; }
     public ImmediateGui Gui { get; }
+    public AppSettings Settings { get; }
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
 
