@@ -18,6 +18,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Runtime runtime, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
+        if (WindowUnavailableReason() is string problem)
+            throw new InvalidOperationException("The window could not be opened: " + problem + ".");
         Runtime = runtime;
         Options = options;
         // raylib writes its own log to standard output; keep that free for the program's output.
@@ -25,7 +27,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
+            throw new InvalidOperationException("The window could not be opened.");
         // Escape belongs to the game (it is the back key), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
@@ -34,6 +36,9 @@ public sealed class DesktopHost : IDisposable
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));
         SyncScreenSize();
     }
+
+    /// <summary>Why no window can be opened on this machine now (no display, no OpenGL), or null when one can.</summary>
+    public static string? WindowUnavailableReason() => DisplayCheck.Problem();
 
     public Runtime Runtime { get; }
     public WindowOptions Options { get; }

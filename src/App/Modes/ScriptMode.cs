@@ -37,8 +37,8 @@ public sealed class ScriptMode : IAppMode
         var result = new ScriptRunner(driver, io.Out).Run(script);
         io.Out.Flush();
         if (result.Ok) return ExitCodes.Ok;
-        string name = path == "-" ? "stdin" : path;
-        io.Error.WriteLine(name + ":" + result.Line + ": " + result.Command + ": " + result.Message);
+        string name = path == "-" ? "standard input" : path;
+        io.Error.WriteLine("script " + name + " line " + result.Line + ": " + result.Command + ": " + result.Message);
         return ExitCodes.Failure;
     }
 }

@@ -5,7 +5,7 @@ namespace Carrom.App;
 
 /// <summary>
 /// The game in a window until it is closed, or for --frames frames; with --screenshot the last
-/// frame is saved as a PNG. Closing saves the stored settings.
+/// frame is saved as a PNG (without reading the mouse and keyboard). Closing saves the stored settings.
 /// </summary>
 public sealed class WindowMode : IAppMode
 {
@@ -16,7 +16,8 @@ public sealed class WindowMode : IAppMode
         var audio = new RaylibAudio();
         using var runtime = AppBoot.CreateRuntime(options, audio);
         audio.Log = runtime.Log;
-        using var host = OpenWindow(runtime, options, readInput: true);
+        // A screenshot shows the game as it starts, whatever the real pointer over the window does.
+        using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null);
         AppBoot.StartScene(runtime, options.Scene);
         long? frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null);
         host.Run(frames);

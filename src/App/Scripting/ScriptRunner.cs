@@ -20,6 +20,7 @@ public sealed class ScriptException : Exception
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <param name="Command">The failing line as written.</param>
     public readonly record struct Result(bool Ok, int Line, string Command, string Message);
 
     delegate void Command(string args);
@@ -77,11 +78,11 @@ public sealed class ScriptRunner
             }
             catch (ScriptException e)
             {
-                return new Result(false, lineNo, name, e.Message);
+                return new Result(false, lineNo, text, e.Message);
             }
             catch (IOException e)
             {
-                return new Result(false, lineNo, name, e.Message);
+                return new Result(false, lineNo, text, e.Message);
             }
         }
         return new Result(true, lineNo, "", "");
@@ -109,7 +110,7 @@ public sealed class ScriptRunner
         if (obj == null)
             throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
                 ? name + " is hidden (inactive)"
-                : "no object named " + name + " in the scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
+                : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
         var ui = UiSystem.Of(Runtime);
         ui.LayoutNow();
         Vector2 at;
