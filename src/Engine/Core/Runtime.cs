@@ -74,12 +74,11 @@ public sealed class Runtime : IDisposable
         Web = new WebClient();
         OnFrameStart(Web.Pump);
         Gui = new ImmediateGui(this);
+        Settings = options.Settings ?? AppSettings.Empty;
         ActiveScene = new Scene(-1, "");
     }
 
     public RuntimeOptions Options { get; }
-    public AppSettings Settings => Options.Settings ?? EmptySettings;
-    static readonly AppSettings EmptySettings = new();
     public DebugLog Log { get; }
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
@@ -93,6 +92,7 @@ public sealed class Runtime : IDisposable
     public IUrlOpener UrlOpener { get; set; }
     public WebClient Web { get; }
     public ImmediateGui Gui { get; }
+    public AppSettings Settings { get; }
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
 

@@ -1,0 +1,39 @@
+using Carrom.Engine;
+using Carrom.Engine.Desktop;
+
+namespace Carrom.App;
+
+/// <summary>
+/// The game in a window until it is closed, or for --frames frames; with --screenshot the last
+/// frame is saved as a PNG (without reading the mouse and keyboard). Closing saves the stored settings.
+/// </summary>
+public sealed class WindowMode : IAppMode
+{
+    public const int DefaultScreenshotFrames = 30;
+
+    public int Run(AppOptions options, AppIo io)
+    {
+        var audio = new RaylibAudio();
+        using var runtime = AppBoot.CreateRuntime(options, audio);
+        audio.Log = runtime.Log;
+        // A screenshot shows the game as it starts, whatever the real pointer over the window does.
+        using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null);
+        AppBoot.StartScene(runtime, options.Scene);
+        long? frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null);
+        host.Run(frames);
+        if (options.ScreenshotPath != null)
+        {
+            host.SaveScreenshot(options.ScreenshotPath);
+            runtime.Log.Info("Screenshot saved to " + Path.GetFullPath(options.ScreenshotPath));
+        }
+        return ExitCodes.Ok;
+    }
+
+    internal static DesktopHost OpenWindow(Runtime runtime, AppOptions options, bool readInput) =>
+        new(runtime, new WindowOptions
+        {
+            Width = options.Width ?? runtime.Screen.Width,
+            Height = options.Height ?? runtime.Screen.Height,
+            ReadInput = readInput,
+        });
+}

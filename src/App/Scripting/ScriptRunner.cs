@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Carrom.Engine;
+
+namespace Carrom.App;
+
+/// <summary>A script command that cannot be carried out; the message says why.</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Plays a script against the game: one command a line; blank lines and lines starting with #
+/// are skipped. Pointer commands take screen pixels from the top-left (drag-world takes world
+/// units) and each input command steps the frames needed for the game to see it. The first
+/// failing command stops the run. Commands are rows of a table, so a new one is one entry.
+/// </summary>
+public sealed class ScriptRunner
+{
+    /// <param name="Command">The failing line as written.</param>
+    public readonly record struct Result(bool Ok, int Line, string Command, string Message);
+
+    delegate void Command(string args);
+
+    readonly IFrameDriver driver;
+    readonly TextWriter output;
+    readonly Dictionary<string, (string Usage, Command Run)> commands;
+
+    public ScriptRunner(IFrameDriver driver, TextWriter output)
+    {
+        this.driver = driver;
+        this.output = output;
+        commands = new Dictionary<string, (string, Command)>(StringComparer.Ordinal)
+        {
+            ["frames"] = ("frames N", a => Frames(Ints(a, 1, 1)[0])),
+            ["click"] = ("click NAME", a => Click(Rest(a, "NAME"))),
+            ["press"] = ("press X Y", a => Pointer(a, Runtime.Input.QueuePress)),
+            ["move"] = ("move X Y", a => Pointer(a, Runtime.Input.QueueMove)),
+            ["release"] = ("release X Y", a => Pointer(a, Runtime.Input.QueueRelease)),
+            ["drag"] = ("drag X1 Y1 X2 Y2 [STEPS]", a => Drag(a, world: false)),
+            ["drag-world"] = ("drag-world X1 Y1 X2 Y2 [STEPS]", a => Drag(a, world: true)),
+            ["key"] = ("key NAME", a => PressKey(Rest(a, "NAME"))),
+            ["text"] = ("text STRING", a => TypeText(Rest(a, "STRING"))),
+            ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
+            ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
+            ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
+            ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
+        };
+    }
+
+    Runtime Runtime => driver.Runtime;
+
+    public IEnumerable<string> CommandUsages => commands.Values.Select(c => c.Usage);
+
+    public Result Run(TextReader script)
+    {
+        int lineNo = 0;
+        for (string? line = script.ReadLine(); line != null; line = script.ReadLine())
+        {
+            lineNo++;
+            string text = line.Trim();
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            int space = text.IndexOfAny(new[] { ' ', '\t' });
+            string name = space < 0 ? text : text[..space];
+            string args = space < 0 ? "" : text[(space + 1)..].Trim();
+            try
+            {
+                if (!commands.TryGetValue(name, out var command))
+                    throw new ScriptException("unknown command (commands: " + string.Join(", ", commands.Keys) + ")");
+                try { command.Run(args); }
+                catch (ScriptException e) when (e.Message.StartsWith("usage", StringComparison.Ordinal))
+                {
+                    throw new ScriptException(e.Message + ": " + command.Usage);
+                }
+            }
+            catch (ScriptException e)
+            {
+                return new Result(false, lineNo, text, e.Message);
+            }
+            catch (IOException e)
+            {
+                return new Result(false, lineNo, text, e.Message);
+            }
+        }
+        return new Result(true, lineNo, "", "");
+    }
+
+    // ---------------------------------------------------------------- commands
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) driver.StepFrame();
+    }
+
+    void Click(string name)
+    {
+        var at = ClickPoint(name);
+        Runtime.Input.QueuePress(at);
+        Runtime.Input.QueueRelease(at);
+        driver.StepFrame();
+    }
+
+    /// <summary>The screen point a click on the named object goes to, after checking that it can be reached there.</summary>
+    Vector2 ClickPoint(string name)
+    {
+        var obj = Runtime.Find(name);
+        if (obj == null)
+            throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
+                ? name + " is hidden (inactive)"
+                : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
+        var ui = UiSystem.Of(Runtime);
+        ui.LayoutNow();
+        Vector2 at;
+        var rect = obj.GetComponent<RectTransform>();
+        bool isUi = rect != null && rect.Canvas != null;
+        if (isUi)
+        {
+            var r = rect!.ScreenRect;
+            if (r.Width < 1 || r.Height < 1) throw new ScriptException(name + " has no size on the screen");
+            at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            foreach (var g in obj.GetComponents<Graphic>())
+                if (g.ClipRect is Rect clip && !clip.Contains(at)) throw new ScriptException(name + " is clipped out of view");
+        }
+        else
+        {
+            var camera = Camera.Main(Runtime) ?? throw new ScriptException("there is no camera to find " + name + " on the screen");
+            at = camera.WorldToScreenPoint(obj.Transform.Position);
+        }
+        if (at.X < 0 || at.Y < 0 || at.X >= Runtime.Screen.Width || at.Y >= Runtime.Screen.Height)
+            throw new ScriptException(name + " is off the screen at " + Format(at));
+        var hit = Runtime.Input.HitTest(at);
+        bool related = hit == null || IsWithin(hit, obj) || IsWithin(obj, hit);
+        // A world object may sit on another collider (a piece on the board); only a UI element in front hides it.
+        bool hitIsUi = hit?.GetComponent<RectTransform>() is { Canvas: not null };
+        if (!related && (isUi || hitIsUi))
+            throw new ScriptException(name + " is covered by " + PathOf(hit!) + " at " + Format(at));
+        return at;
+    }
+
+    void Pointer(string args, Action<Vector2> queue)
+    {
+        var v = Floats(args, 2, 2);
+        queue(new Vector2(v[0], v[1]));
+        driver.StepFrame();
+    }
+
+    void Drag(string args, bool world)
+    {
+        var v = Floats(args, 4, 5);
+        int steps = 10;
+        if (v.Length == 5)
+        {
+            if (v[4] < 1 || v[4] != MathF.Floor(v[4])) throw new ScriptException("usage: STEPS must be a whole number of at least 1");
+            steps = (int)v[4];
+        }
+        var from = new Vector2(v[0], v[1]);
+        var to = new Vector2(v[2], v[3]);
+        Camera? camera = null;
+        if (world) camera = Camera.Main(Runtime) ?? throw new ScriptException("there is no camera to turn world points into screen points");
+        // World points are turned into screen points as they are reached, in case the camera moves.
+        Vector2 Screen(Vector2 p) => camera == null ? p : camera.WorldToScreenPoint(new Vector3(p, 0));
+        Runtime.Input.QueuePress(Screen(from));
+        driver.StepFrame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Runtime.Input.QueueMove(Screen(Vector2.Lerp(from, to, i / (float)steps)));
+            driver.StepFrame();
+        }
+        Runtime.Input.QueueRelease(Screen(to));
+        driver.StepFrame();
+    }
+
+    void PressKey(string name)
+    {
+        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || int.TryParse(name, out _))
+            throw new ScriptException("unknown key " + name + " (keys: " + string.Join(", ", Enum.GetNames<Key>().Where(k => k != nameof(Key.None))) + ")");
+        Runtime.Input.QueueKey(key);
+        driver.StepFrame();
+    }
+
+    void TypeText(string text)
+    {
+        Runtime.Input.QueueText(text);
+        driver.StepFrame();
+    }
+
+    void ExpectScene(int index)
+    {
+        var scene = Runtime.ActiveScene;
+        if (scene.BuildIndex != index)
+            throw new ScriptException("expected scene " + index + ", but scene " + scene.BuildIndex + " (" + scene.Name + ") is active");
+    }
+
+    void PrintPrefs()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in Runtime.Prefs.All.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                if (value is int i) json.WriteNumber(key, i);
+                else json.WriteString(key, value.ToString());
+            }
+            json.WriteEndObject();
+        }
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    void PrintObjects()
+    {
+        foreach (var obj in Runtime.AllObjects())
+        {
+            var p = obj.Transform.Position;
+            output.WriteLine(PathOf(obj) + "\t" + (obj.ActiveInHierarchy ? "active" : "inactive") + "\t" + Num(p.X) + " " + Num(p.Y) + " " + Num(p.Z));
+        }
+    }
+
+    // ---------------------------------------------------------------- arguments
+
+    static void NoArgs(string args)
+    {
+        if (args.Length > 0) throw new ScriptException("usage: takes no arguments");
+    }
+
+    /// <summary>The rest of the line; a value in double quotes is read as a JSON string (for spaces at the ends, or escapes).</summary>
+    static string Rest(string args, string what)
+    {
+        if (args.Length == 0) throw new ScriptException("usage: " + what + " is missing");
+        if (args.Length >= 2 && args[0] == '"' && args[^1] == '"')
+        {
+            try { return JsonSerializer.Deserialize<string>(args) ?? ""; }
+            catch (JsonException) { throw new ScriptException("usage: " + args + " is not a valid quoted string"); }
+        }
+        return args;
+    }
+
+    static string[] Split(string args) => args.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+    static float[] Floats(string args, int min, int max)
+    {
+        var parts = Split(args);
+        if (parts.Length < min || parts.Length > max) throw new ScriptException("usage: expected " + (min == max ? min.ToString(CultureInfo.InvariantCulture) : min + " to " + max) + " numbers");
+        var values = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
+                throw new ScriptException("usage: '" + parts[i] + "' is not a number");
+        return values;
+    }
+
+    static int[] Ints(string args, int min, int max)
+    {
+        var parts = Split(args);
+        if (parts.Length < min || parts.Length > max) throw new ScriptException("usage: expected " + min + " whole number" + (min == 1 ? "" : "s"));
+        var values = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i]) || values[i] < 0)
+                throw new ScriptException("usage: '" + parts[i] + "' is not a whole number");
+        return values;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    static bool IsWithin(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.Transform; t != null; t = t.Parent)
+            if (t.GameObject == outer) return true;
+        return false;
+    }
+
+    public static string PathOf(GameObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    static string Format(Vector2 p) => "(" + Num(p.X) + ", " + Num(p.Y) + ")";
+}

@@ -1,0 +1,124 @@
+using Raylib_cs;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>
+/// Runs a runtime in a window. Each frame: the window's size goes to the runtime's screen, mouse
+/// and keyboard become queued input events, the runtime steps once, then the frame is drawn
+/// (background, world sprites, UI, immediate GUI) and shown. Only one host can be open at a time,
+/// since raylib keeps one window per process.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly InputPump input;
+    readonly FrameRenderer renderer;
+    bool disposed;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be had (no display).</summary>
+    public DesktopHost(Runtime runtime, WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (WindowUnavailableReason() is string problem)
+            throw new InvalidOperationException("The window could not be opened: " + problem + ".");
+        Runtime = runtime;
+        Options = options;
+        // raylib writes its own log to standard output; keep that free for the program's output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened.");
+        // Escape belongs to the game (it is the back key), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
+        Raylib.SetWindowMinSize(160, 160);
+        input = new InputPump(runtime.Input);
+        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));
+        SyncScreenSize();
+    }
+
+    /// <summary>Why no window can be opened on this machine now (no display, no OpenGL), or null when one can.</summary>
+    public static string? WindowUnavailableReason() => DisplayCheck.Problem();
+
+    public Runtime Runtime { get; }
+    public WindowOptions Options { get; }
+
+    /// <summary>Whether the mouse and keyboard are read each frame.</summary>
+    public bool ReadInput { get; set; } = true;
+
+    /// <summary>Frames stepped and drawn by this host.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>The user closed the window, or the app asked to quit.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || Runtime.QuitRequested;
+
+    /// <summary>The font file used for text without a font of its own (null: raylib's built-in font).</summary>
+    public string? DefaultFontPath => renderer.DefaultFontPath;
+
+    /// <summary>One frame: size, input, one step of the runtime, drawing; waits for the frame rate.</summary>
+    public void RunFrame()
+    {
+        SyncScreenSize();
+        if (ReadInput && Options.ReadInput) input.Pump();
+        Runtime.Step();
+        (Runtime.Audio as RaylibAudio)?.Update();
+        Present(null);
+        FramesRun++;
+    }
+
+    /// <summary>Runs frames until the window closes, the app quits, or <paramref name="maxFrames"/> frames have run.</summary>
+    public void Run(long? maxFrames = null)
+    {
+        long start = FramesRun;
+        while (!CloseRequested && (maxFrames == null || FramesRun - start < maxFrames)) RunFrame();
+    }
+
+    /// <summary>
+    /// Draws the current state again and writes it as a PNG of the window's size. The frame is
+    /// read back before it is shown, while the drawn picture is still in the back buffer.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Present(full);
+    }
+
+    void Present(string? capturePath)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        if (capturePath != null) Capture(capturePath);
+        Raylib.EndDrawing();
+    }
+
+    static void Capture(string path)
+    {
+        // raylib picks the file format by extension, so write to a .png name and move it into place.
+        bool png = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+        string target = png ? path : path + ".tmp.png";
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, target)) throw new IOException("The screenshot could not be written to " + path + ".");
+        }
+        finally { Raylib.UnloadImage(image); }
+        if (!png) File.Move(target, path, overwrite: true);
+    }
+
+    void SyncScreenSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Runtime.Screen.Width || h != Runtime.Screen.Height)) Runtime.Screen.Resize(w, h);
+    }
+
+    /// <summary>Frees the GPU copies and closes the window. The runtime stays open: the app disposes it (saving the settings).</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,215 @@
+using Raylib_cs;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>
+/// One font file rasterised at one pixel size. Text is drawn at exactly the size it was
+/// rasterised at, so it stays crisp; advances are kept here so that layout needs no native calls.
+/// </summary>
+internal sealed class LoadedFont
+{
+    readonly Dictionary<int, float> advances;
+    readonly float fallbackAdvance;
+
+    public LoadedFont(Font font, float drawSize, float spacing, float lineHeight, bool fakeBold, bool owned, Dictionary<int, float> advances)
+    {
+        Font = font;
+        DrawSize = drawSize;
+        Spacing = spacing;
+        LineHeight = lineHeight;
+        FakeBold = fakeBold;
+        Owned = owned;
+        this.advances = advances;
+        fallbackAdvance = advances.TryGetValue('?', out var q) ? q : drawSize / 2;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The size handed to raylib's text drawing, in pixels.</summary>
+    public float DrawSize { get; }
+
+    /// <summary>Extra pixels after every glyph.</summary>
+    public float Spacing { get; }
+
+    /// <summary>Distance between baselines at line spacing 1, in pixels.</summary>
+    public float LineHeight { get; }
+
+    /// <summary>No bold file was found: bold text is drawn twice, one pixel apart.</summary>
+    public bool FakeBold { get; }
+
+    /// <summary>False for raylib's built-in font, which must not be unloaded.</summary>
+    public bool Owned { get; }
+
+    /// <summary>Horizontal advance of one codepoint in pixels; a missing glyph advances like the '?' that raylib draws for it.</summary>
+    public float Advance(int codepoint) =>
+        advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance;
+}
+
+/// <summary>
+/// Rasterises TrueType files on demand, one atlas per file and integer pixel size, and keeps
+/// them until the window closes. Paths that cannot be loaded fall back to the default font, and
+/// with no font file at all to raylib's built-in one.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly Dictionary<(string Path, int Size, bool FakeBold), LoadedFont> fonts = new();
+    readonly Dictionary<string, TrueTypeMetrics> metrics = new();
+    readonly Dictionary<string, string?> boldFiles = new();
+    readonly HashSet<string> reported = new();
+    readonly DebugLog log;
+    LoadedFont? builtIn;
+    int builtInSize = -1;
+
+    public FontCache(string? defaultFontPath, DebugLog log)
+    {
+        DefaultFontPath = defaultFontPath;
+        this.log = log;
+    }
+
+    /// <summary>The file used for text without a font of its own; null means raylib's built-in font.</summary>
+    public string? DefaultFontPath { get; }
+
+    /// <param name="path">A font file, or null for the default font.</param>
+    /// <param name="emPixels">The font size (em height) in screen pixels.</param>
+    public LoadedFont Get(string? path, bool bold, float emPixels)
+    {
+        path ??= DefaultFontPath;
+        if (path != null && !File.Exists(path))
+        {
+            if (reported.Add(path)) log.Error("Font file not found: " + path + "; using the default font.");
+            path = DefaultFontPath;
+        }
+        if (path == null) return BuiltIn(emPixels);
+        string file = path;
+        bool fakeBold = false;
+        if (bold)
+        {
+            var boldFile = BoldFileFor(path);
+            if (boldFile != null) file = boldFile;
+            else fakeBold = true;
+        }
+        int size = Math.Clamp((int)MathF.Round(emPixels * Metrics(file).EmToRasterSize), 1, 512);
+        return Cached(file, size, fakeBold);
+    }
+
+    LoadedFont Cached(string file, int size, bool fakeBold)
+    {
+        if (fonts.TryGetValue((file, size, fakeBold), out var font)) return font;
+        if (fakeBold)
+        {
+            var plain = Cached(file, size, false);
+            font = new LoadedFont(plain.Font, plain.DrawSize, plain.Spacing, plain.LineHeight, true, false, AdvanceTable(plain.Font, plain.DrawSize, plain.Spacing));
+        }
+        else font = Rasterise(file, size);
+        fonts[(file, size, fakeBold)] = font;
+        return font;
+    }
+
+    LoadedFont Rasterise(string file, int size)
+    {
+        var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            if (reported.Add(file)) log.Error("Font file could not be read: " + file + "; using the built-in font.");
+            return BuiltIn(size);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, size, 0, size, false, true, AdvanceTable(font, size, 0));
+    }
+
+    LoadedFont BuiltIn(float emPixels)
+    {
+        int size = Math.Max(1, (int)MathF.Round(emPixels));
+        if (builtIn != null && builtInSize == size) return builtIn;
+        var font = Raylib.GetFontDefault();
+        float spacing = MathF.Max(1, size / 10f);
+        builtIn = new LoadedFont(font, size, spacing, size * 1.2f, false, false, AdvanceTable(font, size, spacing));
+        builtInSize = size;
+        return builtIn;
+    }
+
+    static unsafe Dictionary<int, float> AdvanceTable(Font font, float drawSize, float spacing)
+    {
+        var table = new Dictionary<int, float>(font.GlyphCount);
+        float scale = drawSize / Math.Max(1, font.BaseSize);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            // Same rule as raylib's own text drawing: a glyph without an advance advances by its width.
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            table[g.Value] = adv * scale + spacing;
+        }
+        return table;
+    }
+
+    TrueTypeMetrics Metrics(string file)
+    {
+        if (!metrics.TryGetValue(file, out var m)) metrics[file] = m = TrueTypeMetrics.Read(file);
+        return m;
+    }
+
+    /// <summary>"Name-Regular.ttf" or "Name.ttf" → "Name-Bold.ttf" (or "NameBold.ttf") beside it, when present.</summary>
+    string? BoldFileFor(string path)
+    {
+        if (boldFiles.TryGetValue(path, out var cached)) return cached;
+        string dir = Path.GetDirectoryName(path) ?? "";
+        string stem = Path.GetFileNameWithoutExtension(path);
+        if (stem.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)) stem = stem[..^"-Regular".Length];
+        string? found = null;
+        foreach (var candidate in new[] { stem + "-Bold.ttf", stem + "Bold.ttf", stem + "_Bold.ttf" })
+        {
+            string full = Path.Combine(dir, candidate);
+            if (File.Exists(full) && !string.Equals(full, path, StringComparison.Ordinal)) { found = full; break; }
+        }
+        boldFiles[path] = found;
+        return found;
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        // Symbols the menus use, plus the usual typographic marks.
+        const string extra = "★☆✓✔✗✕×←→↑↓↺↻•…–—‘’“”€™©®♪♫▶◀■□●○♥❤⚙✦≤≥±∞";
+        foreach (var rune in extra.EnumerateRunes())
+            if (!list.Contains(rune.Value)) list.Add(rune.Value);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in fonts.Values)
+            if (f.Owned) Raylib.UnloadFont(f.Font);
+        fonts.Clear();
+    }
+
+    /// <summary>
+    /// The default text font: a regular TTF under the assets' Fonts folder (a name with "Regular"
+    /// first), else any TTF there, else DejaVu Sans from the system, else null (built-in font).
+    /// </summary>
+    public static string? FindDefaultFont(string assetsFolder)
+    {
+        string fontsDir = Path.Combine(assetsFolder, "Fonts");
+        if (Directory.Exists(fontsDir))
+        {
+            var files = Directory.GetFiles(fontsDir, "*.ttf", SearchOption.AllDirectories)
+                .OrderBy(f => f, StringComparer.Ordinal).ToList();
+            string? pick = files.FirstOrDefault(f => Path.GetFileName(f).Contains("Regular", StringComparison.OrdinalIgnoreCase))
+                ?? files.FirstOrDefault(f => !IsStyled(Path.GetFileName(f)))
+                ?? files.FirstOrDefault();
+            if (pick != null) return pick;
+        }
+        const string system = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        return File.Exists(system) ? system : null;
+    }
+
+    static bool IsStyled(string name)
+    {
+        foreach (var s in new[] { "Bold", "Italic", "Oblique", "Light", "Thin", "Black", "Medium" })
+            if (name.Contains(s, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>
+/// Draws one frame of what the runtime holds, between raylib's begin and end of drawing:
+/// the main camera's background, the world's sprites, the UI, then the immediate-mode GUI.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    readonly Runtime runtime;
+    readonly TextureCache textures = new();
+    readonly FontCache fonts;
+    readonly WorldRenderer world;
+    readonly UiRenderer ui;
+    readonly GuiRenderer gui;
+
+    public FrameRenderer(Runtime runtime, string? defaultFontPath)
+    {
+        this.runtime = runtime;
+        fonts = new FontCache(defaultFontPath, runtime.Log);
+        var text = new TextRenderer(fonts);
+        world = new WorldRenderer(textures);
+        ui = new UiRenderer(textures, text);
+        gui = new GuiRenderer(text);
+    }
+
+    public string? DefaultFontPath => fonts.DefaultFontPath;
+
+    public int UploadedTextures => textures.Count;
+
+    public void Draw()
+    {
+        var camera = Camera.Main(runtime);
+        Raylib.ClearBackground(Drawing.ToRaylib(camera?.Background ?? Color.Black));
+        if (camera != null) world.Draw(runtime, camera);
+        ui.Draw(runtime);
+        gui.Draw(runtime.Gui);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>
+/// Turns raylib's mouse, keyboard and typed characters into the runtime's queued input events.
+/// Touch needs nothing of its own: raylib reports the first touch as the mouse.
+/// </summary>
+internal sealed class InputPump
+{
+    // Editing keys repeat while held; the others act once per press.
+    static readonly (KeyboardKey Native, Key Key, bool Repeats)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape, false),
+        (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false),
+        (KeyboardKey.Tab, Key.Tab, false),
+        (KeyboardKey.Backspace, Key.Backspace, true),
+        (KeyboardKey.Delete, Key.Delete, true),
+        (KeyboardKey.Left, Key.Left, true),
+        (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
+        (KeyboardKey.Home, Key.Home, false),
+        (KeyboardKey.End, Key.End, false),
+    };
+
+    readonly InputSystem input;
+    readonly StringBuilder typed = new();
+    Vector2? last;
+
+    public InputPump(InputSystem input) => this.input = input;
+
+    /// <summary>Reads what happened since the last frame; call once per frame, before the step.</summary>
+    public void Pump()
+    {
+        var pos = Raylib.GetMousePosition();
+        // The first reading only sets the start: the pointer has not moved yet.
+        bool moved = last is Vector2 l && l != pos;
+        last = pos;
+        if (moved) input.QueueMove(pos);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePress(pos);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(pos);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.QueueScroll(pos, wheel);
+
+        foreach (var (native, key, repeats) in Keys)
+            if (Raylib.IsKeyPressed(native) || (repeats && Raylib.IsKeyPressedRepeat(native)))
+                input.QueueKey(key);
+
+        typed.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            if (Rune.IsValid(cp) && !Rune.IsControl(new Rune(cp))) typed.Append(new Rune(cp).ToString());
+        if (typed.Length > 0) input.QueueText(typed.ToString());
+    }
+}

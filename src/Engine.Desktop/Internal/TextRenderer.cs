@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>Draws styled text inside a screen rectangle: wrapping, the nine anchors, bold, colour and shadow.</summary>
+internal sealed class TextRenderer
+{
+    readonly FontCache fonts;
+    readonly List<LoadedFont> styleFonts = new();
+    readonly List<Color> styleColors = new();
+    readonly List<string> pieces = new();
+
+    public TextRenderer(FontCache fonts) => this.fonts = fonts;
+
+    public readonly record struct Style(float EmPixels, TextAnchor Alignment, bool Wrap, float LineSpacing, Color Color, Color? Shadow);
+
+    /// <summary>A UI text component at its laid-out rectangle; its size is in canvas units, times the canvas scale.</summary>
+    public void Draw(TextGraphic text, float canvasScale)
+    {
+        var color = text.DrawColor;
+        if (Drawing.IsInvisible(color)) return;
+        var style = new Style(text.FontSize * canvasScale, text.Alignment, text.Wrap, text.LineSpacing, color, text.Shadow);
+        Draw(text.Runs, text.Font?.FilePath, text.ScreenRect, style);
+    }
+
+    /// <summary>Plain text in the default font.</summary>
+    public void Draw(string text, Rect rect, Style style) =>
+        Draw(new[] { new TextRun(text, false, false, null) }, null, rect, style);
+
+    /// <summary>Width in pixels of one line of plain text in the default font.</summary>
+    public float Measure(string text, float emPixels)
+    {
+        var font = fonts.Get(null, false, emPixels);
+        float w = 0;
+        foreach (var r in text.EnumerateRunes()) w += font.Advance(r.Value);
+        return w;
+    }
+
+    public void Draw(IReadOnlyList<TextRun> runs, string? fontPath, Rect rect, Style style)
+    {
+        if (runs.Count == 0 || style.EmPixels < 0.5f) return;
+        styleFonts.Clear();
+        styleColors.Clear();
+        pieces.Clear();
+        foreach (var run in runs)
+        {
+            styleFonts.Add(fonts.Get(fontPath, run.Bold, style.EmPixels));
+            // A run's own colour replaces the text colour but keeps its fading.
+            styleColors.Add(run.Color is Color c ? c with { A = c.A * style.Color.A } : style.Color);
+            pieces.Add(run.Text);
+        }
+        var regular = fonts.Get(fontPath, false, style.EmPixels);
+        var lines = TextLayout.Layout(pieces, (cp, s) => styleFonts[s].Advance(cp), style.Wrap ? MathF.Max(1, rect.Width) : null);
+
+        float lineHeight = regular.LineHeight * style.LineSpacing;
+        float blockHeight = (lines.Count - 1) * lineHeight + regular.LineHeight;
+        float top = style.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - blockHeight,
+            _ => rect.Y + (rect.Height - blockHeight) / 2,
+        };
+        float shadowOffset = MathF.Max(1, MathF.Round(style.EmPixels / 24f));
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float left = style.Alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
+                _ => rect.X + (rect.Width - line.Width) / 2,
+            };
+            // Whole pixels keep glyphs rasterised at this exact size sharp.
+            float y = MathF.Round(top + li * lineHeight);
+            foreach (var seg in line.Segments)
+            {
+                var font = styleFonts[seg.Style];
+                var pos = new Vector2(MathF.Round(left + seg.X), y);
+                if (style.Shadow is Color shadow)
+                    DrawSegment(font, seg.Text, pos + new Vector2(shadowOffset, shadowOffset), shadow with { A = shadow.A * style.Color.A });
+                DrawSegment(font, seg.Text, pos, styleColors[seg.Style]);
+            }
+        }
+    }
+
+    static void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
+    {
+        if (Drawing.IsInvisible(color)) return;
+        var c = Drawing.ToRaylib(color);
+        Raylib.DrawTextEx(font.Font, text, pos, font.DrawSize, font.Spacing, c);
+        if (font.FakeBold) Raylib.DrawTextEx(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
+    }
+}

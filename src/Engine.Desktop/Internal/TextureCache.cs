@@ -1,0 +1,49 @@
+using Raylib_cs;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's textures, uploaded the first time each is drawn and kept until the
+/// window closes. Keyed by <see cref="Texture.Id"/>, since the engine never changes a texture's
+/// pixels after making it.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    readonly Dictionary<int, Texture2D> uploaded = new();
+
+    public int Count => uploaded.Count;
+
+    public unsafe Texture2D Get(Texture texture)
+    {
+        if (uploaded.TryGetValue(texture.Id, out var tex)) return tex;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            // The engine keeps RGBA rows top row first, which is raylib's image layout too.
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (tex.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Clamp, or bilinear filtering pulls the opposite edge's pixels into a sprite's border.
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        uploaded[texture.Id] = tex;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var tex in uploaded.Values)
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        uploaded.Clear();
+    }
+}

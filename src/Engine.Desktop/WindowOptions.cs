@@ -1,0 +1,20 @@
+namespace Carrom.Engine.Desktop;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Size in screen pixels; the runtime's screen follows the window when it is resized.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Carrom Puzzle";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Frames per second the loop waits for; the engine steps 1/60 s per frame regardless.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Font file for text without a font of its own; null picks one under assets/Fonts, else a system font.</summary>
+    public string? DefaultFontPath { get; init; }
+
+    /// <summary>Turn the mouse and keyboard into input events; scripts turn it off so that only their events count.</summary>
+    public bool ReadInput { get; init; } = true;
+}

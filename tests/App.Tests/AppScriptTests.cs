@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Carrom.Engine;
+
+namespace Carrom.App.Tests;
+
+/// <summary>Scripts run through the program's own entry point, headless, with the game's scenes.</summary>
+public class AppScriptTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    (int Exit, string Out, string Err) RunScript(string script, params string[] extra)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var args = new List<string> { "--headless", "--script", "-", "--data-dir", temp.File("data"), "--quiet" };
+        args.AddRange(extra);
+        int exit = Program.Run(args, new AppIo(new StringReader(script), output, error));
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Clicking_the_first_scenes_button_loads_scene_1_and_back()
+    {
+        var (exit, _, err) = RunScript("# from the title to the menu\nexpect-scene 0\nclick Button\nexpect-scene 1\n\nclick Canvas/Button\nexpect-scene 0\n");
+        Assert.True(exit == 0, err);
+    }
+
+    [Fact]
+    public void The_scene_option_starts_on_that_scene()
+    {
+        var (exit, _, err) = RunScript("expect-scene 1\n", "--scene", "1");
+        Assert.True(exit == 0, err);
+    }
+
+    [Fact]
+    public void A_click_on_a_missing_name_stops_the_script_and_names_its_line()
+    {
+        var (exit, output, err) = RunScript("frames 2\n# a comment\n\nclick Missing\nprint-objects\n");
+        Assert.Equal(ExitCodes.Failure, exit);
+        Assert.Contains("line 4", err);
+        Assert.Contains("Missing", err);
+        Assert.Equal("", output); // nothing after the failing line ran
+    }
+
+    [Theory]
+    [InlineData("frames x", "not a whole number")]
+    [InlineData("frames", "frames N")]
+    [InlineData("drag 1 2 3", "drag X1 Y1 X2 Y2 [STEPS]")]
+    [InlineData("drag 1 2 3 4 0", "STEPS")]
+    [InlineData("press 1", "press X Y")]
+    [InlineData("key Bogus", "unknown key Bogus")]
+    [InlineData("jump 3", "unknown command")]
+    [InlineData("expect-scene 1", "expected scene 1, but scene 0")]
+    [InlineData("screenshot shot.png", "headless")]
+    [InlineData("print-prefs now", "takes no arguments")]
+    [InlineData("text", "STRING is missing")]
+    public void A_bad_or_failing_command_stops_the_script_with_its_line_and_reason(string command, string reason)
+    {
+        var (exit, _, err) = RunScript("frames 1\n" + command + "\n");
+        Assert.Equal(ExitCodes.Failure, exit);
+        Assert.Contains("line 2: " + command, err);
+        Assert.Contains(reason, err);
+    }
+
+    [Fact]
+    public void Print_prefs_writes_the_stored_settings_as_one_json_object_with_sorted_keys()
+    {
+        new FilePrefsStore(Path.Combine(temp.File("data"), "prefs.json"))
+            .Save(new Dictionary<string, object> { ["name"] = "Ann \"A\" é", ["level"] = 3, ["coins"] = -2 });
+        var (exit, output, err) = RunScript("print-prefs\n");
+        Assert.True(exit == 0, err);
+        string line = output.Trim();
+        Assert.DoesNotContain('\n', line);
+        using var doc = JsonDocument.Parse(line);
+        var props = doc.RootElement.EnumerateObject().ToList();
+        Assert.Equal(new[] { "coins", "level", "name" }, props.Select(p => p.Name));
+        Assert.Equal(JsonValueKind.Number, props[0].Value.ValueKind);
+        Assert.Equal(3, props[1].Value.GetInt32());
+        Assert.Equal("Ann \"A\" é", props[2].Value.GetString());
+    }
+
+    [Fact]
+    public void Print_objects_lists_every_object_with_its_path_active_flag_and_position()
+    {
+        var (exit, output, err) = RunScript("print-objects\n");
+        Assert.True(exit == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("Main Camera\tactive\t0 0 -20", lines);
+        Assert.Contains("Canvas/Button/Label\tactive\t0 0 0", lines);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_a_usage_error()
+    {
+        var error = new StringWriter();
+        int exit = Program.Run(new[] { "--headless", "--script", temp.File("none.txt"), "--data-dir", temp.File("data") }, new AppIo(new StringReader(""), new StringWriter(), error));
+        Assert.Equal(ExitCodes.Usage, exit);
+        Assert.Contains("no such file", error.ToString());
+    }
+}

@@ -1,0 +1,32 @@
+namespace Carrom.App.Tests;
+
+/// <summary>The built program as a separate process, as a user or a script would start it.</summary>
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_of_600_frames_exits_0_and_leaves_its_log_in_the_data_folder()
+    {
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(new[] { "--headless", "--frames", "600", "--data-dir", temp.Path });
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.Error);
+        Assert.True(File.Exists(temp.File("log.txt")));
+    }
+
+    [Fact]
+    public void A_failing_script_on_standard_input_exits_1_with_the_line_on_standard_error()
+    {
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", temp.Path, "--quiet" }, stdin: "click Button\nexpect-scene 0\n");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("line 2: expect-scene 0: expected scene 0, but scene 1", run.Error);
+    }
+
+    [Fact]
+    public void The_data_folder_can_come_from_the_environment()
+    {
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(new[] { "--headless", "--frames", "1" }, new Dictionary<string, string?> { ["CARROM_DATA_DIR"] = temp.Path });
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(File.Exists(temp.File("log.txt")));
+    }
+}

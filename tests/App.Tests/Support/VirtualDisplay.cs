@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Carrom.App.Tests;
+
+/// <summary>
+/// An X display for the window tests: the session's own when DISPLAY is set, else an Xvfb server
+/// started once for the test run (and stopped when the run ends).
+/// </summary>
+internal static class VirtualDisplay
+{
+    static readonly object gate = new();
+    static string? display;
+    static Process? server;
+
+    /// <summary>Why no display can be had here, or null when one can.</summary>
+    public static string? UnavailableReason
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux())
+                return Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? null : "window tests run on Linux under X";
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return null;
+            return FindOnPath("Xvfb") == null ? "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)" : null;
+        }
+    }
+
+    /// <summary>The DISPLAY value to give a child process; starts Xvfb on first use.</summary>
+    public static string Get()
+    {
+        lock (gate)
+        {
+            if (display != null) return display;
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own) return display = own;
+            string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
+            for (int n = 91; n < 200; n++)
+            {
+                if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n)) Thread.Sleep(50);
+                if (p.HasExited || !File.Exists("/tmp/.X11-unix/X" + n))
+                {
+                    if (!p.HasExited) { kill(p.Id, 15); p.WaitForExit(3000); }
+                    continue;
+                }
+                server = p;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return display = ":" + n;
+            }
+            throw new InvalidOperationException("Xvfb did not start on any display from :91 to :199");
+        }
+    }
+
+    // A terminated X server removes its socket and lock file; a killed one leaves them behind.
+    static void Stop()
+    {
+        try
+        {
+            if (server is not { HasExited: false }) return;
+            if (kill(server.Id, 15) != 0 || !server.WaitForExit(3000)) server.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a window; skipped, with the reason, where no X display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualDisplay.UnavailableReason is string reason) Skip = reason;
+    }
+}
