@@ -27,6 +27,15 @@ public sealed class AppOptions
     /// <summary>A file of commands, or "-" for standard input.</summary>
     public string? ScriptPath { get; set; }
 
+    /// <summary>Play this level with one shot (with <see cref="Shot"/>).</summary>
+    public int? Level { get; set; }
+
+    /// <summary>The shot's drag in world units.</summary>
+    public System.Numerics.Vector2? Shot { get; set; }
+
+    /// <summary>A level catalogue to play instead of the built-in one.</summary>
+    public string? CataloguePath { get; set; }
+
     /// <summary>Keep the debug log off standard error (it still goes to the log file).</summary>
     public bool Quiet { get; set; }
 }

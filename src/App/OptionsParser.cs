@@ -17,12 +17,15 @@ public static class OptionsParser
     {
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
         new("--scene", "I", "start as usual, then load scene I straight away", (o, v) => o.Scene = Int("--scene", v, 0, 10_000)),
-        new("--headless", null, "run without a window (needs --frames or --script)", (o, _) => o.Headless = true),
+        new("--headless", null, "run without a window (needs --frames, --script or --level)", (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Int("--frames", v, 0, int.MaxValue)),
         new("--screenshot", "FILE", "save the last frame as a PNG and exit (default 30 frames)", (o, v) => o.ScreenshotPath = v),
         new("--script", "FILE", "run the commands in FILE (- for standard input), one a line", (o, v) => o.ScriptPath = v),
         new("--size", "WxH", "window and screen size in pixels (default 540x960)", ApplySize),
         new("--data-dir", "DIR", "stored settings, logs and caches (default $CARROM_DATA_DIR, else $XDG_DATA_HOME or ~/.local/share, /carrom-puzzle)", (o, v) => o.DataDir = v),
+        new("--level", "N", "play level N with one shot (with --shot) and print the outcome as JSON", (o, v) => o.Level = Int("--level", v, 1, 100_000)),
+        new("--shot", "DX,DY", "the shot's drag in world units, for --level", (o, v) => o.Shot = PlaytestMode.ParseShot(v)),
+        new("--catalogue", "FILE", "play --level from this level catalogue instead of the built-in one", (o, v) => o.CataloguePath = v),
         new("--quiet", null, "keep the debug log off standard error", (o, _) => o.Quiet = true),
     };
 
@@ -67,8 +70,12 @@ public static class OptionsParser
             throw new UsageException("--screenshot and --script do not go together; use the script's screenshot command");
         if (o.ScriptPath != null && o.Frames != null)
             throw new UsageException("--frames and --script do not go together; use the script's frames command");
-        if (o.Headless && o.Frames == null && o.ScriptPath == null)
-            throw new UsageException("--headless needs --frames N or --script FILE");
+        if ((o.Level == null) != (o.Shot == null))
+            throw new UsageException("--level and --shot go together");
+        if (o.CataloguePath != null && o.Level == null)
+            throw new UsageException("--catalogue goes with --level and --shot");
+        if (o.Headless && o.Frames == null && o.ScriptPath == null && o.Level == null)
+            throw new UsageException("--headless needs --frames N, --script FILE or --level N --shot DX,DY");
     }
 
     static int Int(string option, string text, int min, int max)

@@ -16,6 +16,7 @@ public static class AppModes
     public static IAppMode Choose(AppOptions options)
     {
         if (options.ScriptPath != null) return new ScriptMode();
+        if (options.Level != null || options.Shot != null) return new PlaytestMode();
         if (options.Headless) return new HeadlessMode();
         return new WindowMode();
     }

@@ -42,32 +42,36 @@ public static class ShotRunner
     }
 
     /// <summary>Loads level <paramref name="level"/> and waits for its pieces to start.</summary>
-    public static void LoadLevel(Runtime runtime, int level)
+    /// <param name="step">Runs one frame; defaults to <see cref="Runtime.Step()"/> (a window passes its own, which also draws).</param>
+    public static void LoadLevel(Runtime runtime, int level, Action? step = null)
     {
+        step ??= runtime.Step;
         GameManager.levelNumber = level;
         runtime.LoadScene(PlayScene.Index);
-        runtime.Step(2);
+        step();
+        step();
     }
 
     /// <summary>Plays one shot on the level that is loaded now.</summary>
-    public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null)
+    public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null, Action? step = null)
     {
+        step ??= runtime.Step;
         int level = GameManager.levelNumber;
         var striker = Striker.Instance;
         var cam = Camera.Main(runtime);
         var coin = runtime.FindFirst<Coin>();
         if (striker == null || cam == null) return new ShotResult(level, 0, "", false, Vector2.Zero, 0);
         // Let the level settle its set-up (portals and hoops gather their partners after 0.2 s).
-        runtime.Step(15);
+        for (int i = 0; i < 15; i++) step();
         var start = cam.WorldToScreenPoint(striker.Transform.Position);
         float ppu = 1f / cam.UnitsPerPixel;
         var screenDrag = new Vector2(drag.X * ppu, -drag.Y * ppu);
         runtime.Input.QueuePress(start);
-        runtime.Step();
+        step();
         for (int i = 1; i <= DragMoves; i++)
         {
             runtime.Input.QueueMove(start + screenDrag * (i / (float)DragMoves));
-            runtime.Step();
+            step();
         }
         runtime.Input.QueueRelease(start + screenDrag);
         int loads = runtime.SceneLoadCount;
@@ -75,7 +79,7 @@ public static class ShotRunner
         int frames = 0;
         while (frames < MaxFrames)
         {
-            runtime.Step();
+            step();
             frames++;
             afterFrame?.Invoke(runtime);
             if (coin != null && coin.LastStars >= 0)

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Game;
+
+namespace Carrom.App;
+
+/// <summary>
+/// --level N --shot DX,DY [--catalogue FILE]: plays level N with one shot (press at the striker,
+/// drag by DX, DY world units in ten moves, release) and prints the outcome as one JSON line.
+/// Headless with --headless; otherwise in the window, where --screenshot saves the end of the shot.
+/// Stored settings change as in real play.
+/// </summary>
+public sealed class PlaytestMode : IAppMode
+{
+    public int Run(AppOptions options, AppIo io)
+    {
+        if (options.Level is not int level || options.Shot is not Vector2 shot)
+            throw new UsageException("--level and --shot go together");
+        string? catalogue = null;
+        if (options.CataloguePath != null)
+        {
+            try { catalogue = File.ReadAllText(options.CataloguePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException("--catalogue: cannot read " + options.CataloguePath + ": " + e.Message);
+            }
+        }
+        if (options.Headless) return Headless(options, io, level, shot, catalogue);
+        var audio = new Carrom.Engine.Desktop.RaylibAudio();
+        using var runtime = AppBoot.CreateRuntime(options, audio);
+        audio.Log = runtime.Log;
+        using var host = WindowMode.OpenWindow(runtime, options, readInput: false);
+        var result = Play(runtime, level, shot, catalogue, io, host.RunFrame);
+        if (result == null) return ExitCodes.Failure;
+        // Let the popup or the restart show before the picture is taken.
+        host.Run(options.Frames ?? 60);
+        if (options.ScreenshotPath != null) host.SaveScreenshot(options.ScreenshotPath);
+        return ExitCodes.Ok;
+    }
+
+    static int Headless(AppOptions options, AppIo io, int level, Vector2 shot, string? catalogue)
+    {
+        using var runtime = AppBoot.CreateRuntime(options);
+        return Play(runtime, level, shot, catalogue, io, runtime.Step) == null ? ExitCodes.Failure : ExitCodes.Ok;
+    }
+
+    static ShotResult? Play(Runtime runtime, int level, Vector2 shot, string? catalogue, AppIo io, Action step)
+    {
+        AppBoot.StartScene(runtime, null);
+        step();
+        var home = HomeSceneScript.Instance;
+        if (home == null)
+        {
+            io.Error.WriteLine("carrom-puzzle: the title screen did not start");
+            return null;
+        }
+        // A catalogue of the designer's is played from memory only: the stored copy stays the player's.
+        if (catalogue != null) home.carromJsonString = catalogue;
+        int levels = Carrom.Engine.Json.JsonParser.TryParse(home.carromJsonString, out var doc) && doc is Carrom.Engine.Json.JsonObject o ? o.Count : 0;
+        if (level < 1 || level > levels)
+        {
+            io.Error.WriteLine("carrom-puzzle: --level " + level + ": the catalogue has " + levels + " levels");
+            return null;
+        }
+        ShotRunner.LoadLevel(runtime, level, step);
+        var result = ShotRunner.Shoot(runtime, shot, step: step);
+        io.Out.WriteLine(result.ToJson());
+        io.Out.Flush();
+        return result;
+    }
+
+    /// <summary>Reads "DX,DY" in world units.</summary>
+    public static Vector2 ParseShot(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy)
+            && float.IsFinite(dx) && float.IsFinite(dy))
+            return new Vector2(dx, dy);
+        throw new UsageException("--shot takes DX,DY in world units, for example --shot 0,-2.5");
+    }
+}
