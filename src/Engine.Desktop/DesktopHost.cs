@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
+        ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));
         SyncScreenSize();
@@ -44,7 +45,7 @@ public sealed class DesktopHost : IDisposable
     public WindowOptions Options { get; }
 
     /// <summary>Whether the mouse and keyboard are read each frame.</summary>
-    public bool ReadInput { get; set; } = true;
+    public bool ReadInput { get; set; }
 
     /// <summary>Frames stepped and drawn by this host.</summary>
     public long FramesRun { get; private set; }
@@ -59,7 +60,7 @@ public sealed class DesktopHost : IDisposable
     public void RunFrame()
     {
         SyncScreenSize();
-        if (ReadInput && Options.ReadInput) input.Pump();
+        if (ReadInput) input.Pump();
         Runtime.Step();
         (Runtime.Audio as RaylibAudio)?.Update();
         Present(null);

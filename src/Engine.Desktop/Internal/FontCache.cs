@@ -58,6 +58,7 @@ internal sealed class FontCache : IDisposable
     readonly Dictionary<string, TrueTypeMetrics> metrics = new();
     readonly Dictionary<string, string?> boldFiles = new();
     readonly HashSet<string> reported = new();
+    readonly Dictionary<string, bool> fileExists = new();
     readonly DebugLog log;
     LoadedFont? builtIn;
     int builtInSize = -1;
@@ -76,7 +77,7 @@ internal sealed class FontCache : IDisposable
     public LoadedFont Get(string? path, bool bold, float emPixels)
     {
         path ??= DefaultFontPath;
-        if (path != null && !File.Exists(path))
+        if (path != null && !Exists(path))
         {
             if (reported.Add(path)) log.Error("Font file not found: " + path + "; using the default font.");
             path = DefaultFontPath;
@@ -92,6 +93,13 @@ internal sealed class FontCache : IDisposable
         }
         int size = Math.Clamp((int)MathF.Round(emPixels * Metrics(file).EmToRasterSize), 1, 512);
         return Cached(file, size, fakeBold);
+    }
+
+    // Text is drawn every frame; ask the file system about each font file once.
+    bool Exists(string path)
+    {
+        if (!fileExists.TryGetValue(path, out bool exists)) fileExists[path] = exists = File.Exists(path);
+        return exists;
     }
 
     LoadedFont Cached(string file, int size, bool fakeBold)
@@ -112,8 +120,9 @@ internal sealed class FontCache : IDisposable
         var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            if (reported.Add(file)) log.Error("Font file could not be read: " + file + "; using the built-in font.");
-            return BuiltIn(size);
+            bool useDefault = DefaultFontPath != null && file != DefaultFontPath;
+            if (reported.Add(file)) log.Error("Font file could not be read: " + file + (useDefault ? "; using the default font." : "; using the built-in font."));
+            return useDefault ? Cached(DefaultFontPath!, size, false) : BuiltIn(size);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new LoadedFont(font, size, 0, size, false, true, AdvanceTable(font, size, 0));
@@ -181,8 +190,10 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        // One atlas can sit under several keys (fallbacks, fake bold); free each once.
+        var freed = new HashSet<uint>();
         foreach (var f in fonts.Values)
-            if (f.Owned) Raylib.UnloadFont(f.Font);
+            if (f.Owned && freed.Add(f.Font.Texture.Id)) Raylib.UnloadFont(f.Font);
         fonts.Clear();
     }
 
