@@ -23,7 +23,7 @@ public class AppScriptTests : IDisposable
     [Fact]
     public void Clicking_the_first_scenes_button_loads_scene_1_and_back()
     {
-        var (exit, _, err) = RunScript("# from the title to the menu\nexpect-scene 0\nclick Button\nexpect-scene 1\n\nclick Canvas/Button\nexpect-scene 0\n");
+        var (exit, _, err) = RunScript("# from the title to the menu and back\nexpect-scene 0\nclick PlayButton\nexpect-scene 1\nframes 2\nclick HomeController/HomeCanvas/BackButton\nexpect-scene 0\n");
         Assert.True(exit == 0, err);
     }
 
@@ -88,7 +88,7 @@ public class AppScriptTests : IDisposable
         Assert.True(exit == 0, err);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("Main Camera\tactive\t0 0 -20", lines);
-        Assert.Contains("Canvas/Button/Label\tactive\t0 0 0", lines);
+        Assert.Contains("Canvas/PlayButton/Label\tactive\t0 0 0", lines);
     }
 
     [Fact]

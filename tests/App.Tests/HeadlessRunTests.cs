@@ -16,7 +16,7 @@ public class HeadlessRunTests
     public void A_failing_script_on_standard_input_exits_1_with_the_line_on_standard_error()
     {
         using var temp = new TempFolder();
-        var run = AppProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", temp.Path, "--quiet" }, stdin: "click Button\nexpect-scene 0\n");
+        var run = AppProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", temp.Path, "--quiet" }, stdin: "click PlayButton\nexpect-scene 0\n");
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("line 2: expect-scene 0: expected scene 0, but scene 1", run.Error);
     }

@@ -44,7 +44,7 @@ public class OptionsTests
         var error = new StringWriter();
         int exit = Program.Run(new[] { "--headless", "--frames", "1", "--scene", "9", "--data-dir", temp.Path, "--quiet" }, new AppIo(new StringReader(""), new StringWriter(), error));
         Assert.Equal(ExitCodes.Usage, exit);
-        Assert.Contains("scene 9 does not exist (scenes: 0, 1)", error.ToString());
+        Assert.Contains("scene 9 does not exist (scenes: 0, 1, 2, 3, 4)", error.ToString());
     }
 
     [Fact]

@@ -22,17 +22,13 @@ public class WindowTests
         Assert.NotNull(image);
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
-        var (button, buttonColor, background) = ExpectedLayout();
-        // A screenshot run reads no pointer, so the button shows its plain colour.
-        const int tolerance = 6;
-        float x0 = button.X, y0 = button.Y, x1 = button.XMax, y1 = button.YMax, cx = (x0 + x1) / 2, cy = (y0 + y1) / 2;
-        // Inside: the corners, the middle of the left and right edges and above the label (the label covers the very centre).
-        var inside = new[] { (x0 + 6, y0 + 6), (x1 - 6, y0 + 6), (x0 + 6, y1 - 6), (x1 - 6, y1 - 6), (x0 + 6, cy), (x1 - 6, cy), (cx, y0 + 6) };
-        foreach (var (x, y) in inside)
-            AssertColor(image, x, y, buttonColor, tolerance, "inside the button");
-        var outside = new[] { (x0 - 6, cy), (x1 + 6, cy), (cx, y0 - 6), (cx, y1 + 6) };
-        foreach (var (x, y) in outside)
-            AssertColor(image, x, y, background, 4, "just outside the button");
+        var button = ExpectedLayout();
+        // The play button is green; the wooden board around it is not.
+        float x0 = button.X, y0 = button.Y, x1 = button.XMax, y1 = button.YMax, cy = (y0 + y1) / 2, cx = (x0 + x1) / 2;
+        foreach (var (x, y) in new[] { (x0 + 24, cy), (x1 - 24, cy), (cx, y0 + 14) })
+            Assert.True(IsGreen(image, x, y), "pixel (" + (int)x + ", " + (int)y + ") inside the play button is " + Pixel(image, x, y));
+        foreach (var (x, y) in new[] { (x0 - 10, cy), (x1 + 10, cy), (cx, y0 - 10), (cx, y1 + 12) })
+            Assert.False(IsGreen(image, x, y), "pixel (" + (int)x + ", " + (int)y + ") just outside the play button is " + Pixel(image, x, y));
 
         // Not blank: the title and the label put light pixels on the screen.
         int light = 0;
@@ -50,26 +46,29 @@ public class WindowTests
         Assert.Contains("The window could not be opened", run.Error);
     }
 
-    /// <summary>The button's screen rectangle and colour, and the background, from a headless runtime of the same size.</summary>
-    static (Rect Button, Color ButtonColor, Color Background) ExpectedLayout()
+    /// <summary>The play button's screen rectangle, from a headless runtime of the same size.</summary>
+    static Rect ExpectedLayout()
     {
         using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, ScreenWidth = Width, ScreenHeight = Height });
+        GameSetup.ResetStatics();
         GameSetup.Register(runtime);
         runtime.LoadSceneNow(0);
         runtime.Step();
         // Rectangles are laid out on demand (by drawing or a pointer event); ask for it.
         UiSystem.Of(runtime).LayoutNow();
-        var button = runtime.Find("Canvas/Button")!;
-        return (button.GetComponent<RectTransform>()!.ScreenRect, button.GetComponent<Image>()!.Color, Camera.Main(runtime)!.Background);
+        return runtime.Find("Canvas/PlayButton")!.GetComponent<RectTransform>()!.ScreenRect;
     }
 
-    static void AssertColor(Texture image, float fx, float fy, Color expected, int tolerance, string where)
+    static (int R, int G, int B) Pixel(Texture image, float fx, float fy)
     {
-        int x = (int)fx, y = (int)fy;
-        int i = (y * image.Width + x) * 4;
-        var actual = (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
-        var want = ((int)MathF.Round(expected.R * 255), (int)MathF.Round(expected.G * 255), (int)MathF.Round(expected.B * 255));
-        bool close = Math.Abs(actual.Item1 - want.Item1) <= tolerance && Math.Abs(actual.Item2 - want.Item2) <= tolerance && Math.Abs(actual.Item3 - want.Item3) <= tolerance;
-        Assert.True(close, "pixel (" + x + ", " + y + ") " + where + " is " + actual + ", expected about " + want);
+        int i = ((int)fy * image.Width + (int)fx) * 4;
+        return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
     }
+
+    static bool IsGreen(Texture image, float x, float y)
+    {
+        var (r, g, b) = Pixel(image, x, y);
+        return g > r + 25 && g > b + 25;
+    }
+
 }

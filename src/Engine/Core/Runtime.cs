@@ -47,6 +47,7 @@ public sealed class Runtime : IDisposable
     int buildDepth;
     readonly List<Component> awakeBatch = new();
     int? pendingScene;
+    bool disposed;
     bool componentsDirty;
 
     public Runtime(RuntimeOptions? options = null)
@@ -488,9 +489,16 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
-    /// <summary>Saves the settings and closes the log (the app calls it on quit).</summary>
+    /// <summary>Removes every object, saves the settings and closes the log (the app calls it on quit).</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        // Everything goes, kept objects too, so that no removal hook is skipped and nothing
+        // of this world counts as live afterwards.
+        foreach (var root in persistentRoots.Concat(ActiveScene.roots).ToArray()) DestroyNow(root);
+        CompactComponents();
+        Routines.Clear();
         Prefs.Save();
         Web.Dispose();
         Audio.Dispose();

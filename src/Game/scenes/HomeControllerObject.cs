@@ -14,7 +14,6 @@ public static class HomeControllerObject
         var canvas = SceneKit.Canvas(r, "HomeCanvas", sortOrder: 50, parent: root.Transform);
 
         var back = SceneKit.IconButton(r, "BackButton", canvas.Transform, new Vector2(0, 1), new Vector2(150, 150), new Vector2(105, -105), "icon_back");
-        back.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         back.OnClick.AddListener(home.BackButton);
         SceneKit.Sound(r, back.GameObject, "button", 0.8f);
         back.OnClick.AddListener(() => back.GetComponent<AudioSource>()?.Play());

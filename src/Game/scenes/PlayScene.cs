@@ -30,7 +30,6 @@ public static class PlayScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
 
         var reset = SceneKit.IconButton(r, "ResetButton", canvas.Transform, new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-105, 95), "icon_reset");
-        reset.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         SceneKit.Sound(r, reset.GameObject, "button");
         reset.OnClick.AddListener(() => reset.GetComponent<AudioSource>()?.Play());
 

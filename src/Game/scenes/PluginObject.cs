@@ -9,8 +9,7 @@ public static class PluginObject
     public static PluginManager Build(Runtime r)
     {
         var go = r.Create("QorvinPlugin");
-        var resources = go.AddComponent<PluginResources>();
-        resources.Localization = r.Resources.LoadText("Localization/localization");
+        go.AddComponent<PluginResources>();
         return go.AddComponent<PluginManager>();
     }
 }

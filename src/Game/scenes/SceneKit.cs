@@ -93,17 +93,20 @@ public static class SceneKit
     public static readonly Vector4 PanelBorder = new(60, 60, 60, 60);
 
     /// <summary>A rounded button with a label; <paramref name="skin"/> is one of orange, green, blue, grey.</summary>
+    /// <remarks>The button's pivot is its centre, so <paramref name="position"/> places its centre relative to the anchor.</remarks>
     public static Button Button(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label,
         string skin = "orange", Action? onClick = null, float fontSize = 64)
     {
-        var go = Element(r, name, parent, anchor, size, position);
+        var go = Element(r, name, parent, anchor, size, position, new Vector2(0.5f, 0.5f));
         Picture(r, go, "Sprites/button_" + skin, Color.White, ButtonBorder);
         var b = go.AddComponent<Button>();
         if (onClick != null) b.OnClick.AddListener(onClick);
         if (label.Length > 0)
         {
-            var t = TextChild<Text>(r, go.Transform, "Label", label, fontSize, Cream);
+            var t = TextChild<Text>(r, go.Transform, "Label", label, fontSize, Color.White);
             t.Shadow = Shadow;
+            // The bottom of the button's picture is its lip; the label sits a little above the middle.
+            t.GameObject.GetComponent<RectTransform>()!.Stretch(0, 12, 0, 0);
         }
         return b;
     }
@@ -111,7 +114,7 @@ public static class SceneKit
     /// <summary>A square icon button.</summary>
     public static Button IconButton(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string icon, Action? onClick = null)
     {
-        var go = Element(r, name, parent, anchor, size, position);
+        var go = Element(r, name, parent, anchor, size, position, new Vector2(0.5f, 0.5f));
         Picture(r, go, "Sprites/button_round");
         var b = go.AddComponent<Button>();
         if (onClick != null) b.OnClick.AddListener(onClick);
