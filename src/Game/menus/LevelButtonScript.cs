@@ -16,7 +16,7 @@ public sealed class LevelButtonScript : Component
 
     protected override void Start()
     {
-        levelNumber = GetComponentInChildren<RichText>()?.Text ?? "";
+        levelNumber = GetComponentInChildren<RichText>(includeInactive: true)?.Text ?? "";
         int count = -1;
         var home = HomeSceneScript.Instance;
         if (home != null)

@@ -44,7 +44,7 @@ public sealed class LevelSelect : Component
             var obj = Runtime.Instantiate(levelButtonTemplate);
             levelButton = obj.GetComponent<Button>();
             levelButton?.OnClick.AddListener(() => LevelSelectButton(level));
-            var label = obj.GetComponentInChildren<RichText>();
+            var label = obj.GetComponentInChildren<RichText>(includeInactive: true);
             if (label != null) label.Text = level.ToString(CultureInfo.InvariantCulture);
             obj.Transform.SetParent(scrollViewContent);
             obj.Transform.LocalScale = Vector3.One;

@@ -9,9 +9,9 @@ public sealed class LevelsCategoryButton : GameManager
 {
     public void GoToLevelSelectScene()
     {
-        string label = GetComponentInChildren<RichText>()?.Text ?? "";
+        string label = GetComponentInChildren<RichText>(includeInactive: true)?.Text ?? "";
         PluginManager.Instance?.analytics.LogEvent("Levels Category " + label + " Started");
-        string number = GetComponentInChildren<Text>()?.Text ?? "";
+        string number = GetComponentInChildren<Text>(includeInactive: true)?.Text ?? "";
         if (int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) LevelSelect.num = n;
         else Runtime.Log.Info("error");
         Runtime.LoadScene(LevelSelectScene.Index);

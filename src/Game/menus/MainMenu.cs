@@ -51,6 +51,13 @@ public sealed class MainMenu : Component
         if (Runtime.Input.GetKeyDown(Key.Escape) && closeBtn != null && closeBtn.GameObject.ActiveSelf) Close();
     }
 
+    protected override void LateUpdate()
+    {
+        // The category buttons start when their panel first opens, and their start step shows
+        // the home back button again; while a panel is open it stays hidden.
+        if (closeBtn != null && closeBtn.GameObject.ActiveSelf && BackButtonObject is { ActiveSelf: true } back) back.SetActive(false);
+    }
+
     void GenerateStrikerButtons()
     {
         if (strikerButtonTemplate == null) return;
@@ -60,7 +67,7 @@ public sealed class MainMenu : Component
             strikerButton = obj.GetComponent<Button>();
             var image = obj.GetComponent<Image>();
             if (image != null) image.Sprite = i < strikerSprites.Count ? strikerSprites[i] : null;
-            var label = obj.GetComponentInChildren<RichText>();
+            var label = obj.GetComponentInChildren<RichText>(includeInactive: true);
             if (label != null) label.Text = i < noOfStars.Count ? noOfStars[i] : "";
             obj.Transform.SetParent(shopScrollViewContent);
             if (i >= EnabledStrikers)
@@ -81,10 +88,10 @@ public sealed class MainMenu : Component
             var obj = Runtime.Instantiate(levelsCategoryTemplate);
             LevelsObject = obj.GetComponent<Button>();
             obj.Transform.SetParent(levelContent?.Transform);
-            var number = obj.GetComponentInChildren<Text>();
+            var number = obj.GetComponentInChildren<Text>(includeInactive: true);
             if (number != null) number.Text = category.ToString(System.Globalization.CultureInfo.InvariantCulture);
             obj.Transform.LocalScale = one;
-            var label = obj.GetComponentInChildren<RichText>();
+            var label = obj.GetComponentInChildren<RichText>(includeInactive: true);
             if (category == 1)
             {
                 int last = 30 * category, first = last - 29;

@@ -23,10 +23,8 @@ public static class MainMenuScene
         SceneKit.Sound(r, controller, "button");
         var menu = controller.AddComponent<MainMenu>();
 
-        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(1000, 300), new Vector2(0, -380));
-        var t = SceneKit.Label<Text>(r, title, "Carrom\nPuzzle", 140, SceneKit.Cream, bold: true);
-        t.Shadow = SceneKit.Shadow;
-        t.LineSpacing = 0.9f;
+        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(800, 352), new Vector2(0, -420), new Vector2(0.5f, 0.5f));
+        SceneKit.Picture(r, title, "Sprites/logo").PreserveAspect = true;
 
         // The first panel: two entries.
         var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);

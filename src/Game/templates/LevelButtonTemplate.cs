@@ -15,15 +15,15 @@ public static class LevelButtonTemplate
         go.AddComponent<Button>();
         var script = go.AddComponent<LevelButtonScript>();
 
-        var number = SceneKit.Element(r, "Number", go.Transform, new Vector2(0.5f, 0.62f), new Vector2(170, 120), Vector2.Zero);
-        SceneKit.Label<RichText>(r, number, "0", 84, SceneKit.Ink, bold: true);
+        var number = SceneKit.Element(r, "Number", go.Transform, new Vector2(0.5f, 0.66f), new Vector2(170, 110), Vector2.Zero);
+        SceneKit.Label<RichText>(r, number, "0", 76, SceneKit.Ink, bold: true);
 
         script.selectedStar = r.Resources.LoadSprite("Sprites/star_full");
         script.unSelectedStar = r.Resources.LoadSprite("Sprites/star_empty");
         var stars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var s = SceneKit.Element(r, "Star" + (i + 1), go.Transform, new Vector2(0.5f, 0.2f), new Vector2(54, 54), new Vector2((i - 1) * 52, i == 1 ? 6 : 0));
+            var s = SceneKit.Element(r, "Star" + (i + 1), go.Transform, new Vector2(0.5f, 0.27f), new Vector2(52, 52), new Vector2((i - 1) * 50, i == 1 ? 5 : 0));
             stars[i] = s.AddComponent<Image>();
             stars[i].RaycastTarget = false;
             stars[i].Sprite = script.unSelectedStar;

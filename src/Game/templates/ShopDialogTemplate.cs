@@ -16,11 +16,11 @@ public static class ShopDialogTemplate
 
         var panel = SceneKit.Element(r, "Panel", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 620), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
-        var msg = SceneKit.Element(r, "Message", panel.Transform, new Vector2(0.5f, 1f), new Vector2(720, 300), new Vector2(0, -210));
+        var msg = SceneKit.Element(r, "Message", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 320), new Vector2(0, -50));
         dialog.shopTextLabel = SceneKit.Label<RichText>(r, msg, "", 62, SceneKit.Ink, bold: true);
 
-        SceneKit.Button(r, "OkButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(-185, 140), "OK", "green", dialog.Ok, 64);
-        SceneKit.Button(r, "CancelButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(185, 140), "Cancel", "grey", dialog.Cancel, 64);
+        SceneKit.Button(r, "OkButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(-185, 125), "OK", "green", dialog.Ok, 64);
+        SceneKit.Button(r, "CancelButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(185, 125), "Cancel", "grey", dialog.Cancel, 64);
         return go;
     }
 }

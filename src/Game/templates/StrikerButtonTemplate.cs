@@ -20,7 +20,7 @@ public static class StrikerButtonTemplate
         var components = SceneKit.Element(r, "Components", go.Transform, new Vector2(0.5f, 0f), new Vector2(220, 90), new Vector2(0, -60));
         var star = SceneKit.Element(r, "Star", components.Transform, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(40, 0));
         SceneKit.Picture(r, star, "Sprites/star_full").RaycastTarget = false;
-        var price = SceneKit.Element(r, "Price", components.Transform, new Vector2(0f, 0.5f), new Vector2(140, 90), new Vector2(75, 0), new Vector2(0, 0.5f));
+        var price = SceneKit.Element(r, "Price", components.Transform, new Vector2(0f, 0.5f), new Vector2(135, 90), new Vector2(85, 0), new Vector2(0, 0.5f));
         SceneKit.Label<RichText>(r, price, "0", 56, SceneKit.Ink, bold: true, TextAnchor.MiddleLeft);
         striker.components = components;
 
