@@ -9,8 +9,8 @@ public static class LevelsCommand
     public const string Usage =
         "usage: carrom-tools levels format [FILE]\n" +
         "       carrom-tools levels validate [FILE]\n" +
-        "       carrom-tools levels show N [FILE] --png OUT\n" +
-        "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE]\n" +
+        "       carrom-tools levels show N [FILE] --png OUT [--shot DX,DY]\n" +
+        "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE] [--png OUT]\n" +
         "       carrom-tools levels trace N DX DY [--catalogue FILE] [--every K]";
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)

@@ -1,8 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Engine.Desktop;
+using Carrom.Game;
+
 namespace Carrom.Tools.Levels;
 
-/// <summary><c>levels show N [FILE] --png OUT</c>: draws a level as the play scene shows it.</summary>
+/// <summary>
+/// <c>levels show N [FILE] --png OUT [--shot DX,DY]</c>: draws level N of a catalogue in a window as
+/// the play scene shows it and saves the picture. With a shot, the paths of the striker (white)
+/// and the coin (red) are drawn over the level. Needs a display (under <c>xvfb-run -a</c> without one).
+/// </summary>
 public static class ShowCommand
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        LevelsCommand.Fail(stderr, "levels show: not available yet", 1);
+    public const int Width = 540, Height = 960;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? png = null, file = null;
+        Vector2? shot = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
+            else if (args[i] == "--shot" && i + 1 < args.Length)
+            {
+                var parts = args[++i].Split(',');
+                if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
+                    || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy))
+                    return LevelsCommand.Fail(stderr, "--shot takes DX,DY in world units", 2);
+                shot = new Vector2(dx, dy);
+            }
+            else rest.Add(args[i]);
+        }
+        if (png == null || rest.Count is < 1 or > 2 || !int.TryParse(rest[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1)
+            return LevelsCommand.Fail(stderr, "usage: carrom-tools levels show N [FILE] --png OUT [--shot DX,DY]", 2);
+        if (rest.Count == 2) file = rest[1];
+        string? text = file != null ? LevelsCommand.ReadInput(file, TextReader.Null, stderr) : LevelsCommand.BuiltInCatalogue(stderr);
+        if (text == null) return 1;
+        if (DesktopHost.WindowUnavailableReason() is { } problem)
+            return LevelsCommand.Fail(stderr, "levels show needs a display (" + problem + "); run it under xvfb-run -a", 1);
+        return Draw(text, level, png, shot, stdout, stderr);
+    }
+
+    /// <summary>Opens the window, loads the level (and plays the shot), saves the picture.</summary>
+    public static int Draw(string catalogue, int level, string png, Vector2? shot, TextWriter stdout, TextWriter stderr)
+    {
+        using var runtime = ShotRunner.Boot(catalogue);
+        runtime.Screen.Resize(Width, Height);
+        using var host = new DesktopHost(runtime, new WindowOptions { Width = Width, Height = Height, ReadInput = false });
+        int levels = GameManager.noOfLevel;
+        ShotRunner.LoadLevel(runtime, level, host.RunFrame);
+        if (runtime.FindFirst<Striker>() == null && runtime.FindFirst<Coin>() == null)
+            return LevelsCommand.Fail(stderr, "levels show: level " + level + " has no pieces (the catalogue has " + GameManager.noOfLevel + " levels)", 1);
+        if (shot is Vector2 drag)
+        {
+            var striker = new List<Vector2>();
+            var coin = new List<Vector2>();
+            var result = ShotRunner.Shoot(runtime, drag, r =>
+            {
+                if (Striker.Instance is { } s) striker.Add(s.Transform.Position.XY());
+                if (r.FindFirst<Coin>() is { } c) coin.Add(c.Transform.Position.XY());
+            }, host.RunFrame);
+            // The play scene may have reloaded; draw the paths over a fresh copy of the level.
+            ShotRunner.LoadLevel(runtime, level, host.RunFrame);
+            Trail(runtime, striker, Color.White);
+            Trail(runtime, coin, Color.Rgb(230, 60, 50));
+            stdout.WriteLine(result.ToJson());
+        }
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        host.SaveScreenshot(png);
+        stdout.WriteLine("saved " + Path.GetFullPath(png));
+        return 0;
+    }
+
+    static void Trail(Runtime runtime, List<Vector2> points, Color color)
+    {
+        var dot = runtime.Resources.LoadSprite("Sprites/glow");
+        for (int i = 0; i < points.Count; i += 2)
+        {
+            var go = runtime.Create("Trail");
+            go.Transform.LocalPosition = new Vector3(points[i], 0);
+            go.Transform.LocalScale = new Vector3(0.16f, 0.16f, 1);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = dot;
+            sr.Color = color.WithAlpha(0.8f);
+            sr.SortingOrder = 20;
+        }
+    }
 }

@@ -63,7 +63,19 @@ public static class SolveCommand
                 $"{pool.Played} shots in {secs:0.0} s on {pool.Count} workers: {pool.Played / Math.Max(secs, 1e-9):0} shots per second"));
         }
         if (shotsFile != null) WriteShots(shotsFile, solutions);
-        if (png != null) stderr.WriteLine("levels solve: --png is drawn by 'levels show N --png OUT --shot DX,DY'");
+        if (png != null)
+        {
+            if (Carrom.Engine.Desktop.DesktopHost.WindowUnavailableReason() is { } problem)
+                stderr.WriteLine("levels solve: --png needs a display (" + problem + "); run it under xvfb-run -a");
+            else
+                foreach (var s in solutions)
+                {
+                    // One picture per level: OUT itself for one level, OUT-N.png for several.
+                    string file = solutions.Count == 1 ? png : Path.ChangeExtension(png, null) + "-" + s.Level + ".png";
+                    ShowCommand.Draw(text, s.Level, file, s.Shot, TextWriter.Null, stderr);
+                    stdout.WriteLine("path of level " + s.Level + " drawn in " + Path.GetFullPath(file));
+                }
+        }
         int unsolved = solutions.Count(s => s.Stars < 3);
         if (unsolved > 0) stderr.WriteLine(unsolved + " level(s) without a three-star shot: " + string.Join(", ", solutions.Where(s => s.Stars < 3).Select(s => s.Level)));
         return unsolved == 0 ? 0 : 1;
