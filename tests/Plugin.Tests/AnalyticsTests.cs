@@ -59,6 +59,8 @@ public class AnalyticsTests
                 host.Manager.analytics.LogEvent("Game Started");
                 host.Manager.analytics.LogEvent("Rate_Us", new[] { "feedback", "Rate Now" });
             }
+            var bytes = File.ReadAllBytes(Path.Combine(dir.FullName, "analytics.jsonl"));
+            Assert.Equal((byte)'{', bytes[0]);
             var lines = File.ReadAllLines(Path.Combine(dir.FullName, "analytics.jsonl"));
             Assert.Equal(2, lines.Length);
             using var doc = JsonDocument.Parse(lines[1]);

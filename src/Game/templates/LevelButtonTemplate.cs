@@ -15,7 +15,7 @@ public static class LevelButtonTemplate
         go.AddComponent<Button>();
         var script = go.AddComponent<LevelButtonScript>();
 
-        var number = SceneKit.Element(r, "Number", go.Transform, new Vector2(0.5f, 0.66f), new Vector2(170, 110), Vector2.Zero);
+        var number = SceneKit.Element(r, "Number", go.Transform, new Vector2(0.5f, 0.7f), new Vector2(170, 100), Vector2.Zero);
         SceneKit.Label<RichText>(r, number, "0", 76, SceneKit.Ink, bold: true);
 
         script.selectedStar = r.Resources.LoadSprite("Sprites/star_full");
@@ -23,7 +23,7 @@ public static class LevelButtonTemplate
         var stars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var s = SceneKit.Element(r, "Star" + (i + 1), go.Transform, new Vector2(0.5f, 0.27f), new Vector2(52, 52), new Vector2((i - 1) * 50, i == 1 ? 5 : 0));
+            var s = SceneKit.Element(r, "Star" + (i + 1), go.Transform, new Vector2(0.5f, 0.24f), new Vector2(52, 52), new Vector2((i - 1) * 50, i == 1 ? 5 : 0));
             stars[i] = s.AddComponent<Image>();
             stars[i].RaycastTarget = false;
             stars[i].Sprite = script.unSelectedStar;

@@ -22,6 +22,7 @@ public sealed record AnalyticsRecord(DateTime Utc, string Name, IReadOnlyDiction
 public sealed class AnalyticsClient : IDisposable
 {
     static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    static readonly UTF8Encoding NoBom = new(false);
     readonly string? filePath;
     readonly string collectorUrl;
     readonly DebugLog log;
@@ -77,7 +78,7 @@ public sealed class AnalyticsClient : IDisposable
         {
             try
             {
-                lock (fileGate) File.AppendAllText(filePath, line + "\n", Encoding.UTF8);
+                lock (fileGate) File.AppendAllText(filePath, line + "\n", NoBom);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
