@@ -57,13 +57,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
-        var home = HomeSceneScript.Instance;
-        if (home != null)
-        {
-            home.sceneNumber = Runtime.ActiveScene.BuildIndex;
-            home.CheckActiveScene();
-            home.SetCameraOrthographicSize();
-        }
+        HomeSceneScript.Instance?.ReportActiveScene();
         striker = false;
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) clip = audioSource.Clip;

@@ -88,6 +88,14 @@ public sealed partial class HomeSceneScript : Component
 
     public void GetSceneNumber() => sceneNumber = Runtime.ActiveScene.BuildIndex;
 
+    /// <summary>What every scene object reports when it starts: the active scene, then the panels and the camera for it.</summary>
+    public void ReportActiveScene()
+    {
+        GetSceneNumber();
+        CheckActiveScene();
+        SetCameraOrthographicSize();
+    }
+
     /// <summary>Shows the back button and the stars panel in scenes 1 to 3, hides them in 0 and 4.</summary>
     public void CheckActiveScene()
     {

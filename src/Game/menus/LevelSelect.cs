@@ -24,13 +24,7 @@ public sealed class LevelSelect : Component
     protected override void Start()
     {
         if (!IsAlive(instance)) instance = this;
-        var home = HomeSceneScript.Instance;
-        if (home != null)
-        {
-            home.sceneNumber = Runtime.ActiveScene.BuildIndex;
-            home.CheckActiveScene();
-            home.SetCameraOrthographicSize();
-        }
+        HomeSceneScript.Instance?.ReportActiveScene();
         GenerateButtons();
     }
 

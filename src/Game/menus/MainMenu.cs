@@ -32,13 +32,7 @@ public sealed class MainMenu : Component
 
     protected override void Start()
     {
-        var home = HomeSceneScript.Instance;
-        if (home != null)
-        {
-            home.sceneNumber = Runtime.ActiveScene.BuildIndex;
-            home.CheckActiveScene();
-            home.SetCameraOrthographicSize();
-        }
+        HomeSceneScript.Instance?.ReportActiveScene();
         one = Vector3.One;
         audioSource = GetComponent<AudioSource>();
         GenerateStrikerButtons();

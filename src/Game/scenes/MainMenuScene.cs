@@ -92,30 +92,6 @@ public static class MainMenuScene
         return panel;
     }
 
-    static Transform ShopScroll(Runtime r, Transform panel)
-    {
-        var viewport = SceneKit.Stretch(r, "Viewport", panel);
-        viewport.GetComponent<RectTransform>()!.Stretch(50, 50, 50, 200);
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<Image>().Color = Color.Clear;
-        var content = r.Create("Content", viewport.Transform);
-        var rt = content.AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, 100);
-        var grid = content.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(220, 220);
-        grid.Spacing = new Vector2(60, 130);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 3;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.Padding = new Padding(0, 0, 30, 140);
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = rt;
-        scroll.Viewport = viewport.GetComponent<RectTransform>();
-        scroll.Horizontal = false;
-        return content.Transform;
-    }
+    static Transform ShopScroll(Runtime r, Transform panel) =>
+        SceneKit.ScrollGrid(r, panel, new Vector4(50, 50, 50, 200), new Vector2(220, 220), new Vector2(60, 130), 3, new Padding(0, 0, 30, 140));
 }

@@ -123,6 +123,35 @@ public static class SceneKit
         return b;
     }
 
+    /// <summary>A vertical scroll view inside <paramref name="parent"/> (with insets) whose content is a grid that grows with its children.</summary>
+    /// <returns>The content, to which the cells are parented.</returns>
+    public static Transform ScrollGrid(Runtime r, Transform parent, Vector4 insets, Vector2 cell, Vector2 spacing, int columns, Padding padding)
+    {
+        var viewport = Stretch(r, "Viewport", parent);
+        viewport.GetComponent<RectTransform>()!.Stretch(insets.X, insets.Y, insets.Z, insets.W);
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<Image>().Color = Color.Clear;
+        var content = r.Create("Content", viewport.Transform);
+        var rt = content.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, 100);
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cell;
+        grid.Spacing = spacing;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = columns;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.Padding = padding;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = rt;
+        scroll.Viewport = viewport.GetComponent<RectTransform>();
+        scroll.Horizontal = false;
+        return content.Transform;
+    }
+
     public static AudioSource Sound(Runtime r, GameObject go, string clip, float volume = 1f)
     {
         var src = go.AddComponent<AudioSource>();

@@ -7,10 +7,6 @@ public sealed class SceneReporter : Component
 {
     protected override void Start()
     {
-        var home = HomeSceneScript.Instance;
-        if (home == null) return;
-        home.GetSceneNumber();
-        home.CheckActiveScene();
-        home.SetCameraOrthographicSize();
+        HomeSceneScript.Instance?.ReportActiveScene();
     }
 }

@@ -10,17 +10,7 @@ public static class CoinTemplate
 
     public static GameObject Build(Runtime r)
     {
-        var go = Templates.Piece(r, "Coin", "coin", Templates.CoinOrder);
-        go.Tag = "Player";
-        var body = go.AddComponent<Rigidbody2D>();
-        body.Mass = 0.6f;
-        body.LinearDrag = 1.3f;
-        body.AngularDrag = 2f;
-        body.FreezeRotation = true;
-        var col = go.AddComponent<CircleCollider2D>();
-        col.Radius = Radius;
-        col.Bounciness = 0.7f;
-        col.Friction = 0.05f;
+        var go = Templates.Disc(r, "Coin", "coin", Templates.CoinOrder, "Player", mass: 0.6f, drag: 1.3f, Radius, bounciness: 0.7f);
         Templates.Sound(r, go, "coin_hit");
         var coin = go.AddComponent<Coin>();
         ResultPopup.Build(r, go, coin);

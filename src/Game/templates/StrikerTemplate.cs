@@ -10,17 +10,7 @@ public static class StrikerTemplate
 
     public static GameObject Build(Runtime r)
     {
-        var go = Templates.Piece(r, "Striker", "striker", Templates.StrikerOrder);
-        go.Tag = "Striker";
-        var body = go.AddComponent<Rigidbody2D>();
-        body.Mass = 1f;
-        body.LinearDrag = 1.5f;
-        body.AngularDrag = 2f;
-        body.FreezeRotation = true;
-        var col = go.AddComponent<CircleCollider2D>();
-        col.Radius = Radius;
-        col.Bounciness = 0.75f;
-        col.Friction = 0.05f;
+        var go = Templates.Disc(r, "Striker", "striker", Templates.StrikerOrder, "Striker", mass: 1f, drag: 1.5f, Radius, bounciness: 0.75f);
         Templates.Sound(r, go, "strike");
         var striker = go.AddComponent<Striker>();
 

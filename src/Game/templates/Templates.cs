@@ -39,6 +39,60 @@ public static class Templates
         return go;
     }
 
+    /// <summary>A moving piece: a dynamic disc with a tag, mass, drag and a bouncy circle.</summary>
+    internal static GameObject Disc(Runtime r, string name, string sprite, int order, string tag, float mass, float drag, float radius, float bounciness)
+    {
+        var go = Piece(r, name, sprite, order);
+        go.Tag = tag;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = mass;
+        body.LinearDrag = drag;
+        body.AngularDrag = 2f;
+        body.FreezeRotation = true;
+        var col = go.AddComponent<CircleCollider2D>();
+        col.Radius = radius;
+        col.Bounciness = bounciness;
+        col.Friction = 0.05f;
+        return go;
+    }
+
+    /// <summary>A fixed block of 1 × 1 unit (scaled by its level entry) with its sound and behaviour.</summary>
+    internal static GameObject Block<T>(Runtime r, string name, string sprite, string sound) where T : Component, new()
+    {
+        var go = Piece(r, name, sprite, ObstacleOrder);
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = Vector2.One;
+        col.Bounciness = 0.6f;
+        Sound(r, go, sound);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>A round trigger that pieces pass through (hoops, portals).</summary>
+    internal static GameObject RoundTrigger<T>(Runtime r, string name, string sprite, float radius, string sound) where T : Component, new()
+    {
+        var go = Piece(r, name, sprite, HoopOrder);
+        var col = go.AddComponent<CircleCollider2D>();
+        col.Radius = radius;
+        col.IsTrigger = true;
+        Sound(r, go, sound);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>A bar of 3 × 0.4 units on a kinematic body, moved by its behaviour.</summary>
+    internal static GameObject Bar<T>(Runtime r, string name, string sprite) where T : Component, new()
+    {
+        var go = Piece(r, name, sprite, ObstacleOrder);
+        go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(3f, 0.4f);
+        col.Bounciness = 0.6f;
+        Sound(r, go, "wall_hit");
+        go.AddComponent<T>();
+        return go;
+    }
+
     internal static AudioSource Sound(Runtime r, GameObject go, string clip) => SceneKit.Sound(r, go, clip);
 
     /// <summary>A short pulse of scale and brightness: the rings' hit effect.</summary>

@@ -140,3 +140,24 @@ public class CoinTests
         Assert.Equal(3, host.Scene);
     }
 }
+
+public class MovingTargetTests
+{
+    [Fact]
+    public void A_moving_target_slides_across_the_band_and_turns_past_its_edge()
+    {
+        using var host = Catalogue.Play(Catalogue.One(("Striker", -5, -9), ("Coin", 5, -9), ("Target", 4.4f, 4)));
+        var target = host.Find<Target>();
+        target.move = true;
+        var t = target.Transform;
+        host.Step();
+        Assert.Equal(4.45f, t.Position.X, 3);
+        host.Step(2);
+        Assert.True(t.Position.X > 4.5f);
+        host.Step();
+        Assert.True(t.Position.X < 4.56f);
+        host.Step(10);
+        Assert.True(t.Position.X < 4.2f);
+        Assert.Equal(4f, t.Position.Y, 3);
+    }
+}
