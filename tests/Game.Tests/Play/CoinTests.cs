@@ -152,11 +152,10 @@ public class MovingTargetTests
         var t = target.Transform;
         host.Step();
         Assert.Equal(4.45f, t.Position.X, 3);
-        host.Step(2);
-        Assert.True(t.Position.X > 4.5f);
-        host.Step();
-        Assert.True(t.Position.X < 4.56f);
-        host.Step(10);
+        float max = 0;
+        for (int i = 0; i < 12; i++) { host.Step(); max = MathF.Max(max, t.Position.X); }
+        // It turns on the first frame after it has passed the edge, so it overshoots by less than a step.
+        Assert.InRange(max, 4.5f, 4.55f);
         Assert.True(t.Position.X < 4.2f);
         Assert.Equal(4f, t.Position.Y, 3);
     }
