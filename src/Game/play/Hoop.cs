@@ -14,6 +14,8 @@ public sealed class Hoop : GameManager
         {
             hoopCount++;
             PlayAudio(0.6f);
+            // The hoop turns green once the striker has been through it.
+            if (GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = Runtime.Resources.LoadSprite("Sprites/hoop_passed") ?? sr.Sprite;
         }
     }
 }

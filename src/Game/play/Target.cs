@@ -59,6 +59,7 @@ public sealed class Target : GameManager
     public void SetActiveCircleCol(bool flag)
     {
         foreach (var c in circleCol) c.Enabled = flag;
+        Transform.Find("Locked")?.GameObject.SetActive(!flag);
     }
 
     /// <summary>Whether the rings count (false while hoops gate them).</summary>

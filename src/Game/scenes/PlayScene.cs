@@ -8,6 +8,9 @@ public static class PlayScene
 {
     public const int Index = 3;
 
+    /// <summary>The power of the longest drag (6, 6) with the camera 20 units away: 6 × √(36 + 36 + 400) × 0.005.</summary>
+    public const float MaxPower = 0.6517f;
+
     public static void Build(Runtime r)
     {
         SceneKit.MainCamera(r);
@@ -24,8 +27,12 @@ public static class PlayScene
         label.AddComponent<LevelLabel>();
 
         var bar = SceneKit.Element(r, "PowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(-60, 95));
-        SceneKit.Picture(r, bar, "Sprites/power_bar_frame").RaycastTarget = false;
-        var fill = SceneKit.Element(r, "PowerBarFill", bar.Transform, new Vector2(0f, 0.5f), new Vector2(580, 50), new Vector2(10, 0), new Vector2(0f, 0.5f));
+        SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
+        var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 10);
+        inner.AddComponent<RectMask>();
+        // The striker's power reaches about 0.65 at the longest drag (the camera's depth is part of
+        // the aim), so the fill is drawn that much longer than the bar and the bar clips it.
+        var fill = SceneKit.Element(r, "PowerBarFill", inner.Transform, new Vector2(0f, 0.5f), new Vector2(580f / MaxPower, 50), Vector2.Zero, new Vector2(0f, 0.5f));
         SceneKit.Picture(r, fill, "Sprites/power_bar_fill").RaycastTarget = false;
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
 

@@ -14,9 +14,21 @@ public static class TargetTemplate
         go.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
         Templates.Sound(r, go, "target");
         go.AddComponent<Target>();
+        Picture(r, go, "Base", "target_base", Templates.RingOrder - 1);
         Ring(r, go, "outerHit", "target_outer", OuterRadius, Templates.RingOrder);
         Ring(r, go, "middleHit", "target_middle", MiddleRadius, Templates.RingOrder + 1);
         Ring(r, go, "innerHit", "target_inner", InnerRadius, Templates.RingOrder + 2);
+        // Shown while hoops keep the rings off.
+        Picture(r, go, "Locked", "target_locked", Templates.RingOrder + 3).SetActive(false);
+        return go;
+    }
+
+    static GameObject Picture(Runtime r, GameObject parent, string name, string sprite, int order)
+    {
+        var go = r.Create(name, parent.Transform);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/" + sprite);
+        sr.SortingOrder = order;
         return go;
     }
 

@@ -53,6 +53,7 @@ public static class Templates
         col.Radius = radius;
         col.Bounciness = bounciness;
         col.Friction = 0.05f;
+        Shadow(r, go, radius, order - 1);
         return go;
     }
 
@@ -91,6 +92,18 @@ public static class Templates
         Sound(r, go, "wall_hit");
         go.AddComponent<T>();
         return go;
+    }
+
+    /// <summary>A soft shadow under a round piece, a little down and to the right.</summary>
+    internal static void Shadow(Runtime r, GameObject piece, float radius, int order)
+    {
+        var shadow = r.Create("Shadow", piece.Transform);
+        shadow.Transform.LocalPosition = new Vector3(0.04f, -0.06f, 0);
+        float s = radius * 2 / 0.96f;
+        shadow.Transform.LocalScale = new Vector3(s, s, 1);
+        var sr = shadow.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/shadow_round");
+        sr.SortingOrder = order;
     }
 
     internal static AudioSource Sound(Runtime r, GameObject go, string clip) => SceneKit.Sound(r, go, clip);
