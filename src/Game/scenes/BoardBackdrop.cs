@@ -21,10 +21,13 @@ public static class BoardBackdrop
 /// <summary>Scales a sprite so that it covers the main camera's view, keeping its proportions.</summary>
 public sealed class FitToView : Component
 {
+    SpriteRenderer? sr;
+    Camera? cam;
+
     protected override void LateUpdate()
     {
-        var sr = GetComponent<SpriteRenderer>();
-        var cam = Camera.Main(Runtime);
+        sr ??= GetComponent<SpriteRenderer>();
+        if (!IsAlive(cam)) cam = Camera.Main(Runtime);
         if (sr?.Sprite == null || cam == null) return;
         var view = cam.ViewSize;
         var size = sr.Sprite.WorldSize;
