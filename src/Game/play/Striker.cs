@@ -104,7 +104,11 @@ public sealed class Striker : GameManager
     public void HandlePointerUp(PointerEvent e)
     {
         if (diff.LengthSquared() >= ShotThreshold)
+        {
             strikerRigidbody2D?.AddRelativeForce(new Vector2(-ForcePerUnit * diff.X, -ForcePerUnit * diff.Y), ForceMode2D.Force);
+            // The flick itself is heard, louder the harder it is.
+            PlayAudio(0.3f + 0.7f * MathF.Max(MathF.Abs(diff.X), MathF.Abs(diff.Y)) / dragLimit);
+        }
         SetLineEnabled(false);
     }
 
