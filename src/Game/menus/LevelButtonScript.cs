@@ -12,8 +12,6 @@ public sealed class LevelButtonScript : Component
     public string StarCount = "StarCount";
     string levelNumber = "";
 
-    public string LevelNumberText => levelNumber;
-
     protected override void Start()
     {
         levelNumber = GetComponentInChildren<RichText>(includeInactive: true)?.Text ?? "";

@@ -8,7 +8,6 @@ public static class SceneKit
 {
     public static readonly Color Cream = Color.Rgb(255, 244, 222);
     public static readonly Color Ink = Color.Rgb(74, 44, 22);
-    public static readonly Color Gold = Color.Rgb(255, 196, 48);
     public static readonly Color Shadow = Color.Rgb(40, 22, 10, 160);
 
     public const string FontRegular = "Fonts/Quicksand-Regular";
@@ -34,8 +33,6 @@ public static class SceneKit
         go.AddComponent<RectTransform>();
         return go;
     }
-
-    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
     /// <summary>A UI element at an anchor point of its parent.</summary>
     public static GameObject Element(Runtime r, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
@@ -76,7 +73,6 @@ public static class SceneKit
         t.FontSize = size;
         t.Color = color ?? Ink;
         t.Font = r.Resources.LoadFont(bold ? FontBold : FontRegular);
-        t.Bold = false;
         t.Alignment = align;
         return t;
     }
