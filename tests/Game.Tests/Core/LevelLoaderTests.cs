@@ -86,3 +86,25 @@ public class LevelLoaderTests
         Assert.Equal(2, GameManager.noOfLevel);
     }
 }
+
+public class LevelSaveTests
+{
+    [Fact]
+    public void Save_writes_the_level_templates_as_one_compact_document_to_the_log()
+    {
+        using var host = new GameHost();
+        var r = host.Runtime;
+        var first = r.Create("LevelTemplate1");
+        var striker = r.Create("Striker", first.Transform);
+        striker.Transform.LocalPosition = new System.Numerics.Vector3(0, -3.5f, 0);
+        var portal = r.Create("Portal", first.Transform);
+        portal.Transform.LocalPosition = new System.Numerics.Vector3(1.2f, 2, -9.1f);
+        portal.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1);
+        portal.Transform.LocalRotation = -315;
+        var loader = r.Create("Loader").AddComponent<Levels>();
+        loader.levelTemplates = new[] { first.Transform };
+        loader.Save();
+        Assert.Contains(r.Log.Recent, l => l.Text ==
+            "{\"Level1\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0},\"Object1\":{\"Name\":\"Portal\",\"pos\":[1.20000004768372,2,-9.10000038146973],\"scale\":[0.5,0.5,1],\"rot\":45}}}");
+    }
+}
