@@ -27,11 +27,16 @@ public sealed class DebugLog
     public void Error(string text) => Write(LogLevel.Error, text);
     public void Exception(Exception e) => Write(LogLevel.Exception, e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
 
+    /// <summary>A log file past this size is moved to "….old" (replacing the one before) when it is opened.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
             lock (gate)
             {
                 file?.Dispose();

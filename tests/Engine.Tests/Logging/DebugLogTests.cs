@@ -1,0 +1,28 @@
+namespace Carrom.Engine.Tests;
+
+public class DebugLogTests
+{
+    [Fact]
+    public void A_large_log_file_is_moved_aside_when_opened_and_a_small_one_is_appended_to()
+    {
+        var dir = Directory.CreateTempSubdirectory("carrom-log");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "log.txt");
+            File.WriteAllText(path, "earlier run\n");
+            var log = new DebugLog { WriteToConsole = false };
+            log.OpenFile(path);
+            log.Info("second run");
+            log.CloseFile();
+            Assert.Equal(new[] { "earlier run", "second run" }, File.ReadAllLines(path));
+
+            File.WriteAllText(path, new string('x', (int)DebugLog.MaxFileBytes + 10));
+            log.OpenFile(path);
+            log.Info("third run");
+            log.CloseFile();
+            Assert.Equal(new[] { "third run" }, File.ReadAllLines(path));
+            Assert.True(new FileInfo(path + ".old").Length > DebugLog.MaxFileBytes);
+        }
+        finally { dir.Delete(true); }
+    }
+}
