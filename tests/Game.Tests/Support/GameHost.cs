@@ -12,7 +12,7 @@ namespace Carrom.Game.Tests;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(MemoryPrefsStore? prefs = null, int width = 540, int height = 960, bool boot = true, string? dataFolder = null)
+    public GameHost(MemoryPrefsStore? prefs = null, int width = 540, int height = 960, bool boot = true, string? dataFolder = null, string? assetsFolder = null)
     {
         GameSetup.ResetStatics();
         Prefs = prefs ?? new MemoryPrefsStore();
@@ -25,7 +25,7 @@ public sealed class GameHost : IDisposable
             ScreenHeight = height,
             Audio = Audio,
             DataFolder = dataFolder,
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+            AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
         });
         GameSetup.Register(Runtime);
         if (boot)
