@@ -21,6 +21,9 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public int SaveCount { get; private set; }
 
+    /// <summary>A store that starts with these values (a copy).</summary>
+    public static MemoryPrefsStore Seeded(IReadOnlyDictionary<string, object> values) => new() { saved = new Dictionary<string, object>(values) };
+
     public Dictionary<string, object> Load(DebugLog log) => new(saved);
 
     public void Save(IReadOnlyDictionary<string, object> values)
