@@ -76,6 +76,7 @@ public sealed class Runtime : IDisposable
         OnFrameStart(Web.Pump);
         Gui = new ImmediateGui(this);
         Settings = options.Settings ?? AppSettings.Empty;
+        Web.MaxBodyBytes = WebClient.MaxBodyBytesFrom(Settings, Log);
         ActiveScene = new Scene(-1, "");
     }
 
