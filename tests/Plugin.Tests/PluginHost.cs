@@ -1,7 +1,6 @@
 using Carrom.Engine;
 using QorvinPlugin;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace QorvinPlugin.Tests;
 
@@ -10,7 +9,6 @@ sealed class PluginHost : IDisposable
 {
     public PluginHost(bool development = false, string? dataFolder = null, int pluginObjects = 1)
     {
-        PluginManager.ResetForTests();
         Runtime = new Runtime(new RuntimeOptions
         {
             LogToConsole = false,

@@ -6,6 +6,7 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of 1/60 s.</summary>
     public void Step()
     {
+        using var scope = Enter();
         Time.BeginFrame();
         foreach (var hook in frameStartHooks) Safe(hook);
         Input.ProcessFrame();

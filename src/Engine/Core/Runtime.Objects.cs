@@ -41,6 +41,7 @@ public sealed partial class Runtime
     /// <summary>Removes an object at once, without waiting for the end of the frame (a duplicate that must never run).</summary>
     public void DestroyImmediate(GameObject obj)
     {
+        using var scope = Enter();
         DestroyNow(obj);
         componentsDirty = true;
     }

@@ -17,6 +17,7 @@ public sealed partial class Runtime
     {
         if (c.awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         c.awoken = true;
+        using var scope = Enter();
         try { c.Awake(); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -26,6 +27,7 @@ public sealed partial class Runtime
     void EndBuild()
     {
         if (--buildDepth > 0) return;
+        using var scope = Enter();
         var batch = awakeBatch.ToArray();
         awakeBatch.Clear();
         foreach (var c in batch) TryAwake(c);
@@ -46,6 +48,7 @@ public sealed partial class Runtime
 
     internal void OnActiveChanged(GameObject obj, bool active)
     {
+        using var scope = Enter();
         if (!active) Routines.StopAllOnTree(obj);
         NotifyActive(obj, active);
         if (active) AwakeTree(obj);

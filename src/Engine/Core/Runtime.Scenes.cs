@@ -23,6 +23,7 @@ public sealed partial class Runtime
             Log.Error("Scene " + buildIndex + " is not registered.");
             return;
         }
+        using var scope = Enter();
         pendingScene = null;
         SceneLoadCount++;
         UnloadActiveScene();

@@ -19,11 +19,14 @@ public sealed partial class Runtime : IDisposable
     readonly List<Component> awakeBatch = new();
     int? pendingScene;
     bool disposed;
+    bool disposing;
     bool componentsDirty;
 
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        // A new runtime is current on its thread unless it was made inside another one's work.
+        if (current is not { activeDepth: > 0, disposed: false }) current = this;
         Options = options;
         Log = new DebugLog { WriteToConsole = options.LogToConsole };
         if (options.DataFolder != null)
@@ -95,8 +98,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Removes every object, saves the settings and closes the log (the app calls it on quit).</summary>
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
+        if (disposed || disposing) return;
+        using var scope = Enter();
+        disposing = true;
         // Everything goes, kept objects too, so that no removal hook is skipped and nothing
         // of this world counts as live afterwards.
         foreach (var root in persistentRoots.Concat(ActiveScene.roots).ToArray()) DestroyNow(root);
@@ -106,5 +110,6 @@ public sealed partial class Runtime : IDisposable
         Web.Dispose();
         Audio.Dispose();
         Log.CloseFile();
+        disposed = true;
     }
 }
