@@ -50,6 +50,8 @@ public static class AppBoot
             ScreenHeight = options.Height ?? 960,
             LogToConsole = !options.Quiet,
         });
+        // The console shows what needs the player's attention; log.txt keeps every line.
+        runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Error;
         foreach (var entry in bootLog.Recent)
         {
             if (entry.Level == LogLevel.Info) runtime.Log.Info(entry.Text);

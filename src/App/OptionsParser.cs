@@ -27,6 +27,7 @@ public static class OptionsParser
         new("--shot", "DX,DY", "the shot's drag in world units, for --level", (o, v) => o.Shot = PlaytestMode.ParseShot(v)),
         new("--catalogue", "FILE", "play --level from this level catalogue instead of the built-in one", (o, v) => o.CataloguePath = v),
         new("--quiet", null, "keep the debug log off standard error", (o, _) => o.Quiet = true),
+        new("--verbose", null, "show the whole debug log on standard error (by default only its errors)", (o, _) => o.Verbose = true),
     };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
