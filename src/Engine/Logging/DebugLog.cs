@@ -20,6 +20,9 @@ public sealed class DebugLog
     /// <summary>When false nothing is written to standard error (tests keep the console quiet).</summary>
     public bool WriteToConsole { get; set; } = true;
 
+    /// <summary>The least level that reaches standard error; the log file and the subscribers get every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>The last lines written, oldest first (at most 500), for tests and diagnostics.</summary>
     public IReadOnlyList<LogEntry> Recent { get { lock (gate) return recent.ToArray(); } }
 
@@ -86,7 +89,7 @@ public sealed class DebugLog
         {
             recent.Add(entry);
             if (recent.Count > 500) recent.RemoveRange(0, recent.Count - 500);
-            if (WriteToConsole) Console.Error.WriteLine(prefix + text);
+            if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(prefix + text);
             if (file != null) WriteToFile(prefix + text);
         }
         MessageLogged?.Invoke(entry);

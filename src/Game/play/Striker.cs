@@ -15,8 +15,6 @@ public sealed class Striker : GameManager
     public const float ShotThreshold = 400.5f;
     public const float ForcePerUnit = 350f;
 
-    static Striker? instance;
-
     /// <summary>The direction line, shown while aiming.</summary>
     public GameObject? dottedLine;
 
@@ -34,7 +32,7 @@ public sealed class Striker : GameManager
     Button? resetButton;
     Vector3 filler_Scale;
 
-    public static Striker? Instance => IsAlive(instance) ? instance : null;
+    public static Striker? Instance => GameState.Current.Striker;
 
     /// <summary>The current aim (drag vector, third component the camera's depth).</summary>
     public Vector3 Diff => diff;
@@ -43,7 +41,7 @@ public sealed class Striker : GameManager
 
     public override void Init()
     {
-        if (!IsAlive(instance)) instance = this;
+        if (State.Striker == null) State.striker = this;
         resetButton = Runtime.Find("ResetButton", includeInactive: true)?.GetComponent<Button>();
         if (resetButton != null)
         {
@@ -153,6 +151,4 @@ public sealed class Striker : GameManager
             Restart(null);
         }
     }
-
-    internal static void ResetForTests() => instance = null;
 }
