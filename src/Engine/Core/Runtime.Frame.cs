@@ -46,33 +46,16 @@ public sealed partial class Runtime
         }
     }
 
-    void RunUpdates()
-    {
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (!c.started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            try { c.Update(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    void RunUpdates() => Send<Component, object?>(components, null, static (c, _) => c.Update(), startedOnly: true);
 
     void RunLateUpdates()
     {
-        int count = components.Count;
         Gui.BeginFrame();
-        for (int i = 0; i < count; i++)
+        Send<Component, ImmediateGui>(components, Gui, static (c, gui) =>
         {
-            var c = components[i];
-            if (!c.started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            try
-            {
-                c.LateUpdate();
-                c.OnGui(Gui);
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            c.LateUpdate();
+            c.OnGui(gui);
+        }, startedOnly: true);
         Gui.EndFrame();
     }
 
