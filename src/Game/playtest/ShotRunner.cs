@@ -10,7 +10,8 @@ public readonly record struct ShotResult(int Level, int Stars, string Word, bool
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
         $"{{\"level\":{Level},\"stars\":{Stars},\"word\":\"{Word}\",\"restarted\":{(Restarted ? "true" : "false")},\"coin\":[{Num(Coin.X)},{Num(Coin.Y)}],\"frames\":{Frames}}}");
 
-    static string Num(float v) => Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4));
+    // JSON has no infinity or NaN: a position that is not finite prints as null.
+    static string Num(float v) => float.IsFinite(v) ? Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4)) : "null";
 }
 
 /// <summary>
