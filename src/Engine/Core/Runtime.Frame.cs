@@ -46,12 +46,14 @@ public sealed partial class Runtime
         }
     }
 
+    // Both passes walk only the components whose kind has the hook; components registered during
+    // a pass wait for the next frame, as they did when the passes walked every component.
     void RunUpdates()
     {
-        int count = components.Count;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = updaters[i];
             if (!c.started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Exception(e); }
@@ -60,11 +62,11 @@ public sealed partial class Runtime
 
     void RunLateUpdates()
     {
-        int count = components.Count;
+        int count = lateUpdaters.Count;
         Gui.BeginFrame();
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = lateUpdaters[i];
             if (!c.started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             try
             {
@@ -113,6 +115,8 @@ public sealed partial class Runtime
     void CompactComponents()
     {
         components.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         componentsDirty = false;
     }

@@ -8,6 +8,7 @@ public sealed partial class Runtime
         if (c.registered) return;
         c.registered = true;
         components.Add(c);
+        AddToFramePasses(c);
         pendingStart.Add(c);
         if (buildDepth > 0) awakeBatch.Add(c);
         else TryAwake(c);

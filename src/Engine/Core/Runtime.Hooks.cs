@@ -1,0 +1,42 @@
+using System.Reflection;
+
+namespace Carrom.Engine;
+
+// Which per-frame hooks a component's kind has, so the update passes visit only those that do.
+public sealed partial class Runtime
+{
+    [Flags]
+    enum FrameHooks { None = 0, Update = 1, Late = 2 }
+
+    // Per runtime (not process-wide): a kind is looked at once, on its first registration here.
+    readonly Dictionary<Type, FrameHooks> hooksByKind = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+
+    FrameHooks HooksOf(Type kind)
+    {
+        if (hooksByKind.TryGetValue(kind, out var hooks)) return hooks;
+        hooks = FrameHooks.None;
+        if (Overrides(kind, nameof(Component.Update))) hooks |= FrameHooks.Update;
+        if (Overrides(kind, nameof(Component.LateUpdate)) || Overrides(kind, nameof(Component.OnGui))) hooks |= FrameHooks.Late;
+        hooksByKind[kind] = hooks;
+        return hooks;
+    }
+
+    static bool Overrides(Type kind, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = kind; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        return false;
+    }
+
+    /// <summary>Adds a newly registered component to the passes its kind takes part in, keeping registration order.</summary>
+    void AddToFramePasses(Component c)
+    {
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & FrameHooks.Update) != 0) updaters.Add(c);
+        if ((hooks & FrameHooks.Late) != 0) lateUpdaters.Add(c);
+    }
+}
