@@ -28,6 +28,8 @@ public sealed partial class Runtime
 
     void RunStarts()
     {
+        // Components waiting for their object to be switched on are looked at again only after a change.
+        if (pendingStart.Count == 0 || StartsSettled) return;
         // Starts may make new objects; those start in this same phase, after the current batch.
         for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
         {
@@ -44,6 +46,7 @@ public sealed partial class Runtime
             }
             if (pendingStart.TrueForAll(c => !c.IsActiveAndEnabled || !c.awoken)) break;
         }
+        startsCheckedAt = ActivationVersion;
     }
 
     // Both passes walk only the components whose kind has the hook; components registered during

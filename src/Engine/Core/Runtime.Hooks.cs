@@ -32,6 +32,20 @@ public sealed partial class Runtime
         return false;
     }
 
+    int startsCheckedAt = -1;
+
+    /// <summary>
+    /// Counts every change that can make a component start or stop running: an object switched on
+    /// or off, a component enabled or disabled, registered or awoken, an object re-parented.
+    /// Cached active flags and the wait for start steps are looked at again only after it moved.
+    /// </summary>
+    internal int ActivationVersion { get; private set; }
+
+    internal void NoteActivationChange() => ActivationVersion++;
+
+    /// <summary>True when nothing changed since the start phase last left only waiting components behind.</summary>
+    bool StartsSettled => startsCheckedAt == ActivationVersion;
+
     /// <summary>Adds a newly registered component to the passes its kind takes part in, keeping registration order.</summary>
     void AddToFramePasses(Component c)
     {

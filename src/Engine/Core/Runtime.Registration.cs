@@ -10,6 +10,7 @@ public sealed partial class Runtime
         components.Add(c);
         AddToFramePasses(c);
         pendingStart.Add(c);
+        NoteActivationChange();
         if (buildDepth > 0) awakeBatch.Add(c);
         else TryAwake(c);
     }
@@ -18,6 +19,7 @@ public sealed partial class Runtime
     {
         if (c.awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         c.awoken = true;
+        NoteActivationChange();
         using var scope = Enter();
         try { c.Awake(); }
         catch (Exception e) { Log.Exception(e); }
