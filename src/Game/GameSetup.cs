@@ -13,6 +13,7 @@ public static class GameSetup
         runtime.Scenes.Register(PlayScene.Index, "LevelPlay", PlayScene.Build);
         runtime.Scenes.Register(EditorScene.Index, "LevelEditor", EditorScene.Build);
         Templates.Register(runtime);
+        EditorTemplates.Register(runtime);
     }
 
     /// <summary>Clears the static state of the game and the plugin (tests and tools start each run clean).</summary>
