@@ -90,6 +90,16 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>Takes a component off an object that is not live (a template being built from another one).</summary>
+    /// <exception cref="InvalidOperationException">The object is live.</exception>
+    public bool RemoveComponent(Component component)
+    {
+        if (IsLive) throw new InvalidOperationException("Components are removed only from objects that are not live (templates).");
+        if (!components.Remove(component)) return false;
+        component.gameObject = null;
+        return true;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
