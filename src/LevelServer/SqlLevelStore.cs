@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -42,13 +43,13 @@ public sealed class SqlLevelStore : ILevelStore
         "UPDATE level_files SET deleted_ms = @now WHERE name = @name AND deleted_ms IS NULL";
 
     readonly Func<DbConnection> connect;
-    readonly SemaphoreSlim? writer;
+    readonly SqliteWriter? writer;
     readonly NpgsqlDataSource? postgres;
     readonly TimeProvider clock;
     readonly string description;
     readonly string? sqliteConnectionString;
 
-    SqlLevelStore(Func<DbConnection> connect, SemaphoreSlim? writer, NpgsqlDataSource? postgres, TimeProvider clock, string description, string? sqliteConnectionString = null)
+    SqlLevelStore(Func<DbConnection> connect, SqliteWriter? writer, NpgsqlDataSource? postgres, TimeProvider clock, string description, string? sqliteConnectionString = null)
     {
         this.sqliteConnectionString = sqliteConnectionString;
         this.connect = connect;
@@ -70,7 +71,7 @@ public sealed class SqlLevelStore : ILevelStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        return new SqlLevelStore(() => new SqliteConnection(cs), new SemaphoreSlim(1, 1), null, clock ?? TimeProvider.System, "SQLite at " + full, cs);
+        return new SqlLevelStore(() => new SqliteConnection(cs), new SqliteWriter(cs), null, clock ?? TimeProvider.System, "SQLite at " + full, cs);
     }
 
     /// <summary>A PostgreSQL store; the connection string is never shown whole.</summary>
@@ -102,9 +103,10 @@ public sealed class SqlLevelStore : ILevelStore
         {
             try
             {
-                return await WriteAsync(async c =>
+                return await WriteAsync(async (c, tx) =>
                 {
                     await using var cmd = Command(c, Insert, ("name", name), ("body", body), ("now", Now()));
+                    cmd.Transaction = tx;
                     return Convert.ToInt32(await cmd.ExecuteScalarAsync(cancel));
                 }, cancel);
             }
@@ -138,9 +140,10 @@ public sealed class SqlLevelStore : ILevelStore
     }
 
     public Task<int> DeleteAsync(string name, CancellationToken cancel = default) =>
-        WriteAsync(async c =>
+        WriteAsync(async (c, tx) =>
         {
             await using var cmd = Command(c, MarkDeleted, ("name", name), ("now", Now()));
+            cmd.Transaction = tx;
             return await cmd.ExecuteNonQueryAsync(cancel);
         }, cancel);
 
@@ -153,23 +156,16 @@ public sealed class SqlLevelStore : ILevelStore
             using var c = new SqliteConnection(sqliteConnectionString);
             SqliteConnection.ClearPool(c);
         }
-        writer?.Dispose();
+        if (writer != null) await writer.DisposeAsync();
     }
 
     // ---------------------------------------------------------------- helpers
 
-    async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel)
+    async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel)
     {
-        if (writer != null) await writer.WaitAsync(cancel);
-        try
-        {
-            await using var c = await OpenAsync(cancel);
-            return await work(c);
-        }
-        finally
-        {
-            writer?.Release();
-        }
+        if (writer != null) return await writer.RunAsync(work);
+        await using var c = await OpenAsync(cancel);
+        return await work(c, null);
     }
 
     async Task<DbConnection> OpenAsync(CancellationToken cancel)
@@ -178,7 +174,6 @@ public sealed class SqlLevelStore : ILevelStore
         try
         {
             await c.OpenAsync(cancel);
-            if (c is SqliteConnection) await ExecuteAsync(c, "PRAGMA synchronous=NORMAL", cancel);
             return c;
         }
         catch
@@ -211,4 +206,103 @@ public sealed class SqlLevelStore : ILevelStore
     long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     static DateTimeOffset Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    /// <summary>
+    /// SQLite's one writer: writes queue up while a transaction runs and go into the next one
+    /// together, so a burst of uploads costs one commit. A write's caller hears of it after the
+    /// commit; a statement that fails fails only its own write.
+    /// </summary>
+    sealed class SqliteWriter : IAsyncDisposable
+    {
+        const int MaxBatch = 256;
+
+        readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+        readonly string connectionString;
+        readonly Task loop;
+
+        public SqliteWriter(string connectionString)
+        {
+            this.connectionString = connectionString;
+            loop = Task.Run(RunLoopAsync);
+        }
+
+        interface IWrite
+        {
+            Task ExecuteAsync(DbConnection c, DbTransaction tx);
+            void Commit();
+            void Fail(Exception e);
+        }
+
+        sealed class Write<T>(Func<DbConnection, DbTransaction?, Task<T>> work) : IWrite
+        {
+            readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            T? result;
+            Exception? failure;
+
+            public Task<T> Task => done.Task;
+
+            public async Task ExecuteAsync(DbConnection c, DbTransaction tx)
+            {
+                try { result = await work(c, tx); }
+                catch (Exception e) when (e is DbException or InvalidOperationException) { failure = e; }
+            }
+
+            public void Commit()
+            {
+                if (failure != null) done.TrySetException(failure);
+                else done.TrySetResult(result!);
+            }
+
+            public void Fail(Exception e) => done.TrySetException(e);
+        }
+
+        public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work)
+        {
+            var write = new Write<T>(work);
+            if (!queue.Writer.TryWrite(write)) write.Fail(new InvalidOperationException("The level store is closed"));
+            return write.Task;
+        }
+
+        async Task RunLoopAsync()
+        {
+            SqliteConnection? c = null;
+            var batch = new List<IWrite>(MaxBatch);
+            while (await queue.Reader.WaitToReadAsync())
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var w)) batch.Add(w);
+                try
+                {
+                    if (c == null)
+                    {
+                        c = new SqliteConnection(connectionString);
+                        await c.OpenAsync();
+                        using var pragma = c.CreateCommand();
+                        pragma.CommandText = "PRAGMA synchronous=NORMAL";
+                        await pragma.ExecuteNonQueryAsync();
+                    }
+                    await using (var tx = await c.BeginTransactionAsync())
+                    {
+                        foreach (var w in batch) await w.ExecuteAsync(c, tx);
+                        await tx.CommitAsync();
+                    }
+                    foreach (var w in batch) w.Commit();
+                }
+                catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
+                {
+                    foreach (var w in batch) w.Fail(e);
+                    // A connection that failed is opened anew for the next batch.
+                    if (c != null) await c.DisposeAsync();
+                    c = null;
+                }
+            }
+            if (c != null) await c.DisposeAsync();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            queue.Writer.TryComplete();
+            await loop;
+        }
+    }
 }
