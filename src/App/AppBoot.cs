@@ -56,6 +56,8 @@ public static class AppBoot
                 LanguageName = options.Language,
             },
         });
+        // The console shows what needs the player's attention; log.txt keeps every line.
+        runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Error;
         foreach (var entry in bootLog.Recent)
         {
             if (entry.Level == LogLevel.Info) runtime.Log.Info(entry.Text);

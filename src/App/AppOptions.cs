@@ -41,4 +41,6 @@ public sealed class AppOptions
 
     /// <summary>The engine's name of the language to play in, instead of the desktop's.</summary>
     public string? Language { get; set; }
+    /// <summary>Show every debug log line on standard error, not only errors and exceptions.</summary>
+    public bool Verbose { get; set; }
 }

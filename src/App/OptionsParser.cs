@@ -28,6 +28,7 @@ public static class OptionsParser
         new("--catalogue", "FILE", "play --level from this level catalogue instead of the built-in one", (o, v) => o.CataloguePath = v),
         new("--quiet", null, "keep the debug log off standard error", (o, _) => o.Quiet = true),
         new("--language", "NAME", "play in this language instead of the desktop's (English, French, German, Spanish, Portuguese, ...)", (o, v) => o.Language = LanguageName(v)),
+        new("--verbose", null, "show the whole debug log on standard error (by default only its errors)", (o, _) => o.Verbose = true),
     };
 
     public static AppOptions Parse(IReadOnlyList<string> args)

@@ -1,7 +1,6 @@
 using Carrom.Engine;
 using QorvinPlugin;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace QorvinPlugin.Tests;
 
@@ -12,7 +11,6 @@ sealed class PluginHost : IDisposable
         string language = "English", string? localization = null, string? assetsFolder = null,
         InternetReachability? reachability = null, AppSettings? settings = null, IPrefsStore? prefs = null, string version = "1.0.0")
     {
-        PluginManager.ResetForTests();
         Runtime = new Runtime(new RuntimeOptions
         {
             LogToConsole = false,
