@@ -64,6 +64,23 @@ public class AppScriptTests : IDisposable
         Assert.Equal(S(two, "lastLaunchTime"), S(data, "lastLaunchTime"));
     }
 
+    [Fact]
+    public void Fetch_falls_back_to_the_shipped_copy_when_the_server_cannot_be_reached_and_refuses_a_name_outside()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var (exit, output, err) = RunScript("frames 1\nfetch http://127.0.0.1:" + port + " JSONText/level_notes.txt\nfetch http://127.0.0.1:" + port + " ../prefs.json\n");
+        Assert.True(exit == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var shipped = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.StartsWith("file://", shipped.GetProperty("url").GetString());
+        Assert.EndsWith("/assets/JSONText/level_notes.txt", shipped.GetProperty("url").GetString());
+        Assert.True(shipped.GetProperty("bytes").GetInt32() > 0);
+        Assert.Equal(JsonValueKind.Null, JsonDocument.Parse(lines[1]).RootElement.GetProperty("url").ValueKind);
+    }
+
     [Theory]
     [InlineData("german", "Später")]
     [InlineData("Portuguese", "Mais tarde")]

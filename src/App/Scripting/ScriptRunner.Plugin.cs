@@ -25,6 +25,46 @@ public sealed partial class ScriptRunner
         });
     }
 
+    /// <summary>Fetches a data file (cache, then server, then the shipped copy) and prints where it came from and its size.</summary>
+    void Fetch(string args)
+    {
+        var parts = Split(args);
+        if (parts.Length != 2) throw new ScriptException("usage: expected a server address and a file name");
+        var plugin = Plugin;
+        Carrom.Engine.WebRequest? got = null;
+        bool done = false;
+        plugin.StartRoutine(Utilities.GetDataFromCacheOrInternetOrAssetsRoutine(parts[0], parts[1], r => { got = r; done = true; }));
+        StepUntil(() => done, "the fetch");
+        WriteJson(json =>
+        {
+            if (got == null) { json.WriteNull("url"); return; }
+            json.WriteString("url", got.Url);
+            json.WriteNumber("bytes", got.Bytes.Length);
+        });
+    }
+
+    /// <summary>Runs the connectivity check over the probe sites and prints true or false.</summary>
+    void CheckInternet()
+    {
+        var plugin = Plugin;
+        bool? answer = null;
+        plugin.StartRoutine(Utilities.checkInternetConnection(ok => answer = ok));
+        StepUntil(() => answer != null, "the connectivity check");
+        output.WriteLine(answer == true ? "true" : "false");
+    }
+
+    /// <summary>Steps frames until the condition holds; waits a little between frames while transfers run, for at most two minutes.</summary>
+    void StepUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new ScriptException(what + " did not end within two minutes");
+            if (Runtime.Web.RunningCount > 0) Thread.Sleep(2);
+            driver.StepFrame();
+        }
+    }
+
     void WriteJson(Action<System.Text.Json.Utf8JsonWriter> write)
     {
         using var stream = new MemoryStream();
