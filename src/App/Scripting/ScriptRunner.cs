@@ -49,6 +49,9 @@ public sealed partial class ScriptRunner
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
+            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
+            ["fetch"] = ("fetch SERVER NAME", Fetch),
+            ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
         };
     }
 

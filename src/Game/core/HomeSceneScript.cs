@@ -49,6 +49,8 @@ public sealed partial class HomeSceneScript : Component
     void StartAsFirst()
     {
         GameState.Of(Runtime).home = this;
+        // Launch tracking: the first home controller of a run rolls the stored launches over.
+        if (PluginManager.Instance is { } plugin) PlayerInfo.GetPlayerInfo(plugin);
         scoreArray = new JsonObject();
         totalStarsCountText = TotalStarsPanel?.GameObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
         string stored = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
