@@ -14,6 +14,7 @@ public sealed class PluginManager : Component
 
     static PluginManager? instance;
     Action<bool>? webViewClosedHandlers;
+    NativePluginManager? native;
 
     public PluginResources? Resources;
 
@@ -30,6 +31,9 @@ public sealed class PluginManager : Component
     public WebViewManager webView { get; private set; } = null!;
     public MoreAppsThumb moreAppsThumb { get; private set; } = null!;
     public LocalizationManager localization { get; private set; } = null!;
+
+    /// <summary>The native plugin of this manager (alerts, e-mail, the web view), found on first use.</summary>
+    public NativePluginManager Native => native ??= new NativePluginManager(this);
 
     /// <summary>Not filled by the manager: launch tracking starts only when the app asks for it.</summary>
     public PlayerInfo? playerInfo => null;
