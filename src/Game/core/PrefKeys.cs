@@ -7,4 +7,7 @@ public static class PrefKeys
     public static readonly string CARROM_LEVELS = "CARROM_LEVELS";
     public static readonly string SCORE = "SCORE";
     public static readonly string TOTAL_STARS = "TOTAL_STARS";
+
+    /// <summary>The app version in which the player was asked for a rating.</summary>
+    public static readonly string RATE_US_ASKED = "RATE_US_ASKED";
 }

@@ -117,6 +117,7 @@ public sealed class Coin : GameManager
             popUpAudio?.Play();
             starimages[i].Color = color;
         }
+        RateUsPrompt.AfterWin(Runtime);
     }
 
     public void PlayAgain()

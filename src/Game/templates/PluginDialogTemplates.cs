@@ -78,7 +78,7 @@ public static class PluginDialogTemplates
         var root = Root(r, "RateUsStar", parent);
         var rate = root.AddComponent<RateUs>();
         Blocker(r, root, rate.Background);
-        var panel = Panel(r, root, new Vector2(920, 820));
+        var panel = Panel(r, root, new Vector2(920, 760));
         rate.title = Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(820, 110), new Vector2(0, -110), "Enjoying?", 62, bold: true);
         rate.tapText = Label(r, panel.Transform, "TapText", new Vector2(0.5f, 1), new Vector2(800, 110), new Vector2(0, -225), "", 42, bold: false);
         rate.hollowStar = r.Resources.LoadSprite("Sprites/star_empty");
@@ -87,7 +87,7 @@ public static class PluginDialogTemplates
         for (int i = 0; i < stars.Length; i++)
         {
             int index = i;
-            var star = SceneKit.Element(r, "Star" + (i + 1), panel.Transform, new Vector2(0.5f, 1), new Vector2(140, 140), new Vector2((i - 2) * 155, -390), new Vector2(0.5f, 0.5f));
+            var star = SceneKit.Element(r, "Star" + (i + 1), panel.Transform, new Vector2(0.5f, 1), new Vector2(140, 140), new Vector2((i - 2) * 155, -375), new Vector2(0.5f, 0.5f));
             stars[i] = SceneKit.Picture(r, star, "Sprites/star_empty");
             star.AddComponent<Button>().OnClick.AddListener(() => rate.Star(index));
         }

@@ -38,8 +38,8 @@ public sealed class NativeDialog : Component, IModalDialog
         dialog.answers = texts;
         dialog.openedFrame = r.Time.FrameCount;
 
-        const float width = 940, pad = 60, titleH = 120, messageH = 380, buttonH = 140, linkH = 110, gap = 30;
-        float height = pad + titleH + messageH + (links.Length > 0 ? linkH + gap : 0) + buttonH + pad;
+        const float width = 940, pad = 55, bottomPad = 85, titleH = 120, messageH = 300, buttonH = 140, linkH = 110, gap = 45;
+        float height = pad + titleH + messageH + (links.Length > 0 ? linkH + gap : 0) + buttonH + bottomPad;
         var panel = DialogKit.Panel(r, root.Transform, new Vector2(width, height));
         float top = height / 2 - pad;
 
