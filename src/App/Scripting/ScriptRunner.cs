@@ -18,7 +18,7 @@ public sealed class ScriptException : Exception
 /// units) and each input command steps the frames needed for the game to see it. The first
 /// failing command stops the run. Commands are rows of a table, so a new one is one entry.
 /// </summary>
-public sealed class ScriptRunner
+public sealed partial class ScriptRunner
 {
     /// <param name="Command">The failing line as written.</param>
     public readonly record struct Result(bool Ok, int Line, string Command, string Message);
@@ -52,6 +52,7 @@ public sealed class ScriptRunner
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
             ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
+            ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
@@ -208,7 +209,7 @@ public sealed class ScriptRunner
 
     void OpenDialog(string kind)
     {
-        var plugin = QorvinPlugin.PluginManager.Instance ?? throw new ScriptException("the plugin is not running (start from the title screen)");
+        var plugin = QorvinPlugin.PluginState.Of(Runtime).Manager ?? throw new ScriptException("the plugin is not running (start from the title screen)");
         var ui = plugin.ui;
         var log = Runtime.Log;
         void Answer(string value) => log.Info("Dialog answer: " + kind + " " + value);
@@ -218,10 +219,10 @@ public sealed class ScriptRunner
                 ui.showDialog("Carrom Puzzle", "A native alert: the first button answers with Enter, the last with Escape.", ["OK", "Cancel"], Answer);
                 break;
             case "consent":
-                ui.showConsentDialog(QorvinPlugin.QorvinPluginConfig.TERMS_OF_SERVICE_URL, QorvinPlugin.QorvinPluginConfig.PRIVACY_POLICY_URL, Answer);
+                ui.showConsentDialog(QorvinPlugin.PluginState.Of(Runtime).Config.TERMS_OF_SERVICE_URL, QorvinPlugin.PluginState.Of(Runtime).Config.PRIVACY_POLICY_URL, Answer);
                 break;
             case "consent-update":
-                ui.showConsentUpdateDialog(QorvinPlugin.QorvinPluginConfig.TERMS_OF_SERVICE_URL, "accepted", Answer);
+                ui.showConsentUpdateDialog(QorvinPlugin.PluginState.Of(Runtime).Config.TERMS_OF_SERVICE_URL, "accepted", Answer);
                 break;
             case "rate-us":
                 ui.ShowRateUsDialog(b => Answer(b ? "true" : "false"));
@@ -241,7 +242,7 @@ public sealed class ScriptRunner
                 plugin.webView.displayWebView();
                 break;
             case "email":
-                ui.SendEmail("Hello from Carrom Puzzle", "Carrom Puzzle", QorvinPlugin.QorvinPluginConfig.FEEDBACK_MAIL);
+                ui.SendEmail("Hello from Carrom Puzzle", "Carrom Puzzle", QorvinPlugin.PluginState.Of(Runtime).Config.FEEDBACK_MAIL);
                 break;
             default:
                 throw new ScriptException("usage: unknown dialog " + kind + " (dialogs: " + string.Join(", ", DialogKinds) + ")");

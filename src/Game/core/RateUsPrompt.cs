@@ -32,7 +32,7 @@ public static class RateUsPrompt
     public static bool AfterWin(Runtime r)
     {
         var home = HomeSceneScript.Instance;
-        var plugin = PluginManager.Instance;
+        var plugin = PluginState.Of(r).Manager;
         if (home == null || plugin == null) return false;
         string version = r.Device.Version;
         if (r.Prefs.GetString(PrefKeys.RATE_US_ASKED) == version) return false;
@@ -40,7 +40,7 @@ public static class RateUsPrompt
         r.Prefs.SetString(PrefKeys.RATE_US_ASKED, version);
         return plugin.ui.ShowRateUsDialog(rateNow =>
         {
-            if (rateNow) r.OpenUrl(QorvinPluginConfig.APP_STORE_URL);
+            if (rateNow) r.OpenUrl(PluginState.Of(r).Config.APP_STORE_URL);
         }) != null;
     }
 }

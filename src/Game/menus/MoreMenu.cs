@@ -22,7 +22,7 @@ public sealed class MoreMenu : Component
 
     public void Close() => panel?.SetActive(false);
 
-    PluginManager? Plugin => PluginManager.Instance;
+    PluginManager? Plugin => PluginState.Of(Runtime).Manager;
 
     public void RateUs()
     {

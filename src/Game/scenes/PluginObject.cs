@@ -6,11 +6,15 @@ namespace Carrom.Game;
 /// <summary>The service plugin's object: the manager, its resources and the dialog templates. It must be the first object of the title scene.</summary>
 public static class PluginObject
 {
+    /// <summary>The plugin's texts in every language it speaks (assets/Localization/plugin_texts.csv).</summary>
+    public const string LocalizationTable = "Localization/plugin_texts";
+
     public static PluginManager Build(Runtime r)
     {
         var go = r.Create("QorvinPlugin");
-        var res = go.AddComponent<PluginResources>();
-        PluginDialogTemplates.Build(r, go, res);
+        var resources = go.AddComponent<PluginResources>();
+        resources.Localization = r.Resources.LoadText(LocalizationTable);
+        PluginDialogTemplates.Build(r, go, resources);
         return go.AddComponent<PluginManager>();
     }
 }

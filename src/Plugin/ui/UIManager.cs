@@ -127,9 +127,5 @@ public sealed class UIManager
     }
 
     /// <summary>A localised text; an id the table does not know gives the default.</summary>
-    string Text(string id, string defValue)
-    {
-        string value = manager.localization.GetText(id);
-        return string.IsNullOrEmpty(value) || value == id ? defValue : value;
-    }
+    string Text(string id, string defValue) => manager.localization.GetText(id, defValue);
 }

@@ -8,7 +8,6 @@ sealed class DialogHost : IDisposable
 {
     public DialogHost(bool reachable = true, int width = 540, int height = 960, Dictionary<string, string>? settings = null, bool fakeNative = false)
     {
-        GameSetup.ResetStatics();
         Opener = new RecordingUrlOpener();
         Runtime = new Runtime(new RuntimeOptions
         {

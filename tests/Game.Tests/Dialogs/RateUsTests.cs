@@ -92,8 +92,8 @@ public class RateUsTests
         using var host = Host();
         var order = new List<string>();
         var dialog = host.Plugin.ui.ShowRateUsDialog(b => order.Add("handler " + b + " events " + host.Events.Count()))!;
-        Assert.Equal("Ok", host.Runtime.Find("RateUsDialog/Panel/RateNowButton/Label")!.GetComponent<Text>()!.Text);
-        Assert.Equal("Later", host.Runtime.Find("RateUsDialog/Panel/LaterButton/Label")!.GetComponent<Text>()!.Text);
+        Assert.Equal(host.Plugin.localization.GetText("ok", "Ok"), host.Runtime.Find("RateUsDialog/Panel/RateNowButton/Label")!.GetComponent<Text>()!.Text);
+        Assert.Equal(host.Plugin.localization.GetText("later", "Later"), host.Runtime.Find("RateUsDialog/Panel/LaterButton/Label")!.GetComponent<Text>()!.Text);
         var panel = dialog.rateUsDialog!;
         var scales = new List<float>();
         for (int i = 0; i < 53; i++) { host.Step(); scales.Add(panel.LocalScale.X); }

@@ -31,12 +31,12 @@ public sealed class Feedback : Component, IModalDialog
     {
         if (request != null) return;
         string typed = feedback?.Text ?? "";
-        if (typed.Length == 0 || QorvinPluginConfig.FEEDBACK_URL.Length == 0 || QorvinPluginConfig.FEEDBACK_MAIL.Length == 0) return;
+        if (typed.Length == 0 || PluginState.Of(Runtime).Config.FEEDBACK_URL.Length == 0 || PluginState.Of(Runtime).Config.FEEDBACK_MAIL.Length == 0) return;
         if (send != null) send.Interactable = false;
         var form = new WebForm()
             .AddField("message", MessageText(typed, Runtime.Device))
-            .AddField("mail", QorvinPluginConfig.FEEDBACK_MAIL);
-        request = Runtime.Web.Post(QorvinPluginConfig.FEEDBACK_URL, form);
+            .AddField("mail", PluginState.Of(Runtime).Config.FEEDBACK_MAIL);
+        request = Runtime.Web.Post(PluginState.Of(Runtime).Config.FEEDBACK_URL, form);
         if (status != null) status.Text = SendingText;
         StartRoutine(Request(request));
     }

@@ -73,7 +73,7 @@ public sealed class ParentalGate : Component, IModalDialog
         decided = true;
         handler?.Invoke(result);
         Runtime.Destroy(GameObject);
-        (plugin ?? PluginManager.Instance)?.analytics.LogEvent("Parental_Gate", new[] { "Feedback", feedback });
+        (plugin ?? PluginState.Of(Runtime).Manager)?.analytics.LogEvent("Parental_Gate", new[] { "Feedback", feedback });
     }
 
     protected override void Update()

@@ -68,7 +68,7 @@ public sealed class RateUs : Component, IModalDialog
 
     void Rate()
     {
-        Runtime.OpenUrl(QorvinPluginConfig.APP_STORE_URL);
+        Runtime.OpenUrl(PluginState.Of(Runtime).Config.APP_STORE_URL);
         handler?.Invoke(true);
     }
 
@@ -76,7 +76,7 @@ public sealed class RateUs : Component, IModalDialog
     {
         if (closed) return;
         Runtime.Log.Info("feedback called");
-        (plugin ?? PluginManager.Instance)?.ui.ShowFeedbackDialog();
+        (plugin ?? PluginState.Of(Runtime).Manager)?.ui.ShowFeedbackDialog();
         handler?.Invoke(false);
         CloseDialog();
     }

@@ -61,7 +61,7 @@ public sealed class RateUsDialog : Component, IModalDialog
         closed = true;
         Runtime.Destroy(GameObject);
         handler?.Invoke(choice);
-        (plugin ?? PluginManager.Instance)?.analytics.LogEvent("Rate_Us", new[] { "feedback", feedback });
+        (plugin ?? PluginState.Of(Runtime).Manager)?.analytics.LogEvent("Rate_Us", new[] { "feedback", feedback });
     }
 
     protected override void Update()
