@@ -121,6 +121,7 @@ public sealed class Coin : GameManager
             popUpAudio?.Play();
             starimages[i].Color = color;
         }
+        RateUsPrompt.AfterWin(Runtime);
     }
 
     public void PlayAgain()
