@@ -67,7 +67,7 @@ public sealed class PluginManager : Component
         instance = this;
         Runtime.KeepAlive(GameObject);
         Resources = GetComponent<PluginResources>();
-        QorvinPluginConfig.Load(Runtime.Settings);
+        QorvinPluginConfig.Load(Runtime.Settings, Runtime.Resources.AssetsFolder);
         localization = new LocalizationManager(this);
         ui = new UIManager(this);
         analytics = new AnalyticsManager(this);

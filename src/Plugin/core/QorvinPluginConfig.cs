@@ -31,14 +31,21 @@ public static class QorvinPluginConfig
     /// <summary>Address that analytics events are posted to in batches; empty keeps them in the local file only (setting "analyticsCollectorUrl").</summary>
     public static string ANALYTICS_COLLECTOR_URL { get; private set; } = "";
 
-    /// <summary>Takes the deployment values from the app's settings; absent settings keep the defaults.</summary>
-    public static void Load(AppSettings settings)
+    /// <summary>The shipped sample of the cross-promotion, under the assets folder.</summary>
+    public const string SampleMoreAppsFolder = "MoreApps";
+
+    /// <summary>
+    /// Takes the deployment values from the app's settings; absent settings keep the defaults.
+    /// Without "xmlUrl" or "versionUrl", the cross-promotion reads the sample catalogue and version
+    /// file shipped in the assets folder, through "file://" addresses.
+    /// </summary>
+    public static void Load(AppSettings settings, string? assetsFolder = null)
     {
         ANALYTICS_KEY_ANDROID = settings.Get("analyticsKeyAndroid", DefaultAnalyticsKey);
         ANALYTICS_KEY_IOS = settings.Get("analyticsKeyIos", DefaultAnalyticsKey);
         SERVER_URL = settings.Get("serverUrl", SERVER_URL);
-        XML_URL = settings.Get("xmlUrl", XML_URL);
-        VERSION_URL = settings.Get("versionUrl", VERSION_URL);
+        XML_URL = settings.Get("xmlUrl", assetsFolder == null ? XML_URL : SampleAddress(assetsFolder, "moreApps.xml"));
+        VERSION_URL = settings.Get("versionUrl", assetsFolder == null ? VERSION_URL : SampleAddress(assetsFolder, "version.txt"));
         APP_STORE_URL = settings.Get("appStoreUrl", APP_STORE_URL);
         PRIVACY_POLICY_URL = settings.Get("privacyPolicyUrl", PRIVACY_POLICY_URL);
         TERMS_OF_SERVICE_URL = settings.Get("termsOfServiceUrl", TERMS_OF_SERVICE_URL);
@@ -46,6 +53,10 @@ public static class QorvinPluginConfig
         FEEDBACK_MAIL = settings.Get("feedbackMail", FEEDBACK_MAIL);
         ANALYTICS_COLLECTOR_URL = settings.Get("analyticsCollectorUrl", "");
     }
+
+    /// <summary>The "file://" address of a file of the shipped cross-promotion sample.</summary>
+    public static string SampleAddress(string assetsFolder, string file) =>
+        new Uri(Path.Combine(Path.GetFullPath(assetsFolder), SampleMoreAppsFolder, file)).AbsoluteUri;
 }
 
 /// <summary>Layout constants of the plugin.</summary>
