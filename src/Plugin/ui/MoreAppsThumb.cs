@@ -59,8 +59,9 @@ public sealed partial class MoreAppsThumb
     internal MoreAppsThumb(PluginManager manager)
     {
         this.manager = manager;
-        versionUrl = QorvinPluginConfig.VERSION_URL;
-        xmlUrl = QorvinPluginConfig.XML_URL;
+        var config = PluginState.Of(manager.Runtime).Config;
+        versionUrl = config.VERSION_URL;
+        xmlUrl = config.XML_URL;
         var settings = manager.Runtime.Settings;
         moreAppsHostPrefix = settings.Get(HostPrefixSetting, DefaultHostPrefix);
         storeHosts = settings.Get(StoreHostsSetting, DefaultStoreHosts)

@@ -12,7 +12,6 @@ sealed class PromoHost : IDisposable
     public PromoHost(PromoServer? server, string? dataFolder = null, MemoryPrefsStore? prefs = null,
         int width = 540, int height = 960, Dictionary<string, string>? settings = null)
     {
-        PluginManager.ResetForTests();
         var values = server?.Settings ?? new Dictionary<string, string>
         {
             ["xmlUrl"] = "http://127.0.0.1:1/xmlForThumbs/moreApps.xml",
@@ -39,7 +38,7 @@ sealed class PromoHost : IDisposable
         });
         Runtime.Scenes.Register(0, "Title", r =>
         {
-            PluginHost.Build(r, "QorvinPlugin");
+            PluginHost.Build(r, "QorvinPlugin", null);
             MakeCanvas(r, "Canvas");
         });
         Runtime.Scenes.Register(1, "Menu", r => MakeCanvas(r, "MenuCanvas"));
@@ -57,7 +56,7 @@ sealed class PromoHost : IDisposable
     public Runtime Runtime { get; }
     public MemoryPrefsStore Prefs { get; }
     public RecordingUrlOpener Opener { get; }
-    public MoreAppsThumb Thumb => PluginManager.Instance!.moreAppsThumb;
+    public MoreAppsThumb Thumb => PluginState.Of(Runtime).Manager!.moreAppsThumb;
     public Canvas SceneCanvas => Runtime.FindFirst<Canvas>()!;
     public IEnumerable<string> Lines => Runtime.Log.Recent.Select(l => l.Text);
 
