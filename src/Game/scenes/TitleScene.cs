@@ -29,6 +29,12 @@ public static class TitleScene
         SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "Level Editor", "blue",
             () => r.LoadScene(EditorScene.Index), fontSize: 60);
 
+        // The promoted apps' icons along the bottom edge, below the editor button.
+        var promotion = r.Create("PromotionSpot");
+        var spot = promotion.AddComponent<PromotionSpot>();
+        spot.canvas = canvas.GetComponent<Canvas>();
+        spot.bottomPanel = true;
+
         BuildMoreMenu(r, canvas);
     }
 
