@@ -54,7 +54,31 @@ public sealed class DebugLog
 
     public void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            file = null;
+        }
+    }
+
+    /// <summary>
+    /// The log file must never end the game: a write that fails (a full disk) turns the file off,
+    /// and the failure is told once, here and on standard error.
+    /// </summary>
+    void WriteToFile(string line)
+    {
+        try { file!.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var broken = file;
+            file = null;
+            try { broken?.Dispose(); }
+            catch (IOException) { }
+            string text = "The log file could not be written (" + e.Message + "); it is off for the rest of the run.";
+            recent.Add(new LogEntry(LogLevel.Error, text));
+            if (WriteToConsole) Console.Error.WriteLine("[error] " + text);
+        }
     }
 
     void Write(LogLevel level, string text)
@@ -66,7 +90,7 @@ public sealed class DebugLog
             recent.Add(entry);
             if (recent.Count > 500) recent.RemoveRange(0, recent.Count - 500);
             if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(prefix + text);
-            file?.WriteLine(prefix + text);
+            if (file != null) WriteToFile(prefix + text);
         }
         MessageLogged?.Invoke(entry);
     }

@@ -16,8 +16,6 @@ public sealed partial class HomeSceneScript : Component
 {
     public const string CatalogueResource = "JSONText/carrom_json";
 
-    static HomeSceneScript? instance;
-
     public string carromJsonString = "";
     public string scoreJsonString = "";
     public int sceneNumber;
@@ -35,7 +33,7 @@ public sealed partial class HomeSceneScript : Component
 
     TextGraphic? totalStarsCountText;
 
-    public static HomeSceneScript? Instance => IsAlive(instance) ? instance : null;
+    public static HomeSceneScript? Instance => GameState.Current.Home;
 
     public Camera? Camera => camera;
 
@@ -43,14 +41,14 @@ public sealed partial class HomeSceneScript : Component
 
     protected override void Start()
     {
-        var registered = Instance;
+        var registered = GameState.Of(Runtime).Home;
         if (registered == null || registered == this) StartAsFirst();
         else StartAsLater(registered);
     }
 
     void StartAsFirst()
     {
-        instance = this;
+        GameState.Of(Runtime).home = this;
         scoreArray = new JsonObject();
         totalStarsCountText = TotalStarsPanel?.GameObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
         string stored = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
@@ -146,7 +144,4 @@ public sealed partial class HomeSceneScript : Component
         AddLevelsScore();
         yield return null;
     }
-
-    /// <summary>Forgets the registered controller (tests start each case clean).</summary>
-    internal static void ResetForTests() => instance = null;
 }

@@ -44,6 +44,7 @@ public static class PlayScene
 
         var levels = r.Create("Levels");
         levels.AddComponent<Levels>();
+        levels.AddComponent<LostPieceWatch>();
     }
 
     /// <summary>The four board rails; pieces bounce off them and they sound like walls.</summary>
