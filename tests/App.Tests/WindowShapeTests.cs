@@ -17,7 +17,6 @@ public class WindowShapeTests : IDisposable
 
     Runtime Boot(int w, int h)
     {
-        GameSetup.ResetStatics();
         var r = AppBoot.CreateRuntime(new AppOptions { DataDir = temp.Path, Quiet = true, Width = w, Height = h });
         AppBoot.StartScene(r, null);
         r.Step(2);
@@ -44,7 +43,7 @@ public class WindowShapeTests : IDisposable
         using var r = Boot(w, h);
         for (int level = 1; level <= 30; level++)
         {
-            GameManager.levelNumber = level;
+            GameState.Of(r).LevelNumber = level;
             r.LoadSceneNow(PlayScene.Index);
             r.Step(2);
             var pieces = Pieces(r).ToList();
@@ -93,7 +92,7 @@ public class WindowShapeTests : IDisposable
         Expect(r, new[] { "click CloseButton", "click ShopButton", "frames 2", "expect-visible CloseButton" });
         ExpectApart(r, "MainCanvas/Title", "ShopPanel", Stars);
 
-        LevelSelect.num = 1;
+        GameState.Of(r).CategoryNumber = 1;
         r.LoadSceneNow(LevelSelectScene.Index);
         r.Step(2);
         ExpectApart(r, "Canvas/Title", "Viewport", Back, Stars);
