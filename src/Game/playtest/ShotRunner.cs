@@ -81,7 +81,8 @@ public static class ShotRunner
                 coinPos = coin.Transform.Position.XY();
                 if (coin.LastStars > 0) return new ShotResult(level, coin.LastStars, Word(coin.LastStars), false, coinPos, frames);
             }
-            if (runtime.SceneLoadCount != loads) return new ShotResult(level, 0, "", true, coinPos, frames);
+            // A missed shot says so for a moment before the level loads again; it has restarted already.
+            if (runtime.SceneLoadCount != loads || Striker.IsRestarting(runtime)) return new ShotResult(level, 0, "", true, coinPos, frames);
             if (coin != null && Component.IsAlive(coin)) coinPos = coin.Transform.Position.XY();
         }
         return new ShotResult(level, 0, "", false, coinPos, frames);
