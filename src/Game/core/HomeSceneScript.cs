@@ -49,6 +49,8 @@ public sealed partial class HomeSceneScript : Component
     void StartAsFirst()
     {
         GameState.Of(Runtime).home = this;
+        // Launch tracking: the first home controller of a run rolls the stored launches over.
+        if (PluginManager.Instance is { } plugin) PlayerInfo.GetPlayerInfo(plugin);
         scoreArray = new JsonObject();
         totalStarsCountText = TotalStarsPanel?.GameObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
         string stored = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
@@ -87,7 +89,8 @@ public sealed partial class HomeSceneScript : Component
     protected override void Update()
     {
         // Escape is the desktop's back key; it acts only where the back button is shown.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy)
+        // An open dialog takes the key for itself.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy && Runtime.FindFirst<IModalDialog>() == null)
             BackButton();
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
             SetCameraOrthographicSize();

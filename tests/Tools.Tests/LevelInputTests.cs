@@ -1,7 +1,8 @@
 using Carrom.Engine.Json;
+using Carrom.Game;
 using Carrom.Tools.Levels;
 
-namespace Carrom.Game.Tests;
+namespace Carrom.Tools.Tests;
 
 /// <summary>Bad level text: validate names each fault on one line, and every command that plays levels refuses it the same way instead of crashing.</summary>
 public sealed class LevelInputTests : IDisposable
