@@ -49,7 +49,15 @@ public static class AppBoot
             ScreenWidth = options.Width ?? 540,
             ScreenHeight = options.Height ?? 960,
             LogToConsole = !options.Quiet,
+            Device = options.Language == null ? null : new DeviceInfo
+            {
+                PersistentDataPath = dataFolder,
+                AssetsPath = new RuntimeOptions().AssetsFolder,
+                LanguageName = options.Language,
+            },
         });
+        // The console shows what needs the player's attention; log.txt keeps every line.
+        runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Error;
         foreach (var entry in bootLog.Recent)
         {
             if (entry.Level == LogLevel.Info) runtime.Log.Info(entry.Text);

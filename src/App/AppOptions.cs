@@ -38,4 +38,9 @@ public sealed class AppOptions
 
     /// <summary>Keep the debug log off standard error (it still goes to the log file).</summary>
     public bool Quiet { get; set; }
+
+    /// <summary>The engine's name of the language to play in, instead of the desktop's.</summary>
+    public string? Language { get; set; }
+    /// <summary>Show every debug log line on standard error, not only errors and exceptions.</summary>
+    public bool Verbose { get; set; }
 }

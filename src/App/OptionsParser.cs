@@ -27,6 +27,8 @@ public static class OptionsParser
         new("--shot", "DX,DY", "the shot's drag in world units, for --level", (o, v) => o.Shot = PlaytestMode.ParseShot(v)),
         new("--catalogue", "FILE", "play --level from this level catalogue instead of the built-in one", (o, v) => o.CataloguePath = v),
         new("--quiet", null, "keep the debug log off standard error", (o, _) => o.Quiet = true),
+        new("--language", "NAME", "play in this language instead of the desktop's (English, French, German, Spanish, Portuguese, ...)", (o, v) => o.Language = LanguageName(v)),
+        new("--verbose", null, "show the whole debug log on standard error (by default only its errors)", (o, _) => o.Verbose = true),
     };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -84,6 +86,11 @@ public static class OptionsParser
             throw new UsageException(option + ": '" + text + "' is not a whole number from " + min + " to " + max);
         return v;
     }
+
+    /// <summary>One of the engine's language names, matched without regard to case and given back as the engine spells it.</summary>
+    static string LanguageName(string text) =>
+        Carrom.Engine.LanguageNames.All.FirstOrDefault(n => n.Equals(text.Trim(), StringComparison.OrdinalIgnoreCase))
+        ?? throw new UsageException("--language: '" + text + "' is not a language name (" + string.Join(", ", Carrom.Engine.LanguageNames.All) + ")");
 
     static void ApplySize(AppOptions o, string text)
     {

@@ -15,15 +15,4 @@ public static class GameSetup
         Templates.Register(runtime);
         EditorTemplates.Register(runtime);
     }
-
-    /// <summary>Clears the static state of the game and the plugin (tests and tools start each run clean).</summary>
-    public static void ResetStatics()
-    {
-        GameManager.ResetStatics();
-        HomeSceneScript.ResetForTests();
-        QorvinPlugin.PluginManager.ResetForTests();
-        LevelSelect.ResetForTests();
-        Striker.ResetForTests();
-        Hoop.hoopCount = 0;
-    }
 }

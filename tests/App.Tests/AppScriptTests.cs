@@ -45,6 +45,17 @@ public class AppScriptTests : IDisposable
     }
 
     [Theory]
+    [InlineData("german", "Später")]
+    [InlineData("Portuguese", "Mais tarde")]
+    [InlineData("Japanese", "Later")]
+    public void The_language_option_picks_the_plugins_texts_with_English_behind(string language, string later)
+    {
+        var (exit, output, err) = RunScript("print-text later\nprint-text no_such_id\n", "--language", language);
+        Assert.True(exit == 0, err);
+        Assert.Equal(later + "\nno_such_id\n", output.Replace("\r\n", "\n"));
+    }
+
+    [Theory]
     [InlineData("frames x", "not a whole number")]
     [InlineData("frames", "frames N")]
     [InlineData("drag 1 2 3", "drag X1 Y1 X2 Y2 [STEPS]")]

@@ -12,6 +12,23 @@ public class HeadlessRunTests
         Assert.True(File.Exists(temp.File("log.txt")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_only_errors_unless_verbose_and_the_log_file_keeps_every_line(bool verbose)
+    {
+        using var temp = new TempFolder();
+        var args = new List<string> { "--headless", "--frames", "5", "--data-dir", temp.Path };
+        if (verbose) args.Add("--verbose");
+        var run = AppProcess.Run(args.ToArray());
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.Error);
+        Assert.Equal("", run.Output);
+        string log = File.ReadAllText(temp.File("log.txt"));
+        Assert.Contains("\"Level1\"", log);
+        if (verbose) Assert.Contains("\"Level1\"", run.Error);
+        else Assert.Equal("", run.Error);
+    }
+
     [Fact]
     public void A_failing_script_on_standard_input_exits_1_with_the_line_on_standard_error()
     {

@@ -28,6 +28,7 @@ public class OptionsTests
     [InlineData("--script s.txt --frames 3", "use the script's frames command")]
     [InlineData("--frames 1 --frames 2", "given twice")]
     [InlineData("level3", "unexpected argument 'level3'")]
+    [InlineData("--language Klingon", "'Klingon' is not a language name")]
     public void Bad_command_lines_are_usage_errors_that_say_what_is_wrong(string line, string message)
     {
         var error = new StringWriter();

@@ -50,7 +50,6 @@ public class WindowTests
     static Rect ExpectedLayout()
     {
         using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, ScreenWidth = Width, ScreenHeight = Height });
-        GameSetup.ResetStatics();
         GameSetup.Register(runtime);
         runtime.LoadSceneNow(0);
         runtime.Step();

@@ -18,7 +18,7 @@ public sealed class ScriptException : Exception
 /// units) and each input command steps the frames needed for the game to see it. The first
 /// failing command stops the run. Commands are rows of a table, so a new one is one entry.
 /// </summary>
-public sealed class ScriptRunner
+public sealed partial class ScriptRunner
 {
     /// <param name="Command">The failing line as written.</param>
     public readonly record struct Result(bool Ok, int Line, string Command, string Message);
@@ -48,6 +48,7 @@ public sealed class ScriptRunner
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
+            ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
         };
     }
 

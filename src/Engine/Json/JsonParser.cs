@@ -254,6 +254,7 @@ public static class JsonParser
 
         string Describe(int at)
         {
+            if (at >= text.Length) return "the end of the text";
             char c = text[at];
             return c < ' ' || char.IsWhiteSpace(c) ? $"character U+{(int)c:X4}" : $"'{c}'";
         }

@@ -20,6 +20,9 @@ public sealed class DebugLog
     /// <summary>When false nothing is written to standard error (tests keep the console quiet).</summary>
     public bool WriteToConsole { get; set; } = true;
 
+    /// <summary>The least level that reaches standard error; the log file and the subscribers get every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>The last lines written, oldest first (at most 500), for tests and diagnostics.</summary>
     public IReadOnlyList<LogEntry> Recent { get { lock (gate) return recent.ToArray(); } }
 
@@ -51,7 +54,31 @@ public sealed class DebugLog
 
     public void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            file = null;
+        }
+    }
+
+    /// <summary>
+    /// The log file must never end the game: a write that fails (a full disk) turns the file off,
+    /// and the failure is told once, here and on standard error.
+    /// </summary>
+    void WriteToFile(string line)
+    {
+        try { file!.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var broken = file;
+            file = null;
+            try { broken?.Dispose(); }
+            catch (IOException) { }
+            string text = "The log file could not be written (" + e.Message + "); it is off for the rest of the run.";
+            recent.Add(new LogEntry(LogLevel.Error, text));
+            if (WriteToConsole) Console.Error.WriteLine("[error] " + text);
+        }
     }
 
     void Write(LogLevel level, string text)
@@ -62,8 +89,8 @@ public sealed class DebugLog
         {
             recent.Add(entry);
             if (recent.Count > 500) recent.RemoveRange(0, recent.Count - 500);
-            if (WriteToConsole) Console.Error.WriteLine(prefix + text);
-            file?.WriteLine(prefix + text);
+            if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(prefix + text);
+            if (file != null) WriteToFile(prefix + text);
         }
         MessageLogged?.Invoke(entry);
     }

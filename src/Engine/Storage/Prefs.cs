@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -31,8 +32,12 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
 /// <summary>
 /// Stored settings as a JSON file: {"key":{"s":"text"}} or {"key":{"i":12}}. A save writes a
-/// temporary file in the same folder, flushes it to disk, then renames it over the old file.
-/// A file that cannot be read is kept aside as prefs.json.broken-N and the game starts empty.
+/// temporary file in the same folder, flushes it to disk, then renames it over the old file; a
+/// save that fails removes its temporary file and leaves the old file as it was.
+/// A file whose structure cannot be read is moved aside as prefs.json.broken-N and the game starts
+/// empty. An entry that cannot be read (a float, an integer beyond an int, a bare value, a key
+/// named twice) is skipped alone: the file as it was is copied to prefs.json.broken-N (byte for
+/// byte, also when it is not valid UTF-8) and every other entry loads.
 /// </summary>
 public sealed class FilePrefsStore : IPrefsStore
 {
@@ -42,42 +47,93 @@ public sealed class FilePrefsStore : IPrefsStore
 
     public string FilePath => path;
 
+    string TempPath => path + ".tmp";
+
     public Dictionary<string, object> Load(DebugLog log)
     {
         var values = new Dictionary<string, object>();
+        RemoveStaleTemp(log);
         if (!File.Exists(path)) return values;
+        var skipped = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            byte[] bytes = File.ReadAllBytes(path);
+            string text;
+            try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+            catch (DecoderFallbackException)
             {
-                if (node is not JsonObject entry) throw new JsonException("the value of " + key + " is not an object");
-                if (entry["s"] is JsonValue s && s.TryGetValue(out string? str)) values[key] = str;
-                else if (entry["i"] is JsonValue i && i.TryGetValue(out int n)) values[key] = n;
-                else throw new JsonException("the value of " + key + " has no string or integer");
+                text = Encoding.UTF8.GetString(bytes);
+                skipped.Add("the file is not valid UTF-8");
             }
-            return values;
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                string key = property.Name;
+                if (values.ContainsKey(key)) skipped.Add(key + " is named twice (the first is kept)");
+                else if (ReadEntry(property.Value) is { } value) values[key] = value;
+                else skipped.Add(key + " holds " + Clip(property.Value.GetRawText()));
+            }
         }
-        // ArgumentException: a key that appears twice in the file.
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            string? aside = SetAside();
+            string? aside = SetAside(move: true);
             log.Error("The stored settings in " + path + " could not be read (" + e.Message + "); "
                       + (aside != null ? "kept as " + aside : "it could not be moved aside") + " and starting with empty settings.");
             return new Dictionary<string, object>();
         }
+        if (skipped.Count > 0)
+        {
+            string? copy = SetAside(move: false);
+            log.Error("Some stored settings in " + path + " could not be read and were skipped (" + string.Join("; ", skipped) + "); "
+                      + (copy != null ? "the file as it was is kept as " + copy : "the file could not be copied aside") + ".");
+        }
+        return values;
+    }
+
+    /// <summary>A string under "s" or an int under "i"; null when the entry holds anything else.</summary>
+    static object? ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) return null;
+        if (entry.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+        {
+            // A lone surrogate escape has no string form.
+            try { return s.GetString(); }
+            catch (InvalidOperationException) { return null; }
+        }
+        if (entry.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int n)) return n;
+        return null;
+    }
+
+    static string Clip(string raw) => raw.Length <= 80 ? raw : raw[..80] + "…";
+
+    void RemoveStaleTemp(DebugLog log)
+    {
+        try
+        {
+            if (!File.Exists(TempPath)) return;
+            File.Delete(TempPath);
+            log.Info("Removed " + TempPath + ", left by a save that did not finish.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("Could not remove " + TempPath + ": " + e.Message);
+        }
     }
 
     // Bounded, so that a folder that refuses every move cannot hang the start of the game.
-    string? SetAside()
+    string? SetAside(bool move)
     {
         for (int n = 1; n <= 1000; n++)
         {
             string aside = path + ".broken-" + n;
             if (File.Exists(aside)) continue;
-            try { File.Move(path, aside); }
-            catch (IOException) { continue; }
+            try
+            {
+                if (move) File.Move(path, aside);
+                else File.Copy(path, aside);
+            }
+            catch (IOException) { if (File.Exists(aside)) continue; return null; }
             catch (UnauthorizedAccessException) { return null; }
             return aside;
         }
@@ -90,17 +146,27 @@ public sealed class FilePrefsStore : IPrefsStore
         foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             root[key] = value is int i ? new JsonObject { ["i"] = i } : new JsonObject { ["s"] = (string)value };
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temp = TempPath;
+        try
         {
-            using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-            root.WriteTo(writer);
-            writer.Flush();
-            fs.Flush(flushToDisk: true);
+            Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                root.WriteTo(writer);
+                writer.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            WriteHook?.Invoke(temp);
+            File.Move(temp, path, overwrite: true);
         }
-        WriteHook?.Invoke(temp);
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Test seam: runs after the temporary file is written and before the rename.</summary>
@@ -109,14 +175,23 @@ public sealed class FilePrefsStore : IPrefsStore
 
 /// <summary>
 /// String and integer settings by key. A change marks the settings dirty; the runtime saves them
-/// at the end of that frame, and on quit.
+/// at the end of that frame, and on quit. A save that fails is reported once and tried again
+/// after a back-off (30 frames, doubling up to 3600), until one goes through.
+/// A value of the other kind than asked for is never silently lost: a string of decimal digits
+/// reads as its integer; anything else reads as the default with one log line, and before a set
+/// replaces it, it is kept under "KEY.unreadable-N".
 /// </summary>
 public sealed class Prefs
 {
+    public const int FirstRetryFrames = 30, MaxRetryFrames = 3600;
+
     readonly IPrefsStore store;
     readonly DebugLog log;
     readonly Dictionary<string, object> values;
+    readonly HashSet<string> reportedKinds = new();
     bool dirty;
+    bool failing;
+    int retryIn, retryFrames;
 
     public Prefs(IPrefsStore store, DebugLog log)
     {
@@ -127,26 +202,78 @@ public sealed class Prefs
 
     public IPrefsStore Store => store;
 
-    /// <summary>The string under key; an absent key (or one holding an integer) reads as the default.</summary>
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    /// <summary>The string under key; an absent key reads as the default, so does an integer (with a log line).</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is string s) return s;
+        ReportKind(key, v, "text");
+        return defaultValue;
+    }
 
-    /// <summary>The integer under key; an absent key (or one holding a string) reads as the default.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>The integer under key; a string of decimal digits reads as its number; an absent key reads as the default, so does any other string (with a log line).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is int i) return i;
+        if (v is string s && TryDigits(s, out int n)) return n;
+        ReportKind(key, v, "an integer");
+        return defaultValue;
+    }
+
+    /// <summary>An optional minus sign and decimal digits that fit an int.</summary>
+    static bool TryDigits(string s, out int n)
+    {
+        n = 0;
+        int start = s.StartsWith('-') ? 1 : 0;
+        if (s.Length == start || s.Length - start > 10) return false;
+        for (int k = start; k < s.Length; k++) if (s[k] is < '0' or > '9') return false;
+        return int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out n);
+    }
+
+    void ReportKind(string key, object value, string wanted)
+    {
+        if (!reportedKinds.Add(key)) return;
+        log.Error("The stored setting " + key + " holds " + Describe(value) + " where " + wanted + " was expected; it reads as the default and is kept as it is.");
+    }
+
+    static string Describe(object value) => value is int i
+        ? "the integer " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : "the text \"" + (((string)value).Length <= 40 ? (string)value : ((string)value)[..40] + "…") + "\"";
+
+    /// <summary>Before a value of the other kind is replaced, it is copied to the first free "KEY.unreadable-N".</summary>
+    void KeepAside(string key, object old)
+    {
+        for (int n = 1; ; n++)
+        {
+            string aside = key + ".unreadable-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (values.ContainsKey(aside)) continue;
+            values[aside] = old;
+            log.Error("The stored setting " + key + " held " + Describe(old) + "; it is kept as " + aside + " before it is replaced.");
+            return;
+        }
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void SetString(string key, string value)
     {
-        if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old is string s && s == value) return;
+            if (old is int) KeepAside(key, old);
+        }
         values[key] = value;
         dirty = true;
     }
 
     public void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old is int i && i == value) return;
+            if (old is string s && !TryDigits(s, out _)) KeepAside(key, old);
+        }
         values[key] = value;
         dirty = true;
     }
@@ -160,9 +287,12 @@ public sealed class Prefs
 
     public bool IsDirty => dirty;
 
+    /// <summary>Saves when something changed; after a failed save, only once the back-off has run out (called once a frame).</summary>
     public void SaveIfDirty()
     {
-        if (dirty) Save();
+        if (!dirty) return;
+        if (failing && --retryIn > 0) return;
+        Save();
     }
 
     public void Save()
@@ -171,10 +301,16 @@ public sealed class Prefs
         {
             store.Save(values);
             dirty = false;
+            if (failing) log.Info("The settings were saved again.");
+            failing = false;
+            retryFrames = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error("The settings could not be saved: " + e.Message);
+            if (!failing) log.Error("The settings could not be saved: " + e.Message + " (tried again later; the stored file is left as it was).");
+            failing = true;
+            retryFrames = retryFrames == 0 ? FirstRetryFrames : Math.Min(retryFrames * 2, MaxRetryFrames);
+            retryIn = retryFrames;
         }
     }
 }

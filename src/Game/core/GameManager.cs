@@ -10,7 +10,8 @@ namespace Carrom.Game;
 /// take the object's audio source and its clip, then <see cref="Init"/>. After that
 /// <see cref="UpdateObject"/> runs once per frame while the object is active.
 ///
-/// The static fields hold the level being played and survive scene loads.
+/// The static names hold the level being played and survive scene loads; they are the state of
+/// the current runtime (<see cref="GameState"/>).
 /// </summary>
 public class GameManager : Component
 {
@@ -23,21 +24,26 @@ public class GameManager : Component
     public float vol;
 
     /// <summary>The level being played, from 1.</summary>
-    public static int levelNumber;
+    public static int levelNumber { get => GameState.Current.LevelNumber; set => GameState.Current.LevelNumber = value; }
 
     /// <summary>Number of levels in the level catalogue, as last loaded.</summary>
-    public static int noOfLevel;
+    public static int noOfLevel { get => GameState.Current.NoOfLevel; set => GameState.Current.NoOfLevel = value; }
 
-    /// <summary>True once the coin has been set moving in the current shot.</summary>
-    protected static bool striker;
+    /// <summary>True once the coin has been set moving in the current shot (this object's runtime).</summary>
+    protected bool striker { get => State.ShotStarted; set => State.ShotStarted = value; }
 
     /// <summary>The shot flag as the tests and the playtest mode read it.</summary>
-    internal static bool StrikerFlag { get => striker; set => striker = value; }
+    internal static bool StrikerFlag { get => GameState.Current.ShotStarted; set => GameState.Current.ShotStarted = value; }
+
+    /// <summary>The game state of this object's runtime.</summary>
+    protected GameState State => GameState.Of(Runtime);
 
     /// <summary>"Level" followed by the current level number.</summary>
-    public static string LevelName => "Level" + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelName => NameOfLevel(levelNumber);
 
-    protected void SetLevel() => levelSelectName = LevelName;
+    static string NameOfLevel(int level) => "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected void SetLevel() => levelSelectName = NameOfLevel(State.LevelNumber);
 
     /// <summary>True when the body's speed is at most <see cref="slowingDownSpeed"/> (compared as squares).</summary>
     protected bool CheckRigidBodySlowingDown(Rigidbody2D body) =>
@@ -57,7 +63,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
-        HomeSceneScript.Instance?.ReportActiveScene();
+        State.Home?.ReportActiveScene();
         striker = false;
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) clip = audioSource.Clip;
@@ -65,12 +71,4 @@ public class GameManager : Component
     }
 
     protected override void Update() => UpdateObject();
-
-    /// <summary>Clears the static level state (tests and tools start each run clean).</summary>
-    internal static void ResetStatics()
-    {
-        levelNumber = 0;
-        noOfLevel = 0;
-        striker = false;
-    }
 }

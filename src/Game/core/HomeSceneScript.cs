@@ -16,8 +16,6 @@ public sealed partial class HomeSceneScript : Component
 {
     public const string CatalogueResource = "JSONText/carrom_json";
 
-    static HomeSceneScript? instance;
-
     public string carromJsonString = "";
     public string scoreJsonString = "";
     public int sceneNumber;
@@ -35,7 +33,7 @@ public sealed partial class HomeSceneScript : Component
 
     TextGraphic? totalStarsCountText;
 
-    public static HomeSceneScript? Instance => IsAlive(instance) ? instance : null;
+    public static HomeSceneScript? Instance => GameState.Current.Home;
 
     public Camera? Camera => camera;
 
@@ -43,14 +41,14 @@ public sealed partial class HomeSceneScript : Component
 
     protected override void Start()
     {
-        var registered = Instance;
+        var registered = GameState.Of(Runtime).Home;
         if (registered == null || registered == this) StartAsFirst();
         else StartAsLater(registered);
     }
 
     void StartAsFirst()
     {
-        instance = this;
+        GameState.Of(Runtime).home = this;
         scoreArray = new JsonObject();
         totalStarsCountText = TotalStarsPanel?.GameObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
         string stored = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
@@ -109,14 +107,21 @@ public sealed partial class HomeSceneScript : Component
         foreach (var o in objects) o?.SetActive(flag);
     }
 
-    /// <summary>Sizes the main camera so that the visible width is 14.7456 world units on every screen.</summary>
+    /// <summary>Half the visible height of a 9:16 screen, the shape levels are laid out for.</summary>
+    public const float PortraitOrthographicSize = 13.1072f;
+
+    /// <summary>
+    /// Sizes the main camera so that the visible width is 14.7456 world units on a screen as tall as
+    /// 9:16 or taller; a wider screen shows the whole portrait height (and more width) instead, so the
+    /// board is always wholly in view.
+    /// </summary>
     public void SetCameraOrthographicSize()
     {
         camera = Camera.Main(Runtime);
         lastScreenW = Runtime.Screen.Width;
         lastScreenH = Runtime.Screen.Height;
         ht = (float)Runtime.Screen.Height * 10.24f / (float)Runtime.Screen.Width;
-        if (camera != null) camera.OrthographicSize = ht * 0.72f;
+        if (camera != null) camera.OrthographicSize = MathF.Max(ht * 0.72f, PortraitOrthographicSize);
     }
 
     /// <summary>The click handler of the back button: play → level select → main menu → title.</summary>
@@ -139,7 +144,4 @@ public sealed partial class HomeSceneScript : Component
         AddLevelsScore();
         yield return null;
     }
-
-    /// <summary>Forgets the registered controller (tests start each case clean).</summary>
-    internal static void ResetForTests() => instance = null;
 }

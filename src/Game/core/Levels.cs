@@ -20,7 +20,7 @@ public sealed class Levels : GameManager
     {
         SetLevel();
         // Each load of the play scene counts its own passages through the hoops.
-        Hoop.hoopCount = 0;
+        State.HoopCount = 0;
         PluginManager.Instance?.analytics.LogEvent(levelSelectName + " started");
         HomeSceneScript.Instance?.SetCameraOrthographicSize();
         Load(levelSelectName);

@@ -10,28 +10,27 @@ public sealed class LevelSelect : Component
 {
     public const int LevelsPerCategory = 30;
 
-    static LevelSelect? instance;
-
     public Transform? scrollViewContent;
     public GameObject? levelButtonTemplate;
     public Button? levelButton;
 
     /// <summary>The category chosen in the main menu; 0 until one is chosen (then category 1 is shown).</summary>
-    public static int num;
+    public static int num { get => GameState.Current.CategoryNumber; set => GameState.Current.CategoryNumber = value; }
 
-    public static LevelSelect? Instance => IsAlive(instance) ? instance : null;
+    public static LevelSelect? Instance => GameState.Current.LevelSelect;
 
     protected override void Start()
     {
-        if (!IsAlive(instance)) instance = this;
-        HomeSceneScript.Instance?.ReportActiveScene();
+        var state = GameState.Of(Runtime);
+        if (state.LevelSelect == null) state.levelSelect = this;
+        state.Home?.ReportActiveScene();
         GenerateButtons();
     }
 
     void GenerateButtons()
     {
         if (levelButtonTemplate == null) return;
-        int category = num >= 1 ? num : 1;
+        int category = GameState.Of(Runtime).CategoryNumber is >= 1 and var chosen ? chosen : 1;
         for (int n = (category - 1) * LevelsPerCategory + 1; n <= category * LevelsPerCategory; n++)
         {
             int level = n;
@@ -50,13 +49,8 @@ public sealed class LevelSelect : Component
     {
         GetComponent<AudioSource>()?.Play();
         PluginManager.Instance?.analytics.LogEvent("Level" + levelNumber.ToString(CultureInfo.InvariantCulture) + " Started");
-        GameManager.levelNumber = levelNumber;
+        GameState.Of(Runtime).LevelNumber = levelNumber;
         Runtime.LoadScene(PlayScene.Index);
     }
 
-    internal static void ResetForTests()
-    {
-        instance = null;
-        num = 0;
-    }
 }

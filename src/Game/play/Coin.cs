@@ -36,21 +36,22 @@ public sealed class Coin : GameManager
 
     public override void Init()
     {
-        var target = Runtime.FindFirst<Target>();
-        if (target == null)
-        {
-            Runtime.Log.Error("The level has no target; the coin cannot be judged.");
-            return;
-        }
-        innerHit = Ring(target, "innerHit");
-        middleHit = Ring(target, "middleHit");
-        outerHit = Ring(target, "outerHit");
         slowingDownSpeed = 0.2f;
         coinRigidBody = GetComponent<Rigidbody2D>();
         PopUp = Transform.Find("PopUp");
         popUpAudio = PopUp?.GameObject.GetComponent<AudioSource>();
         SetPopUp(false);
         thisLevelScore = HomeSceneScript.Instance?.GetLevelScore(levelNumber) ?? 0;
+        // Without a target the level still plays: every shot ends outside the rings, with no star.
+        var target = Runtime.FindFirst<Target>();
+        if (target == null)
+        {
+            Runtime.Log.Error("The level has no target; every shot ends with no star.");
+            return;
+        }
+        innerHit = Ring(target, "innerHit");
+        middleHit = Ring(target, "middleHit");
+        outerHit = Ring(target, "outerHit");
     }
 
     static CircleCollider2D? Ring(Target target, string name) => target.Transform.Find(name)?.GameObject.GetComponent<CircleCollider2D>();
@@ -90,7 +91,7 @@ public sealed class Coin : GameManager
                 return;
             }
         }
-        if (CheckCoinSlowingDown()) Runtime.LoadScene(PlayScene.Index);
+        if (CheckCoinSlowingDown()) Striker.Restart(Runtime, null);
     }
 
     static bool Contains(CircleCollider2D? ring, Vector2 p) => ring != null && ring.OverlapPoint(p);

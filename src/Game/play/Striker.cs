@@ -15,8 +15,6 @@ public sealed class Striker : GameManager
     public const float ShotThreshold = 400.5f;
     public const float ForcePerUnit = 350f;
 
-    static Striker? instance;
-
     /// <summary>The direction line, shown while aiming.</summary>
     public GameObject? dottedLine;
 
@@ -34,7 +32,7 @@ public sealed class Striker : GameManager
     Button? resetButton;
     Vector3 filler_Scale;
 
-    public static Striker? Instance => IsAlive(instance) ? instance : null;
+    public static Striker? Instance => GameState.Current.Striker;
 
     /// <summary>The current aim (drag vector, third component the camera's depth).</summary>
     public Vector3 Diff => diff;
@@ -43,7 +41,7 @@ public sealed class Striker : GameManager
 
     public override void Init()
     {
-        if (!IsAlive(instance)) instance = this;
+        if (State.Striker == null) State.striker = this;
         resetButton = Runtime.Find("ResetButton", includeInactive: true)?.GetComponent<Button>();
         if (resetButton != null)
         {
@@ -65,7 +63,32 @@ public sealed class Striker : GameManager
         }
     }
 
-    void RestartLevel() => Runtime.LoadScene(PlayScene.Index);
+    void RestartLevel() => Restart(null);
+
+    /// <summary>Restarts the level being played, after <paramref name="word"/> shows for a moment when it is given.</summary>
+    public void Restart(string? word) => Restart(Runtime, word);
+
+    /// <summary>
+    /// The one way a level restarts (the reset button, a missed shot, a lost piece): with a word it
+    /// shows as a <see cref="ShortMessage"/> first, without one the level loads again at once. A
+    /// restart asked for while one is already on its way is ignored.
+    /// </summary>
+    public static void Restart(Runtime runtime, string? word)
+    {
+        if (IsRestarting(runtime)) return;
+        if (string.IsNullOrEmpty(word))
+        {
+            runtime.LoadScene(PlayScene.Index);
+            return;
+        }
+        ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index)).GameObject.Name = RestartMessageName;
+    }
+
+    const string RestartMessageName = "RestartMessage";
+
+    /// <summary>True while a restart's message shows or its scene load waits for the end of the frame.</summary>
+    public static bool IsRestarting(Runtime runtime) =>
+        runtime.SceneLoadPending || runtime.Find(RestartMessageName) != null;
 
     /// <summary>Limits one component of the aim to ±<see cref="dragLimit"/>.</summary>
     public float SetDiff(float f) => f <= -dragLimit ? -dragLimit : f >= dragLimit ? dragLimit : f;
@@ -125,9 +148,7 @@ public sealed class Striker : GameManager
         if (CheckRigidBodySlowingDown(strikerRigidbody2D) && onUp && !striker)
         {
             onUp = false;
-            Runtime.LoadScene(PlayScene.Index);
+            Restart(null);
         }
     }
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -26,7 +26,6 @@ public static class ShotRunner
     /// <summary>Makes a headless game whose stored catalogue is <paramref name="catalogue"/> (or the built-in one), booted on the title screen.</summary>
     public static Runtime Boot(string? catalogue = null, IPrefsStore? prefs = null, string? assetsFolder = null)
     {
-        GameSetup.ResetStatics();
         var store = prefs ?? new MemoryPrefsStore();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -46,7 +45,7 @@ public static class ShotRunner
     public static void LoadLevel(Runtime runtime, int level, Action? step = null)
     {
         step ??= runtime.Step;
-        GameManager.levelNumber = level;
+        GameState.Of(runtime).LevelNumber = level;
         runtime.LoadScene(PlayScene.Index);
         step();
         step();
@@ -56,8 +55,9 @@ public static class ShotRunner
     public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null, Action? step = null)
     {
         step ??= runtime.Step;
-        int level = GameManager.levelNumber;
-        var striker = Striker.Instance;
+        var state = GameState.Of(runtime);
+        int level = state.LevelNumber;
+        var striker = state.Striker;
         var cam = Camera.Main(runtime);
         var coin = runtime.FindFirst<Coin>();
         if (striker == null || cam == null) return new ShotResult(level, 0, "", false, Vector2.Zero, 0);

@@ -13,6 +13,8 @@ public static class PlayScene
 
     public static void Build(Runtime r)
     {
+        // Reached without a level chosen (straight from the command line): play the first one.
+        if (GameManager.levelNumber < 1) GameManager.levelNumber = 1;
         SceneKit.MainCamera(r);
         BoardBackdrop.Build(r);
         BuildWalls(r);
@@ -22,11 +24,11 @@ public static class PlayScene
         surface.AddComponent<Image>().Color = Color.Clear;
         surface.AddComponent<DragFromAnywhere>();
 
-        var label = SceneKit.Element(r, "LevelLabel", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(420, 120), new Vector2(0, -105));
+        var label = SceneKit.Element(r, "LevelLabel", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -70));
         SceneKit.Label<Text>(r, label, "", 70, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
         label.AddComponent<LevelLabel>();
 
-        var bar = SceneKit.Element(r, "PowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(-60, 95));
+        var bar = SceneKit.Element(r, "PowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 95));
         SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
         var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 10);
         inner.AddComponent<RectMask>();
@@ -42,6 +44,7 @@ public static class PlayScene
 
         var levels = r.Create("Levels");
         levels.AddComponent<Levels>();
+        levels.AddComponent<LostPieceWatch>();
     }
 
     /// <summary>The four board rails; pieces bounce off them and they sound like walls.</summary>

@@ -6,10 +6,14 @@ namespace Carrom.Game;
 /// <summary>The service plugin's object: the manager and its resources. It must be the first object of the title scene.</summary>
 public static class PluginObject
 {
+    /// <summary>The plugin's texts in every language it speaks (assets/Localization/plugin_texts.csv).</summary>
+    public const string LocalizationTable = "Localization/plugin_texts";
+
     public static PluginManager Build(Runtime r)
     {
         var go = r.Create("QorvinPlugin");
-        go.AddComponent<PluginResources>();
+        var resources = go.AddComponent<PluginResources>();
+        resources.Localization = r.Resources.LoadText(LocalizationTable);
         return go.AddComponent<PluginManager>();
     }
 }

@@ -18,8 +18,9 @@ public sealed class AnalyticsManager : IDisposable
         string? file = string.IsNullOrEmpty(runtime.Device.PersistentDataPath)
             ? null
             : Path.Combine(runtime.Device.PersistentDataPath, "analytics.jsonl");
-        analyticsSdk = new AnalyticsClient(file, QorvinPluginConfig.ANALYTICS_COLLECTOR_URL, runtime.Log);
-        string key = QorvinPluginConfig.ANALYTICS_KEY_ANDROID;
+        var config = PluginState.Of(runtime).Config;
+        analyticsSdk = new AnalyticsClient(file, config.ANALYTICS_COLLECTOR_URL, runtime.Log);
+        string key = config.ANALYTICS_KEY_ANDROID;
         if (string.IsNullOrEmpty(key)) return;
         analyticsSdk.SetLogLevel(AnalyticsLogLevel.All);
         analyticsSdk.Start(key);
@@ -50,7 +51,7 @@ public sealed class AnalyticsManager : IDisposable
     {
         string name = eventName;
         string[] args = parameters;
-        if (PluginManager.IsDebugBuild) return;
+        if (PluginState.Of(manager.Runtime).IsDebugBuild) return;
         manager.StartRoutine(manager.ActionRoutine(() =>
         {
             var map = new Dictionary<string, string>();

@@ -12,18 +12,18 @@ public sealed class PluginManager : Component
 {
     public const float version = 1.1f;
 
-    static PluginManager? instance;
     Action<bool>? webViewClosedHandlers;
 
     public PluginResources? Resources;
 
-    public static PluginManager? Instance => IsAlive(instance) ? instance : null;
+    /// <summary>The live manager of the current runtime (<see cref="PluginState"/>), or null.</summary>
+    public static PluginManager? Instance => PluginState.Current.Manager;
 
-    /// <summary>True while a live manager is registered.</summary>
-    public static bool IsReady => IsAlive(instance);
+    /// <summary>True while a live manager is registered in the current runtime.</summary>
+    public static bool IsReady => Instance != null;
 
-    /// <summary>Whether the app runs as a development build; set when the manager is created.</summary>
-    public static bool IsDebugBuild { get; private set; }
+    /// <summary>Whether the current runtime runs as a development build; set when the manager is created.</summary>
+    public static bool IsDebugBuild => PluginState.Current.IsDebugBuild;
 
     public AnalyticsManager analytics { get; private set; } = null!;
     public UIManager ui { get; private set; } = null!;
@@ -58,16 +58,17 @@ public sealed class PluginManager : Component
 
     protected override void Awake()
     {
-        IsDebugBuild = Runtime.Device.IsDevelopmentBuild;
-        if (IsAlive(instance) && instance != this)
+        var state = PluginState.Of(Runtime);
+        state.IsDebugBuild = Runtime.Device.IsDevelopmentBuild;
+        if (state.Manager is { } registered && registered != this)
         {
             Runtime.DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        state.manager = this;
         Runtime.KeepAlive(GameObject);
         Resources = GetComponent<PluginResources>();
-        QorvinPluginConfig.Load(Runtime.Settings);
+        QorvinPluginConfig.Load(Runtime);
         localization = new LocalizationManager(this);
         ui = new UIManager(this);
         analytics = new AnalyticsManager(this);
@@ -77,10 +78,11 @@ public sealed class PluginManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        var state = PluginState.Of(Runtime);
+        if (state.manager == this)
         {
             analytics?.Dispose();
-            instance = null;
+            state.manager = null;
         }
     }
 
@@ -102,11 +104,4 @@ public sealed class PluginManager : Component
 
     /// <summary>The first active canvas in the loaded scenes, or null.</summary>
     public Canvas? FetchCanvas() => Runtime.FindFirst<Canvas>();
-
-    /// <summary>Forgets the registered manager (tests start each case clean).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        IsDebugBuild = false;
-    }
 }

@@ -3,48 +3,76 @@ using Carrom.Engine;
 namespace QorvinPlugin;
 
 /// <summary>
-/// The plugin's configuration. Addresses, the analytics key and the feedback mailbox are
-/// deployment settings: each has a default here and can be changed in settings.json or the
-/// environment (see <see cref="Load"/>). The analytics key is never written to the log.
+/// The plugin's configuration as static names: each reads the configuration of the current
+/// runtime (<see cref="PluginState.Config"/>). Addresses, the analytics key and the feedback
+/// mailbox are deployment settings: each has a default and can be changed in settings.json or the
+/// environment (see <see cref="PluginConfig.From"/>). The analytics key is never written to the log.
 /// </summary>
 public static class QorvinPluginConfig
 {
     public const string DefaultAnalyticsKey = "QT4MBR7XKDN2WLPF8HZC";
 
+    static PluginConfig Config => PluginState.Current.Config;
+
     /// <summary>Analytics service key for Android builds (setting "analyticsKeyAndroid").</summary>
-    public static string ANALYTICS_KEY_ANDROID { get; private set; } = DefaultAnalyticsKey;
+    public static string ANALYTICS_KEY_ANDROID => Config.ANALYTICS_KEY_ANDROID;
 
     /// <summary>Analytics service key for iOS builds (setting "analyticsKeyIos").</summary>
-    public static string ANALYTICS_KEY_IOS { get; private set; } = DefaultAnalyticsKey;
+    public static string ANALYTICS_KEY_IOS => Config.ANALYTICS_KEY_IOS;
 
-    public static string SERVER_URL { get; private set; } = "https://www.carrom-puzzle.example/";
-    public static string XML_URL { get; private set; } = "https://promo.carrom-puzzle.example/xmlForThumbs/moreApps.xml";
-    public static string VERSION_URL { get; private set; } = "https://promo.carrom-puzzle.example/versionInfo/version.txt";
-    public static string APP_STORE_URL { get; private set; } = "https://store.carrom-puzzle.example/details?id=com.carrompuzzle.game";
-    public static string PRIVACY_POLICY_URL { get; private set; } = "https://www.carrom-puzzle.example/privacy";
-    public static string TERMS_OF_SERVICE_URL { get; private set; } = "https://www.carrom-puzzle.example/terms";
+    public static string SERVER_URL => Config.SERVER_URL;
+    public static string XML_URL => Config.XML_URL;
+    public static string VERSION_URL => Config.VERSION_URL;
+    public static string APP_STORE_URL => Config.APP_STORE_URL;
+    public static string PRIVACY_POLICY_URL => Config.PRIVACY_POLICY_URL;
+    public static string TERMS_OF_SERVICE_URL => Config.TERMS_OF_SERVICE_URL;
     public const string REFERRER_NAME = "Brindlewick_Skelvan";
     public const string LOCALIZATION_FILE = "testFile";
-    public static string FEEDBACK_URL { get; private set; } = "https://www.carrom-puzzle.example/feedback";
-    public static string FEEDBACK_MAIL { get; private set; } = "support@carrom-puzzle.example";
+    public static string FEEDBACK_URL => Config.FEEDBACK_URL;
+    public static string FEEDBACK_MAIL => Config.FEEDBACK_MAIL;
 
     /// <summary>Address that analytics events are posted to in batches; empty keeps them in the local file only (setting "analyticsCollectorUrl").</summary>
-    public static string ANALYTICS_COLLECTOR_URL { get; private set; } = "";
+    public static string ANALYTICS_COLLECTOR_URL => Config.ANALYTICS_COLLECTOR_URL;
 
-    /// <summary>Takes the deployment values from the app's settings; absent settings keep the defaults.</summary>
-    public static void Load(AppSettings settings)
+    /// <summary>Takes the deployment values of a runtime from its settings; absent settings keep the defaults.</summary>
+    public static void Load(Runtime runtime) => PluginState.Of(runtime).Config = PluginConfig.From(runtime.Settings);
+}
+
+/// <summary>One runtime's plugin configuration; immutable once made.</summary>
+public sealed record PluginConfig
+{
+    public static PluginConfig Defaults { get; } = new();
+
+    public string ANALYTICS_KEY_ANDROID { get; init; } = QorvinPluginConfig.DefaultAnalyticsKey;
+    public string ANALYTICS_KEY_IOS { get; init; } = QorvinPluginConfig.DefaultAnalyticsKey;
+    public string SERVER_URL { get; init; } = "https://www.carrom-puzzle.example/";
+    public string XML_URL { get; init; } = "https://promo.carrom-puzzle.example/xmlForThumbs/moreApps.xml";
+    public string VERSION_URL { get; init; } = "https://promo.carrom-puzzle.example/versionInfo/version.txt";
+    public string APP_STORE_URL { get; init; } = "https://store.carrom-puzzle.example/details?id=com.carrompuzzle.game";
+    public string PRIVACY_POLICY_URL { get; init; } = "https://www.carrom-puzzle.example/privacy";
+    public string TERMS_OF_SERVICE_URL { get; init; } = "https://www.carrom-puzzle.example/terms";
+    public string FEEDBACK_URL { get; init; } = "https://www.carrom-puzzle.example/feedback";
+    public string FEEDBACK_MAIL { get; init; } = "support@carrom-puzzle.example";
+    public string ANALYTICS_COLLECTOR_URL { get; init; } = "";
+
+    /// <summary>The values from the app's settings; absent settings keep the defaults.</summary>
+    public static PluginConfig From(AppSettings settings)
     {
-        ANALYTICS_KEY_ANDROID = settings.Get("analyticsKeyAndroid", DefaultAnalyticsKey);
-        ANALYTICS_KEY_IOS = settings.Get("analyticsKeyIos", DefaultAnalyticsKey);
-        SERVER_URL = settings.Get("serverUrl", SERVER_URL);
-        XML_URL = settings.Get("xmlUrl", XML_URL);
-        VERSION_URL = settings.Get("versionUrl", VERSION_URL);
-        APP_STORE_URL = settings.Get("appStoreUrl", APP_STORE_URL);
-        PRIVACY_POLICY_URL = settings.Get("privacyPolicyUrl", PRIVACY_POLICY_URL);
-        TERMS_OF_SERVICE_URL = settings.Get("termsOfServiceUrl", TERMS_OF_SERVICE_URL);
-        FEEDBACK_URL = settings.Get("feedbackUrl", FEEDBACK_URL);
-        FEEDBACK_MAIL = settings.Get("feedbackMail", FEEDBACK_MAIL);
-        ANALYTICS_COLLECTOR_URL = settings.Get("analyticsCollectorUrl", "");
+        var d = Defaults;
+        return new PluginConfig
+        {
+            ANALYTICS_KEY_ANDROID = settings.Get("analyticsKeyAndroid", d.ANALYTICS_KEY_ANDROID),
+            ANALYTICS_KEY_IOS = settings.Get("analyticsKeyIos", d.ANALYTICS_KEY_IOS),
+            SERVER_URL = settings.Get("serverUrl", d.SERVER_URL),
+            XML_URL = settings.Get("xmlUrl", d.XML_URL),
+            VERSION_URL = settings.Get("versionUrl", d.VERSION_URL),
+            APP_STORE_URL = settings.Get("appStoreUrl", d.APP_STORE_URL),
+            PRIVACY_POLICY_URL = settings.Get("privacyPolicyUrl", d.PRIVACY_POLICY_URL),
+            TERMS_OF_SERVICE_URL = settings.Get("termsOfServiceUrl", d.TERMS_OF_SERVICE_URL),
+            FEEDBACK_URL = settings.Get("feedbackUrl", d.FEEDBACK_URL),
+            FEEDBACK_MAIL = settings.Get("feedbackMail", d.FEEDBACK_MAIL),
+            ANALYTICS_COLLECTOR_URL = settings.Get("analyticsCollectorUrl", d.ANALYTICS_COLLECTOR_URL),
+        };
     }
 }
 

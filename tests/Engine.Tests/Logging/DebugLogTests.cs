@@ -25,4 +25,18 @@ public class DebugLogTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void A_full_disk_turns_the_log_file_off_once_and_the_log_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var log = new DebugLog { WriteToConsole = false };
+        log.OpenFile("/dev/full");
+        log.Info("first");
+        log.Error("second");
+        log.CloseFile();
+        var lines = log.Recent.Select(e => e.Text).ToList();
+        Assert.Single(lines, l => l.Contains("log file could not be written"));
+        Assert.Contains("second", lines);
+    }
 }

@@ -26,7 +26,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(12, again.Prefs.GetInt("level"));
         Assert.Equal("Zoë \"quoted\" \n line", again.Prefs.GetString("name"));
         Assert.Equal("42", again.Prefs.GetString("digits"));
-        Assert.Equal(0, again.Prefs.GetInt("digits"));
+        Assert.Equal(42, again.Prefs.GetInt("digits"));
         Assert.Equal("fallback", again.Prefs.GetString("level", "fallback"));
     }
 
@@ -47,9 +47,12 @@ public sealed class PrefsTests : IDisposable
         var reread = new FilePrefsStore(PrefsPath).Load(new DebugLog { WriteToConsole = false });
         Assert.Equal(3, reread["level"]);
         Assert.Equal("old", reread["name"]);
-        // Once the disk works again the next frame's save goes through.
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        // Failing saves are told once and tried again after a back-off; once the disk works again one goes through.
+        r.Step(Prefs.FirstRetryFrames * 3);
+        Assert.Single(r.Log.Recent, e => e.Text.Contains("could not be saved"));
         store.WriteHook = null;
-        r.Step();
+        r.Step(Prefs.FirstRetryFrames * 4);
         Assert.Equal(4, new FilePrefsStore(PrefsPath).Load(new DebugLog { WriteToConsole = false })["level"]);
     }
 
@@ -57,10 +60,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("{not json")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"level\": 5}")]
-    [InlineData("{\"level\": {\"x\": 5}}")]
-    [InlineData("{\"level\": {\"i\": 1.5}}")]
-    [InlineData("{\"level\": {\"i\": 1}, \"level\": {\"i\": 2}}")]
+    [InlineData("{\"level\": {\"i\": 1}")]
     public void An_unreadable_file_is_set_aside_reported_and_the_settings_start_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -75,6 +75,88 @@ public sealed class PrefsTests : IDisposable
         r.Prefs.SetInt("level", 1);
         r.Step();
         Assert.Equal(1, RuntimeOnFile().Prefs.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("{\"level\": 5}")]
+    [InlineData("{\"level\": \"bare\"}")]
+    [InlineData("{\"level\": {\"x\": 5}}")]
+    [InlineData("{\"level\": {\"i\": 12.5}}")]
+    [InlineData("{\"level\": {\"i\": 4294967296}}")]
+    [InlineData("{\"level\": {\"s\": \"\\ud800\"}}")]
+    [InlineData("{\"level\": {\"i\": 7}, \"level\": {\"i\": 2}}")]
+    public void One_unreadable_entry_is_skipped_alone_and_the_file_is_copied_aside(string level)
+    {
+        string content = level[..^1] + ", \"stars\": {\"i\": 12}, \"SCORE\": {\"s\": \"{}\"}}";
+        File.WriteAllText(PrefsPath, content);
+        var r = RuntimeOnFile();
+
+        Assert.Equal(12, r.Prefs.GetInt("stars"));
+        Assert.Equal("{}", r.Prefs.GetString("SCORE"));
+        // A key named twice keeps its first value.
+        Assert.Equal(level.Contains("\"i\": 7") ? 7 : 0, r.Prefs.GetInt("level"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".broken-1"));
+        Assert.Contains(r.Log.Recent, e => e.Level == LogLevel.Error && e.Text.Contains(".broken-1"));
+        r.Prefs.SetInt("stars", 13);
+        r.Step();
+        var again = RuntimeOnFile();
+        Assert.Equal(13, again.Prefs.GetInt("stars"));
+        Assert.False(File.Exists(PrefsPath + ".broken-2"));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_loads_its_other_entries_and_is_kept_byte_for_byte()
+    {
+        byte[] bytes = [.. System.Text.Encoding.UTF8.GetBytes("{\"SCORE\":{\"s\":\"{\\\"Level1\\\":"), 0xff, 0xfe, .. System.Text.Encoding.UTF8.GetBytes("}\"},\"stars\":{\"i\":5}}")];
+        File.WriteAllBytes(PrefsPath, bytes);
+        var r = RuntimeOnFile();
+        Assert.Equal(5, r.Prefs.GetInt("stars"));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath + ".broken-1"));
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_is_removed_at_start_and_a_failed_save_removes_its_own()
+    {
+        File.WriteAllText(PrefsPath + ".tmp", "{\"half");
+        var store = new FilePrefsStore(PrefsPath);
+        var r = RuntimeOnFile(store);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        // prefs.json as a folder: every rename fails.
+        Directory.CreateDirectory(PrefsPath);
+        r.Prefs.SetInt("level", 2);
+        r.Step(Prefs.FirstRetryFrames * 8);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Single(r.Log.Recent, e => e.Text.Contains("could not be saved"));
+        Assert.True(r.Prefs.IsDirty);
+    }
+
+    [Theory]
+    [InlineData("12", 12, false)]
+    [InlineData("-3", -3, false)]
+    [InlineData("twelve", 0, true)]
+    [InlineData("99999999999", 0, true)]
+    public void A_string_where_an_integer_is_asked_for_reads_its_digits_or_is_kept_aside_before_a_set(string stored, int reads, bool keptAside)
+    {
+        var store = new MemoryPrefsStore();
+        store.Save(new Dictionary<string, object> { ["TOTAL_STARS"] = stored });
+        var r = TestWorld.New(prefs: store);
+        Assert.Equal(reads, r.Prefs.GetInt("TOTAL_STARS"));
+        Assert.Equal(keptAside, r.Log.Recent.Any(e => e.Level == LogLevel.Error && e.Text.Contains("TOTAL_STARS")));
+        r.Prefs.SetInt("TOTAL_STARS", reads + 1);
+        Assert.Equal(reads + 1, r.Prefs.GetInt("TOTAL_STARS"));
+        Assert.Equal(keptAside ? stored : "", r.Prefs.GetString("TOTAL_STARS.unreadable-1"));
+    }
+
+    [Fact]
+    public void An_integer_where_text_is_asked_for_is_kept_aside_before_a_set()
+    {
+        var store = new MemoryPrefsStore();
+        store.Save(new Dictionary<string, object> { ["SCORE"] = 3, ["SCORE.unreadable-1"] = "older" });
+        var r = TestWorld.New(prefs: store);
+        Assert.Equal("", r.Prefs.GetString("SCORE"));
+        r.Prefs.SetString("SCORE", "{}");
+        Assert.Equal(3, r.Prefs.GetInt("SCORE.unreadable-2"));
+        Assert.Equal("older", r.Prefs.GetString("SCORE.unreadable-1"));
     }
 
     [Fact]

@@ -60,12 +60,28 @@ public class RectLayoutTests
     {
         var r = TestWorld.New(1080, 2400);
         var canvas = TestWorld.Canvas(r).GetComponent<Canvas>()!;
+        canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         Assert.Equal(1.118034f, canvas.ScaleFactor, 5);
         Assert.InRange(canvas.Size.X, 965.96f, 965.99f);
         Assert.InRange(canvas.Size.Y, 2146.60f, 2146.64f);
         Assert.Equal(new Vector2(0, 2400), canvas.CanvasToScreen(Vector2.Zero));
         var back = canvas.ScreenToCanvas(canvas.CanvasToScreen(new Vector2(10, 20)));
         Assert.True(Vector2.Distance(new Vector2(10, 20), back) < 1e-3f, back.ToString());
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080, 1920)]
+    [InlineData(1280, 720, 0.375f, 3413.33f, 1920)]
+    [InlineData(1000, 1000, 0.5208333f, 1920, 1920)]
+    [InlineData(480, 800, 0.4166667f, 1152, 1920)]
+    [InlineData(1080, 2400, 1f, 1080, 2400)]
+    public void By_default_the_reference_rectangle_fits_inside_every_screen(int w, int h, float factor, float canvasW, float canvasH)
+    {
+        var canvas = TestWorld.Canvas(TestWorld.New(w, h)).GetComponent<Canvas>()!;
+        Assert.Equal(factor, canvas.ScaleFactor, 4);
+        Assert.Equal(canvasW, canvas.Size.X, 0);
+        Assert.Equal(canvasH, canvas.Size.Y, 0);
+        Assert.True(canvas.Size.X >= 1079.9f && canvas.Size.Y >= 1919.9f);
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public class GameManagerTests
     [InlineData(0, "Level0")]
     public void LevelName_is_level_and_the_digits(int n, string expected)
     {
+        using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
         GameManager.levelNumber = n;
         Assert.Equal(expected, GameManager.LevelName);
-        GameManager.levelNumber = 0;
     }
 
     [Theory]

@@ -67,6 +67,19 @@ public class HomeControllerTests
         Assert.Equal(14.7456f, cam.ViewSize.X, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 1000)]
+    [InlineData(600, 960)]
+    public void A_screen_wider_than_portrait_shows_the_whole_portrait_height(int w, int h)
+    {
+        using var host = new GameHost(width: w, height: h);
+        var cam = Camera.Main(host.Runtime)!;
+        Assert.Equal(13.1072f, cam.OrthographicSize, 3);
+        Assert.True(cam.ViewSize.X > 14.7456f, "the view is wider than the portrait board: " + cam.ViewSize.X);
+    }
+
     [Fact]
     public void The_camera_follows_a_resize()
     {

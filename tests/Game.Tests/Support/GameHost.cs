@@ -2,19 +2,17 @@ using System.Numerics;
 using Carrom.Engine;
 using Carrom.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Carrom.Game.Tests;
 
 /// <summary>
-/// A headless game for tests: memory settings, the shipped assets, the game's scenes. Statics are
-/// cleared on creation, so each test starts as a fresh launch unless it hands over settings.
+/// A headless game for tests: memory settings, the shipped assets, the game's scenes. Game state
+/// is per runtime, so each test starts as a fresh launch unless it hands over settings.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     public GameHost(MemoryPrefsStore? prefs = null, int width = 540, int height = 960, bool boot = true, string? dataFolder = null)
     {
-        GameSetup.ResetStatics();
         Prefs = prefs ?? new MemoryPrefsStore();
         Audio = new NullAudioBackend();
         Runtime = new Runtime(new RuntimeOptions

@@ -1,0 +1,119 @@
+namespace Carrom.Engine;
+
+// One frame: starts, updates, late updates, removals.
+public sealed partial class Runtime
+{
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    public void Step()
+    {
+        using var scope = Enter();
+        Time.BeginFrame();
+        foreach (var hook in frameStartHooks) Safe(hook);
+        Input.ProcessFrame();
+        RunStarts();
+        RunUpdates();
+        Routines.Tick();
+        Physics.Step(Time.DeltaTime);
+        RunLateUpdates();
+        foreach (var hook in lateHooks) Safe(hook);
+        ProcessRemovals();
+        if (pendingScene is int next) LoadSceneNow(next);
+        Prefs.SaveIfDirty();
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    void RunStarts()
+    {
+        // Starts may make new objects; those start in this same phase, after the current batch.
+        for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in startBatch)
+            {
+                if (c.IsDestroyed || c.started) continue;
+                if (!c.IsActiveAndEnabled || !c.awoken) { pendingStart.Add(c); continue; }
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            if (pendingStart.TrueForAll(c => !c.IsActiveAndEnabled || !c.awoken)) break;
+        }
+    }
+
+    void RunUpdates()
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void RunLateUpdates()
+    {
+        int count = components.Count;
+        Gui.BeginFrame();
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            try
+            {
+                c.LateUpdate();
+                c.OnGui(Gui);
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        Gui.EndFrame();
+    }
+
+    void ProcessRemovals()
+    {
+        if (pendingDestroy.Count == 0) { if (componentsDirty) CompactComponents(); return; }
+        var batch = pendingDestroy.ToArray();
+        pendingDestroy.Clear();
+        foreach (var obj in batch) DestroyNow(obj);
+        CompactComponents();
+    }
+
+    void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.children.ToArray()) DestroyNow(child.GameObject);
+        Routines.StopAllOn(obj);
+        foreach (var c in obj.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            c.IsDestroyed = true;
+        }
+        obj.IsDestroyed = true;
+        obj.IsLive = false;
+        if (obj.Transform.Parent is { } p)
+        {
+            if (!p.GameObject.IsDestroyed) p.RemoveChildRaw(obj.Transform);
+        }
+        else RemoveRoot(obj);
+        componentsDirty = true;
+    }
+
+    void CompactComponents()
+    {
+        components.RemoveAll(static c => c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+        componentsDirty = false;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// The game's state of one runtime: the level being played, the shot flag, the hoop count, the
+/// chosen category and the live controllers. The static names the game uses
+/// (<see cref="GameManager.levelNumber"/>, <see cref="Striker.Instance"/>, ...) read and write the
+/// state of <see cref="Runtime.Current"/>; code that holds a runtime uses <see cref="Of"/>.
+/// Many runtimes can play side by side in one process, each with its own state.
+/// </summary>
+public sealed class GameState
+{
+    static readonly ConditionalWeakTable<Runtime, GameState> states = new();
+
+    GameState() { }
+
+    /// <summary>The state of a runtime, made on first use.</summary>
+    public static GameState Of(Runtime runtime) => states.GetValue(runtime, static _ => new GameState());
+
+    /// <summary>The state of the runtime current on this thread (throws when none is).</summary>
+    public static GameState Current => Of(Runtime.Current);
+
+    /// <summary>The level being played, from 1.</summary>
+    public int LevelNumber { get; set; }
+
+    /// <summary>Number of levels in the level catalogue, as last loaded.</summary>
+    public int NoOfLevel { get; set; }
+
+    /// <summary>True once the coin has been set moving in the current shot.</summary>
+    public bool ShotStarted { get; set; }
+
+    /// <summary>Times the striker has entered a hoop since the play scene was last loaded.</summary>
+    public int HoopCount { get; set; }
+
+    /// <summary>The category chosen in the main menu; 0 until one is chosen.</summary>
+    public int CategoryNumber { get; set; }
+
+    internal Striker? striker;
+    internal LevelSelect? levelSelect;
+    internal HomeSceneScript? home;
+
+    public Striker? Striker => Component.IsAlive(striker) ? striker : null;
+    public LevelSelect? LevelSelect => Component.IsAlive(levelSelect) ? levelSelect : null;
+    public HomeSceneScript? Home => Component.IsAlive(home) ? home : null;
+}

@@ -1,0 +1,48 @@
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// Restarts a level that could otherwise never end: the coin removed (a danger wall) or off the
+/// board before it was judged, or the striker removed or off the board before it set the coin
+/// moving. Lives beside the level loader, so it runs whatever happens to the pieces.
+/// </summary>
+public sealed class LostPieceWatch : Component
+{
+    public const string CoinLost = "The coin was lost";
+    public const string StrikerLost = "The striker was lost";
+
+    /// <summary>How far beyond the rails a piece's centre may be before it counts as off the board.</summary>
+    public const float OffBoardMargin = 1f;
+
+    Coin? coin;
+    Striker? striker;
+    bool looked, done;
+
+    protected override void Update()
+    {
+        if (done) return;
+        if (!looked)
+        {
+            // The loader's pieces exist from the frame after the play scene's start step.
+            coin = Runtime.FindFirst<Coin>();
+            striker = Runtime.FindFirst<Striker>();
+            looked = true;
+        }
+        string? lost = null;
+        if (coin != null && !coin.Judged && (!IsAlive(coin) || OffBoard(coin.Transform))) lost = CoinLost;
+        else if (striker != null && !GameManager.StrikerFlag && (!IsAlive(striker) || OffBoard(striker.Transform))) lost = StrikerLost;
+        if (lost == null || Runtime.SceneLoadPending) return;
+        done = true;
+        Runtime.Log.Info(GameManager.LevelName + ": " + lost + "; the level restarts.");
+        Striker.Restart(Runtime, lost);
+    }
+
+    static bool OffBoard(Transform t)
+    {
+        var p = t.Position;
+        return p.X < Playfield.Left - OffBoardMargin || p.X > Playfield.Right + OffBoardMargin
+            || p.Y < Playfield.Bottom - OffBoardMargin || p.Y > Playfield.Top + OffBoardMargin
+            || !float.IsFinite(p.X) || !float.IsFinite(p.Y);
+    }
+}
