@@ -16,17 +16,7 @@ public static class AppBoot
     /// --data-dir, else $CARROM_DATA_DIR, else $XDG_DATA_HOME/carrom-puzzle, else
     /// ~/.local/share/carrom-puzzle.
     /// </summary>
-    public static string ResolveDataFolder(string? optionDir, Func<string, string?> env)
-    {
-        if (!string.IsNullOrEmpty(optionDir)) return Path.GetFullPath(optionDir);
-        if (env("CARROM_DATA_DIR") is { Length: > 0 } fromEnv) return Path.GetFullPath(fromEnv);
-        string? xdg = env("XDG_DATA_HOME");
-        // The XDG rules ignore a relative XDG_DATA_HOME.
-        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, DataFolderName);
-    }
+    public static string ResolveDataFolder(string? optionDir, Func<string, string?> env) => GameDataFolder.Resolve(optionDir, env);
 
     /// <summary>The deployment settings file beside the program.</summary>
     public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, AppSettings.FileName);
@@ -40,10 +30,14 @@ public static class AppBoot
         // The settings are read before the runtime (and its log) exist; their log lines are passed on after.
         var bootLog = new DebugLog { WriteToConsole = false };
         var settings = AppSettings.Load(SettingsFile, bootLog, env);
+        IPrefsStore prefs = new FilePrefsStore(Path.Combine(dataFolder, "prefs.json"));
+        // A designer's catalogue is played against a copy of the player's settings held in memory:
+        // nothing it earns or stores reaches the data folder.
+        if (options.CataloguePath != null) prefs = MemoryPrefsStore.Seeded(prefs.Load(bootLog));
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = dataFolder,
-            PrefsStore = new FilePrefsStore(Path.Combine(dataFolder, "prefs.json")),
+            PrefsStore = prefs,
             Settings = settings,
             Audio = audio ?? new NullAudioBackend(),
             ScreenWidth = options.Width ?? 540,

@@ -248,16 +248,7 @@ public sealed class InputSystem
     void Send<T>(GameObject? start, Action<T, PointerEvent> call) where T : class
     {
         if (FindHandler<T>(start) is not Component first) return;
-        var list = first.GameObject.components;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-            if (list[i] is T h && list[i].IsActiveAndEnabled) Call(h, call);
-    }
-
-    void Call<T>(T handler, Action<T, PointerEvent> call)
-    {
-        try { call(handler, ev); }
-        catch (Exception e) { runtime.Log.Exception(e); }
+        runtime.Send(first.GameObject.components, ev, call);
     }
 
     static T? FindHandler<T>(GameObject? start) where T : class

@@ -22,7 +22,7 @@ public static class EditorTemplates
     {
         r.Resources.RegisterTemplate(Folder + "Striker", Striker);
         r.Resources.RegisterTemplate(Folder + "Coin", rt => Twin<Coin, Coin_LevelCreator>(rt, CoinTemplate.Build, Circle(CoinTemplate.Radius + 0.15f), dropChild: "PopUp"));
-        r.Resources.RegisterTemplate(Folder + "Target", rt => Twin<Target, Target_LevelCreator>(rt, TargetTemplate.Build, Circle(TargetTemplate.OuterRadius)));
+        r.Resources.RegisterTemplate(Folder + "Target", rt => Twin<Target, Target_LevelCreator>(rt, TargetTemplate.Build, Circle(Rings.Outer.Radius)));
         r.Resources.RegisterTemplate(Folder + "Wall", rt => Twin<Wall, LevelCreatorObject>(rt, WallTemplate.Build, Box(Vector2.One), keepPlay: true));
         r.Resources.RegisterTemplate(Folder + "Hoop", rt => Twin<Hoop, Hoop_LevelCreator>(rt, HoopTemplate.Build, Circle(0.5f)));
         r.Resources.RegisterTemplate(Folder + "BreakableObstacle", rt => Twin<BreakableObstacle, BreakableObstacle_LevelCreator>(rt, BreakableObstacleTemplate.Build, Box(Vector2.One)));

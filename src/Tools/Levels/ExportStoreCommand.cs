@@ -1,4 +1,3 @@
-using Carrom.App;
 using Carrom.Engine;
 using Carrom.Engine.Json;
 using Carrom.Game;
@@ -30,7 +29,7 @@ public static class ExportStoreCommand
         }
         if (output == null) return LevelsCommand.Fail(stderr, "the output file is missing\n" + Usage, 2);
 
-        string folder = AppBoot.ResolveDataFolder(dataDir, Environment.GetEnvironmentVariable);
+        string folder = GameDataFolder.Resolve(dataDir, Environment.GetEnvironmentVariable);
         string prefsFile = Path.Combine(folder, "prefs.json");
         if (!File.Exists(prefsFile)) return LevelsCommand.Fail(stderr, "no stored settings in " + folder + " (prefs.json is missing); nothing written", 1);
         var log = new DebugLog { WriteToConsole = false };

@@ -2,7 +2,7 @@ using Carrom.Engine;
 using Carrom.Game;
 using Carrom.Tools.Levels;
 
-namespace Carrom.Game.Tests;
+namespace Carrom.Tools.Tests;
 
 public sealed class ExportStoreTests : IDisposable
 {
