@@ -28,11 +28,14 @@ public sealed class WebClient : IDisposable
     /// <summary>Requests sent and not yet delivered to the main thread.</summary>
     public int RunningCount => running.Count;
 
-    public WebRequest Get(string url) => Send(url, "GET", null);
+    public WebRequest Get(string url) => Send(url, "GET", null, null);
 
-    public WebRequest Post(string url, WebForm form) => Send(url, "POST", form);
+    public WebRequest Post(string url, WebForm form) => Send(url, "POST", form, null);
 
-    WebRequest Send(string url, string method, WebForm? form)
+    /// <summary>A form POST with request headers of the caller's own (an Authorization header, say); file addresses ignore them.</summary>
+    public WebRequest Post(string url, WebForm form, IReadOnlyList<KeyValuePair<string, string>> headers) => Send(url, "POST", form, headers);
+
+    WebRequest Send(string url, string method, WebForm? form, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var request = new WebRequest(url, method);
@@ -49,7 +52,7 @@ public sealed class WebClient : IDisposable
         else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             byte[]? body = form?.Encode();
-            work = () => SendHttpAsync(request, uri, method, body, timeout);
+            work = () => SendHttpAsync(request, uri, method, body, headers, timeout);
         }
         else
         {
@@ -135,7 +138,8 @@ public sealed class WebClient : IDisposable
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body, TimeSpan timeout)
+    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body,
+        IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan timeout)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(request.CancelToken);
         timer.CancelAfter(timeout);
@@ -143,6 +147,8 @@ public sealed class WebClient : IDisposable
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(method), uri);
+            if (headers != null)
+                foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
             if (body != null)
             {
                 // A byte array gives a Content-Length; the body is never sent in chunks.
@@ -155,14 +161,14 @@ public sealed class WebClient : IDisposable
             byte[] data = await ReadBodyAsync(request, response.Content, expected, token).ConfigureAwait(false);
 
             int code = (int)response.StatusCode;
-            var headers = CollectHeaders(response);
+            var responseHeaders = CollectHeaders(response);
             if (code >= 400)
             {
                 string status = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + code;
                 if (!string.IsNullOrEmpty(response.ReasonPhrase)) status += " " + response.ReasonPhrase;
-                return new WebOutcome(code, status, WebRequestResult.ProtocolError, data, headers);
+                return new WebOutcome(code, status, WebRequestResult.ProtocolError, data, responseHeaders);
             }
-            return new WebOutcome(code, "", WebRequestResult.Success, data, headers);
+            return new WebOutcome(code, "", WebRequestResult.Success, data, responseHeaders);
         }
         catch (OperationCanceledException) when (request.AbortRequested)
         {
