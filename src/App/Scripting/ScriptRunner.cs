@@ -49,6 +49,9 @@ public sealed partial class ScriptRunner
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
+            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
+            ["fetch"] = ("fetch SERVER NAME", Fetch),
+            ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
         };
     }
 
@@ -163,15 +166,7 @@ public sealed partial class ScriptRunner
         if (world) camera = Camera.Main(Runtime) ?? throw new ScriptException("there is no camera to turn world points into screen points");
         // World points are turned into screen points as they are reached, in case the camera moves.
         Vector2 Screen(Vector2 p) => camera == null ? p : camera.WorldToScreenPoint(new Vector3(p, 0));
-        Runtime.Input.QueuePress(Screen(from));
-        driver.StepFrame();
-        for (int i = 1; i <= steps; i++)
-        {
-            Runtime.Input.QueueMove(Screen(Vector2.Lerp(from, to, i / (float)steps)));
-            driver.StepFrame();
-        }
-        Runtime.Input.QueueRelease(Screen(to));
-        driver.StepFrame();
+        PointerDrag.Run(Runtime, from, to, steps, DragRelease.Step, Screen, driver.StepFrame);
     }
 
     void PressKey(string name)

@@ -1,6 +1,6 @@
 using Carrom.Tools.Server;
 
-namespace Carrom.Game.Tests;
+namespace Carrom.Tools.Tests;
 
 public class ServerLoadCommandTests
 {
