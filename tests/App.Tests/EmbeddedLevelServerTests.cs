@@ -13,7 +13,7 @@ public sealed class EmbeddedLevelServerTests
         Assert.True(request.IsDone, request.ToString());
     }
 
-    static void Wait(Runtime runtime, ServerAddress address)
+    static void Wait(ServerAddress address)
     {
         for (int i = 0; i < 600 && !address.IsDone; i++) Thread.Sleep(20);
         Assert.True(address.IsDone);
@@ -33,7 +33,7 @@ public sealed class EmbeddedLevelServerTests
             Assert.False(Directory.Exists(Path.Combine(temp.Path, "level-server")));
 
             var address = exchange.Locate();
-            Wait(runtime, address);
+            Wait(address);
             url = address.BaseUrl!;
             Assert.Matches("^http://127\\.0\\.0\\.1:[0-9]+/$", url);
             Assert.True(File.Exists(Path.Combine(temp.Path, "level-server", "levels.db")));
@@ -53,7 +53,7 @@ public sealed class EmbeddedLevelServerTests
         {
             var exchange = LevelServerExchange.Of(again);
             var address = exchange.Locate();
-            Wait(again, address);
+            Wait(address);
             var load = exchange.Load(LevelServerExchange.FolderUrl(address.BaseUrl!), "kept");
             Finish(again, load);
             Assert.Equal((200, "{\"Level1\":{}}"), (load.ResponseCode, load.Text));
@@ -69,5 +69,28 @@ public sealed class EmbeddedLevelServerTests
         Assert.Equal("http://127.0.0.1:9/", LevelServerExchange.Of(runtime).Locate().BaseUrl);
         Assert.False(LevelServerExchange.Of(runtime).Starting);
         Assert.False(Directory.Exists(Path.Combine(temp.Path, "level-server")));
+    }
+}
+
+public sealed class EditorServerScriptTests
+{
+    [Fact]
+    public void The_example_script_uploads_the_store_clears_it_and_loads_the_same_levels_back()
+    {
+        using var temp = new TempFolder();
+        string script = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "examples", "editor-server.script"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(["--headless", "--script", "-", "--data-dir", temp.Path, "--quiet", "--scene", "4"],
+            new AppIo(new StringReader(script), output, error));
+        Assert.True(exit == 0, error.ToString());
+        Assert.True(File.Exists(Path.Combine(temp.Path, "level-server", "levels.db")));
+    }
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Carrom.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -52,6 +52,10 @@ public sealed partial class ScriptRunner
             ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
             ["fetch"] = ("fetch SERVER NAME", Fetch),
             ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
+            ["wait-server"] = ("wait-server", a => { NoArgs(a); WaitServer(); }),
+            ["expect-status"] = ("expect-status TEXT", a => ExpectStatus(Rest(a, "TEXT"))),
+            ["note-pref"] = ("note-pref KEY", a => NotePref(Rest(a, "KEY"))),
+            ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
         };
     }
 

@@ -33,6 +33,7 @@ public sealed class LevelServerExchange
     static readonly ConditionalWeakTable<Runtime, LevelServerExchange> exchanges = new();
 
     readonly Runtime runtime;
+    readonly List<Routine> inFlight = new();
     Task<string>? starting;
 
     LevelServerExchange(Runtime runtime) => this.runtime = runtime;
@@ -47,6 +48,22 @@ public sealed class LevelServerExchange
 
     /// <summary>True while the app's own server is being started for a request.</summary>
     public bool Starting => starting is { IsCompleted: false };
+
+    /// <summary>True while an exchange the editor started has not ended (its server starting, its request running, its answer not yet handled).</summary>
+    public bool Busy
+    {
+        get
+        {
+            inFlight.RemoveAll(static r => r.IsDone);
+            return Starting || inFlight.Count > 0;
+        }
+    }
+
+    /// <summary>Counts a running exchange towards <see cref="Busy"/> until it ends.</summary>
+    public void Track(Routine exchange)
+    {
+        if (!exchange.IsDone) inFlight.Add(exchange);
+    }
 
     /// <summary>Where the server is; a routine yields it and then reads <see cref="ServerAddress.BaseUrl"/> or <see cref="ServerAddress.Error"/>.</summary>
     public ServerAddress Locate()
