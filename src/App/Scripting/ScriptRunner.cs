@@ -59,6 +59,10 @@ public sealed partial class ScriptRunner
             ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
             ["hold"] = ("hold shift|ctrl|ctrl+shift|none", a => Hold(Rest(a, "MODIFIERS"))),
             ["wait-for"] = ("wait-for NAME [SECONDS]", a => WaitFor(a)),
+            ["wait-server"] = ("wait-server", a => { NoArgs(a); WaitServer(); }),
+            ["expect-status"] = ("expect-status TEXT", a => ExpectStatus(Rest(a, "TEXT"))),
+            ["note-pref"] = ("note-pref KEY", a => NotePref(Rest(a, "KEY"))),
+            ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
