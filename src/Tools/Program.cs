@@ -7,13 +7,14 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR]");
+            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR] | pack make DIR OUT.zip | pack check FILE");
             return 2;
         }
         return args[0] switch
         {
             "levels" => Levels.LevelsCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
             "art" => Art.ArtCommand.Run(args[1..]),
+            "pack" => Packs.PackCommand.Run(args[1..], Console.Out, Console.Error),
             _ => Unknown(args[0]),
         };
     }

@@ -52,6 +52,8 @@ public sealed partial class ScriptRunner
             ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
             ["fetch"] = ("fetch SERVER NAME", Fetch),
             ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
+            ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
+            ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
         };
     }
 

@@ -83,7 +83,8 @@ public sealed class Coin : GameManager
                 ((CircleCollider2D?)null, 0, "");
             LastStars = stars;
             PlayHitAnim(ring);
-            if (stars > thisLevelScore) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
+            // A pack's level is played for fun: it is never scored.
+            if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
             if (stars >= 1)
             {
                 StartRoutine(SetPopUpValues(stars, word));
@@ -129,6 +130,13 @@ public sealed class Coin : GameManager
     public void NextLevel()
     {
         SetPopUp(false);
+        if (PackPlay.IsPlaying(Runtime))
+        {
+            // A pack has one level: its next is the main menu.
+            PackPlay.Stop(Runtime);
+            Runtime.LoadScene(MainMenuScene.Index);
+            return;
+        }
         levelNumber += 1;
         if (levelNumber > noOfLevel) levelNumber = 1;
         Runtime.LoadScene(PlayScene.Index);

@@ -14,6 +14,9 @@ public static class PluginObject
         var go = r.Create("QorvinPlugin");
         var resources = go.AddComponent<PluginResources>();
         resources.Localization = r.Resources.LoadText(LocalizationTable);
-        return go.AddComponent<PluginManager>();
+        var manager = go.AddComponent<PluginManager>();
+        // An asset pack's scene plays in the play scene.
+        manager.BundleScenePlayer = (name, scene) => PackPlay.Start(r, name, scene);
+        return manager;
     }
 }
