@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The solver's own world, for tests and benchmarks.</summary>
     internal World Solver => world;
 
+    /// <summary>Bytes the solver itself allocated inside its steps on this world, so measurements can tell them from ours.</summary>
+    internal long SolverAllocatedBytes { get; private set; }
+
     /// <summary>Pairs of colliders touching right now.</summary>
     internal int TouchingPairCount => events.TouchingPairCount;
 
@@ -159,8 +162,10 @@ public sealed partial class PhysicsWorld
         if (advance) stepLength = dt;
         Sync();
         if (!advance) return;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         try { world.Step(dt); }
         catch (Exception e) { runtime.Log.Exception(e); }
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         WriteBack();
         events.Deliver();
     }

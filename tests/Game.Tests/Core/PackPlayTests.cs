@@ -39,7 +39,7 @@ public class PackPlayTests
     [InlineData("{not json")]
     [InlineData("[]")]
     [InlineData("{}")]
-    [InlineData("{\"Level1\":{\"Object0\":3}}")]
+    [InlineData("{\"Level1\":3}")]
     public void A_scene_that_is_not_a_level_is_refused_and_nothing_loads(string scene)
     {
         using var host = new GameHost();

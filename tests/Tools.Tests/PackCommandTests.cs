@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Carrom.Tools.Packs;
 
-namespace Carrom.Game.Tests;
+namespace Carrom.Tools.Tests;
 
 public sealed class PackCommandTests : IDisposable
 {

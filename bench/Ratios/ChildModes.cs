@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Engine.Desktop;
+using Carrom.Game;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Carrom.Bench.Ratios;
+
+/// <summary>
+/// The measured processes behind the window and fresh-start figures. Each prints "KEY VALUE"
+/// lines on standard output for <see cref="RatiosCommand"/> to read:
+/// <list type="bullet">
+/// <item><c>drawn-game W H FRAMES</c>: the play scene of a level in the window, CPU microseconds a frame;</item>
+/// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines, the same;</item>
+/// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
+/// <item><c>first-shot</c>: the first shot of a fresh process and a warm one, in microseconds.</item>
+/// </list>
+/// </summary>
+static class ChildModes
+{
+    const int WarmFrames = 60;
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "drawn-game": output.WriteLine("cpu-us " + F(DrawnGame(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
+            case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
+            case "window-bare": WindowBare(Int(args, 1)); return 0;
+            case "first-shot":
+                var (first, warm) = FirstShot();
+                output.WriteLine("first-us " + F(first));
+                output.WriteLine("warm-us " + F(warm));
+                return 0;
+            default:
+                Console.Error.WriteLine("child: expected drawn-game, drawn-bare, window-bare or first-shot");
+                return 2;
+        }
+    }
+
+    static int Int(string[] args, int i) => int.Parse(args[i], CultureInfo.InvariantCulture);
+    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    static double CpuMicroseconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
+
+    static double DrawnGame(int width, int height, int frames)
+    {
+        using var runtime = ShotRunner.Boot();
+        runtime.Screen.Resize(width, height);
+        using var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, TargetFps = 100_000, ReadInput = false, Resizable = false });
+        ShotRunner.LoadLevel(runtime, PlayFrames.Level, host.RunFrame);
+        for (int i = 0; i < WarmFrames; i++) host.RunFrame();
+        double t0 = CpuMicroseconds();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        return (CpuMicroseconds() - t0) / frames;
+    }
+
+    static double DrawnBare(int width, int height, int frames)
+    {
+        using var scene = new BareScene(width, height);
+        for (int i = 0; i < WarmFrames; i++) scene.Frame(i);
+        double t0 = CpuMicroseconds();
+        for (int i = 0; i < frames; i++) scene.Frame(i);
+        return (CpuMicroseconds() - t0) / frames;
+    }
+
+    static void WindowBare(int frames)
+    {
+        using var scene = new BareScene(540, 960);
+        for (int i = 0; i < frames; i++) scene.Frame(i);
+    }
+
+    static (double First, double Warm) FirstShot()
+    {
+        using var runtime = ShotRunner.Boot();
+        var shot = new Vector2(0f, -5.725f);
+        ShotRunner.LoadLevel(runtime, 1);
+        long t0 = Stopwatch.GetTimestamp();
+        ShotRunner.Shoot(runtime, shot);
+        double first = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        var warm = new List<double>();
+        for (int i = 0; i < 7; i++)
+        {
+            ShotRunner.LoadLevel(runtime, 1);
+            t0 = Stopwatch.GetTimestamp();
+            ShotRunner.Shoot(runtime, shot);
+            warm.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        }
+        warm.Sort();
+        return (first, warm[warm.Count / 2]);
+    }
+
+    /// <summary>What a small raylib game draws: one texture as 60 quads, 20 lines of TTF text.</summary>
+    sealed class BareScene : IDisposable
+    {
+        readonly Texture2D texture;
+        readonly Font font;
+        readonly int width, height;
+
+        public BareScene(int width, int height)
+        {
+            this.width = width;
+            this.height = height;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitWindow(width, height, "anchor");
+            Raylib.SetTargetFPS(100_000);
+            var image = Raylib.GenImageChecked(128, 128, 16, 16, Color.Beige, Color.Brown);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            string fontFile = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "Quicksand-Regular.ttf");
+            font = File.Exists(fontFile) ? Raylib.LoadFontEx(fontFile, 32, null, 0) : Raylib.GetFontDefault();
+        }
+
+        public void Frame(int n)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkBrown);
+            var source = new Rectangle(0, 0, 128, 128);
+            for (int i = 0; i < 60; i++)
+            {
+                float x = (i % 6) * width / 6f, y = (i / 6) * height / 10f;
+                Raylib.DrawTexturePro(texture, source, new Rectangle(x + 40, y + 40, 80, 80), new Vector2(40, 40), (n + i) % 360, Color.White);
+            }
+            for (int i = 0; i < 20; i++)
+                Raylib.DrawTextEx(font, "Level " + i + " of the anchor", new Vector2(20, 20 + i * 46), 32, 1, Color.RayWhite);
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadTexture(texture);
+            Raylib.CloseWindow();
+        }
+    }
+}

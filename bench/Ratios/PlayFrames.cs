@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Game;
+
+namespace Carrom.Bench.Ratios;
+
+/// <summary>
+/// A level of the game stepped through the whole engine frame against a bare solver world that
+/// holds a copy of the same bodies (<see cref="BareWorld"/>): during a shot (the frames right
+/// after the release) and at rest (the level waiting for the player). Each round rebuilds both
+/// from the same moment, so every round measures the same frames.
+/// </summary>
+sealed class PlayFrames : IDisposable
+{
+    public const int Level = 25;
+    public static readonly Vector2 Shot = new(-1.575f, -5.125f);
+    public const int Frames = 90;
+
+    readonly Runtime runtime = ShotRunner.Boot();
+
+    public void Dispose() => runtime.Dispose();
+
+    /// <summary>
+    /// Times <see cref="Frames"/> frames of the game and of its bare copy; returns both times and
+    /// the bytes the game allocated outside the solver's own steps.
+    /// </summary>
+    public (long GameTicks, long BareTicks, long OwnBytes) Round(bool inShot)
+    {
+        ShotRunner.LoadLevel(runtime, Level);
+        for (int i = 0; i < 15; i++) runtime.Step();
+        if (inShot) Release();
+        var before = BareWorld.Snapshot(runtime.Physics.Solver);
+        runtime.Step();
+        var bare = new BareWorld(runtime.Physics.Solver, before, runtime.Time.DeltaTime);
+
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread(), solver0 = runtime.Physics.SolverAllocatedBytes;
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++) runtime.Step();
+        long gameTicks = Stopwatch.GetTimestamp() - t0;
+        long ownBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - (runtime.Physics.SolverAllocatedBytes - solver0);
+
+        t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++) bare.Frame();
+        long bareTicks = Stopwatch.GetTimestamp() - t0;
+        return (gameTicks, bareTicks, ownBytes);
+    }
+
+    /// <summary>Presses at the striker, drags by <see cref="Shot"/> in ten moves and releases, as a player would.</summary>
+    void Release()
+    {
+        var striker = Striker.Instance ?? throw new InvalidOperationException("Level " + Level + " has no striker.");
+        var cam = Camera.Main(runtime) ?? throw new InvalidOperationException("The play scene has no camera.");
+        var start = cam.WorldToScreenPoint(striker.Transform.Position);
+        float ppu = 1f / cam.UnitsPerPixel;
+        var drag = new Vector2(Shot.X * ppu, -Shot.Y * ppu);
+        runtime.Input.QueuePress(start);
+        runtime.Step();
+        for (int i = 1; i <= ShotRunner.DragMoves; i++)
+        {
+            runtime.Input.QueueMove(start + drag * (i / (float)ShotRunner.DragMoves));
+            runtime.Step();
+        }
+        runtime.Input.QueueRelease(start + drag);
+    }
+}
