@@ -71,7 +71,9 @@ public class FeedbackTests
         Assert.False(form.IsSending);
         Assert.True(form.send!.Interactable);
         Assert.NotNull(host.Runtime.FindFirst<Feedback>());
-        Assert.Equal(0, host.Runtime.Web.RunningCount);
+        // The cross-promotion's own start-up reads may still be running; only the server tells what was sent.
+        host.Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10));
+        Assert.Empty(server.Received);
     }
 
     [Theory]
