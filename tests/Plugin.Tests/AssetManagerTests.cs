@@ -42,6 +42,7 @@ public sealed class AssetManagerTests : IDisposable
             Fetch(host, "", "sample_pack.zip", progress, m);
             Assert.NotEmpty(progress);
             Assert.All(progress, p => Assert.InRange(p, 0, 99));
+            Assert.Equal(progress.Order(), progress);              // from 0 upward
             Assert.Equal(SamplePack, File.ReadAllBytes(Path.Combine(Folder, "sample_pack.zip")));
             Assert.Equal(["badge_star.png", "readme.txt"], m.GetAssetNames()!);
             Assert.IsType<Sprite>(m.GetAsset("badge_star"));                     // by its name without the extension
