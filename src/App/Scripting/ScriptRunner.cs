@@ -63,6 +63,8 @@ public sealed partial class ScriptRunner
             ["expect-status"] = ("expect-status TEXT", a => ExpectStatus(Rest(a, "TEXT"))),
             ["note-pref"] = ("note-pref KEY", a => NotePref(Rest(a, "KEY"))),
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
+            ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
+            ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

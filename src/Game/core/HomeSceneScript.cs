@@ -140,7 +140,8 @@ public sealed partial class HomeSceneScript : Component
     public void BackButton()
     {
         if (sceneNumber <= 0) return;
-        if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
+        if (sceneNumber == 3 && PackPlay.IsPlaying(Runtime)) PackPlay.Stop(Runtime);
+        else if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
         LoadScene(sceneNumber - 1);
     }
 
