@@ -46,6 +46,7 @@ public sealed partial class ScriptRunner
             ["text"] = ("text STRING", a => TypeText(Rest(a, "STRING"))),
             ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
+            ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
             ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
@@ -53,6 +54,9 @@ public sealed partial class ScriptRunner
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
             ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
+            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
+            ["fetch"] = ("fetch SERVER NAME", Fetch),
+            ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
@@ -116,11 +120,7 @@ public sealed partial class ScriptRunner
     /// <summary>The screen point a click on the named object goes to, after checking that it can be reached there.</summary>
     Vector2 ClickPoint(string name)
     {
-        var obj = Runtime.Find(name);
-        if (obj == null)
-            throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
-                ? name + " is hidden (inactive)"
-                : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
+        var obj = FindShown(name);
         var ui = UiSystem.Of(Runtime);
         ui.LayoutNow();
         Vector2 at;
@@ -150,6 +150,12 @@ public sealed partial class ScriptRunner
         return at;
     }
 
+    /// <summary>The active object of that name or path; fails when it is missing or hidden.</summary>
+    GameObject FindShown(string name) =>
+        Runtime.Find(name) ?? throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
+            ? name + " is hidden (inactive)"
+            : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
+
     void Pointer(string args, Action<Vector2> queue)
     {
         var v = Floats(args, 2, 2);
@@ -172,15 +178,7 @@ public sealed partial class ScriptRunner
         if (world) camera = Camera.Main(Runtime) ?? throw new ScriptException("there is no camera to turn world points into screen points");
         // World points are turned into screen points as they are reached, in case the camera moves.
         Vector2 Screen(Vector2 p) => camera == null ? p : camera.WorldToScreenPoint(new Vector3(p, 0));
-        Runtime.Input.QueuePress(Screen(from));
-        driver.StepFrame();
-        for (int i = 1; i <= steps; i++)
-        {
-            Runtime.Input.QueueMove(Screen(Vector2.Lerp(from, to, i / (float)steps)));
-            driver.StepFrame();
-        }
-        Runtime.Input.QueueRelease(Screen(to));
-        driver.StepFrame();
+        PointerDrag.Run(Runtime, from, to, steps, DragRelease.Step, Screen, driver.StepFrame);
     }
 
     void PressKey(string name)
@@ -286,6 +284,16 @@ public sealed partial class ScriptRunner
         driver.StepFrame();
     }
 
+    /// <summary>Fails unless the object is drawn wholly inside the window; what covers it does not matter.</summary>
+    void ExpectVisible(string name)
+    {
+        var obj = FindShown(name);
+        var bounds = ScreenBounds.Of(Runtime, obj, out string why) ?? throw new ScriptException(name + " " + why);
+        var window = new Rect(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
+        if (!ScreenBounds.Inside(bounds, window))
+            throw new ScriptException(name + " is drawn at " + Format(bounds) + ", not wholly inside the " + Runtime.Screen.Width + "x" + Runtime.Screen.Height + " window");
+    }
+
     void PrintPrefs()
     {
         using var stream = new MemoryStream();
@@ -374,4 +382,6 @@ public sealed partial class ScriptRunner
     static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     static string Format(Vector2 p) => "(" + Num(p.X) + ", " + Num(p.Y) + ")";
+
+    static string Format(Rect r) => "x " + Num(r.X) + " to " + Num(r.XMax) + ", y " + Num(r.Y) + " to " + Num(r.YMax);
 }

@@ -24,7 +24,8 @@ public sealed class Coin : GameManager
     public Image[] starimages = Array.Empty<Image>();
 
     AudioSource? popUpAudio;
-    CircleCollider2D? innerHit, middleHit, outerHit;
+    // The target's ring colliders, in the order of Rings.All (innermost first).
+    CircleCollider2D?[] ringColliders = Array.Empty<CircleCollider2D?>();
     bool goal;
     int thisLevelScore;
     Transform? PopUp;
@@ -49,9 +50,7 @@ public sealed class Coin : GameManager
             Runtime.Log.Error("The level has no target; every shot ends with no star.");
             return;
         }
-        innerHit = Ring(target, "innerHit");
-        middleHit = Ring(target, "middleHit");
-        outerHit = Ring(target, "outerHit");
+        ringColliders = Rings.All.Select(ring => Ring(target, ring.Name)).ToArray();
     }
 
     static CircleCollider2D? Ring(Target target, string name) => target.Transform.Find(name)?.GameObject.GetComponent<CircleCollider2D>();
@@ -76,11 +75,15 @@ public sealed class Coin : GameManager
         {
             coinRigidBody!.Velocity = Vector2.Zero;
             var p = Transform.Position.XY();
-            (CircleCollider2D? ring, int stars, string word) =
-                Contains(innerHit, p) ? (innerHit, 3, "Awesome") :
-                Contains(middleHit, p) ? (middleHit, 2, "Great") :
-                Contains(outerHit, p) ? (outerHit, 1, "Good") :
-                ((CircleCollider2D?)null, 0, "");
+            CircleCollider2D? ring = null;
+            int stars = 0;
+            string word = "";
+            for (int i = 0; i < ringColliders.Length; i++)
+            {
+                if (!Contains(ringColliders[i], p)) continue;
+                (ring, stars, word) = (ringColliders[i], Rings.All[i].Stars, Rings.All[i].Word);
+                break;
+            }
             LastStars = stars;
             PlayHitAnim(ring);
             if (stars > thisLevelScore) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
@@ -91,7 +94,7 @@ public sealed class Coin : GameManager
                 return;
             }
         }
-        if (CheckCoinSlowingDown()) Striker.Restart(Runtime, null);
+        if (CheckCoinSlowingDown()) Striker.Restart(Runtime, Striker.MissedWord);
     }
 
     static bool Contains(CircleCollider2D? ring, Vector2 p) => ring != null && ring.OverlapPoint(p);
@@ -108,7 +111,16 @@ public sealed class Coin : GameManager
     IEnumerator SetPopUpValues(int count, string str)
     {
         var color = starimages.Length > 0 ? starimages[0].Color.WithAlpha(1f) : Color.White;
-        yield return new WaitSeconds(PopUpDelay);
+        // The ring's word shows at once; the popup follows after the wait, or at the player's first
+        // press or key after the judging frame.
+        ShortMessage.Show(Runtime, str, PopUpDelay, blockPointer: false).GameObject.Name = RingWordName;
+        int frames = (int)MathF.Round(PopUpDelay / Runtime.Time.DeltaTime);
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            if (Runtime.Input.LastPressThisFrame != null || Runtime.Input.KeysThisFrame.Count > 0) break;
+        }
+        if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
         if (appreciationtext != null) appreciationtext.Text = str;
         for (int i = 0; i < starimages.Length; i++)
@@ -131,9 +143,21 @@ public sealed class Coin : GameManager
     {
         SetPopUp(false);
         levelNumber += 1;
-        if (levelNumber > noOfLevel) levelNumber = 1;
+        if (levelNumber > noOfLevel)
+        {
+            levelNumber = 1;
+            // Going round to the first level: say why first.
+            var runtime = Runtime;
+            ShortMessage.Show(runtime, "All " + noOfLevel + " levels done", AllDoneSeconds, () => runtime.LoadScene(PlayScene.Index));
+            return;
+        }
         Runtime.LoadScene(PlayScene.Index);
     }
+
+    /// <summary>How long "All N levels done" shows before the first level loads.</summary>
+    public const float AllDoneSeconds = 2.5f;
+
+    const string RingWordName = "RingWord";
 
     public void LoadScene(int i) => Runtime.LoadScene(i);
 
