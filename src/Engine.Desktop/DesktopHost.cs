@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
+        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));

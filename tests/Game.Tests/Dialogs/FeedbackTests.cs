@@ -92,7 +92,8 @@ public class FeedbackTests
         Deliver(host);
         Assert.NotNull(host.Runtime.FindFirst<Feedback>());
         Assert.Equal("please keep me", form.feedback!.Text);
-        Assert.Equal(Feedback.FailedText, form.status!.Text);
+        Assert.Equal(form.failedText, form.status!.Text);
+        Assert.Equal(host.Plugin.localization.GetText("feedback_failed", Feedback.FailedText), form.failedText);
         Assert.True(form.send!.Interactable);
         Assert.Contains(host.Log, l => l.StartsWith("Feedback could not be sent"));
         Assert.DoesNotContain(host.Log, l => l.Contains("please keep me"));
