@@ -43,7 +43,7 @@ public static class QorvinPluginConfig
     /// file shipped in the assets folder, through "file://" addresses.
     /// </summary>
     public static void Load(Runtime runtime) =>
-        PluginState.Of(runtime).Config = PluginConfig.From(runtime.Settings, runtime.Resources.AssetsFolder);
+        PluginState.Of(runtime).Config = PluginConfig.From(runtime.Settings, runtime.Log, runtime.Resources.AssetsFolder);
 
     /// <summary>The "file://" address of a file of the shipped cross-promotion sample.</summary>
     public static string SampleAddress(string assetsFolder, string file) =>
@@ -67,11 +67,18 @@ public sealed record PluginConfig
     public string FEEDBACK_MAIL { get; init; } = "support@carrom-puzzle.example";
     public string ANALYTICS_COLLECTOR_URL { get; init; } = "";
 
+    /// <summary>The sites the connectivity check asks, in order (setting "connectivityProbeUrls": addresses separated by spaces or commas).</summary>
+    public IReadOnlyList<string> CONNECTIVITY_PROBE_URLS { get; init; } =
+        ["https://www.carrom-puzzle.example/ping", "https://promo.carrom-puzzle.example/ping", "https://store.carrom-puzzle.example/ping"];
+
+    /// <summary>The largest asset pack taken, as a file and unpacked (setting "assetPackMaxBytes", default 100 MiB).</summary>
+    public long ASSET_PACK_MAX_BYTES { get; init; } = 100L * 1024 * 1024;
+
     /// <summary>
     /// The values from the app's settings; absent settings keep the defaults. Given the assets
     /// folder, the cross-promotion addresses default to the sample shipped there.
     /// </summary>
-    public static PluginConfig From(AppSettings settings, string? assetsFolder = null)
+    public static PluginConfig From(AppSettings settings, DebugLog? log = null, string? assetsFolder = null)
     {
         var d = Defaults;
         return new PluginConfig
@@ -87,7 +94,20 @@ public sealed record PluginConfig
             FEEDBACK_URL = settings.Get("feedbackUrl", d.FEEDBACK_URL),
             FEEDBACK_MAIL = settings.Get("feedbackMail", d.FEEDBACK_MAIL),
             ANALYTICS_COLLECTOR_URL = settings.Get("analyticsCollectorUrl", d.ANALYTICS_COLLECTOR_URL),
+            CONNECTIVITY_PROBE_URLS = settings.Has("connectivityProbeUrls")
+                ? settings.Get("connectivityProbeUrls", "").Split([' ', ',', '\t', '\n'], StringSplitOptions.RemoveEmptyEntries)
+                : d.CONNECTIVITY_PROBE_URLS,
+            ASSET_PACK_MAX_BYTES = PositiveLong(settings, "assetPackMaxBytes", d.ASSET_PACK_MAX_BYTES, log),
         };
+    }
+
+    static long PositiveLong(AppSettings settings, string key, long defaultValue, DebugLog? log)
+    {
+        if (!settings.Has(key)) return defaultValue;
+        string text = settings.Get(key, "");
+        if (long.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long v) && v > 0) return v;
+        log?.Info("The setting " + key + " is not a whole number of bytes above 0; " + defaultValue + " is used.");
+        return defaultValue;
     }
 }
 
