@@ -61,4 +61,87 @@ public class PromotionTests
         host.Go(1);
         Settle(host, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
     }
+
+    // ---------------------------------------------------------------- the way to a store page
+
+    static void Settle(Runtime runtime, Func<bool> until)
+    {
+        for (int i = 0; i < 300 && !until(); i++)
+        {
+            runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10));
+            runtime.Step();
+        }
+        Assert.True(until(), "never happened; log:\n" + string.Join("\n", runtime.Log.Recent.Select(l => l.Text)));
+    }
+
+    /// <summary>Waits for the gate, answers it (right or wrong) on its keypad and lets it decide.</summary>
+    static void AnswerGate(DialogHost host, bool right)
+    {
+        Settle(host.Runtime, () => host.Runtime.FindFirst<ParentalGate>() != null);
+        string answer = host.Runtime.FindFirst<ParentalGate>()!.answer;
+        string typed = right ? answer : new string('0', answer.Length);
+        foreach (char c in typed) host.Click("ParentalGate/Panel/Keypad/" + c);
+        host.Step(61);
+        Assert.Null(host.Runtime.FindFirst<ParentalGate>());
+    }
+
+    const string Referrer = "&referrer=utm_source%3DBrindlewick_Skelvan%26utm_medium%3Dicon_style";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_title_icon_opens_its_store_page_only_after_the_parental_gate(bool right)
+    {
+        using var host = new DialogHost();
+        Settle(host.Runtime, () => host.Runtime.Find("Background") is { ActiveSelf: true });
+        host.Click("MoreAppsBottom_1");
+        Assert.Empty(host.Opener.Opened);
+        AnswerGate(host, right);
+        if (!right)
+        {
+            Assert.Empty(host.Opener.Opened);
+            return;
+        }
+        string opened = Assert.Single(host.Opener.Opened);
+        Assert.StartsWith("https://play.google.com/store/apps/details?id=com.carrompuzzle.", opened);
+        Assert.EndsWith(Referrer, opened);
+    }
+
+    [Fact]
+    public void A_thumbnail_tap_hands_its_store_link_back_for_the_gate_and_the_thumbnail_comes_back_with_the_next_slot()
+    {
+        using var host = new DialogHost();
+        host.Click("PlayButton");
+        host.Step();
+        var thumb = host.Plugin.moreAppsThumb;
+        Settle(host.Runtime, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
+        string store = thumb.GetXmlContent()!.buttonClickLink;
+
+        host.Click("MoreApps");
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("index"));
+        Assert.Contains("MoreApps_Clicked:", host.Events);
+        Assert.Contains("MoreApps_Redirect:url=" + store, host.Events);
+        Assert.True(thumb.moreAppsClose);
+        Assert.Empty(host.Opener.Opened);
+
+        // The web view reported its closing: the thumbnail is shown again, and the gate asks.
+        AnswerGate(host, right: true);
+        Assert.Equal([store], host.Opener.Opened);
+        Settle(host.Runtime, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
+        Assert.Equal(1, host.Runtime.Find("MainCanvas")!.Transform.Children.Count(c => c.GameObject.Name == "MoreApps"));
+    }
+
+    [Fact]
+    public void Without_a_connection_the_close_report_is_ignored()
+    {
+        using var host = new DialogHost(reachable: false);
+        host.Click("PlayButton");
+        host.Step();
+        Settle(host.Runtime, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
+        host.Click("MoreApps");
+        host.Step(30);
+        Assert.Null(host.Runtime.FindFirst<ParentalGate>());
+        Assert.False(host.Runtime.Find("MoreApps")!.GetComponent<Image>()!.Enabled);
+        Assert.Empty(host.Opener.Opened);
+    }
 }
