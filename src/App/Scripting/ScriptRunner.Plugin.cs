@@ -92,6 +92,19 @@ public sealed partial class ScriptRunner
         if (!pack.LoadSceneFromBundle()) throw new ScriptException("the scene of the pack " + pack.assetBundle.Name + " cannot be played (the debug log says why)");
         driver.StepFrame();
         driver.StepFrame();
+    /// <summary>
+    /// Runs frames until the cross-promotion's start-up has ended and no transfer has run for three
+    /// frames: the title's icon panel or the menu's thumbnail is then built (or known not to come).
+    /// </summary>
+    void WaitPromotion()
+    {
+        var thumb = Plugin.moreAppsThumb;
+        int quiet = 0;
+        StepUntil(() =>
+        {
+            quiet = thumb.ReadyToDisplay && Runtime.Web.RunningCount == 0 ? quiet + 1 : 0;
+            return quiet > 3;
+        }, "the cross-promotion");
     }
 
     /// <summary>Steps frames until the condition holds; waits a little between frames while transfers run, for at most two minutes.</summary>

@@ -53,6 +53,7 @@ public sealed partial class ScriptRunner
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
             ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
+            ["wait-promotion"] = ("wait-promotion", a => { NoArgs(a); WaitPromotion(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
             ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
             ["fetch"] = ("fetch SERVER NAME", Fetch),

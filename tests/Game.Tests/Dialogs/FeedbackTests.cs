@@ -66,6 +66,7 @@ public class FeedbackTests
     {
         using var server = new RawHttpServer(200, "OK", "");
         using var host = Host(server);
+        host.SettlePromotion();
         var form = Open(host, "");
         host.Click("Feedback/Panel/SendButton");
         Assert.False(form.IsSending);
