@@ -92,6 +92,8 @@ public sealed partial class ScriptRunner
         if (!pack.LoadSceneFromBundle()) throw new ScriptException("the scene of the pack " + pack.assetBundle.Name + " cannot be played (the debug log says why)");
         driver.StepFrame();
         driver.StepFrame();
+    }
+
     /// <summary>
     /// Runs frames until the cross-promotion's start-up has ended and no transfer has run for three
     /// frames: the title's icon panel or the menu's thumbnail is then built (or known not to come).
