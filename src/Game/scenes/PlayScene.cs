@@ -42,6 +42,13 @@ public static class PlayScene
         SceneKit.Sound(r, reset.GameObject, "button");
         reset.OnClick.AddListener(() => reset.GetComponent<AudioSource>()?.Play());
 
+        var hint = SceneKit.Button(r, "HintButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(190, 100), new Vector2(125, 95), "Hint", "blue", fontSize: 52);
+        SceneKit.Sound(r, hint.GameObject, "button");
+        hint.OnClick.AddListener(() => hint.GetComponent<AudioSource>()?.Play());
+        hint.GameObject.AddComponent<Hint>();
+
+        r.Create("ShotTrail").AddComponent<ShotTrail>();
+
         var levels = r.Create("Levels");
         levels.AddComponent<Levels>();
         levels.AddComponent<LostPieceWatch>();
