@@ -25,6 +25,9 @@ internal sealed class InputPump
         (KeyboardKey.Down, Key.Down, true),
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.R, Key.R, false),
+        (KeyboardKey.F11, Key.F11, false),
     };
 
     readonly InputSystem input;
@@ -46,9 +49,12 @@ internal sealed class InputPump
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(pos, wheel);
 
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (native, key, repeats) in Keys)
             if (Raylib.IsKeyPressed(native) || (repeats && Raylib.IsKeyPressedRepeat(native)))
-                input.QueueKey(key);
+                // Alt+Enter is the usual full-screen switch, the same as F11.
+                input.QueueKey(key == Key.Enter && alt ? Key.F11 : key);
 
         typed.Clear();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Carrom.Engine;
 
-public enum Key { None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down }
+public enum Key { None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down, Space, R, F11 }
 
 /// <summary>A pointer event as handlers see it. Positions are screen pixels from the top-left.</summary>
 public sealed class PointerEvent
@@ -50,6 +50,9 @@ public sealed class InputSystem
     bool pressed;
 
     internal InputSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Whether a Shift key is held (for fine steps); the backend or a script sets it.</summary>
+    public bool ShiftHeld { get; set; }
 
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed => pressed;

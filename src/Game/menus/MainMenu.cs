@@ -35,14 +35,10 @@ public sealed class MainMenu : Component
         HomeSceneScript.Instance?.ReportActiveScene();
         one = Vector3.One;
         audioSource = GetComponent<AudioSource>();
+        // Escape closes an open panel (the close button shows only then); on the first panel the back button takes it.
+        if (closeBtn != null) closeBtn.GameObject.AddComponent<EscapeCloses>().Close = Close;
         GenerateStrikerButtons();
         GenerateCategoryButtons();
-    }
-
-    protected override void Update()
-    {
-        // Escape closes an open panel; on the first panel the home controller's back button takes it.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && closeBtn != null && closeBtn.GameObject.ActiveSelf) Close();
     }
 
     protected override void LateUpdate()

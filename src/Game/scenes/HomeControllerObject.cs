@@ -30,6 +30,7 @@ public static class HomeControllerObject
         var music = r.Create("Music", root.Transform);
         var src = SceneKit.Sound(r, music, "music_loop", 0.35f);
         src.Loop = true;
+        src.IsMusic = true;
         src.PlayOnAwake = true;
         music.AddComponent<Music>().clips = new[] { src.Clip };
         return home;
