@@ -42,7 +42,7 @@ public sealed partial class ScriptRunner
             ["release"] = ("release X Y", a => Pointer(a, Runtime.Input.QueueRelease)),
             ["drag"] = ("drag X1 Y1 X2 Y2 [STEPS]", a => Drag(a, world: false)),
             ["drag-world"] = ("drag-world X1 Y1 X2 Y2 [STEPS]", a => Drag(a, world: true)),
-            ["key"] = ("key NAME", a => PressKey(Rest(a, "NAME"))),
+            ["key"] = ("key [Shift+]NAME", a => PressKey(Rest(a, "NAME"))),
             ["text"] = ("text STRING", a => TypeText(Rest(a, "STRING"))),
             ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
@@ -179,10 +179,14 @@ public sealed partial class ScriptRunner
 
     void PressKey(string name)
     {
+        bool shift = name.StartsWith("Shift+", StringComparison.OrdinalIgnoreCase);
+        if (shift) name = name["Shift+".Length..];
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || int.TryParse(name, out _))
             throw new ScriptException("unknown key " + name + " (keys: " + string.Join(", ", Enum.GetNames<Key>().Where(k => k != nameof(Key.None))) + ")");
         Runtime.Input.QueueKey(key);
-        driver.StepFrame();
+        Runtime.Input.ShiftHeld = shift;
+        try { driver.StepFrame(); }
+        finally { Runtime.Input.ShiftHeld = false; }
     }
 
     void TypeText(string text)

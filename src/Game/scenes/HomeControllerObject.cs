@@ -10,6 +10,7 @@ public static class HomeControllerObject
     {
         var root = r.Create("HomeController");
         var home = root.AddComponent<HomeSceneScript>();
+        root.AddComponent<KeyboardFocus>();
 
         var canvas = SceneKit.Canvas(r, "HomeCanvas", sortOrder: 50, parent: root.Transform);
 

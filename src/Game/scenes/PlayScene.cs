@@ -48,6 +48,7 @@ public static class PlayScene
         hint.GameObject.AddComponent<Hint>();
 
         r.Create("ShotTrail").AddComponent<ShotTrail>();
+        r.Create("KeyboardAim").AddComponent<KeyboardAim>();
 
         var levels = r.Create("Levels");
         levels.AddComponent<Levels>();
