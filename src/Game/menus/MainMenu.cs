@@ -90,6 +90,8 @@ public sealed class MainMenu : Component
             else
             {
                 if (label != null) label.Text = "31 - 100";
+                // Presentation only: a lock and "Coming soon" say why it cannot be pressed.
+                obj.Transform.Find("Lock")?.GameObject.SetActive(true);
                 var image = obj.GetComponent<Image>();
                 if (image != null) image.Color = image.Color.WithAlpha(0.3f);
                 if (LevelsObject != null) LevelsObject.Enabled = false;
