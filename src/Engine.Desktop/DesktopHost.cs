@@ -115,6 +115,8 @@ public sealed class DesktopHost : IDisposable
 
     void SyncScreenSize()
     {
+        // The game asks; the window follows (borderless, so the desktop's resolution is kept).
+        if (Runtime.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0 && (w != Runtime.Screen.Width || h != Runtime.Screen.Height)) Runtime.Screen.Resize(w, h);
     }

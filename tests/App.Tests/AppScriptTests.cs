@@ -226,4 +226,100 @@ public class AppScriptTests : IDisposable
         Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains("no such file", error.ToString());
     }
+    const string KeyboardToLevel1ThreeStars = """
+# level 1 by keyboard alone, to three stars
+key Tab
+key Tab
+key Enter
+frames 2
+expect-scene 1
+key Tab
+key Tab
+key Enter
+frames 2
+key Tab
+key Tab
+key Enter
+frames 3
+expect-scene 2
+key Tab
+key Tab
+key Enter
+frames 3
+expect-scene 3
+frames 20
+key Up
+key Up
+key Up
+key Up
+key Up
+key Up
+key Up
+key Shift+Up
+key Shift+Up
+frames 2
+key Space
+frames 400
+""";
+
+    [Fact]
+    public void Level_1_is_played_to_three_stars_by_keyboard_alone()
+    {
+        var (exit, output, err) = RunScript(KeyboardToLevel1ThreeStars + "\nprint-prefs\n");
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        Assert.Equal(3, doc.RootElement.GetProperty("TOTAL_STARS").GetInt32());
+    }
+
+    [Fact]
+    public void At_1280x720_the_mouse_reaches_level_1_and_wins_it()
+    {
+        const string script = """
+            click PlayButton
+            frames 2
+            click LevelsButton
+            frames 2
+            click Category1
+            frames 3
+            click Level1
+            frames 20
+            expect-visible Striker
+            expect-visible Coin
+            expect-visible Target
+            drag-world 0 0 0 -5.7
+            frames 400
+            print-prefs
+            """;
+        var (exit, output, err) = RunScript(script, "--size", "1280x720");
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        Assert.Equal(3, doc.RootElement.GetProperty("TOTAL_STARS").GetInt32());
+    }
+
+    [Fact]
+    public void Escape_closes_the_shop_dialog_before_the_panel_and_on_the_title_asks_to_quit()
+    {
+        const string script = """
+            click PlayButton
+            frames 2
+            click ShopButton
+            frames 2
+            click Striker2
+            frames 2
+            key Escape
+            expect-visible ShopPanel
+            key Escape
+            expect-visible LevelsButton
+            key Escape
+            frames 2
+            expect-scene 0
+            key Escape
+            expect-visible QuitDialog/Panel
+            key Escape
+            key Escape
+            click QuitYes
+            """;
+        var (exit, _, err) = RunScript(script);
+        Assert.True(exit == 0, err);
+    }
 }
