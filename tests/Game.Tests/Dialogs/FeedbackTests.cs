@@ -71,8 +71,8 @@ public class FeedbackTests
         Assert.False(form.IsSending);
         Assert.True(form.send!.Interactable);
         Assert.NotNull(host.Runtime.FindFirst<Feedback>());
-        // The cross-promotion's own start-up reads may still be running; only the server tells what was sent.
-        host.Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10));
+        // Other transfers (the cross-promotion's reads) may run; none of them is a feedback post.
+        Assert.True(host.Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10)));
         Assert.Empty(server.Received);
     }
 
