@@ -45,6 +45,20 @@ public class AppScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_promotion_example_reaches_the_title_icons_the_menu_thumbnail_and_the_gate()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Carrom.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        string script = File.ReadAllText(Path.Combine(dir, "docs", "examples", "promotion.script"));
+        var (exit, output, err) = RunScript(script + "\nprint-prefs\n");
+        Assert.True(exit == 0, err);
+        var prefs = JsonDocument.Parse(output.Trim()).RootElement;
+        Assert.Equal(1, prefs.GetProperty("index").GetInt32());
+        Assert.Equal("1.0", prefs.GetProperty("version").GetString());
+        Assert.True(File.Exists(temp.File("data/MoreApps/XmlForThumbs/moreApps.xml")));
+    }
+
+    [Fact]
     public void Two_starts_on_a_fresh_data_folder_leave_the_launch_keys_rolled_over()
     {
         var (exit1, first, err1) = RunScript("frames 1\nprint-prefs\n");

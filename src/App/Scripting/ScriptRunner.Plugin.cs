@@ -94,6 +94,21 @@ public sealed partial class ScriptRunner
         driver.StepFrame();
     }
 
+    /// <summary>
+    /// Runs frames until the cross-promotion's start-up has ended and no transfer has run for three
+    /// frames: the title's icon panel or the menu's thumbnail is then built (or known not to come).
+    /// </summary>
+    void WaitPromotion()
+    {
+        var thumb = Plugin.moreAppsThumb;
+        int quiet = 0;
+        StepUntil(() =>
+        {
+            quiet = thumb.ReadyToDisplay && Runtime.Web.RunningCount == 0 ? quiet + 1 : 0;
+            return quiet > 3;
+        }, "the cross-promotion");
+    }
+
     /// <summary>Steps frames until the condition holds; waits a little between frames while transfers run, for at most two minutes.</summary>
     void StepUntil(Func<bool> done, string what)
     {
