@@ -90,8 +90,8 @@ public sealed class UtilitiesTests : IDisposable
         Assert.Contains(host.Runtime.Log.Recent, e => e.Text.StartsWith("Not saved", StringComparison.Ordinal));
         Assert.False(File.Exists(temp.File("outside.json")));
         Assert.DoesNotContain(Directory.GetFiles(Data).Select(Path.GetFileName), f => f is not ("log.txt" or "prefs.json" or "analytics.jsonl"));
-        // The only folder is the cross-promotion's cache, which the plugin makes when it starts.
-        Assert.All(Directory.GetDirectories(Data).Select(Path.GetFileName), d => Assert.Equal("MoreApps", d));
+        // Only the cross-promotion's own cache folder may be there.
+        Assert.DoesNotContain(Directory.GetDirectories(Data).Select(Path.GetFileName), d => d != "MoreApps");
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public sealed partial class ScriptRunner
             ["text"] = ("text STRING", a => TypeText(Rest(a, "STRING"))),
             ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
+            ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
             ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
@@ -120,11 +121,7 @@ public sealed partial class ScriptRunner
     /// <summary>The screen point a click on the named object goes to, after checking that it can be reached there.</summary>
     Vector2 ClickPoint(string name)
     {
-        var obj = Runtime.Find(name);
-        if (obj == null)
-            throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
-                ? name + " is hidden (inactive)"
-                : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
+        var obj = FindShown(name);
         var ui = UiSystem.Of(Runtime);
         ui.LayoutNow();
         Vector2 at;
@@ -153,6 +150,12 @@ public sealed partial class ScriptRunner
             throw new ScriptException(name + " is covered by " + PathOf(hit!) + " at " + Format(at));
         return at;
     }
+
+    /// <summary>The active object of that name or path; fails when it is missing or hidden.</summary>
+    GameObject FindShown(string name) =>
+        Runtime.Find(name) ?? throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
+            ? name + " is hidden (inactive)"
+            : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
 
     void Pointer(string args, Action<Vector2> queue)
     {
@@ -282,6 +285,16 @@ public sealed partial class ScriptRunner
         driver.StepFrame();
     }
 
+    /// <summary>Fails unless the object is drawn wholly inside the window; what covers it does not matter.</summary>
+    void ExpectVisible(string name)
+    {
+        var obj = FindShown(name);
+        var bounds = ScreenBounds.Of(Runtime, obj, out string why) ?? throw new ScriptException(name + " " + why);
+        var window = new Rect(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
+        if (!ScreenBounds.Inside(bounds, window))
+            throw new ScriptException(name + " is drawn at " + Format(bounds) + ", not wholly inside the " + Runtime.Screen.Width + "x" + Runtime.Screen.Height + " window");
+    }
+
     void PrintPrefs()
     {
         using var stream = new MemoryStream();
@@ -370,4 +383,6 @@ public sealed partial class ScriptRunner
     static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     static string Format(Vector2 p) => "(" + Num(p.X) + ", " + Num(p.Y) + ")";
+
+    static string Format(Rect r) => "x " + Num(r.X) + " to " + Num(r.XMax) + ", y " + Num(r.Y) + " to " + Num(r.YMax);
 }

@@ -16,10 +16,10 @@ public static class TitleScene
         BoardBackdrop.Build(r);
 
         var canvas = SceneKit.Canvas(r, "Canvas");
-        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 0.71f), new Vector2(1000, 440), Vector2.Zero);
+        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 0.72f), new Vector2(1000, 400), Vector2.Zero, new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, title, "Sprites/logo").PreserveAspect = true;
 
-        var sub = SceneKit.Element(r, "Subtitle", canvas.Transform, new Vector2(0.5f, 0.56f), new Vector2(1000, 90), Vector2.Zero);
+        var sub = SceneKit.Element(r, "Subtitle", canvas.Transform, new Vector2(0.5f, 0.585f), new Vector2(1000, 90), Vector2.Zero, new Vector2(0.5f, 0.5f));
         SceneKit.Label<Text>(r, sub, "Flick. Bank. Land on the rings.", 56, SceneKit.Ink, bold: true);
 
         var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "Play", "green", fontSize: 90);

@@ -72,7 +72,9 @@ public class FeedbackTests
         Assert.False(form.IsSending);
         Assert.True(form.send!.Interactable);
         Assert.NotNull(host.Runtime.FindFirst<Feedback>());
-        Assert.Equal(0, host.Runtime.Web.RunningCount);
+        // Other transfers (the cross-promotion's reads) may run; none of them is a feedback post.
+        Assert.True(host.Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10)));
+        Assert.Empty(server.Received);
     }
 
     [Theory]
