@@ -23,6 +23,7 @@ public class SharedStateTests
         typeof(QorvinPlugin.PluginManager).Assembly.GetName().Name!,
         typeof(Carrom.Game.GameState).Assembly.GetName().Name!,
         typeof(Carrom.App.AppOptions).Assembly.GetName().Name!,
+        typeof(Carrom.Tools.Levels.LevelsCommand).Assembly.GetName().Name!,
     };
 
     [Theory]

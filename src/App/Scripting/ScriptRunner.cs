@@ -49,9 +49,21 @@ public sealed partial class ScriptRunner
             ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
+            ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
+            ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
+            ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
+            ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
+            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
+            ["fetch"] = ("fetch SERVER NAME", Fetch),
+            ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
         };
+        driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
+
+    readonly List<string> logLines = new();
+    int logChecked;
+    int urlsChecked;
 
     Runtime Runtime => driver.Runtime;
 
@@ -166,15 +178,7 @@ public sealed partial class ScriptRunner
         if (world) camera = Camera.Main(Runtime) ?? throw new ScriptException("there is no camera to turn world points into screen points");
         // World points are turned into screen points as they are reached, in case the camera moves.
         Vector2 Screen(Vector2 p) => camera == null ? p : camera.WorldToScreenPoint(new Vector3(p, 0));
-        Runtime.Input.QueuePress(Screen(from));
-        driver.StepFrame();
-        for (int i = 1; i <= steps; i++)
-        {
-            Runtime.Input.QueueMove(Screen(Vector2.Lerp(from, to, i / (float)steps)));
-            driver.StepFrame();
-        }
-        Runtime.Input.QueueRelease(Screen(to));
-        driver.StepFrame();
+        PointerDrag.Run(Runtime, from, to, steps, DragRelease.Step, Screen, driver.StepFrame);
     }
 
     void PressKey(string name)
@@ -200,6 +204,88 @@ public sealed partial class ScriptRunner
         var scene = Runtime.ActiveScene;
         if (scene.BuildIndex != index)
             throw new ScriptException("expected scene " + index + ", but scene " + scene.BuildIndex + " (" + scene.Name + ") is active");
+    }
+
+    /// <summary>The dialogs a script can open, each as the plugin opens it; answers are written to the log as "Dialog answer: KIND VALUE".</summary>
+    public static readonly string[] DialogKinds = ["alert", "consent", "consent-update", "rate-us", "rate-us-stars", "parental-gate", "feedback", "web-view", "email"];
+
+    void OpenDialog(string kind)
+    {
+        var plugin = QorvinPlugin.PluginState.Of(Runtime).Manager ?? throw new ScriptException("the plugin is not running (start from the title screen)");
+        var ui = plugin.ui;
+        var log = Runtime.Log;
+        void Answer(string value) => log.Info("Dialog answer: " + kind + " " + value);
+        switch (kind)
+        {
+            case "alert":
+                ui.showDialog("Carrom Puzzle", "A native alert: the first button answers with Enter, the last with Escape.", ["OK", "Cancel"], Answer);
+                break;
+            case "consent":
+                ui.showConsentDialog(QorvinPlugin.PluginState.Of(Runtime).Config.TERMS_OF_SERVICE_URL, QorvinPlugin.PluginState.Of(Runtime).Config.PRIVACY_POLICY_URL, Answer);
+                break;
+            case "consent-update":
+                ui.showConsentUpdateDialog(QorvinPlugin.PluginState.Of(Runtime).Config.TERMS_OF_SERVICE_URL, "accepted", Answer);
+                break;
+            case "rate-us":
+                ui.ShowRateUsDialog(b => Answer(b ? "true" : "false"));
+                break;
+            case "rate-us-stars":
+                ui.ShowRateUsWithFeedback(b => Answer(b ? "true" : "false"));
+                break;
+            case "parental-gate":
+                // Fixed numbers, so a script knows the answer: 3 × 4 = 12.
+                ui.showParentalDialog(3, 4, b => Answer(b ? "true" : "false"));
+                break;
+            case "feedback":
+                if (ui.ShowFeedbackDialog() == null) throw new ScriptException("the feedback form opens only while the internet is reachable");
+                break;
+            case "web-view":
+                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.MoreMenu.MoreGamesSetting, Carrom.Game.MoreMenu.DefaultMoreGamesUrl), u => u, null);
+                plugin.webView.displayWebView();
+                break;
+            case "email":
+                ui.SendEmail("Hello from Carrom Puzzle", "Carrom Puzzle", QorvinPlugin.PluginState.Of(Runtime).Config.FEEDBACK_MAIL);
+                break;
+            default:
+                throw new ScriptException("usage: unknown dialog " + kind + " (dialogs: " + string.Join(", ", DialogKinds) + ")");
+        }
+        driver.StepFrame();
+    }
+
+    /// <summary>Passes when a line logged since the last matching expect-log contains the text.</summary>
+    void ExpectLog(string text)
+    {
+        lock (logLines)
+        {
+            for (int i = logChecked; i < logLines.Count; i++)
+            {
+                if (!logLines[i].Contains(text, StringComparison.Ordinal)) continue;
+                logChecked = i + 1;
+                return;
+            }
+        }
+        throw new ScriptException("no line logged since the last match contains \"" + text + "\"");
+    }
+
+    /// <summary>Passes when an address opened outside the app since the last matching expect-url contains the text.</summary>
+    void ExpectUrl(string text)
+    {
+        if (Runtime.UrlOpener is not RecordingUrlOpener recorder) throw new ScriptException("addresses are opened for real in this run and not recorded");
+        var opened = recorder.Opened;
+        for (int i = urlsChecked; i < opened.Count; i++)
+        {
+            if (!opened[i].Contains(text, StringComparison.Ordinal)) continue;
+            urlsChecked = i + 1;
+            return;
+        }
+        throw new ScriptException("no address opened since the last match contains \"" + text + "\"");
+    }
+
+    /// <summary>Waits for every request sent so far to come back (at most 10 seconds), then runs the frame that delivers them.</summary>
+    void WaitWeb()
+    {
+        if (!Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10))) throw new ScriptException("requests still running after 10 seconds");
+        driver.StepFrame();
     }
 
     /// <summary>Fails unless the object is drawn wholly inside the window; what covers it does not matter.</summary>

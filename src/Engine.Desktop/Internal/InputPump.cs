@@ -26,9 +26,10 @@ internal sealed class InputPump
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
         (KeyboardKey.Space, Key.Space, false),
-        (KeyboardKey.R, Key.R, false),
         (KeyboardKey.F11, Key.F11, false),
     };
+
+    KeyModifiers held;
 
     readonly InputSystem input;
     readonly StringBuilder typed = new();
@@ -48,6 +49,14 @@ internal sealed class InputPump
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(pos);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(pos, wheel);
+
+        var mods = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
+        if (mods != held) { held = mods; input.QueueModifiers(mods); }
+
+        for (int i = 0; i < 26; i++)
+            if (Raylib.IsKeyPressed(KeyboardKey.A + i)) input.QueueKey(Key.A + i);
 
         input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -128,29 +128,9 @@ sealed class ContactEvents
         if (receiver.attached?.gameObject is { } bodyObject && bodyObject != own && Reports(other)) SendCollisionTo(bodyObject, collision);
     }
 
-    void SendTriggerTo(GameObject target, Collider2D other)
-    {
-        var list = target.components;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try { c.OnTriggerEnter(other); }
-            catch (Exception ex) { runtime.Log.Exception(ex); }
-        }
-    }
+    void SendTriggerTo(GameObject target, Collider2D other) =>
+        runtime.Send<Component, Collider2D>(target.components, other, static (c, o) => c.OnTriggerEnter(o));
 
-    void SendCollisionTo(GameObject target, Collision2D collision)
-    {
-        var list = target.components;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try { c.OnCollisionEnter(collision); }
-            catch (Exception ex) { runtime.Log.Exception(ex); }
-        }
-    }
+    void SendCollisionTo(GameObject target, Collision2D collision) =>
+        runtime.Send<Component, Collision2D>(target.components, collision, static (c, o) => c.OnCollisionEnter(o));
 }

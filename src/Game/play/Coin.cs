@@ -24,7 +24,8 @@ public sealed class Coin : GameManager
     public Image[] starimages = Array.Empty<Image>();
 
     AudioSource? popUpAudio;
-    CircleCollider2D? innerHit, middleHit, outerHit;
+    // The target's ring colliders, in the order of Rings.All (innermost first).
+    CircleCollider2D?[] ringColliders = Array.Empty<CircleCollider2D?>();
     bool goal;
     int thisLevelScore;
     Transform? PopUp;
@@ -49,9 +50,7 @@ public sealed class Coin : GameManager
             Runtime.Log.Error("The level has no target; every shot ends with no star.");
             return;
         }
-        innerHit = Ring(target, "innerHit");
-        middleHit = Ring(target, "middleHit");
-        outerHit = Ring(target, "outerHit");
+        ringColliders = Rings.All.Select(ring => Ring(target, ring.Name)).ToArray();
     }
 
     static CircleCollider2D? Ring(Target target, string name) => target.Transform.Find(name)?.GameObject.GetComponent<CircleCollider2D>();
@@ -76,11 +75,15 @@ public sealed class Coin : GameManager
         {
             coinRigidBody!.Velocity = Vector2.Zero;
             var p = Transform.Position.XY();
-            (CircleCollider2D? ring, int stars, string word) =
-                Contains(innerHit, p) ? (innerHit, 3, "Awesome") :
-                Contains(middleHit, p) ? (middleHit, 2, "Great") :
-                Contains(outerHit, p) ? (outerHit, 1, "Good") :
-                ((CircleCollider2D?)null, 0, "");
+            CircleCollider2D? ring = null;
+            int stars = 0;
+            string word = "";
+            for (int i = 0; i < ringColliders.Length; i++)
+            {
+                if (!Contains(ringColliders[i], p)) continue;
+                (ring, stars, word) = (ringColliders[i], Rings.All[i].Stars, Rings.All[i].Word);
+                break;
+            }
             LastStars = stars;
             PlayHitAnim(ring);
             if (stars > thisLevelScore) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
@@ -127,6 +130,7 @@ public sealed class Coin : GameManager
             popUpAudio?.Play();
             starimages[i].Color = color;
         }
+        RateUsPrompt.AfterWin(Runtime);
     }
 
     public void PlayAgain()

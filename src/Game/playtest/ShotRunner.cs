@@ -10,7 +10,8 @@ public readonly record struct ShotResult(int Level, int Stars, string Word, bool
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
         $"{{\"level\":{Level},\"stars\":{Stars},\"word\":\"{Word}\",\"restarted\":{(Restarted ? "true" : "false")},\"coin\":[{Num(Coin.X)},{Num(Coin.Y)}],\"frames\":{Frames}}}");
 
-    static string Num(float v) => Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4));
+    // JSON has no infinity or NaN: a position that is not finite prints as null.
+    static string Num(float v) => float.IsFinite(v) ? Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4)) : "null";
 }
 
 /// <summary>
@@ -66,14 +67,7 @@ public static class ShotRunner
         var start = cam.WorldToScreenPoint(striker.Transform.Position);
         float ppu = 1f / cam.UnitsPerPixel;
         var screenDrag = new Vector2(drag.X * ppu, -drag.Y * ppu);
-        runtime.Input.QueuePress(start);
-        step();
-        for (int i = 1; i <= DragMoves; i++)
-        {
-            runtime.Input.QueueMove(start + screenDrag * (i / (float)DragMoves));
-            step();
-        }
-        runtime.Input.QueueRelease(start + screenDrag);
+        PointerDrag.Run(runtime, start, start + screenDrag, DragMoves, DragRelease.Queue, step: step);
         int loads = runtime.SceneLoadCount;
         Vector2 coinPos = coin != null ? coin.Transform.Position.XY() : Vector2.Zero;
         int frames = 0;
@@ -94,5 +88,5 @@ public static class ShotRunner
         return new ShotResult(level, 0, "", false, coinPos, frames);
     }
 
-    public static string Word(int stars) => stars switch { 3 => "Awesome", 2 => "Great", 1 => "Good", _ => "" };
+    public static string Word(int stars) => Rings.Word(stars);
 }

@@ -58,6 +58,9 @@ public static class MainMenuScene
         close.OnClick.AddListener(menu.PlayButtonAudio);
         close.GameObject.SetActive(false);
 
+        // The promoted app's thumbnail, in the corner its catalogue entry names.
+        r.Create("PromotionSpot").AddComponent<PromotionSpot>().canvas = canvas.GetComponent<Canvas>();
+
         menu.LevelsAndShopPanel = first.Transform;
         menu.levelsCategoryPanel = catPanel.Transform;
         menu.shopPanel = shopPanel.Transform;

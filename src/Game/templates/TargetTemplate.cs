@@ -3,11 +3,9 @@ using Carrom.Engine;
 
 namespace Carrom.Game;
 
-/// <summary>"Prefabs/Target": three rings of radius 1.6 (outer), 1.05 (middle) and 0.5 (inner).</summary>
+/// <summary>"Prefabs/Target": the three rings of <see cref="Rings"/> (radius 1.6 outer, 1.05 middle, 0.5 inner).</summary>
 public static class TargetTemplate
 {
-    public const float OuterRadius = 1.6f, MiddleRadius = 1.05f, InnerRadius = 0.5f;
-
     public static GameObject Build(Runtime r)
     {
         var go = r.CreateDetached("Target");
@@ -15,9 +13,9 @@ public static class TargetTemplate
         Templates.Sound(r, go, "target");
         go.AddComponent<Target>();
         Picture(r, go, "Base", "target_base", Templates.RingOrder - 1);
-        Ring(r, go, "outerHit", "target_outer", OuterRadius, Templates.RingOrder);
-        Ring(r, go, "middleHit", "target_middle", MiddleRadius, Templates.RingOrder + 1);
-        Ring(r, go, "innerHit", "target_inner", InnerRadius, Templates.RingOrder + 2);
+        // Outermost first, so the inner rings draw on top.
+        for (int i = Rings.All.Length - 1, order = Templates.RingOrder; i >= 0; i--, order++)
+            Ring(r, go, Rings.All[i].Name, Rings.All[i].Sprite, Rings.All[i].Radius, order);
         // Shown while hoops keep the rings off.
         Picture(r, go, "Locked", "target_locked", Templates.RingOrder + 3).SetActive(false);
         return go;

@@ -25,7 +25,7 @@ public static class TraceCommand
             || !float.TryParse(rest[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy))
             return LevelsCommand.Fail(stderr, "usage: carrom-tools levels trace N DX DY [--catalogue FILE] [--every K]", 2);
         string? text = catalogueFile != null ? LevelsCommand.ReadInput(catalogueFile, TextReader.Null, stderr) : LevelsCommand.BuiltInCatalogue(stderr);
-        if (text == null) return 1;
+        if (text == null || !LevelsCommand.CheckLevels(text, [level], stderr)) return 1;
         using var runtime = ShotRunner.Boot(text);
         ShotRunner.LoadLevel(runtime, level);
         int frame = 0;

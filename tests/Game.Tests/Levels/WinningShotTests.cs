@@ -35,12 +35,4 @@ public class WinningShotTests
         Assert.True(result.Stars == 3, $"Level{level}: the shot ({drag.X}, {drag.Y}) now earns {result.Stars} star(s) (coin at {result.Coin}, restarted {result.Restarted})");
         Assert.Equal("Awesome", result.Word);
     }
-
-    [Fact]
-    public void The_built_in_catalogue_is_valid()
-    {
-        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"));
-        Assert.Empty(Carrom.Tools.Levels.CatalogueValidator.Validate(text, Templates.Names));
-        Assert.Equal(30, JsonParser.Parse(text).AsObject().Count);
-    }
 }

@@ -39,13 +39,7 @@ static class Catalogue
         var cam = Camera.Main(host.Runtime)!;
         var start = cam.WorldToScreenPoint(Striker.Instance!.Transform.Position);
         var d = new Vector2(drag.X, -drag.Y) / cam.UnitsPerPixel;
-        host.Runtime.Input.QueuePress(start);
-        host.Step();
-        for (int i = 1; i <= 10; i++)
-        {
-            host.Runtime.Input.QueueMove(start + d * (i / 10f));
-            host.Step();
-        }
+        PointerDrag.Run(host.Runtime, start, start + d, release: DragRelease.Hold);
     }
 
     public static void Release(this GameHost host)

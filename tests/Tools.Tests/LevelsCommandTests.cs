@@ -1,6 +1,8 @@
+using Carrom.Engine.Json;
+using Carrom.Game;
 using Carrom.Tools.Levels;
 
-namespace Carrom.Game.Tests;
+namespace Carrom.Tools.Tests;
 
 public class LevelsCommandTests
 {
@@ -57,5 +59,13 @@ public class LevelsCommandTests
             Assert.DoesNotContain(output.Split('\n'), l => l.StartsWith("Level1"));
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void The_built_in_catalogue_is_valid()
+    {
+        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"));
+        Assert.Empty(CatalogueValidator.Validate(text, Templates.Names));
+        Assert.Equal(30, JsonParser.Parse(text).AsObject().Count);
     }
 }
