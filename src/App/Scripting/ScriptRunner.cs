@@ -187,10 +187,10 @@ public sealed partial class ScriptRunner
         if (shift) name = name["Shift+".Length..];
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || int.TryParse(name, out _))
             throw new ScriptException("unknown key " + name + " (keys: " + string.Join(", ", Enum.GetNames<Key>().Where(k => k != nameof(Key.None))) + ")");
+        if (shift) Runtime.Input.QueueModifiers(KeyModifiers.Shift);
         Runtime.Input.QueueKey(key);
-        Runtime.Input.ShiftHeld = shift;
-        try { driver.StepFrame(); }
-        finally { Runtime.Input.ShiftHeld = false; }
+        if (shift) Runtime.Input.QueueModifiers(KeyModifiers.None);
+        driver.StepFrame();
     }
 
     void TypeText(string text)

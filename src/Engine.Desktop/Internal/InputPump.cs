@@ -58,7 +58,6 @@ internal sealed class InputPump
         for (int i = 0; i < 26; i++)
             if (Raylib.IsKeyPressed(KeyboardKey.A + i)) input.QueueKey(Key.A + i);
 
-        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (native, key, repeats) in Keys)
             if (Raylib.IsKeyPressed(native) || (repeats && Raylib.IsKeyPressedRepeat(native)))

@@ -61,9 +61,6 @@ public sealed class InputSystem
 
     internal InputSystem(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>Whether a Shift key is held (for fine steps); the backend or a script sets it.</summary>
-    public bool ShiftHeld { get; set; }
-
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed => pressed;
 

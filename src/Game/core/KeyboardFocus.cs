@@ -24,11 +24,11 @@ public sealed class KeyboardFocus : Component
         if (input.LastPressThisFrame != null && keepFocus == null) focused = null;
         keepFocus = null;
         bool aiming = KeyboardAim.Of(Runtime) is { } aim && aim.IsActiveAndEnabled;
-        foreach (var key in input.KeysThisFrame)
+        for (int i = 0; i < input.KeysThisFrame.Count; i++)
         {
-            switch (key)
+            switch (input.KeysThisFrame[i])
             {
-                case Key.Tab: Move(null); break;
+                case Key.Tab: Move(null, input.ModifiersOf(i).HasFlag(KeyModifiers.Shift)); break;
                 case Key.Left when !aiming: Move(new Vector2(-1, 0)); break;
                 case Key.Right when !aiming: Move(new Vector2(1, 0)); break;
                 case Key.Up when !aiming: Move(new Vector2(0, -1)); break;
@@ -89,7 +89,7 @@ public sealed class KeyboardFocus : Component
     }
 
     /// <summary>Tab: the next button in reading order. An arrow: the nearest button that way.</summary>
-    void Move(Vector2? direction)
+    void Move(Vector2? direction, bool backwards = false)
     {
         var all = Candidates();
         if (all.Count == 0) { focused = null; return; }
@@ -98,7 +98,7 @@ public sealed class KeyboardFocus : Component
         if (direction is not Vector2 d)
         {
             int i = all.IndexOf(current);
-            focused = all[(i + (Runtime.Input.ShiftHeld ? all.Count - 1 : 1)) % all.Count];
+            focused = all[(i + (backwards ? all.Count - 1 : 1)) % all.Count];
             return;
         }
         var from = current.GetComponent<RectTransform>()!.ScreenRect.Center;

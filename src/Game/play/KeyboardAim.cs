@@ -30,9 +30,10 @@ public sealed class KeyboardAim : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        foreach (var key in input.KeysThisFrame)
+        for (int i = 0; i < input.KeysThisFrame.Count; i++)
         {
-            bool fine = input.ShiftHeld;
+            var key = input.KeysThisFrame[i];
+            bool fine = input.ModifiersOf(i).HasFlag(KeyModifiers.Shift);
             switch (key)
             {
                 case Key.Left: Change(fine ? FineTurnStep : TurnStep, 0); break;
