@@ -76,4 +76,74 @@ public class AimHelpTests
         Assert.Equal(expected, string.Join(";", shots.Select(s => s.Key + "=" + s.Value.Shot.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + s.Value.Shot.Y.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         if (expected != "Level1=0,-5.7;Level2=1.5,-2") Assert.NotEmpty(log.Recent);
     }
+    /// <summary>The shipped assets with the solver's known shots beside the catalogue, where the game reads them.</summary>
+    sealed class AssetsWithKnownShots : IDisposable
+    {
+        public readonly string Folder = Path.Combine(Path.GetTempPath(), "carrom-assets-" + Guid.NewGuid().ToString("N"));
+
+        public AssetsWithKnownShots()
+        {
+            string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+            Directory.CreateDirectory(Folder);
+            foreach (var dir in Directory.GetDirectories(shipped))
+                if (Path.GetFileName(dir) != "JSONText") Directory.CreateSymbolicLink(Path.Combine(Folder, Path.GetFileName(dir)), dir);
+            string text = Path.Combine(Folder, "JSONText");
+            Directory.CreateDirectory(text);
+            foreach (var file in Directory.GetFiles(Path.Combine(shipped, "JSONText"))) File.Copy(file, Path.Combine(text, Path.GetFileName(file)));
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "winning-shots.json"), Path.Combine(text, "known_shots.json"), overwrite: true);
+        }
+
+        public void Dispose() => Directory.Delete(Folder, recursive: true);
+    }
+
+    [Fact]
+    public void After_three_failed_tries_the_hint_shows_the_known_shot_as_a_ghost_drag()
+    {
+        using var assets = new AssetsWithKnownShots();
+        using var host = new GameHost(assetsFolder: assets.Folder);
+        GameState.Of(host.Runtime).LevelNumber = 1;
+        host.Go(PlayScene.Index);
+        var hint = host.Runtime.Find("HintButton", includeInactive: true)!;
+        for (int i = 0; i < PlayAssist.TriesBeforeHint; i++)
+        {
+            Assert.False(hint.ActiveSelf);
+            PlayAssist.Of(host.Runtime).CountFailedTry(1);
+            host.Go(PlayScene.Index);
+            hint = host.Runtime.Find("HintButton", includeInactive: true)!;
+        }
+        Assert.True(hint.ActiveSelf);
+        var striker = host.Runtime.Find("Striker")!.Transform.Position.XY();
+        host.Click("HintButton");
+        Assert.Contains("Level1 Hint Used", QorvinPlugin.PluginManager.Instance!.analytics.Client.Recorded.Select(r => r.Name));
+        var ghost = host.Runtime.Find(Hint.GhostName)!;
+        host.Step((int)(Hint.PassSeconds * 60 * 0.8f));
+        // The ghost has come to the end of the known drag, and the line and power show that aim.
+        Assert.True(Vector2.Distance(striker + new Vector2(0, -5.725f), ghost.Transform.Position.XY()) < 0.05f, ghost.Transform.Position.ToString());
+        Assert.True(host.Runtime.Find("DirectionLine")!.ActiveSelf);
+        Assert.True(host.Runtime.Find("PowerBarFill")!.Transform.LocalScale.X > 0.2f);
+        Assert.False(Striker.Instance!.onUp);
+        host.Step((int)(Hint.PassSeconds * 60 * Hint.Passes));
+        Assert.Null(host.Runtime.Find(Hint.GhostName));
+        Assert.False(host.Runtime.Find("DirectionLine", includeInactive: true)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_1_says_how_to_shoot_until_the_first_shot_and_every_level_shows_its_note()
+    {
+        using var host = new GameHost();
+        GameState.Of(host.Runtime).LevelNumber = 1;
+        host.Go(PlayScene.Index);
+        Assert.True(host.Runtime.Find("DragHint")!.ActiveSelf);
+        Assert.Equal("A straight shot", host.Runtime.Find("LevelNote")!.GetComponent<TextGraphic>()!.Text);
+        host.Aim(new Vector2(0, -5.7f));
+        host.Release();
+        host.Step(3);
+        Assert.False(host.Runtime.Find("DragHint", includeInactive: true)!.ActiveSelf);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE));
+        host.Go(PlayScene.Index);
+        Assert.False(host.Runtime.Find("DragHint", includeInactive: true)!.ActiveSelf);
+        GameState.Of(host.Runtime).LevelNumber = 3;
+        host.Go(PlayScene.Index);
+        Assert.Equal("An angle", host.Runtime.Find("LevelNote")!.GetComponent<TextGraphic>()!.Text);
+    }
 }
