@@ -94,7 +94,9 @@ public sealed partial class HomeSceneScript : Component
         // An open plugin dialog takes the key for itself.
         if (Runtime.Input.GetKeyDown(Key.Escape) && Runtime.FindFirst<IModalDialog>() == null)
         {
-            if (EscapeCloses.CloseTopmost(Runtime)) { }
+            // An open plugin dialog takes the key for itself.
+            if (Runtime.FindFirst<IModalDialog>() != null) { }
+            else if (EscapeCloses.CloseTopmost(Runtime)) { }
             else if (backButton != null && backButton.GameObject.ActiveInHierarchy) BackButton();
             else if (sceneNumber == 0) Overlays.AskToQuit(Runtime);
         }
@@ -148,7 +150,8 @@ public sealed partial class HomeSceneScript : Component
     public void BackButton()
     {
         if (sceneNumber <= 0) return;
-        if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
+        if (sceneNumber == 3 && PackPlay.IsPlaying(Runtime)) PackPlay.Stop(Runtime);
+        else if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
         LoadScene(sceneNumber - 1);
     }
 

@@ -28,7 +28,7 @@ public sealed class Hint : Component
         int level = GameState.Of(Runtime).LevelNumber;
         var assist = PlayAssist.Of(Runtime);
         assist.Enter(level);
-        offered = assist.HintOffered && (shot = KnownShots.For(Runtime, level)) != null;
+        offered = assist.HintOffered && (shot = KnownShots.Load(Runtime).For(level)) != null;
         GameObject.SetActive(offered);
         GetComponent<Button>()?.OnClick.AddListener(Show);
     }
@@ -45,7 +45,7 @@ public sealed class Hint : Component
         sr.Color = new Color(1f, 1f, 1f, 0.45f);
         sr.SortingOrder = Templates.StrikerOrder + 1;
         ghost.Transform.LocalScale = striker.Transform.LossyScale;
-        StartRoutine(Drag(ghost, striker, known.Shot));
+        StartRoutine(Drag(ghost, striker, known.Drag));
     }
 
     public const string GhostName = "HintGhost";

@@ -135,6 +135,6 @@ public sealed class LevelLabel : Component
     protected override void Start()
     {
         var t = GetComponent<TextGraphic>();
-        if (t != null) t.Text = "Level " + GameManager.levelNumber;
+        if (t != null) t.Text = GameState.Of(Runtime).PackName != null ? "Pack level" : "Level " + GameManager.levelNumber;
     }
 }

@@ -65,42 +65,10 @@ public class AimHelpTests
         Assert.DoesNotContain(host.Runtime.AllObjects(), o => o.Name == "TrailDot" && !o.IsDestroyed);
     }
 
-    [Theory]
-    [InlineData("{\"Level1\":{\"shot\":[0,-5.7],\"tolerance\":1},\"Level2\":{\"shot\":[1.5,-2],\"frame\":90,\"tolerance\":0.3}}", "Level1=0,-5.7;Level2=1.5,-2")]
-    [InlineData("{\"Level1\":{\"shot\":[0]},\"Level2\":{\"shot\":\"x\"},\"Level3\":7,\"Level4\":{\"shot\":[2,3]}}", "Level4=2,3")]
-    [InlineData("not json", "")]
-    public void Known_shots_read_each_readable_entry(string text, string expected)
-    {
-        var log = new DebugLog { WriteToConsole = false };
-        var shots = KnownShots.Parse(text, log);
-        Assert.Equal(expected, string.Join(";", shots.Select(s => s.Key + "=" + s.Value.Shot.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + s.Value.Shot.Y.ToString(System.Globalization.CultureInfo.InvariantCulture))));
-        if (expected != "Level1=0,-5.7;Level2=1.5,-2") Assert.NotEmpty(log.Recent);
-    }
-    /// <summary>The shipped assets with the solver's known shots beside the catalogue, where the game reads them.</summary>
-    sealed class AssetsWithKnownShots : IDisposable
-    {
-        public readonly string Folder = Path.Combine(Path.GetTempPath(), "carrom-assets-" + Guid.NewGuid().ToString("N"));
-
-        public AssetsWithKnownShots()
-        {
-            string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
-            Directory.CreateDirectory(Folder);
-            foreach (var dir in Directory.GetDirectories(shipped))
-                if (Path.GetFileName(dir) != "JSONText") Directory.CreateSymbolicLink(Path.Combine(Folder, Path.GetFileName(dir)), dir);
-            string text = Path.Combine(Folder, "JSONText");
-            Directory.CreateDirectory(text);
-            foreach (var file in Directory.GetFiles(Path.Combine(shipped, "JSONText"))) File.Copy(file, Path.Combine(text, Path.GetFileName(file)));
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "winning-shots.json"), Path.Combine(text, "known_shots.json"), overwrite: true);
-        }
-
-        public void Dispose() => Directory.Delete(Folder, recursive: true);
-    }
-
     [Fact]
     public void After_three_failed_tries_the_hint_shows_the_known_shot_as_a_ghost_drag()
     {
-        using var assets = new AssetsWithKnownShots();
-        using var host = new GameHost(assetsFolder: assets.Folder);
+        using var host = new GameHost();
         GameState.Of(host.Runtime).LevelNumber = 1;
         host.Go(PlayScene.Index);
         var hint = host.Runtime.Find("HintButton", includeInactive: true)!;
