@@ -86,7 +86,12 @@ public class AimHelpTests
         var ghost = host.Runtime.Find(Hint.GhostName)!;
         host.Step((int)(Hint.PassSeconds * 60 * 0.8f));
         // The ghost has come to the end of the known drag, and the line and power show that aim.
-        Assert.True(Vector2.Distance(striker + new Vector2(0, -5.725f), ghost.Transform.Position.XY()) < 0.05f, ghost.Transform.Position.ToString());
+        // Level 1's drag pulls 5.725 down from the striker at y = −8, past the bottom rail: the ghost
+        // starts higher so that the whole drag stays on the board.
+        var end = ghost.Transform.Position.XY();
+        Assert.True(end.Y >= Playfield.Bottom, "the ghost's drag ends on the board: " + end);
+        Assert.True(Vector2.Distance(Hint.StartOf(striker, new Vector2(0, -5.725f)) + new Vector2(0, -5.725f), end) < 0.05f, end.ToString());
+        Assert.True(Hint.StartOf(striker, new Vector2(0, -5.725f)).Y > striker.Y);
         Assert.True(host.Runtime.Find("DirectionLine")!.ActiveSelf);
         Assert.True(host.Runtime.Find("PowerBarFill")!.Transform.LocalScale.X > 0.2f);
         Assert.False(Striker.Instance!.onUp);
