@@ -227,7 +227,7 @@ public class AppScriptTests : IDisposable
         Assert.Contains("no such file", error.ToString());
     }
     const string KeyboardToLevel1ThreeStars = """
-# level 1 by keyboard alone, to three stars (the title reads: more, settings, play)
+# level 1 by keyboard alone, to three stars (the title's buttons in reading order: More, Settings, Play)
 key Tab
 key Tab
 key Tab

@@ -24,11 +24,12 @@ public sealed class KeyboardFocus : Component
         if (input.LastPressThisFrame != null && keepFocus == null) focused = null;
         keepFocus = null;
         bool aiming = KeyboardAim.Of(Runtime) is { } aim && aim.IsActiveAndEnabled;
-        for (int i = 0; i < input.KeysThisFrame.Count; i++)
+        var keys = input.KeysThisFrame;
+        for (int k = 0; k < keys.Count; k++)
         {
-            switch (input.KeysThisFrame[i])
+            switch (keys[k])
             {
-                case Key.Tab: Move(null, input.ModifiersOf(i).HasFlag(KeyModifiers.Shift)); break;
+                case Key.Tab: Move(null, backwards: input.ShiftHeldFor(k)); break;
                 case Key.Left when !aiming: Move(new Vector2(-1, 0)); break;
                 case Key.Right when !aiming: Move(new Vector2(1, 0)); break;
                 case Key.Up when !aiming: Move(new Vector2(0, -1)); break;

@@ -30,10 +30,11 @@ public sealed class KeyboardAim : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        for (int i = 0; i < input.KeysThisFrame.Count; i++)
+        var keys = input.KeysThisFrame;
+        for (int i = 0; i < keys.Count; i++)
         {
-            var key = input.KeysThisFrame[i];
-            bool fine = input.ModifiersOf(i).HasFlag(KeyModifiers.Shift);
+            var key = keys[i];
+            bool fine = input.ShiftHeldFor(i);
             switch (key)
             {
                 case Key.Left: Change(fine ? FineTurnStep : TurnStep, 0); break;
