@@ -29,17 +29,22 @@ internal sealed class FrameRenderer : IDisposable
 
     public int UploadedTextures => textures.Count;
 
+    /// <summary>World sprites copied from the static layer in the last frame, and times the layer was drawn.</summary>
+    public (int Sprites, int Builds) StaticLayer => (world.LayeredSprites, world.LayerBuilds);
+
     public void Draw()
     {
         var camera = Camera.Main(runtime);
-        Raylib.ClearBackground(Drawing.ToRaylib(camera?.Background ?? Color.Black));
-        if (camera != null) world.Draw(runtime, camera);
+        var background = Drawing.ToRaylib(camera?.Background ?? Color.Black);
+        Raylib.ClearBackground(background);
+        if (camera != null) world.Draw(runtime, camera, background);
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
     }
 
     public void Dispose()
     {
+        world.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }
