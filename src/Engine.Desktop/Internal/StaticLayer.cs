@@ -51,6 +51,7 @@ internal sealed partial class StaticLayer : IDisposable
         {
             Release();
             target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
             if (target.Id == 0)
             {
                 // Without framebuffer objects every frame is drawn whole, as before.
@@ -58,21 +59,34 @@ internal sealed partial class StaticLayer : IDisposable
                 return false;
             }
         }
-        Copy(0, target.Id, width, height);
+        CopyScreenTo(target.Id, width, height);
         for (int i = 0; i < count; i++) held.Add(draws[i]);
         background = clear;
         Builds++;
         return true;
     }
 
-    /// <summary>Copies the layer over the whole window.</summary>
-    public void CopyToScreen() => Copy(target.Id, 0, target.Texture.Width, target.Texture.Height);
+    /// <summary>
+    /// Puts the layer over the whole window. It is drawn as a quad rather than copied with a
+    /// framebuffer blit: the software renderer's blit to the window can read an older picture and
+    /// land after the draws that follow it.
+    /// </summary>
+    public void CopyToScreen()
+    {
+        // Drawn as one unblended quad, texel for pixel; the layer's rows are stored bottom row first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
-    /// <summary>A pixel-for-pixel copy between framebuffers (0 is the window's); the batch drawn so far is sent first.</summary>
-    static void Copy(uint from, uint to, int w, int h)
+    /// <summary>A pixel-for-pixel copy from the window's framebuffer to another; the batch drawn so far is sent first.</summary>
+    static void CopyScreenTo(uint to, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, (int)ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);

@@ -7,7 +7,7 @@ namespace Carrom.Engine.Desktop;
 /// <summary>
 /// Draws the sprites of the world through the main camera: lower sorting orders first, then
 /// larger z first (farther from the camera), then object order. The leading sprites that stay
-/// the same frame after frame (the board, the walls) are drawn once into a <see cref="StaticLayer"/>
+/// the same frame after frame (the board, the walls) are kept as a picture in a <see cref="StaticLayer"/>
 /// and copied from there, so a frame shades only what moved.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
@@ -23,10 +23,16 @@ internal sealed class WorldRenderer : IDisposable
 
     public WorldRenderer(TextureCache textures) => this.textures = textures;
 
+    /// <summary>Whether the steady leading sprites are copied from the layer; off draws them all every frame.</summary>
+    public bool CopySteadySprites { get; init; } = true;
+
     /// <summary>Sprites drawn from the static layer in the last frame (0: none).</summary>
     public int LayeredSprites { get; private set; }
 
-    /// <summary>Times the static layer was drawn again.</summary>
+    /// <summary>Frames whose steady sprites came from the layer (or were kept in it).</summary>
+    public long CopiedFrames { get; private set; }
+
+    /// <summary>Times the static layer was taken again.</summary>
     public int LayerBuilds => layer.Builds;
 
     public void Draw(Runtime runtime, Camera camera, RColor background)
@@ -40,6 +46,7 @@ internal sealed class WorldRenderer : IDisposable
             if (Place(r, camera, pixelsPerUnit, screenW, screenH, out var draw)) draws.Add(draw);
 
         int same = SamePrefix(draws, previous);
+        if (!CopySteadySprites) same = 0;
         if (same > 0 && same == steadyLength) steadyFrames++;
         else { steadyLength = same; steadyFrames = 0; }
 
@@ -57,6 +64,7 @@ internal sealed class WorldRenderer : IDisposable
             drawn = covered;
         }
         LayeredSprites = covered;
+        if (covered > 0) CopiedFrames++;
         for (int i = drawn; i < draws.Count; i++)
         {
             var d = draws[i];
