@@ -107,8 +107,14 @@ public sealed class RequestTests
         Assert.StartsWith("Send the fields as a form", text);
         var many = Enumerable.Range(0, 40).Select(i => new KeyValuePair<string, string>("f" + i, "x"));
         Assert.Equal(HttpStatusCode.BadRequest, (await Send(new FormUrlEncodedContent(many))).Item1);
-        var huge = new FormUrlEncodedContent([new("body", new string('x', 5 * 1024 * 1024)), new("user", "keep")]);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(huge)).Item1);
+        // The refusal comes before the body is read; asking to continue keeps the client from
+        // writing 5 MiB into a connection the server has already answered and closed.
+        using var huge = new HttpRequestMessage(HttpMethod.Post, "fetch.php")
+        {
+            Content = new FormUrlEncodedContent([new("body", new string('x', 5 * 1024 * 1024)), new("user", "keep")]),
+        };
+        huge.Headers.ExpectContinue = true;
+        using (var refused = await server.Http.SendAsync(huge)) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, refused.StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync("keep.json")).Status);
     }
 

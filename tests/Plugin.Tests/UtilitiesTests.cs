@@ -90,7 +90,8 @@ public sealed class UtilitiesTests : IDisposable
         Assert.Contains(host.Runtime.Log.Recent, e => e.Text.StartsWith("Not saved", StringComparison.Ordinal));
         Assert.False(File.Exists(temp.File("outside.json")));
         Assert.DoesNotContain(Directory.GetFiles(Data).Select(Path.GetFileName), f => f is not ("log.txt" or "prefs.json" or "analytics.jsonl"));
-        Assert.Empty(Directory.GetDirectories(Data));
+        // Only the cross-promotion's own cache folder may be there.
+        Assert.DoesNotContain(Directory.GetDirectories(Data).Select(Path.GetFileName), d => d != "MoreApps");
     }
 
     [Fact]

@@ -89,7 +89,8 @@ public sealed partial class HomeSceneScript : Component
     protected override void Update()
     {
         // Escape is the desktop's back key; it acts only where the back button is shown.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy)
+        // An open dialog takes the key for itself.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy && Runtime.FindFirst<IModalDialog>() == null)
             BackButton();
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
             SetCameraOrthographicSize();

@@ -14,4 +14,7 @@ public static class PrefKeys
 
     /// <summary>Where clearing the editor's store keeps a store text that could not be read.</summary>
     public static readonly string JSON_STRING_ASIDE = "JSON_STRING_ASIDE";
+
+    /// <summary>The app version in which the player was asked for a rating.</summary>
+    public static readonly string RATE_US_ASKED = "RATE_US_ASKED";
 }

@@ -34,8 +34,20 @@ public static class QorvinPluginConfig
     /// <summary>Address that analytics events are posted to in batches; empty keeps them in the local file only (setting "analyticsCollectorUrl").</summary>
     public static string ANALYTICS_COLLECTOR_URL => Config.ANALYTICS_COLLECTOR_URL;
 
-    /// <summary>Takes the deployment values of a runtime from its settings; absent settings keep the defaults.</summary>
-    public static void Load(Runtime runtime) => PluginState.Of(runtime).Config = PluginConfig.From(runtime.Settings, runtime.Log);
+    /// <summary>The shipped sample of the cross-promotion, under the assets folder.</summary>
+    public const string SampleMoreAppsFolder = "MoreApps";
+
+    /// <summary>
+    /// Takes the deployment values of a runtime from its settings; absent settings keep the defaults.
+    /// Without "xmlUrl" or "versionUrl", the cross-promotion reads the sample catalogue and version
+    /// file shipped in the assets folder, through "file://" addresses.
+    /// </summary>
+    public static void Load(Runtime runtime) =>
+        PluginState.Of(runtime).Config = PluginConfig.From(runtime.Settings, runtime.Log, runtime.Resources.AssetsFolder);
+
+    /// <summary>The "file://" address of a file of the shipped cross-promotion sample.</summary>
+    public static string SampleAddress(string assetsFolder, string file) =>
+        new Uri(Path.Combine(Path.GetFullPath(assetsFolder), SampleMoreAppsFolder, file)).AbsoluteUri;
 }
 
 /// <summary>One runtime's plugin configuration; immutable once made.</summary>
@@ -62,8 +74,11 @@ public sealed record PluginConfig
     /// <summary>The largest asset pack taken, as a file and unpacked (setting "assetPackMaxBytes", default 100 MiB).</summary>
     public long ASSET_PACK_MAX_BYTES { get; init; } = 100L * 1024 * 1024;
 
-    /// <summary>The values from the app's settings; absent settings keep the defaults.</summary>
-    public static PluginConfig From(AppSettings settings, DebugLog? log = null)
+    /// <summary>
+    /// The values from the app's settings; absent settings keep the defaults. Given the assets
+    /// folder, the cross-promotion addresses default to the sample shipped there.
+    /// </summary>
+    public static PluginConfig From(AppSettings settings, DebugLog? log = null, string? assetsFolder = null)
     {
         var d = Defaults;
         return new PluginConfig
@@ -71,8 +86,8 @@ public sealed record PluginConfig
             ANALYTICS_KEY_ANDROID = settings.Get("analyticsKeyAndroid", d.ANALYTICS_KEY_ANDROID),
             ANALYTICS_KEY_IOS = settings.Get("analyticsKeyIos", d.ANALYTICS_KEY_IOS),
             SERVER_URL = settings.Get("serverUrl", d.SERVER_URL),
-            XML_URL = settings.Get("xmlUrl", d.XML_URL),
-            VERSION_URL = settings.Get("versionUrl", d.VERSION_URL),
+            XML_URL = settings.Get("xmlUrl", assetsFolder == null ? d.XML_URL : QorvinPluginConfig.SampleAddress(assetsFolder, "moreApps.xml")),
+            VERSION_URL = settings.Get("versionUrl", assetsFolder == null ? d.VERSION_URL : QorvinPluginConfig.SampleAddress(assetsFolder, "version.txt")),
             APP_STORE_URL = settings.Get("appStoreUrl", d.APP_STORE_URL),
             PRIVACY_POLICY_URL = settings.Get("privacyPolicyUrl", d.PRIVACY_POLICY_URL),
             TERMS_OF_SERVICE_URL = settings.Get("termsOfServiceUrl", d.TERMS_OF_SERVICE_URL),
