@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
+        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));
@@ -114,6 +115,8 @@ public sealed class DesktopHost : IDisposable
 
     void SyncScreenSize()
     {
+        // The game asks; the window follows (borderless, so the desktop's resolution is kept).
+        if (Runtime.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0 && (w != Runtime.Screen.Width || h != Runtime.Screen.Height)) Runtime.Screen.Resize(w, h);
     }

@@ -7,7 +7,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR] | server load [--url URL] [--clients N] [--requests N] | soak [--runs N] [--parallel K] [--load L] …");
+            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR] | server load [--url URL] [--clients N] [--requests N] | soak [--runs N] [--parallel K] [--load L] … | pack make DIR OUT.zip | pack check FILE");
             return 2;
         }
         return args[0] switch
@@ -16,6 +16,7 @@ public static class Program
             "art" => Art.ArtCommand.Run(args[1..]),
             "server" => Server.ServerCommand.Run(args[1..], Console.Out, Console.Error),
             "soak" => Soak.SoakCommand.Run(args[1..], Console.Out, Console.Error),
+            "pack" => Packs.PackCommand.Run(args[1..], Console.Out, Console.Error),
             _ => Unknown(args[0]),
         };
     }
