@@ -264,6 +264,7 @@ public partial class LevelCreate
         else if (input.GetKeyDown(Key.Escape))
         {
             if (TestMode) EndTestMode();
+            else if (CloseServerPanels()) { }
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
         }
     }
