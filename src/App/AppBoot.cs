@@ -40,10 +40,14 @@ public static class AppBoot
         // The settings are read before the runtime (and its log) exist; their log lines are passed on after.
         var bootLog = new DebugLog { WriteToConsole = false };
         var settings = AppSettings.Load(SettingsFile, bootLog, env);
+        IPrefsStore prefs = new FilePrefsStore(Path.Combine(dataFolder, "prefs.json"));
+        // A designer's catalogue is played against a copy of the player's settings held in memory:
+        // nothing it earns or stores reaches the data folder.
+        if (options.CataloguePath != null) prefs = MemoryPrefsStore.Seeded(prefs.Load(bootLog));
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = dataFolder,
-            PrefsStore = new FilePrefsStore(Path.Combine(dataFolder, "prefs.json")),
+            PrefsStore = prefs,
             Settings = settings,
             Audio = audio ?? new NullAudioBackend(),
             ScreenWidth = options.Width ?? 540,

@@ -13,5 +13,6 @@ public static class GameSetup
         runtime.Scenes.Register(PlayScene.Index, "LevelPlay", PlayScene.Build);
         runtime.Scenes.Register(EditorScene.Index, "LevelEditor", EditorScene.Build);
         Templates.Register(runtime);
+        EditorTemplates.Register(runtime);
     }
 }

@@ -44,6 +44,43 @@ public class AppScriptTests : IDisposable
         Assert.Equal("", output); // nothing after the failing line ran
     }
 
+    [Fact]
+    public void Two_starts_on_a_fresh_data_folder_leave_the_launch_keys_rolled_over()
+    {
+        var (exit1, first, err1) = RunScript("frames 1\nprint-prefs\n");
+        var (exit2, second, err2) = RunScript("frames 1\nprint-prefs\nprint-player-data\n");
+        Assert.True(exit1 == 0 && exit2 == 0, err1 + err2);
+        var one = JsonDocument.Parse(first).RootElement;
+        var lines = second.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var two = JsonDocument.Parse(lines[0]).RootElement;
+        var data = JsonDocument.Parse(lines[1]).RootElement;
+        string S(JsonElement e, string key) => e.GetProperty(key).GetString()!;
+        Assert.Equal(S(one, "userID"), S(two, "userID"));
+        Assert.Equal(S(one, "firstLaunchTime"), S(two, "firstLaunchTime"));
+        Assert.Equal(S(one, "currentLaunchTime"), S(two, "lastLaunchTime"));
+        Assert.True(DateTime.Parse(S(two, "currentLaunchTime")) >= DateTime.Parse(S(two, "lastLaunchTime")));
+        Assert.Equal(S(two, "userID"), S(data, "userID"));
+        Assert.Equal("android", S(data, "os"));
+        Assert.Equal(S(two, "lastLaunchTime"), S(data, "lastLaunchTime"));
+    }
+
+    [Fact]
+    public void Fetch_falls_back_to_the_shipped_copy_when_the_server_cannot_be_reached_and_refuses_a_name_outside()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var (exit, output, err) = RunScript("frames 1\nfetch http://127.0.0.1:" + port + " JSONText/level_notes.txt\nfetch http://127.0.0.1:" + port + " ../prefs.json\n");
+        Assert.True(exit == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var shipped = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.StartsWith("file://", shipped.GetProperty("url").GetString());
+        Assert.EndsWith("/assets/JSONText/level_notes.txt", shipped.GetProperty("url").GetString());
+        Assert.True(shipped.GetProperty("bytes").GetInt32() > 0);
+        Assert.Equal(JsonValueKind.Null, JsonDocument.Parse(lines[1]).RootElement.GetProperty("url").ValueKind);
+    }
+
     [Theory]
     [InlineData("german", "Später")]
     [InlineData("Portuguese", "Mais tarde")]
@@ -80,12 +117,15 @@ public class AppScriptTests : IDisposable
     {
         new FilePrefsStore(Path.Combine(temp.File("data"), "prefs.json"))
             .Save(new Dictionary<string, object> { ["name"] = "Ann \"A\" é", ["level"] = 3, ["coins"] = -2 });
-        var (exit, output, err) = RunScript("print-prefs\n");
+        var (exit, output, err) = RunScript("frames 1\nprint-prefs\n");
         Assert.True(exit == 0, err);
         string line = output.Trim();
         Assert.DoesNotContain('\n', line);
         using var doc = JsonDocument.Parse(line);
-        var props = doc.RootElement.EnumerateObject().ToList();
+        var all = doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(all.Order(StringComparer.Ordinal), all);
+        // The game's own keys (the launch tracking's) are there too.
+        var props = doc.RootElement.EnumerateObject().Where(p => p.Name is "coins" or "level" or "name").ToList();
         Assert.Equal(new[] { "coins", "level", "name" }, props.Select(p => p.Name));
         Assert.Equal(JsonValueKind.Number, props[0].Value.ValueKind);
         Assert.Equal(3, props[1].Value.GetInt32());

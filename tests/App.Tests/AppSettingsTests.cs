@@ -38,6 +38,8 @@ public class AppSettingsTests : IDisposable
     [InlineData("{ \"apiKey\": \"s3cret-value\"")]
     [InlineData("[\"s3cret-value\"]")]
     [InlineData("")]
+    [InlineData("{\"apiKey\": \"s3cret-value\", \"serverUrl\": \"\\ud800\"}")]
+    [InlineData("{\"\\udc00\": \"s3cret-value\"}")]
     public void A_broken_file_is_reported_without_its_contents_and_ignored(string contents)
     {
         string file = temp.File("settings.json");

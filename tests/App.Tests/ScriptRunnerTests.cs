@@ -114,4 +114,41 @@ public class ScriptRunnerTests
         Assert.Equal(start + 8, r.Time.FrameCount);
         Assert.Equal(new[] { "begin", "drag 150,600", "end 150,600", "key Escape", "text  hi there " }, pad.Events);
     }
+    // A bar 4 × 0.5 world units; the view is ±2.8125 wide and ±5 high.
+    [Theory]
+    [InlineData("expect-visible Bar", 0f, 0f, 0f, null)]
+    [InlineData("expect-visible Bar", 1f, 0f, 0f, "not wholly inside the 540x960 window")]
+    [InlineData("expect-visible Bar", 1f, 0f, 90f, null)]
+    [InlineData("expect-visible Bar", 0f, 4.9f, 90f, "not wholly inside")]
+    [InlineData("expect-visible Pad", 0f, 0f, 0f, null)]
+    [InlineData("expect-visible Button", 0f, 0f, 0f, null)]
+    [InlineData("expect-visible Edge", 0f, 0f, 0f, "not wholly inside")]
+    [InlineData("expect-visible Piece", 0f, 0f, 0f, "draws no picture")]
+    [InlineData("expect-visible Hidden", 0f, 0f, 0f, "Hidden is hidden")]
+    public void Expect_visible_holds_only_for_what_is_drawn_wholly_inside_the_window_covered_or_not(string command, float x, float y, float turn, string? reason)
+    {
+        var (r, _) = Scene((rt, canvas) =>
+        {
+            var bar = rt.Create("Bar");
+            bar.Transform.LocalPosition = new Vector3(x, y, 0);
+            bar.Transform.LocalRotation = turn;
+            bar.AddComponent<SpriteRenderer>().Sprite = new Sprite("bar", Texture.Solid("bar", 400, 50, Color.White));
+            var button = rt.Create("Button", canvas.Transform);
+            button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.75f), new Vector2(200, 100), Vector2.Zero);
+            button.AddComponent<Image>();
+            var overlay = rt.Create("Overlay", canvas.Transform);
+            overlay.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.75f), new Vector2(400, 400), Vector2.Zero);
+            overlay.AddComponent<Image>();
+            var edge = rt.Create("Edge", canvas.Transform);
+            edge.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(200, 100), new Vector2(100, 0));
+            edge.AddComponent<Image>();
+        });
+        var result = Run(r, command);
+        if (reason == null) Assert.True(result.Ok, result.Message);
+        else
+        {
+            Assert.False(result.Ok);
+            Assert.Contains(reason, result.Message);
+        }
+    }
 }

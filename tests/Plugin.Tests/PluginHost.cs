@@ -9,12 +9,13 @@ sealed class PluginHost : IDisposable
 {
     public PluginHost(bool development = false, string? dataFolder = null, int pluginObjects = 1,
         string language = "English", string? localization = null, string? assetsFolder = null,
-        InternetReachability? reachability = null, AppSettings? settings = null)
+        InternetReachability? reachability = null, AppSettings? settings = null, IPrefsStore? prefs = null, string version = "1.0.0")
     {
         Runtime = new Runtime(new RuntimeOptions
         {
             LogToConsole = false,
             DataFolder = dataFolder,
+            PrefsStore = prefs,
             AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             Settings = settings,
             Device = new DeviceInfo
@@ -24,6 +25,7 @@ sealed class PluginHost : IDisposable
                 AssetsPath = assetsFolder ?? "",
                 LanguageName = language,
                 ReachabilityOverride = reachability,
+                Version = version,
             },
         });
         Runtime.Scenes.Register(0, "Plugin", r =>

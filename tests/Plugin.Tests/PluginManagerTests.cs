@@ -36,7 +36,7 @@ public class PluginManagerTests
         Assert.NotNull(m.analytics);
         Assert.NotNull(m.webView);
         Assert.NotNull(m.moreAppsThumb);
-        Assert.Null(m.playerInfo);
+        Assert.Null(m.playerInfo);   // launch tracking waits for the first request
         Assert.Same(m.GetComponent<PluginResources>(), m.Resources);
         Assert.False(m.Resources!.RateUsDialog!.ActiveSelf);
     }

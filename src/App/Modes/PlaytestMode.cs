@@ -10,7 +10,9 @@ namespace Carrom.App;
 /// striker, drag by DX, DY world units in ten moves, release so that it reaches the striker at
 /// FRAME, 27 by default) and prints the outcome as one JSON line.
 /// Headless with --headless; otherwise in the window, where --screenshot saves the end of the shot.
-/// Stored settings change as in real play.
+/// Stored settings change as in real play, except with --catalogue: then the game plays against a
+/// copy of them held in memory and the data folder's settings are never written.
+/// A level that cannot be loaded (no striker or no coin once built) fails with exit 1.
 /// </summary>
 public sealed class PlaytestMode : IAppMode
 {
@@ -65,6 +67,12 @@ public sealed class PlaytestMode : IAppMode
             return null;
         }
         ShotRunner.LoadLevel(runtime, level, step);
+        if (Striker.Instance == null || runtime.FindFirst<Coin>() == null)
+        {
+            io.Error.WriteLine("carrom-puzzle: level " + level + " could not be loaded: it has no " + (Striker.Instance == null ? "striker" : "coin")
+                               + " once built (see the log; carrom-tools levels validate names the faults)");
+            return null;
+        }
         var result = ShotRunner.Shoot(runtime, shot, step: step, releaseFrame: frame);
         io.Out.WriteLine(result.ToJson());
         io.Out.Flush();

@@ -9,4 +9,71 @@ public sealed partial class ScriptRunner
 
     /// <summary>Prints the plugin's text for an id in the game's language (the id itself when it has none).</summary>
     void PrintText(string id) => output.WriteLine(Plugin.localization.GetText(id));
+
+    /// <summary>Prints the player-data form (the run's launch tracking and the device) as one JSON object.</summary>
+    void PrintPlayerData()
+    {
+        var info = PlayerInfo.GetPlayerInfo(Plugin);
+        WriteJson(json =>
+        {
+            foreach (var (name, value) in info.GetPlayerData().Fields) json.WriteString(name, value);
+            json.WriteString(PlayerInfo.FIRST_LAUNCH_TIME, PlayerInfo.Format(info.firstLaunchTime));
+            json.WriteString(PlayerInfo.LAST_LAUNCH_TIME, PlayerInfo.Format(info.lastLaunchTime));
+            json.WriteString(PlayerInfo.CURRENT_LAUNCH_TIME, PlayerInfo.Format(info.currentLaunchTime));
+            json.WriteString(PlayerInfo.FIRST_LAUNCH_VERSION, info.firstLaunchVersion);
+            json.WriteString(PlayerInfo.LAST_LAUNCH_VERSION, info.lastLaunchVersion);
+        });
+    }
+
+    /// <summary>Fetches a data file (cache, then server, then the shipped copy) and prints where it came from and its size.</summary>
+    void Fetch(string args)
+    {
+        var parts = Split(args);
+        if (parts.Length != 2) throw new ScriptException("usage: expected a server address and a file name");
+        var plugin = Plugin;
+        Carrom.Engine.WebRequest? got = null;
+        bool done = false;
+        plugin.StartRoutine(Utilities.GetDataFromCacheOrInternetOrAssetsRoutine(parts[0], parts[1], r => { got = r; done = true; }));
+        StepUntil(() => done, "the fetch");
+        WriteJson(json =>
+        {
+            if (got == null) { json.WriteNull("url"); return; }
+            json.WriteString("url", got.Url);
+            json.WriteNumber("bytes", got.Bytes.Length);
+        });
+    }
+
+    /// <summary>Runs the connectivity check over the probe sites and prints true or false.</summary>
+    void CheckInternet()
+    {
+        var plugin = Plugin;
+        bool? answer = null;
+        plugin.StartRoutine(Utilities.checkInternetConnection(ok => answer = ok));
+        StepUntil(() => answer != null, "the connectivity check");
+        output.WriteLine(answer == true ? "true" : "false");
+    }
+
+    /// <summary>Steps frames until the condition holds; waits a little between frames while transfers run, for at most two minutes.</summary>
+    void StepUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new ScriptException(what + " did not end within two minutes");
+            if (Runtime.Web.RunningCount > 0) Thread.Sleep(2);
+            driver.StepFrame();
+        }
+    }
+
+    void WriteJson(Action<System.Text.Json.Utf8JsonWriter> write)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new System.Text.Json.Utf8JsonWriter(stream, new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            write(json);
+            json.WriteEndObject();
+        }
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
 }

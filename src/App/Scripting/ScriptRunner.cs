@@ -46,11 +46,24 @@ public sealed partial class ScriptRunner
             ["text"] = ("text STRING", a => TypeText(Rest(a, "STRING"))),
             ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
+            ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
+            ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
+            ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
+            ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
+            ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
+            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
+            ["fetch"] = ("fetch SERVER NAME", Fetch),
+            ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
         };
+        driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
+
+    readonly List<string> logLines = new();
+    int logChecked;
+    int urlsChecked;
 
     Runtime Runtime => driver.Runtime;
 
@@ -107,11 +120,7 @@ public sealed partial class ScriptRunner
     /// <summary>The screen point a click on the named object goes to, after checking that it can be reached there.</summary>
     Vector2 ClickPoint(string name)
     {
-        var obj = Runtime.Find(name);
-        if (obj == null)
-            throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
-                ? name + " is hidden (inactive)"
-                : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
+        var obj = FindShown(name);
         var ui = UiSystem.Of(Runtime);
         ui.LayoutNow();
         Vector2 at;
@@ -140,6 +149,12 @@ public sealed partial class ScriptRunner
             throw new ScriptException(name + " is covered by " + PathOf(hit!) + " at " + Format(at));
         return at;
     }
+
+    /// <summary>The active object of that name or path; fails when it is missing or hidden.</summary>
+    GameObject FindShown(string name) =>
+        Runtime.Find(name) ?? throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
+            ? name + " is hidden (inactive)"
+            : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");
 
     void Pointer(string args, Action<Vector2> queue)
     {
@@ -185,6 +200,98 @@ public sealed partial class ScriptRunner
         var scene = Runtime.ActiveScene;
         if (scene.BuildIndex != index)
             throw new ScriptException("expected scene " + index + ", but scene " + scene.BuildIndex + " (" + scene.Name + ") is active");
+    }
+
+    /// <summary>The dialogs a script can open, each as the plugin opens it; answers are written to the log as "Dialog answer: KIND VALUE".</summary>
+    public static readonly string[] DialogKinds = ["alert", "consent", "consent-update", "rate-us", "rate-us-stars", "parental-gate", "feedback", "web-view", "email"];
+
+    void OpenDialog(string kind)
+    {
+        var plugin = QorvinPlugin.PluginState.Of(Runtime).Manager ?? throw new ScriptException("the plugin is not running (start from the title screen)");
+        var ui = plugin.ui;
+        var log = Runtime.Log;
+        void Answer(string value) => log.Info("Dialog answer: " + kind + " " + value);
+        switch (kind)
+        {
+            case "alert":
+                ui.showDialog("Carrom Puzzle", "A native alert: the first button answers with Enter, the last with Escape.", ["OK", "Cancel"], Answer);
+                break;
+            case "consent":
+                ui.showConsentDialog(QorvinPlugin.PluginState.Of(Runtime).Config.TERMS_OF_SERVICE_URL, QorvinPlugin.PluginState.Of(Runtime).Config.PRIVACY_POLICY_URL, Answer);
+                break;
+            case "consent-update":
+                ui.showConsentUpdateDialog(QorvinPlugin.PluginState.Of(Runtime).Config.TERMS_OF_SERVICE_URL, "accepted", Answer);
+                break;
+            case "rate-us":
+                ui.ShowRateUsDialog(b => Answer(b ? "true" : "false"));
+                break;
+            case "rate-us-stars":
+                ui.ShowRateUsWithFeedback(b => Answer(b ? "true" : "false"));
+                break;
+            case "parental-gate":
+                // Fixed numbers, so a script knows the answer: 3 × 4 = 12.
+                ui.showParentalDialog(3, 4, b => Answer(b ? "true" : "false"));
+                break;
+            case "feedback":
+                if (ui.ShowFeedbackDialog() == null) throw new ScriptException("the feedback form opens only while the internet is reachable");
+                break;
+            case "web-view":
+                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.MoreMenu.MoreGamesSetting, Carrom.Game.MoreMenu.DefaultMoreGamesUrl), u => u, null);
+                plugin.webView.displayWebView();
+                break;
+            case "email":
+                ui.SendEmail("Hello from Carrom Puzzle", "Carrom Puzzle", QorvinPlugin.PluginState.Of(Runtime).Config.FEEDBACK_MAIL);
+                break;
+            default:
+                throw new ScriptException("usage: unknown dialog " + kind + " (dialogs: " + string.Join(", ", DialogKinds) + ")");
+        }
+        driver.StepFrame();
+    }
+
+    /// <summary>Passes when a line logged since the last matching expect-log contains the text.</summary>
+    void ExpectLog(string text)
+    {
+        lock (logLines)
+        {
+            for (int i = logChecked; i < logLines.Count; i++)
+            {
+                if (!logLines[i].Contains(text, StringComparison.Ordinal)) continue;
+                logChecked = i + 1;
+                return;
+            }
+        }
+        throw new ScriptException("no line logged since the last match contains \"" + text + "\"");
+    }
+
+    /// <summary>Passes when an address opened outside the app since the last matching expect-url contains the text.</summary>
+    void ExpectUrl(string text)
+    {
+        if (Runtime.UrlOpener is not RecordingUrlOpener recorder) throw new ScriptException("addresses are opened for real in this run and not recorded");
+        var opened = recorder.Opened;
+        for (int i = urlsChecked; i < opened.Count; i++)
+        {
+            if (!opened[i].Contains(text, StringComparison.Ordinal)) continue;
+            urlsChecked = i + 1;
+            return;
+        }
+        throw new ScriptException("no address opened since the last match contains \"" + text + "\"");
+    }
+
+    /// <summary>Waits for every request sent so far to come back (at most 10 seconds), then runs the frame that delivers them.</summary>
+    void WaitWeb()
+    {
+        if (!Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10))) throw new ScriptException("requests still running after 10 seconds");
+        driver.StepFrame();
+    }
+
+    /// <summary>Fails unless the object is drawn wholly inside the window; what covers it does not matter.</summary>
+    void ExpectVisible(string name)
+    {
+        var obj = FindShown(name);
+        var bounds = ScreenBounds.Of(Runtime, obj, out string why) ?? throw new ScriptException(name + " " + why);
+        var window = new Rect(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
+        if (!ScreenBounds.Inside(bounds, window))
+            throw new ScriptException(name + " is drawn at " + Format(bounds) + ", not wholly inside the " + Runtime.Screen.Width + "x" + Runtime.Screen.Height + " window");
     }
 
     void PrintPrefs()
@@ -275,4 +382,6 @@ public sealed partial class ScriptRunner
     static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     static string Format(Vector2 p) => "(" + Num(p.X) + ", " + Num(p.Y) + ")";
+
+    static string Format(Rect r) => "x " + Num(r.X) + " to " + Num(r.XMax) + ", y " + Num(r.Y) + " to " + Num(r.YMax);
 }

@@ -48,6 +48,9 @@ internal sealed class GuiRenderer
         Drawing.FilledRect(r, FieldFill);
         Drawing.Outline(r, item.Focused ? 2 : 1, item.Focused ? FocusEdge : FieldEdge);
         var inner = Inner(r);
+        // A field much taller than its text keeps the text on its first line, where it is seen
+        // even when the rectangle runs off the bottom of the screen.
+        if (inner.Height > size * 2.5f) inner = new Rect(inner.X, inner.Y, inner.Width, size * 1.6f);
         if (inner.Width <= 0 || inner.Height <= 0) return;
         // A long text scrolls left so that the caret stays in view.
         float caretX = item.Caret >= 0 ? text.Measure(item.Text[..Math.Min(item.Caret, item.Text.Length)], size) : 0;

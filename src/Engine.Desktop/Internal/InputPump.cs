@@ -27,6 +27,8 @@ internal sealed class InputPump
         (KeyboardKey.End, Key.End, false),
     };
 
+    KeyModifiers held;
+
     readonly InputSystem input;
     readonly StringBuilder typed = new();
     Vector2? last;
@@ -45,6 +47,14 @@ internal sealed class InputPump
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(pos);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(pos, wheel);
+
+        var mods = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
+        if (mods != held) { held = mods; input.QueueModifiers(mods); }
+
+        for (int i = 0; i < 26; i++)
+            if (Raylib.IsKeyPressed(KeyboardKey.A + i)) input.QueueKey(Key.A + i);
 
         foreach (var (native, key, repeats) in Keys)
             if (Raylib.IsKeyPressed(native) || (repeats && Raylib.IsKeyPressedRepeat(native)))

@@ -63,7 +63,8 @@ public sealed class AppSettings
         {
             return new AppSettings(Parse(File.ReadAllText(path), path, log), environment);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: an escape that makes no string, such as a lone surrogate.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             // The message of a JSON error names the line and position, never the text around it.
             log.Error("The deployment settings in " + path + " could not be read (" + e.Message + "); using the defaults.");

@@ -30,7 +30,16 @@ public abstract class Component
     public Runtime Runtime => GameObject.Runtime;
     public string Name => GameObject.Name;
 
-    public bool Enabled { get => enabled; set => enabled = value; }
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            gameObject?.Runtime.NoteActivationChange();
+        }
+    }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && gameObject != null && !IsDestroyed && gameObject.ActiveInHierarchy;

@@ -9,6 +9,8 @@ public sealed class GameObject
 {
     internal readonly List<Component> components = new();
     bool activeSelf = true;
+    int activeCheckedAt = -1;
+    bool activeInHierarchy;
 
     internal GameObject(Runtime runtime, string name, bool live)
     {
@@ -43,13 +45,19 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every object above it active.</summary>
+    /// <remarks>Remembered until anything in the runtime is switched on or off or re-parented.</remarks>
     public bool ActiveInHierarchy
     {
         get
         {
+            int version = Runtime.ActivationVersion;
+            if (activeCheckedAt == version) return activeInHierarchy;
+            bool active = true;
             for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
+                if (!t.GameObject.activeSelf) { active = false; break; }
+            activeInHierarchy = active;
+            activeCheckedAt = version;
+            return active;
         }
     }
 
@@ -60,6 +68,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Runtime.NoteActivationChange();
         bool isActive = ActiveInHierarchy;
         if (IsLive && wasActive != isActive) Runtime.OnActiveChanged(this, isActive);
     }
@@ -79,6 +88,16 @@ public sealed class GameObject
         component.OnAttached();
         if (IsLive) Runtime.Register(component);
         return component;
+    }
+
+    /// <summary>Takes a component off an object that is not live (a template being built from another one).</summary>
+    /// <exception cref="InvalidOperationException">The object is live.</exception>
+    public bool RemoveComponent(Component component)
+    {
+        if (IsLive) throw new InvalidOperationException("Components are removed only from objects that are not live (templates).");
+        if (!components.Remove(component)) return false;
+        component.gameObject = null;
+        return true;
     }
 
     public T? GetComponent<T>() where T : class

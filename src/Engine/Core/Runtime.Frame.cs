@@ -28,6 +28,8 @@ public sealed partial class Runtime
 
     void RunStarts()
     {
+        // Components waiting for their object to be switched on are looked at again only after a change.
+        if (pendingStart.Count == 0 || StartsSettled) return;
         // Starts may make new objects; those start in this same phase, after the current batch.
         for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
         {
@@ -44,14 +46,17 @@ public sealed partial class Runtime
             }
             if (pendingStart.TrueForAll(c => !c.IsActiveAndEnabled || !c.awoken)) break;
         }
+        startsCheckedAt = ActivationVersion;
     }
 
-    void RunUpdates() => Send<Component, object?>(components, null, static (c, _) => c.Update(), startedOnly: true);
+    // Both passes walk only the components whose kind has the hook; components registered during
+    // a pass wait for the next frame, as they did when the passes walked every component.
+    void RunUpdates() => Send<Component, object?>(updaters, null, static (c, _) => c.Update(), startedOnly: true);
 
     void RunLateUpdates()
     {
         Gui.BeginFrame();
-        Send<Component, ImmediateGui>(components, Gui, static (c, gui) =>
+        Send<Component, ImmediateGui>(lateUpdaters, Gui, static (c, gui) =>
         {
             c.LateUpdate();
             c.OnGui(gui);
@@ -96,6 +101,8 @@ public sealed partial class Runtime
     void CompactComponents()
     {
         components.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         componentsDirty = false;
     }

@@ -8,7 +8,9 @@ public sealed partial class Runtime
         if (c.registered) return;
         c.registered = true;
         components.Add(c);
+        AddToFramePasses(c);
         pendingStart.Add(c);
+        NoteActivationChange();
         if (buildDepth > 0) awakeBatch.Add(c);
         else TryAwake(c);
     }
@@ -17,6 +19,7 @@ public sealed partial class Runtime
     {
         if (c.awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         c.awoken = true;
+        NoteActivationChange();
         using var scope = Enter();
         try { c.Awake(); }
         catch (Exception e) { Log.Exception(e); }

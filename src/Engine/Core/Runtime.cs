@@ -50,6 +50,7 @@ public sealed partial class Runtime : IDisposable
         OnFrameStart(Web.Pump);
         Gui = new ImmediateGui(this);
         Settings = options.Settings ?? AppSettings.Empty;
+        Web.MaxBodyBytes = WebClient.MaxBodyBytesFrom(Settings, Log);
         ActiveScene = new Scene(-1, "");
     }
 

@@ -79,6 +79,7 @@ public sealed class Transform
         float rot = Rotation;
         GameObject.DetachFromParentOrRoot();
         Parent = parent;
+        GameObject.Runtime.NoteActivationChange();
         if (parent != null) parent.children.Add(this);
         GameObject.AttachToNewParent();
         if (worldPositionStays)
@@ -92,6 +93,7 @@ public sealed class Transform
     internal void SetParentRaw(Transform? parent)
     {
         Parent = parent;
+        GameObject.Runtime.NoteActivationChange();
         parent?.children.Add(this);
     }
 

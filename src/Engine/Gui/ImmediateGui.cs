@@ -27,6 +27,9 @@ public sealed class ImmediateGui
 
     public float FontSize { get; set; } = 18;
 
+    /// <summary>True while a text field has the keyboard (shortcuts should leave the keys to it).</summary>
+    public bool HasFocus => focusedId >= 0;
+
     internal void BeginFrame()
     {
         items.Clear();

@@ -2,7 +2,16 @@ using System.Numerics;
 
 namespace Carrom.Engine;
 
-public enum Key { None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down }
+public enum Key
+{
+    None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down,
+    // Letter keys, for shortcuts (typed text arrives as characters as well).
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
+
+/// <summary>Modifier keys held down.</summary>
+[Flags]
+public enum KeyModifiers { None = 0, Shift = 1, Control = 2 }
 
 /// <summary>A pointer event as handlers see it. Positions are screen pixels from the top-left.</summary>
 public sealed class PointerEvent
@@ -38,7 +47,7 @@ public sealed class InputSystem
 {
     public const float DragThreshold = 10f;
 
-    enum Kind { Down, Move, Up, Scroll, Key, Text }
+    enum Kind { Down, Move, Up, Scroll, Key, Text, Modifiers }
     readonly record struct Raw(Kind Kind, Vector2 Pos, float Value, Key Key, string? Text);
 
     readonly Runtime runtime;
@@ -77,6 +86,25 @@ public sealed class InputSystem
     public void QueueKey(Key key) => queue.Enqueue(new Raw(Kind.Key, default, 0, key, null));
     public void QueueText(string text) => queue.Enqueue(new Raw(Kind.Text, default, 0, Key.None, text));
 
+    /// <summary>Sets the modifier keys held from this point of the queue on (the backend queues a change when it sees one).</summary>
+    public void QueueModifiers(KeyModifiers held) => queue.Enqueue(new Raw(Kind.Modifiers, default, (int)held, Key.None, null));
+
+    /// <summary>The modifier keys held as of the last event handled.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>For each key that went down this frame, the modifiers held when it did.</summary>
+    public KeyModifiers ModifiersOf(int keyIndex) => keyIndex < keyMods.Count ? keyMods[keyIndex] : Modifiers;
+
+    /// <summary>True when the key went down this frame with exactly these modifiers held.</summary>
+    public bool GetKeyDown(Key key, KeyModifiers held)
+    {
+        for (int i = 0; i < keyOrder.Count; i++)
+            if (keyOrder[i] == key && keyMods[i] == held) return true;
+        return false;
+    }
+
+    readonly List<KeyModifiers> keyMods = new();
+
     /// <summary>True in the frame in which the key went down.</summary>
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
 
@@ -95,6 +123,7 @@ public sealed class InputSystem
     {
         keysDown.Clear();
         keyOrder.Clear();
+        keyMods.Clear();
         LastPressThisFrame = null;
         textThisFrame.Clear();
         typed.Clear();
@@ -113,8 +142,12 @@ public sealed class InputSystem
             case Kind.Key:
                 keysDown.Add(raw.Key);
                 keyOrder.Add(raw.Key);
+                keyMods.Add(Modifiers);
                 typed.Add(new TypedInput(raw.Key, '\0'));
                 KeyPressed?.Invoke(raw.Key);
+                return;
+            case Kind.Modifiers:
+                Modifiers = (KeyModifiers)(int)raw.Value;
                 return;
             case Kind.Text:
                 textThisFrame.Append(raw.Text);

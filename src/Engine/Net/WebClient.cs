@@ -25,6 +25,24 @@ public sealed class WebClient : IDisposable
     /// <summary>Real seconds a whole transfer may take before it fails with "Request timeout"; 0 or less waits forever.</summary>
     public double TimeoutSeconds { get; set; } = 30;
 
+    /// <summary>The setting that caps a response body, in bytes.</summary>
+    public const string MaxBodySetting = "webMaxBodyBytes";
+
+    public const long DefaultMaxBodyBytes = 64L << 20;
+
+    /// <summary>The largest response body (or file) a transfer takes; a larger one fails with "Response body too large". 0 or less: no cap.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>The cap from the deployment setting <see cref="MaxBodySetting"/>; a value that is not a whole number is logged and the default used.</summary>
+    public static long MaxBodyBytesFrom(AppSettings settings, DebugLog log)
+    {
+        if (!settings.Has(MaxBodySetting)) return DefaultMaxBodyBytes;
+        string text = settings.Get(MaxBodySetting, "");
+        if (long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long n)) return n;
+        log.Error("The setting " + MaxBodySetting + " is not a whole number of bytes; the default of " + DefaultMaxBodyBytes + " is used.");
+        return DefaultMaxBodyBytes;
+    }
+
     /// <summary>Requests sent and not yet delivered to the main thread.</summary>
     public int RunningCount => running.Count;
 
@@ -42,14 +60,16 @@ public sealed class WebClient : IDisposable
         Func<Task<WebOutcome>> work;
         if (FileUrl.IsFileUrl(url))
         {
+            long cap = MaxBodyBytes;
             work = method == "GET"
-                ? () => ReadFileAsync(request)
+                ? () => ReadFileAsync(request, cap)
                 : () => Task.FromResult(WebOutcome.Failed("Only GET is supported for file addresses"));
         }
         else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             byte[]? body = form?.Encode();
-            work = () => SendHttpAsync(request, uri, method, body, timeout);
+            long cap = MaxBodyBytes;
+            work = () => SendHttpAsync(request, uri, method, body, timeout, cap);
         }
         else
         {
@@ -135,7 +155,11 @@ public sealed class WebClient : IDisposable
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body, TimeSpan timeout)
+    sealed class BodyTooLargeException(long cap) : Exception("Response body too large (the cap is " + cap + " bytes)");
+
+    static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
+
+    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body, TimeSpan timeout, long cap)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(request.CancelToken);
         timer.CancelAfter(timeout);
@@ -150,11 +174,14 @@ public sealed class WebClient : IDisposable
                 message.Content.Headers.ContentType = new MediaTypeHeaderValue(WebForm.ContentType);
             }
             using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            long expected = response.Content.Headers.ContentLength ?? -1;
-            request.ReportProgress(0, expected);
-            byte[] data = await ReadBodyAsync(request, response.Content, expected, token).ConfigureAwait(false);
-
             int code = (int)response.StatusCode;
+            // The handler follows redirects up to its limit; one still standing is a loop (or one it may not follow).
+            if (IsRedirect(code) && response.Headers.Location != null) return WebOutcome.Failed("Too many redirects");
+            long expected = response.Content.Headers.ContentLength ?? -1;
+            if (cap > 0 && expected > cap) return WebOutcome.Failed(new BodyTooLargeException(cap).Message);
+            request.ReportProgress(0, expected);
+            byte[] data = await ReadBodyAsync(request, response.Content, expected, cap, token).ConfigureAwait(false);
+
             var headers = CollectHeaders(response);
             if (code >= 400)
             {
@@ -180,9 +207,13 @@ public sealed class WebClient : IDisposable
         {
             return WebOutcome.Failed("Connection closed before the response was complete");
         }
+        catch (BodyTooLargeException e)
+        {
+            return WebOutcome.Failed(e.Message);
+        }
     }
 
-    static async Task<byte[]> ReadBodyAsync(WebRequest request, HttpContent content, long expected, CancellationToken token)
+    static async Task<byte[]> ReadBodyAsync(WebRequest request, HttpContent content, long expected, long cap, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new MemoryStream(expected > 0 && expected < int.MaxValue ? (int)expected : 0);
@@ -190,6 +221,7 @@ public sealed class WebClient : IDisposable
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (cap > 0 && buffer.Length + n > cap) throw new BodyTooLargeException(cap);
             buffer.Write(chunk, 0, n);
             request.ReportProgress(buffer.Length, expected);
         }
@@ -226,7 +258,7 @@ public sealed class WebClient : IDisposable
         return null;
     }
 
-    static async Task<WebOutcome> ReadFileAsync(WebRequest request)
+    static async Task<WebOutcome> ReadFileAsync(WebRequest request, long cap)
     {
         string? path = FileUrl.ToLocalPath(request.Url);
         if (path == null) return WebOutcome.Failed("Cannot resolve destination host");
@@ -234,6 +266,7 @@ public sealed class WebClient : IDisposable
         {
             await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 16 * 1024, useAsync: true);
             long length = stream.Length;
+            if (cap > 0 && length > cap) return WebOutcome.Failed(new BodyTooLargeException(cap).Message);
             request.ReportProgress(0, length);
             var data = new byte[length];
             int read = 0;

@@ -21,6 +21,9 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public int SaveCount { get; private set; }
 
+    /// <summary>A store that starts with these values (a copy).</summary>
+    public static MemoryPrefsStore Seeded(IReadOnlyDictionary<string, object> values) => new() { saved = new Dictionary<string, object>(values) };
+
     public Dictionary<string, object> Load(DebugLog log) => new(saved);
 
     public void Save(IReadOnlyDictionary<string, object> values)
@@ -244,13 +247,22 @@ public sealed class Prefs
     /// <summary>Before a value of the other kind is replaced, it is copied to the first free "KEY.unreadable-N".</summary>
     void KeepAside(string key, object old)
     {
+        string aside = CopyAside(key, old);
+        log.Error("The stored setting " + key + " held " + Describe(old) + "; it is kept as " + aside + " before it is replaced.");
+    }
+
+    /// <summary>Copies the value under <paramref name="key"/> to the first free "KEY.unreadable-N" and returns that name (null when the key is absent).</summary>
+    public string? KeepAside(string key) => values.TryGetValue(key, out var old) ? CopyAside(key, old) : null;
+
+    string CopyAside(string key, object old)
+    {
         for (int n = 1; ; n++)
         {
             string aside = key + ".unreadable-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (values.ContainsKey(aside)) continue;
             values[aside] = old;
-            log.Error("The stored setting " + key + " held " + Describe(old) + "; it is kept as " + aside + " before it is replaced.");
-            return;
+            dirty = true;
+            return aside;
         }
     }
 

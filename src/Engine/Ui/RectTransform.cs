@@ -97,6 +97,9 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in screen pixels (y down) as last laid out.</summary>
     public Rect ScreenRect => Layout.Screen;
 
+    /// <summary>The rectangle the masks above this element cut its drawing to, in screen pixels, or null.</summary>
+    public Rect? ClipRect => Layout.Clip;
+
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 }
 

@@ -49,9 +49,20 @@ public sealed partial class HomeSceneScript : Component
     void StartAsFirst()
     {
         GameState.Of(Runtime).home = this;
+        // Launch tracking: the first home controller of a run rolls the stored launches over.
+        if (PluginManager.Instance is { } plugin) PlayerInfo.GetPlayerInfo(plugin);
         scoreArray = new JsonObject();
         totalStarsCountText = TotalStarsPanel?.GameObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
         string stored = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
+        if (stored.Length > 0 && !(JsonParser.TryParse(stored, out var node, out var error) && node is JsonObject))
+        {
+            // A broken stored catalogue would give an empty board at every launch: keep it aside
+            // and play the built-in one.
+            string aside = Runtime.Prefs.KeepAside(PrefKeys.CARROM_LEVELS) ?? "";
+            Runtime.Log.Error("The stored level catalogue could not be read (" + (error?.Message ?? "the top level is not an object")
+                              + "); it is kept as " + aside + " and the built-in catalogue is played.");
+            stored = "";
+        }
         if (stored.Length == 0) StartRoutine(JsonParsing());
         else
         {
@@ -78,7 +89,8 @@ public sealed partial class HomeSceneScript : Component
     protected override void Update()
     {
         // Escape is the desktop's back key; it acts only where the back button is shown.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy)
+        // An open dialog takes the key for itself.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy && Runtime.FindFirst<IModalDialog>() == null)
             BackButton();
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
             SetCameraOrthographicSize();
@@ -138,8 +150,18 @@ public sealed partial class HomeSceneScript : Component
     public IEnumerator JsonParsing()
     {
         jsonText = Runtime.Resources.LoadText(CatalogueResource);
-        carromJsonString = jsonText?.Text ?? "";
-        Runtime.Prefs.SetString(PrefKeys.CARROM_LEVELS, carromJsonString);
+        if (jsonText == null)
+        {
+            // Without the built-in catalogue the stored copy is all there is: keep it and play it.
+            carromJsonString = Runtime.Prefs.GetString(PrefKeys.CARROM_LEVELS);
+            Runtime.Log.Error("The built-in level catalogue " + CatalogueResource + " is missing; "
+                              + (carromJsonString.Length > 0 ? "the stored copy is kept and played." : "there are no levels."));
+        }
+        else
+        {
+            carromJsonString = jsonText.Text;
+            Runtime.Prefs.SetString(PrefKeys.CARROM_LEVELS, carromJsonString);
+        }
         Runtime.Log.Info(carromJsonString + " ---- ");
         AddLevelsScore();
         yield return null;

@@ -17,14 +17,28 @@ public static class LevelDocument
     public static string LevelKey(int n) => "Level" + n.ToString(CultureInfo.InvariantCulture);
     public static string ObjectKey(int i) => "Object" + i.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Reads an entry; missing "pos" or "scale" read (0, 0, 0), a missing "rot" reads 0.</summary>
-    public static LevelEntry ReadEntry(JsonNode node)
+    /// <summary>
+    /// Reads an entry; missing "pos" or "scale" read (0, 0, 0), a missing "rot" reads 0, and so does
+    /// a "rot" that is not a number (told to <paramref name="problem"/>). Throws an invalid-cast
+    /// error only when the entry is not an object.
+    /// </summary>
+    public static LevelEntry ReadEntry(JsonNode node, Action<string>? problem = null)
     {
         var o = node.AsObject();
-        string name = o["Name"]?.AsString() ?? "";
+        string name = o["Name"] is JsonString or JsonNumber or JsonBool ? o["Name"]!.AsString() : "";
         var pos = o["pos"] is { } p ? JsonVector.Read(p) : Vector3.Zero;
         var scale = o["scale"] is { } s ? JsonVector.Read(s) : Vector3.Zero;
-        float rot = o["rot"] is { } r ? r.AsFloat() : 0f;
+        float rot = 0f;
+        if (o["rot"] is { } r)
+        {
+            try { rot = r.AsFloat(); }
+            catch (InvalidCastException) { problem?.Invoke("\"rot\" is " + r.KindName + ", not a number; it reads 0"); }
+            if (!float.IsFinite(rot))
+            {
+                problem?.Invoke("\"rot\" is not a finite number; it reads 0");
+                rot = 0f;
+            }
+        }
         return new LevelEntry(name, pos, scale, rot);
     }
 
@@ -40,11 +54,12 @@ public static class LevelDocument
     public static LevelEntry EntryOf(GameObject obj) =>
         new(obj.Name, obj.Transform.Position, obj.Transform.LocalScale, obj.Transform.EulerZ);
 
-    /// <summary>The entries of a level in document order (the members' own names are not used).</summary>
+    /// <summary>The entries of a level in document order (the members' own names are not used); members that are not objects are left out.</summary>
     public static List<LevelEntry> ReadLevel(JsonObject level)
     {
         var list = new List<LevelEntry>();
-        foreach (var member in level) list.Add(ReadEntry(member.Value));
+        foreach (var member in level)
+            if (member.Value is JsonObject) list.Add(ReadEntry(member.Value));
         return list;
     }
 

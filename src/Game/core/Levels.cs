@@ -40,13 +40,13 @@ public sealed class Levels : GameManager
         if (catalogue[levelSelectName] is not JsonObject level) return;
         foreach (var member in level)
         {
-            LevelEntry entry;
-            try { entry = LevelDocument.ReadEntry(member.Value); }
-            catch (InvalidCastException e)
+            if (member.Value is not JsonObject)
             {
-                Runtime.Log.Error(levelSelectName + " " + member.Key + " is not an object entry: " + e.Message);
-                return;
+                Runtime.Log.Error(levelSelectName + " " + member.Key + " is " + member.Value.KindName + ", not an object entry; it is skipped.");
+                continue;
             }
+            string where = levelSelectName + " " + member.Key + ": ";
+            var entry = LevelDocument.ReadEntry(member.Value, problem => Runtime.Log.Error(where + problem));
             var template = Runtime.Resources.LoadTemplate(TemplateFolder + entry.Name);
             if (template == null)
             {

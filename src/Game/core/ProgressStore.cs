@@ -1,6 +1,7 @@
 using System.Globalization;
 using Carrom.Engine;
 using Carrom.Engine.Json;
+using System.Text.RegularExpressions;
 
 namespace Carrom.Game;
 
@@ -23,9 +24,12 @@ public sealed partial class HomeSceneScript
         {
             if (stored.Length > 0)
             {
-                var parsed = JsonParser.Parse(stored).AsObject();
-                scoreJsonString = stored;
-                scoreArray = parsed;
+                if (JsonParser.TryParse(stored, out var node, out var error) && node is JsonObject parsed)
+                {
+                    scoreJsonString = stored;
+                    scoreArray = parsed;
+                }
+                else RecoverScore(stored, error?.Message ?? "the top level is not an object");
                 return;
             }
             if (string.IsNullOrEmpty(carromJsonString)) return;
@@ -40,6 +44,43 @@ public sealed partial class HomeSceneScript
             string what = stored.Length > 0 ? "stored score document" : "level catalogue";
             Runtime.Log.Error("The " + what + " could not be read (" + e.Message + "); the score document was left unchanged.");
         }
+    }
+
+    /// <summary>
+    /// An unreadable stored score document is kept under "SCORE.unreadable-N" first; every level
+    /// score still legible in it goes into the new document, which is stored in its place.
+    /// </summary>
+    void RecoverScore(string stored, string reason)
+    {
+        string aside = Runtime.Prefs.KeepAside(PrefKeys.SCORE) ?? "";
+        scoreArray = SalvageScores(stored);
+        Runtime.Log.Error("The stored score document could not be read (" + reason + "); it is kept as " + aside + ", and "
+                          + scoreArray.Count.ToString(CultureInfo.InvariantCulture) + " level scores still legible in it were carried over.");
+        SetScorePref(scoreArray.ToCompactString());
+    }
+
+    [GeneratedRegex("\"(Level[0-9]+)\"\\s*:\\s*\\{([^{}]*)\\}")]
+    private static partial Regex LevelMember();
+
+    [GeneratedRegex("\"(score|gold)\"\\s*:\\s*\"?(-?[0-9]{1,9})\\b")]
+    private static partial Regex NumberMember();
+
+    /// <summary>The "LevelN" members of a broken score document whose "score" (and "gold") can still be read, first occurrence kept.</summary>
+    internal static JsonObject SalvageScores(string text)
+    {
+        var doc = new JsonObject();
+        foreach (Match level in LevelMember().Matches(text))
+        {
+            string key = level.Groups[1].Value;
+            if (doc.ContainsKey(key)) continue;
+            var member = new JsonObject();
+            foreach (Match number in NumberMember().Matches(level.Groups[2].Value))
+                if (!member.ContainsKey(number.Groups[1].Value))
+                    member[number.Groups[1].Value] = int.Parse(number.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (member["score"] is null) continue;
+            doc[key] = member;
+        }
+        return doc;
     }
 
     public void SetScorePref(string str)

@@ -94,7 +94,7 @@ public sealed class Coin : GameManager
                 return;
             }
         }
-        if (CheckCoinSlowingDown()) Striker.Restart(Runtime, null);
+        if (CheckCoinSlowingDown()) Striker.Restart(Runtime, Striker.MissedWord);
     }
 
     static bool Contains(CircleCollider2D? ring, Vector2 p) => ring != null && ring.OverlapPoint(p);
@@ -111,7 +111,16 @@ public sealed class Coin : GameManager
     IEnumerator SetPopUpValues(int count, string str)
     {
         var color = starimages.Length > 0 ? starimages[0].Color.WithAlpha(1f) : Color.White;
-        yield return new WaitSeconds(PopUpDelay);
+        // The ring's word shows at once; the popup follows after the wait, or at the player's first
+        // press or key after the judging frame.
+        ShortMessage.Show(Runtime, str, PopUpDelay, blockPointer: false).GameObject.Name = RingWordName;
+        int frames = (int)MathF.Round(PopUpDelay / Runtime.Time.DeltaTime);
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            if (Runtime.Input.LastPressThisFrame != null || Runtime.Input.KeysThisFrame.Count > 0) break;
+        }
+        if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
         if (appreciationtext != null) appreciationtext.Text = str;
         for (int i = 0; i < starimages.Length; i++)
@@ -121,6 +130,7 @@ public sealed class Coin : GameManager
             popUpAudio?.Play();
             starimages[i].Color = color;
         }
+        RateUsPrompt.AfterWin(Runtime);
     }
 
     public void PlayAgain()
@@ -133,9 +143,21 @@ public sealed class Coin : GameManager
     {
         SetPopUp(false);
         levelNumber += 1;
-        if (levelNumber > noOfLevel) levelNumber = 1;
+        if (levelNumber > noOfLevel)
+        {
+            levelNumber = 1;
+            // Going round to the first level: say why first.
+            var runtime = Runtime;
+            ShortMessage.Show(runtime, "All " + noOfLevel + " levels done", AllDoneSeconds, () => runtime.LoadScene(PlayScene.Index));
+            return;
+        }
         Runtime.LoadScene(PlayScene.Index);
     }
+
+    /// <summary>How long "All N levels done" shows before the first level loads.</summary>
+    public const float AllDoneSeconds = 2.5f;
+
+    const string RingWordName = "RingWord";
 
     public void LoadScene(int i) => Runtime.LoadScene(i);
 

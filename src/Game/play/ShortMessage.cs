@@ -21,11 +21,12 @@ public sealed class ShortMessage : Component
     public bool Showing { get; private set; }
 
     /// <summary>Shows <paramref name="text"/> for <paramref name="seconds"/> (game time), then removes itself and runs <paramref name="then"/>.</summary>
-    public static ShortMessage Show(Runtime runtime, string text, float seconds = DefaultSeconds, Action? then = null)
+    /// <param name="blockPointer">False lets presses through to what is beneath (a word that only tells).</param>
+    public static ShortMessage Show(Runtime runtime, string text, float seconds = DefaultSeconds, Action? then = null, bool blockPointer = true)
     {
         var canvas = SceneKit.Canvas(runtime, "ShortMessage", sortOrder: 70);
         // Clear but hit-tested: a press during the message lands here and nowhere else.
-        SceneKit.Stretch(runtime, "Blocker", canvas.Transform).AddComponent<Image>().Color = Color.Clear;
+        if (blockPointer) SceneKit.Stretch(runtime, "Blocker", canvas.Transform).AddComponent<Image>().Color = Color.Clear;
         var band = SceneKit.Element(runtime, "Band", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1000, 200), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
         var back = band.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.04f, 0.02f, 0.7f);

@@ -86,6 +86,9 @@ public sealed class Striker : GameManager
 
     const string RestartMessageName = "RestartMessage";
 
+    /// <summary>The word of a shot that earned nothing: the coin never moved, or it stopped off the rings.</summary>
+    public const string MissedWord = "Missed";
+
     /// <summary>True while a restart's message shows or its scene load waits for the end of the frame.</summary>
     public static bool IsRestarting(Runtime runtime) =>
         runtime.SceneLoadPending || runtime.Find(RestartMessageName) != null;
@@ -148,7 +151,7 @@ public sealed class Striker : GameManager
         if (CheckRigidBodySlowingDown(strikerRigidbody2D) && onUp && !striker)
         {
             onUp = false;
-            Restart(null);
+            Restart(MissedWord);
         }
     }
 }

@@ -10,7 +10,8 @@ public readonly record struct ShotResult(int Level, int Stars, string Word, bool
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
         $"{{\"level\":{Level},\"stars\":{Stars},\"word\":\"{Word}\",\"restarted\":{(Restarted ? "true" : "false")},\"coin\":[{Num(Coin.X)},{Num(Coin.Y)}],\"frames\":{Frames}}}");
 
-    static string Num(float v) => Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4));
+    // JSON has no infinity or NaN: a position that is not finite prints as null.
+    static string Num(float v) => float.IsFinite(v) ? Carrom.Engine.Json.JsonNumberText.Format(Math.Round(v, 4)) : "null";
 }
 
 /// <summary>
@@ -93,7 +94,8 @@ public static class ShotRunner
                 coinPos = coin.Transform.Position.XY();
                 if (coin.LastStars > 0) return new ShotResult(level, coin.LastStars, Word(coin.LastStars), false, coinPos, frames);
             }
-            if (runtime.SceneLoadCount != loads) return new ShotResult(level, 0, "", true, coinPos, frames);
+            // A missed shot says so for a moment before the level loads again; it has restarted already.
+            if (runtime.SceneLoadCount != loads || Striker.IsRestarting(runtime)) return new ShotResult(level, 0, "", true, coinPos, frames);
             if (coin != null && Component.IsAlive(coin)) coinPos = coin.Transform.Position.XY();
         }
         return new ShotResult(level, 0, "", false, coinPos, frames);

@@ -53,10 +53,13 @@ public static class MainMenuScene
         var scroll = ShopScroll(r, shopPanel.Transform);
         shopPanel.SetActive(false);
 
-        var close = SceneKit.IconButton(r, "CloseButton", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(430, 560), "icon_close");
+        var close = SceneKit.IconButton(r, "CloseButton", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(430, PanelTop - 10), "icon_close");
         close.OnClick.AddListener(menu.Close);
         close.OnClick.AddListener(menu.PlayButtonAudio);
         close.GameObject.SetActive(false);
+
+        // The promoted app's thumbnail, in the corner its catalogue entry names.
+        r.Create("PromotionSpot").AddComponent<PromotionSpot>().canvas = canvas.GetComponent<Canvas>();
 
         menu.LevelsAndShopPanel = first.Transform;
         menu.levelsCategoryPanel = catPanel.Transform;
@@ -83,9 +86,12 @@ public static class MainMenuScene
         return b;
     }
 
+    /// <summary>Where the panels' tops are, above the middle: just under the logo, with the close button on their corner.</summary>
+    const float PanelTop = 300;
+
     internal static GameObject Panel(Runtime r, Transform parent, string name, string title, Vector2 size)
     {
-        var panel = SceneKit.Element(r, name, parent, new Vector2(0.5f, 0.5f), size, new Vector2(0, -40));
+        var panel = SceneKit.Element(r, name, parent, new Vector2(0.5f, 0.5f), size, new Vector2(0, PanelTop - size.Y / 2));
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
         var head = SceneKit.Element(r, "Heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 200, 140), new Vector2(0, -100));
         SceneKit.Label<Text>(r, head, title, 76, SceneKit.Ink, bold: true);

@@ -48,7 +48,7 @@ public static class PlayScene
     }
 
     /// <summary>The four board rails; pieces bounce off them and they sound like walls.</summary>
-    static void BuildWalls(Runtime r)
+    internal static void BuildWalls(Runtime r)
     {
         const float t = Playfield.WallThickness;
         float w = Playfield.Right - Playfield.Left, h = Playfield.Top - Playfield.Bottom;

@@ -3,7 +3,7 @@ using QorvinPlugin;
 
 namespace Carrom.Game;
 
-/// <summary>The service plugin's object: the manager and its resources. It must be the first object of the title scene.</summary>
+/// <summary>The service plugin's object: the manager, its resources and the dialog templates. It must be the first object of the title scene.</summary>
 public static class PluginObject
 {
     /// <summary>The plugin's texts in every language it speaks (assets/Localization/plugin_texts.csv).</summary>
@@ -14,6 +14,7 @@ public static class PluginObject
         var go = r.Create("QorvinPlugin");
         var resources = go.AddComponent<PluginResources>();
         resources.Localization = r.Resources.LoadText(LocalizationTable);
+        PluginDialogTemplates.Build(r, go, resources);
         return go.AddComponent<PluginManager>();
     }
 }

@@ -16,10 +16,10 @@ public static class TitleScene
         BoardBackdrop.Build(r);
 
         var canvas = SceneKit.Canvas(r, "Canvas");
-        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 0.71f), new Vector2(1000, 440), Vector2.Zero);
+        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 0.72f), new Vector2(1000, 400), Vector2.Zero, new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, title, "Sprites/logo").PreserveAspect = true;
 
-        var sub = SceneKit.Element(r, "Subtitle", canvas.Transform, new Vector2(0.5f, 0.56f), new Vector2(1000, 90), Vector2.Zero);
+        var sub = SceneKit.Element(r, "Subtitle", canvas.Transform, new Vector2(0.5f, 0.585f), new Vector2(1000, 90), Vector2.Zero, new Vector2(0.5f, 0.5f));
         SceneKit.Label<Text>(r, sub, "Flick. Bank. Land on the rings.", 56, SceneKit.Ink, bold: true);
 
         var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "Play", "green", fontSize: 90);
@@ -28,5 +28,35 @@ public static class TitleScene
 
         SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "Level Editor", "blue",
             () => r.LoadScene(EditorScene.Index), fontSize: 60);
+
+        // The promoted apps' icons along the bottom edge, below the editor button.
+        var promotion = r.Create("PromotionSpot");
+        var spot = promotion.AddComponent<PromotionSpot>();
+        spot.canvas = canvas.GetComponent<Canvas>();
+        spot.bottomPanel = true;
+
+        BuildMoreMenu(r, canvas);
+    }
+
+    /// <summary>"MoreButton" in the top-left corner (the back button's place, hidden here) and its modal panel on a canvas of its own above the title.</summary>
+    static void BuildMoreMenu(Runtime r, GameObject canvas)
+    {
+        var more = SceneKit.Canvas(r, "MoreCanvas", sortOrder: 100).AddComponent<MoreMenu>();
+        var button = SceneKit.Button(r, "MoreButton", canvas.Transform, new Vector2(0, 1), new Vector2(220, 130), new Vector2(140, -100), "More", "blue", more.Open, fontSize: 50);
+        SceneKit.Sound(r, button.GameObject, "button");
+
+        var panelRoot = SceneKit.Stretch(r, "MorePanel", more.Transform);
+        panelRoot.AddComponent<Image>().Color = new Color(0.08f, 0.04f, 0.02f, 0.65f);
+        panelRoot.AddComponent<Button>().OnClick.AddListener(more.Close);
+        var panel = SceneKit.Element(r, "Panel", panelRoot.Transform, new Vector2(0.5f, 0.5f), new Vector2(760, 800), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var title = SceneKit.Element(r, "Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -100), new Vector2(0.5f, 0.5f));
+        SceneKit.Label<Text>(r, title, "More", 68, SceneKit.Ink, bold: true).RaycastTarget = false;
+        SceneKit.IconButton(r, "MoreCloseButton", panel.Transform, new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), "icon_close", more.Close);
+        SceneKit.Button(r, "RateUsButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -270), "Rate us", "green", more.RateUs, 60);
+        SceneKit.Button(r, "FeedbackButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -450), "Feedback", "orange", more.Feedback, 60);
+        SceneKit.Button(r, "MoreGamesButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -630), "More games", "blue", more.MoreGames, 60);
+        more.panel = panelRoot;
+        panelRoot.SetActive(false);
     }
 }

@@ -13,6 +13,7 @@ public sealed class PluginManager : Component
     public const float version = 1.1f;
 
     Action<bool>? webViewClosedHandlers;
+    NativePluginManager? native;
 
     public PluginResources? Resources;
 
@@ -31,8 +32,16 @@ public sealed class PluginManager : Component
     public MoreAppsThumb moreAppsThumb { get; private set; } = null!;
     public LocalizationManager localization { get; private set; } = null!;
 
-    /// <summary>Not filled by the manager: launch tracking starts only when the app asks for it.</summary>
-    public PlayerInfo? playerInfo => null;
+    /// <summary>The run's player information once <see cref="PlayerInfo.GetPlayerInfo()"/> has made it; the manager never starts launch tracking itself.</summary>
+    public PlayerInfo? playerInfo => playerInfoInstance;
+
+    internal PlayerInfo? playerInfoInstance;
+
+    /// <summary>The local time as launch tracking reads it (tests set their own).</summary>
+    internal Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+
+    /// <summary>The native plugin of this manager (alerts, e-mail, the web view), found on first use.</summary>
+    public NativePluginManager Native => native ??= new NativePluginManager(this);
 
     /// <summary>Raised when a web view is closed. Subscriptions swap the listener list atomically, so any thread may subscribe.</summary>
     public event Action<bool> webViewClosed

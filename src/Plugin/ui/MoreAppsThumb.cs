@@ -1,9 +1,427 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+using Carrom.Engine;
+
 namespace QorvinPlugin;
 
-/// <summary>The cross-promotion thumbnail and its catalogue.</summary>
-public sealed class MoreAppsThumb
+/// <summary>
+/// The cross-promotion: a catalogue of the maker's other apps (an XML document beside a small
+/// version file), kept on the device, from which one thumbnail at a time is offered in a corner
+/// of a scene and three icons in a panel on the title screen.
+///
+/// This file holds the catalogue side: the start-up sequence (version check, cache, download,
+/// parse), the weighted rotation of thumbnails and the draw of the bottom icons. The display side
+/// is in MoreAppsThumb.Display.cs. Everything runs as routines of the plugin manager's object.
+/// </summary>
+public sealed partial class MoreAppsThumb
 {
-    readonly PluginManager manager;
+    public const string VersionKey = "version";
+    public const string IndexKey = "index";
+    public const string CatalogueFolder = "/XmlForThumbs";
+    public const string CatalogueFile = "moreApps.xml";
+    public const string ThumbsFolder = "/Thumbs";
 
-    internal MoreAppsThumb(PluginManager manager) => this.manager = manager;
+    /// <summary>The largest number of rotation slots a catalogue may ask for; more is refused as unusable.</summary>
+    public const int MaxRotationSlots = 100_000;
+
+    readonly PluginManager manager;
+    internal readonly MoreAppsCache cache;
+    readonly string versionUrl;
+    readonly string xmlUrl;
+
+    internal string localMoreAppsPath;
+    internal string url = "";
+    internal string targetUrl = "";
+    internal XmlDocument? xmlDoc;
+    internal List<XmlContent> xmlContents = new();
+    internal List<XmlContentBottom> xmlContentBottoms = new();
+    internal int totalDisplay;
+    internal int buildIndex;
+    internal int[] priorities = [];
+    internal bool versionIncreased;
+    internal bool readyToDisplay;
+    internal bool canShow;
+    internal bool xmlReady;
+    internal GameObject? moreAppButton;
+    internal Button? moreAppButtonComp;
+    internal Image? moreAppButtonImage;
+    internal Canvas? canvas;
+    internal Sprite? buttonThumbSprite;
+
+    /// <summary>Set when the web view was closed by the redirect rules.</summary>
+    public bool moreAppsClose;
+
+    /// <summary>The draws of the rotation, the icons and the parental question. Tests give it a seed.</summary>
+    internal Random random = new();
+
+    internal MoreAppsThumb(PluginManager manager)
+    {
+        this.manager = manager;
+        var config = PluginState.Of(manager.Runtime).Config;
+        versionUrl = config.VERSION_URL;
+        xmlUrl = config.XML_URL;
+        var settings = manager.Runtime.Settings;
+        moreAppsHostPrefix = settings.Get(HostPrefixSetting, DefaultHostPrefix);
+        storeHosts = settings.Get(StoreHostsSetting, DefaultStoreHosts)
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        string dataFolder = manager.Runtime.Device.PersistentDataPath;
+        cache = new MoreAppsCache(inMemory: string.IsNullOrEmpty(dataFolder));
+        localMoreAppsPath = (cache.InMemory ? "" : dataFolder.TrimEnd('/', '\\')) + "/MoreApps";
+        try
+        {
+            cache.CreateFolder(localMoreAppsPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("The more-apps folder could not be made: " + e.Message);
+        }
+        manager.StartRoutine(DownloadData());
+    }
+
+    Runtime Runtime => manager.Runtime;
+    DebugLog Log => manager.Runtime.Log;
+    Prefs Prefs => manager.Runtime.Prefs;
+
+    /// <summary>Whether the start-up sequence has ended (whatever happened on the way).</summary>
+    public bool ReadyToDisplay => readyToDisplay;
+
+    /// <summary>Whether a catalogue is loaded and parsed.</summary>
+    public bool XmlReady => xmlReady;
+
+    // ---------------------------------------------------------------- start-up
+
+    IEnumerator DownloadData()
+    {
+        yield return IsVersionIncreased();
+        if (versionIncreased)
+        {
+            try
+            {
+                cache.DeleteSubfolders(localMoreAppsPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info("The more-apps cache could not be cleared: " + e.Message);
+            }
+        }
+        yield return DownloadXmlData();
+        readyToDisplay = true;
+    }
+
+    IEnumerator IsVersionIncreased()
+    {
+        var request = Runtime.Web.Get(versionUrl);
+        yield return request;
+        if (request.Result != WebRequestResult.Success)
+        {
+            Log.Info("Error");
+            yield break;
+        }
+        string fetched = request.Text;
+        string current = Prefs.GetString(VersionKey, "0.0");
+        Log.Info("versionInfo = " + fetched + " currentVersion = " + current);
+        if (fetched == current) yield break;
+        Log.Info("version not matched - download xml");
+        Prefs.SetString(VersionKey, fetched);
+        Prefs.Save();
+        versionIncreased = true;
+    }
+
+    IEnumerator DownloadXmlData()
+    {
+        string folder = localMoreAppsPath + CatalogueFolder;
+        string path = folder + "/" + CatalogueFile;
+        if (IsFilePresent(CatalogueFile, folder))
+        {
+            xmlDoc = LoadDocument(path);
+            if (xmlDoc == null)
+            {
+                // What cannot be read is kept aside, and the catalogue is fetched again.
+                TryCache(() => cache.MoveAside(path));
+            }
+        }
+        if (xmlDoc == null)
+        {
+            var request = Runtime.Web.Get(xmlUrl);
+            yield return request;
+            if (request.Result != WebRequestResult.Success)
+            {
+                Log.Info("Error");
+                yield break;
+            }
+            if (!TryCache(() => cache.Write(folder, CatalogueFile, request.Bytes)))
+            {
+                // Without a place to keep it, the catalogue is still used for this run.
+                xmlDoc = ParseDocument(request.Bytes, xmlUrl);
+            }
+            else if (IsFilePresent(CatalogueFile, folder))
+            {
+                xmlDoc = LoadDocument(path);
+            }
+            if (xmlDoc == null) yield break;
+        }
+        xmlReady = true;
+        DownloadXmlContents();
+    }
+
+    bool TryCache(Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("The more-apps cache could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    XmlDocument? LoadDocument(string path)
+    {
+        byte[]? bytes;
+        try { bytes = cache.Read(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("The cached more-apps catalogue could not be read: " + e.Message);
+            return null;
+        }
+        return bytes == null ? null : ParseDocument(bytes, path);
+    }
+
+    /// <summary>
+    /// Parses a catalogue with document type declarations refused and no resolver, so a document
+    /// can neither pull in outside files nor expand entities.
+    /// </summary>
+    XmlDocument? ParseDocument(byte[] bytes, string where)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = 4 << 20,
+        };
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            using var reader = XmlReader.Create(stream, settings);
+            var doc = new XmlDocument { XmlResolver = null };
+            doc.Load(reader);
+            return doc;
+        }
+        catch (XmlException e)
+        {
+            Log.Info("The more-apps catalogue is not readable XML (" + where + "): " + e.Message);
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- parse and rotation
+
+    /// <summary>Reads the thumbnail entries of the loaded catalogue and builds the rotation. An unusable catalogue gives no entries.</summary>
+    internal void DownloadXmlContents()
+    {
+        xmlContents = new List<XmlContent>();
+        totalDisplay = 0;
+        var entries = new List<XmlContent>();
+        long slots = 0;
+        string? problem = null;
+        var nodes = xmlDoc?.SelectNodes("LOAD/Img");
+        if (nodes != null)
+        {
+            foreach (XmlNode node in nodes)
+            {
+                if (node is not XmlElement e) continue;
+                problem = ReadThumbnail(e, out var content);
+                if (problem == null)
+                {
+                    slots += content!.priority;
+                    if (slots > MaxRotationSlots) problem = "the priorities add up to more than " + MaxRotationSlots + " slots";
+                }
+                if (problem != null) break;
+                entries.Add(content!);
+            }
+        }
+        if (problem != null)
+        {
+            Log.Info("The more-apps catalogue is not usable, no thumbnails are shown: " + problem + ".");
+        }
+        else
+        {
+            xmlContents = entries;
+            totalDisplay = (int)slots;
+        }
+        InitializePrioritiesArray();
+    }
+
+    string? ReadThumbnail(XmlElement e, out XmlContent? content)
+    {
+        content = null;
+        foreach (var name in new[] { "priority", "scale", "Align", "Imagelink", "ImageClicklink" })
+            if (!e.HasAttribute(name)) return "an Img entry has no \"" + name + "\"";
+        string p = e.GetAttribute("priority"), s = e.GetAttribute("scale");
+        if (!int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out int priority))
+            return "the priority \"" + p + "\" is not a whole number";
+        if (priority < 0) return "the priority " + p + " is negative";
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale))
+            return "the scale \"" + s + "\" is not a number";
+        content = new XmlContent
+        {
+            priority = priority,
+            scale = scale,
+            align = e.GetAttribute("Align"),
+            buttonDownloadLink = Resolve(e.GetAttribute("Imagelink")),
+            buttonClickLink = e.GetAttribute("ImageClicklink"),
+        };
+        return null;
+    }
+
+    /// <summary>A picture address without a scheme is relative to the catalogue's own address.</summary>
+    string Resolve(string link)
+    {
+        if (HasScheme(link)) return link;
+        return Uri.TryCreate(xmlUrl, UriKind.Absolute, out var baseUri) && Uri.TryCreate(baseUri, link, out var full) ? full.AbsoluteUri : link;
+    }
+
+    static bool HasScheme(string link)
+    {
+        int colon = link.IndexOf(':');
+        return colon > 1 && char.IsAsciiLetter(link[0]) && link[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
+    }
+
+    /// <summary>Fills the rotation: each entry owns as many slots as its priority, then the slots are shuffled.</summary>
+    internal void InitializePrioritiesArray()
+    {
+        priorities = new int[totalDisplay];
+        int next = 0;
+        foreach (var entry in xmlContents)
+            for (int k = 0; k < entry.priority && next < priorities.Length; k++)
+                priorities[next++] = entry.priority;
+        for (int i = 0; i < priorities.Length; i++)
+        {
+            int r = random.Next(i, priorities.Length);
+            (priorities[i], priorities[r]) = (priorities[r], priorities[i]);
+        }
+    }
+
+    /// <summary>The thumbnail entry now due, or null when the catalogue has none.</summary>
+    internal XmlContent? GetXmlContent()
+    {
+        int i = Prefs.GetInt(IndexKey, 0);
+        if (i >= totalDisplay || i < 0)
+        {
+            Prefs.SetInt(IndexKey, 0);
+            Prefs.Save();
+            i = 0;
+        }
+        if (priorities.Length == 0) return null;
+        int due = priorities[i];
+        return xmlContents.FirstOrDefault(c => c.priority == due);
+    }
+
+    /// <summary>
+    /// Distinct random positions in the icon list, in the order drawn: three, or as many as there
+    /// are icons when there are fewer.
+    /// </summary>
+    internal int[] GetIconArray()
+    {
+        int count = xmlContentBottoms.Count;
+        var drawn = new List<int>(3);
+        while (drawn.Count < Math.Min(3, count))
+        {
+            int r = random.Next(0, count);
+            if (!drawn.Contains(r)) drawn.Add(r);
+        }
+        return drawn.ToArray();
+    }
+
+    /// <summary>Whether the folder holds a file of exactly that name; a missing folder is made and answers false.</summary>
+    internal bool IsFilePresent(string fileToSearch, string directory)
+    {
+        try
+        {
+            if (!cache.FolderExists(directory))
+            {
+                cache.CreateFolder(directory);
+                return false;
+            }
+            return cache.FileNames(directory).Any(n => n == fileToSearch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("The more-apps cache could not be looked at: " + e.Message);
+            return false;
+        }
+    }
+
+    // ---------------------------------------------------------------- pictures
+
+    /// <summary>Fetches the picture of a thumbnail entry; on failure the previous picture stays.</summary>
+    internal IEnumerator DownloadSprite(XmlContent? xmlContent)
+    {
+        if (xmlContent == null) yield break;
+        var request = Runtime.Web.Get(xmlContent.buttonDownloadLink);
+        yield return request;
+        if (request.Result != WebRequestResult.Success)
+        {
+            Log.Info("error = " + request.Error);
+            yield break;
+        }
+        var sprite = request.GetSprite(Vector2.Zero);
+        if (sprite == null)
+        {
+            Log.Info("error = the thumbnail is not a picture: " + xmlContent.buttonDownloadLink);
+            yield break;
+        }
+        buttonThumbSprite = sprite;
+    }
+
+    /// <summary>Lists the bottom icons of the catalogue and fetches the pictures not yet cached; a failed picture ends the pass.</summary>
+    internal IEnumerator DownloadSpriteBottom()
+    {
+        string folder = localMoreAppsPath + ThumbsFolder;
+        xmlContentBottoms = new List<XmlContentBottom>();
+        var nodes = xmlDoc?.SelectNodes("LOAD/Icon/Bottom");
+        if (nodes == null) yield break;
+        foreach (XmlNode node in nodes)
+        {
+            if (node is not XmlElement e) continue;
+            if (!e.HasAttribute("Imagelink") || !e.HasAttribute("ImageClicklink"))
+            {
+                Log.Info("The more-apps catalogue has a bottom icon without \"Imagelink\" or \"ImageClicklink\"; the icons after it are left out.");
+                yield break;
+            }
+            var icon = new XmlContentBottom
+            {
+                buttonDownloadLink = Resolve(e.GetAttribute("Imagelink")),
+                buttonClickLink = e.GetAttribute("ImageClicklink") + "&referrer=utm_source%3D" + QorvinPluginConfig.REFERRER_NAME + "%26utm_medium%3Dicon_style",
+            };
+            string name = FileNameOf(icon.buttonDownloadLink);
+            if (!MoreAppsCache.IsSafeFileName(name))
+            {
+                Log.Info("A bottom icon picture is left out: its file name \"" + name + "\" cannot be kept in the cache.");
+                continue;
+            }
+            xmlContentBottoms.Add(icon);
+            if (IsFilePresent(name, folder)) continue;
+            var request = Runtime.Web.Get(icon.buttonDownloadLink);
+            yield return request;
+            if (request.Result != WebRequestResult.Success)
+            {
+                Log.Info("error = " + request.Error);
+                yield break;
+            }
+            TryCache(() => cache.Write(folder, name, request.Bytes));
+        }
+    }
+
+    internal static string FileNameOf(string link)
+    {
+        int slash = link.LastIndexOf('/');
+        return slash >= 0 ? link[(slash + 1)..] : link;
+    }
 }

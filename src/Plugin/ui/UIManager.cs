@@ -1,9 +1,131 @@
+using Carrom.Engine;
+
 namespace QorvinPlugin;
 
-/// <summary>The plugin's dialog front.</summary>
+/// <summary>
+/// The plugin's dialog front (<c>PluginManager.ui</c>). Native alerts and consent dialogs have their
+/// arguments checked and go to <see cref="AndroidUI"/>; the plugin's own dialogs (the two rate-us
+/// dialogs, the parental gate, the feedback form) are copies of the templates in
+/// <see cref="PluginResources"/>; e-mail goes to the mail program.
+/// </summary>
 public sealed class UIManager
 {
     readonly PluginManager manager;
 
-    internal UIManager(PluginManager manager) => this.manager = manager;
+    public AndroidUI ui { get; }
+
+    internal UIManager(PluginManager manager)
+    {
+        this.manager = manager;
+        ui = new AndroidUI(manager.Native, manager.Runtime.Log);
+    }
+
+    Runtime Runtime => manager.Runtime;
+    DebugLog Log => manager.Runtime.Log;
+
+    public void showDialog(string title, string message, string[] buttons, Action<string>? handler)
+    {
+        if (buttons == null || buttons.Length == 0)
+        {
+            Log.Error("Alert requires at least 1 button");
+            return;
+        }
+        var strings = new string[buttons.Length + 2];
+        strings[0] = title;
+        strings[1] = message;
+        Array.Copy(buttons, 0, strings, 2, buttons.Length);
+        ui.showDialog(strings, handler);
+    }
+
+    /// <summary>The two-button rate-us dialog. <paramref name="requestNative"/> is accepted and has no effect.</summary>
+    public RateUsDialog? ShowRateUsDialog(Action<bool> handler, bool requestNative = false)
+    {
+        var dialog = Open<RateUsDialog>(manager.Resources?.RateUsDialog, nameof(PluginResources.RateUsDialog));
+        if (dialog == null) return null;
+        dialog.plugin = manager;
+        dialog.SetButtonText(Text("ok", "Ok"), Text("later", "Later"));
+        dialog.handler = handler;
+        return dialog;
+    }
+
+    /// <summary>The star-rating dialog, its title "Enjoying" + product name + "?".</summary>
+    public RateUs? ShowRateUsWithFeedback(Action<bool>? handler)
+    {
+        var dialog = Open<RateUs>(manager.Resources?.RateUsStar, nameof(PluginResources.RateUsStar));
+        if (dialog == null) return null;
+        dialog.plugin = manager;
+        string submit = Text("ok", "OK");
+        string feedback = Text("feedback", "FEEDBACK");
+        string title = Text("enjoy", "Enjoying") + " " + Runtime.Device.ProductName + "?";
+        string tap = Text("tap_text", "Tap a star to rate it on the store.");
+        dialog.SetButtonText(title, tap, feedback, submit, handler);
+        return dialog;
+    }
+
+    /// <summary>The parental gate, asking for <paramref name="num1"/> times <paramref name="num2"/>.</summary>
+    public ParentalGate? showParentalDialog(int num1, int num2, Action<bool> handler)
+    {
+        var gate = Open<ParentalGate>(manager.Resources?.ParentalGate, nameof(PluginResources.ParentalGate));
+        if (gate == null) return null;
+        gate.plugin = manager;
+        gate.question = ParentalQuestion(num1, num2);
+        gate.answer = ParentalAnswer(num1, num2);
+        gate.handler = handler;
+        return gate;
+    }
+
+    public static string ParentalQuestion(int num1, int num2) =>
+        "Ask a grown-up to answer:\nWhat is " + num1.ToString(System.Globalization.CultureInfo.InvariantCulture) + " \u00d7 " + num2.ToString(System.Globalization.CultureInfo.InvariantCulture) + "?";
+
+    /// <summary>The digits of num1 × num2 (a negative product has no digit answer; its size is used).</summary>
+    public static string ParentalAnswer(int num1, int num2) =>
+        Math.Abs((long)num1 * num2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void showConsentDialog(string serviceUrl, string privacyUrl, Action<string>? handler)
+    {
+        if (string.IsNullOrEmpty(serviceUrl)) { Log.Error("Consent alert requires a service url string!"); return; }
+        if (string.IsNullOrEmpty(privacyUrl)) { Log.Error("Consent alert requires a privacy url string!"); return; }
+        ui.showConsentDialog(serviceUrl, privacyUrl, handler);
+    }
+
+    public void showConsentUpdateDialog(string url, string status, Action<string>? handler)
+    {
+        if (string.IsNullOrEmpty(url)) { Log.Error("Consent alert requires a url string!"); return; }
+        if (string.IsNullOrEmpty(status)) { Log.Error("Consent alert requires a status string!"); return; }
+        ui.showConsentUpdateDialog(url, status, handler);
+    }
+
+    public void SendEmail(string body, string subject, string sendTo) => ui.sendEmail(body, subject, sendTo);
+
+    /// <summary>The feedback form, only while the internet is reachable in any way; otherwise nothing happens.</summary>
+    public Feedback? ShowFeedbackDialog()
+    {
+        if (Runtime.Device.InternetReachability == InternetReachability.NotReachable) return null;
+        var form = Open<Feedback>(manager.Resources?.Feedback, nameof(PluginResources.Feedback));
+        if (form != null) form.plugin = manager;
+        return form;
+    }
+
+    /// <summary>A live copy of the template, switched on; null (with an error line) when the resources lack it.</summary>
+    T? Open<T>(GameObject? template, string name) where T : Component
+    {
+        if (template == null)
+        {
+            Log.Error("The plugin's resources hold no " + name + " template.");
+            return null;
+        }
+        var copy = Runtime.Instantiate(template);
+        var component = copy.GetComponent<T>();
+        if (component == null)
+        {
+            Log.Error("The " + name + " template has no " + typeof(T).Name + ".");
+            Runtime.DestroyImmediate(copy);
+            return null;
+        }
+        copy.SetActive(true);
+        return component;
+    }
+
+    /// <summary>A localised text; an id the table does not know gives the default.</summary>
+    string Text(string id, string defValue) => manager.localization.GetText(id, defValue);
 }

@@ -30,6 +30,9 @@ public static class ArtCommand
         File.WriteAllText(Path.Combine(outDir, "Sprites", "manifest.md"), sprites.Manifest("Sprites", SpriteNotes.Preface));
         Console.WriteLine($"sprites: {sprites.Files.Count} files, {sprites.TotalBytes / 1024} KiB");
 
+        long sampleBytes = PromotionArt.WriteSample(Path.Combine(outDir, "MoreApps"), boldFont);
+        Console.WriteLine($"promotion sample: {sampleBytes / 1024} KiB");
+
         long soundBytes = SoundCatalog.WriteAll(Path.Combine(outDir, "Sounds"));
         Console.WriteLine($"sounds: {soundBytes / 1024} KiB");
 

@@ -4,10 +4,26 @@ using Carrom.Game;
 
 namespace Carrom.Tools.Levels;
 
-/// <summary>Checks a level catalogue: levels Level1 … LevelN without gaps, entries with the four members, known templates, one striker per level.</summary>
+/// <summary>
+/// Checks a level catalogue: levels Level1 … LevelN without gaps, entries that are objects with the
+/// four members, known templates, finite single-precision numbers, pieces on the board (at most
+/// <see cref="BoardMargin"/> beyond the rails), scales not 0 and within ±<see cref="MaxScale"/>, and
+/// exactly one striker, one coin and one target per level.
+/// </summary>
 public static partial class CatalogueValidator
 {
     static readonly string[] EntryMembers = { "Name", "pos", "scale", "rot" };
+
+    public const float BoardMargin = 2f, MaxScale = 100f;
+
+    /// <summary>The problems of <see cref="Validate"/> that concern the whole catalogue or one of <paramref name="levels"/>.</summary>
+    public static List<string> ValidateLevels(string text, IReadOnlyCollection<string> templateNames, IEnumerable<int> levels)
+    {
+        var wanted = levels.Select(n => "Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
+        var problems = Validate(text, templateNames);
+        return problems.Where(p => p.StartsWith("catalogue:", StringComparison.Ordinal)
+                                   || wanted.Contains(p[..Math.Max(0, p.IndexOfAny([' ', ':']))])).ToList();
+    }
 
     [GeneratedRegex("^Level([1-9][0-9]*)$")]
     private static partial Regex LevelName();
@@ -60,9 +76,13 @@ public static partial class CatalogueValidator
             string? template = entry["Name"] is JsonString s ? s.Value : null;
             if (entry.ContainsKey("Name") && template == null) problems.Add(where + ": \"Name\" is not a string");
             if (template != null && !templateNames.Contains(template)) problems.Add(where + ": unknown template \"" + template + "\"");
-            CheckVector(where, entry, "pos", problems);
-            CheckVector(where, entry, "scale", problems);
-            if (entry["rot"] is { } rot and not JsonNumber) problems.Add(where + ": \"rot\" is not a number");
+            if (CheckVector(where, entry, "pos", problems) is { } pos
+                && (pos[0] < Playfield.Left - BoardMargin || pos[0] > Playfield.Right + BoardMargin
+                    || pos[1] < Playfield.Bottom - BoardMargin || pos[1] > Playfield.Top + BoardMargin))
+                problems.Add(where + ": \"pos\" is more than " + BoardMargin + " units beyond the rails");
+            if (CheckVector(where, entry, "scale", problems) is { } scale && (scale[0] == 0 || scale[1] == 0 || Math.Abs(scale[0]) > MaxScale || Math.Abs(scale[1]) > MaxScale))
+                problems.Add(where + ": \"scale\" is 0 or beyond ±" + MaxScale);
+            if (entry["rot"] is { } rot && (rot is not JsonNumber n || !Finite(n.Value))) problems.Add(where + ": \"rot\" is not a finite number");
             switch (template)
             {
                 case "Striker": strikers++; break;
@@ -73,14 +93,25 @@ public static partial class CatalogueValidator
         }
         if (strikers != 1) problems.Add(levelName + ": " + strikers + " strikers (a level needs exactly one)");
         if (coins != 1) problems.Add(levelName + ": " + coins + " coins (a level needs exactly one)");
-        if (targets < 1) problems.Add(levelName + ": no target");
+        if (targets != 1) problems.Add(levelName + ": " + targets + " targets (a level needs exactly one)");
         if (portals == 1) problems.Add(levelName + ": a single portal has nowhere to send the coin");
     }
 
-    static void CheckVector(string where, JsonObject entry, string member, List<string> problems)
+    /// <summary>The three numbers of a vector member; null (after a problem, unless the member is missing) when it is not one.</summary>
+    static double[]? CheckVector(string where, JsonObject entry, string member, List<string> problems)
     {
-        if (entry[member] is not { } v) return;
+        if (entry[member] is not { } v) return null;
         if (v is not JsonArray a || a.Count != 3 || a.Any(n => n is not JsonNumber))
+        {
             problems.Add(where + ": \"" + member + "\" is not an array of three numbers");
+            return null;
+        }
+        var values = a.Select(n => ((JsonNumber)n).Value).ToArray();
+        if (values.All(Finite)) return values;
+        problems.Add(where + ": \"" + member + "\" holds a number that is not finite in single precision");
+        return null;
     }
+
+    /// <summary>Finite, and still finite once narrowed to single precision as the game reads it.</summary>
+    static bool Finite(double v) => double.IsFinite(v) && float.IsFinite((float)v);
 }

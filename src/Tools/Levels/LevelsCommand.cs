@@ -79,6 +79,23 @@ public static class LevelsCommand
     internal static string? BuiltInCatalogue(TextWriter stderr) =>
         ReadInput(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"), TextReader.Null, stderr);
 
+    /// <summary>
+    /// The check every command that plays levels makes first: level <paramref name="levels"/> must
+    /// exist and the catalogue and those levels must pass <c>validate</c>. Otherwise the problems
+    /// are written as validate writes them and the answer is false.
+    /// </summary>
+    internal static bool CheckLevels(string text, IReadOnlyCollection<int> levels, TextWriter stderr)
+    {
+        var problems = CatalogueValidator.ValidateLevels(text, Templates.Names, levels);
+        int count = JsonParser.TryParse(text, out var node) && node is JsonObject o ? o.Count : 0;
+        if (problems.Count == 0)
+            foreach (int n in levels.Where(n => n < 1 || n > count))
+                problems.Add("Level" + n + ": not in the catalogue (it has " + count + " levels)");
+        foreach (var p in problems) stderr.WriteLine(p);
+        if (problems.Count > 0) stderr.WriteLine(problems.Count + " problem" + (problems.Count == 1 ? "" : "s"));
+        return problems.Count == 0;
+    }
+
     internal static int Fail(TextWriter stderr, string message, int code)
     {
         stderr.WriteLine(message);

@@ -36,7 +36,7 @@ public static class ShowCommand
             return LevelsCommand.Fail(stderr, "usage: carrom-tools levels show N [FILE] --png OUT [--shot DX,DY[,FRAME]]", 2);
         if (rest.Count == 2) file = rest[1];
         string? text = file != null ? LevelsCommand.ReadInput(file, TextReader.Null, stderr) : LevelsCommand.BuiltInCatalogue(stderr);
-        if (text == null) return 1;
+        if (text == null || !LevelsCommand.CheckLevels(text, [level], stderr)) return 1;
         if (DesktopHost.WindowUnavailableReason() is { } problem)
             return LevelsCommand.Fail(stderr, "levels show needs a display (" + problem + "); run it under xvfb-run -a", 1);
         return Draw(text, level, png, shot, stdout, stderr, frame);

@@ -40,6 +40,7 @@ public static class SolveCommand
         if (which == "all") levels = Enumerable.Range(1, catalogue.Count).ToList();
         else if (int.TryParse(which, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= catalogue.Count) levels = new List<int> { n };
         else return LevelsCommand.Fail(stderr, "levels solve: no level " + which + " (the catalogue has " + catalogue.Count + ")", 2);
+        if (!LevelsCommand.CheckLevels(text, levels, stderr)) return 1;
 
         var notes = LevelNotes();
         if (markdown)

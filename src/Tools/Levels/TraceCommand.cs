@@ -25,7 +25,7 @@ public static class TraceCommand
         if (ShotText.TryParse(string.Join(",", rest.Skip(1)), out var drag, out int releaseFrame) is { } problem)
             return LevelsCommand.Fail(stderr, "levels trace: " + problem + "\n" + usage, 2);
         string? text = catalogueFile != null ? LevelsCommand.ReadInput(catalogueFile, TextReader.Null, stderr) : LevelsCommand.BuiltInCatalogue(stderr);
-        if (text == null) return 1;
+        if (text == null || !LevelsCommand.CheckLevels(text, [level], stderr)) return 1;
         using var runtime = ShotRunner.Boot(text);
         ShotRunner.LoadLevel(runtime, level);
         int frame = 0;

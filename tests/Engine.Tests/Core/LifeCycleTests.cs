@@ -154,3 +154,47 @@ public class LifeCycleTests
         Assert.Contains(r.Log.Recent, e => e.Level == LogLevel.Exception && e.Text.Contains("boom"));
     }
 }
+
+public class FramePassTests
+{
+    sealed class Silent : Component { }
+
+    class Ticker : Component
+    {
+        public List<string> Calls = new();
+        protected internal override void Update() => Calls.Add(Name + ":update");
+    }
+
+    // The hook comes from a base class, not from the kind itself.
+    sealed class InheritedTicker : Ticker { }
+
+    sealed class Drawer : Component
+    {
+        public List<string> Calls = new();
+        protected internal override void OnGui(ImmediateGui gui) => Calls.Add(Name + ":gui");
+    }
+
+    [Fact]
+    public void Update_and_gui_passes_reach_every_kind_that_has_the_hook_in_object_order_and_skip_the_rest()
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        r.Create("A").AddComponent(new Ticker { Calls = calls });
+        r.Create("quiet").AddComponent<Silent>();
+        r.Create("B").AddComponent(new InheritedTicker { Calls = calls });
+        r.Create("C").AddComponent(new Drawer { Calls = calls });
+        var off = r.Create("D");
+        off.AddComponent(new Ticker { Calls = calls });
+        r.Step();
+        calls.Clear();
+        off.SetActive(false);
+        r.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "C:gui" }, calls);
+        calls.Clear();
+        // A removal takes effect at the end of its frame; after it the pass no longer reaches A.
+        r.Destroy(r.Find("A")!);
+        r.Step();
+        r.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "C:gui", "B:update", "C:gui" }, calls);
+    }
+}

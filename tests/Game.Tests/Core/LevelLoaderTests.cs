@@ -108,3 +108,22 @@ public class LevelSaveTests
             "{\"Level1\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0},\"Object1\":{\"Name\":\"Portal\",\"pos\":[1.20000004768372,2,-9.10000038146973],\"scale\":[0.5,0.5,1],\"rot\":45}}}");
     }
 }
+
+public class LevelLoaderBadEntryTests
+{
+    [Theory]
+    [InlineData("\"x\"")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    public void An_unreadable_rot_reads_0_with_a_line_and_a_non_object_entry_is_skipped(string rot)
+    {
+        string catalogue = "{\"Level1\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-9,0],\"scale\":[1,1,1],\"rot\":" + rot + "},\"Object1\":7,"
+                           + "\"Object2\":{\"Name\":\"Coin\",\"pos\":[0,-4,0],\"scale\":[1,1,1],\"rot\":" + rot + "},\"Object3\":{\"Name\":\"Target\",\"pos\":[0,4,0],\"scale\":[1,1,1],\"rot\":0}}}";
+        using var host = Catalogue.Play(catalogue);
+        Assert.NotNull(host.Runtime.Find("Striker"));
+        Assert.Equal(0f, host.Runtime.Find("Coin")!.Transform.EulerZ, 3);
+        Assert.NotNull(host.Runtime.Find("Target"));
+        Assert.Contains(host.ErrorLines, l => l.Contains("Level1 Object1") && l.Contains("skipped"));
+        Assert.Contains(host.ErrorLines, l => l.Contains("Level1 Object2") && l.Contains("\"rot\""));
+    }
+}

@@ -42,14 +42,39 @@ public class CoinTests
     }
 
     [Fact]
-    public void A_coin_outside_every_ring_restarts_at_once_and_records_nothing()
+    public void A_coin_outside_every_ring_says_missed_then_restarts_and_records_nothing()
     {
         using var host = Level();
         host.Step(20);
         int loads = host.Runtime.SceneLoadCount;
         RestCoinAt(host, new Vector2(4, 0));
+        Assert.Equal("Missed", host.Find<ShortMessage>().Text);
+        Assert.Equal(loads, host.Runtime.SceneLoadCount);
+        host.Step((int)(ShortMessage.DefaultSeconds * 60) + 1);
         Assert.Equal(loads + 1, host.Runtime.SceneLoadCount);
         Assert.Equal(0, host.Runtime.Prefs.GetInt("TOTAL_STARS"));
+    }
+
+    [Theory]
+    [InlineData("press")]
+    [InlineData("key")]
+    [InlineData("wait")]
+    public void The_rings_word_shows_at_once_and_a_press_or_key_brings_the_popup_early(string how)
+    {
+        using var host = Level();
+        host.Step(20);
+        RestCoinAt(host, new Vector2(0, 4));
+        Assert.Equal("Awesome", host.Find<ShortMessage>().Text);
+        var popup = host.Runtime.Find("PopUp", includeInactive: true)!;
+        host.Step(10);
+        Assert.False(popup.ActiveSelf);
+        if (how == "press") { host.Runtime.Input.QueuePress(new Vector2(270, 480)); host.Runtime.Input.QueueRelease(new Vector2(270, 480)); }
+        if (how == "key") host.Runtime.Input.QueueKey(Key.Enter);
+        host.Step(1);
+        Assert.Equal(how != "wait", popup.ActiveSelf);
+        host.Step(170);
+        Assert.True(popup.ActiveSelf);
+        Assert.Null(host.Runtime.Find("RingWord"));
     }
 
     [Fact]
@@ -128,15 +153,20 @@ public class CoinTests
     }
 
     [Fact]
-    public void Next_level_after_the_last_goes_back_to_the_first()
+    public void Next_level_after_the_last_says_all_are_done_then_goes_back_to_the_first()
     {
         using var host = Level();
         host.Step(20);
         GameManager.noOfLevel = 1;
         GameManager.levelNumber = 1;
+        int loads = host.Runtime.SceneLoadCount;
         host.Find<Coin>().NextLevel();
         host.Step();
         Assert.Equal(1, GameManager.levelNumber);
+        Assert.Equal("All 1 levels done", host.Find<ShortMessage>().Text);
+        Assert.Equal(loads, host.Runtime.SceneLoadCount);
+        host.Step((int)(Coin.AllDoneSeconds * 60) + 1);
+        Assert.Equal(loads + 1, host.Runtime.SceneLoadCount);
         Assert.Equal(3, host.Scene);
     }
 }

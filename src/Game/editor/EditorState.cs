@@ -1,0 +1,32 @@
+using System.Runtime.CompilerServices;
+using Carrom.Engine;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// What the level editor keeps per runtime: its live controller, test striker and slider, the
+/// editor hoop count, the snap toggle and the last status line (which survives the scene reload
+/// that follows a save). Many runtimes can edit side by side in one process.
+/// </summary>
+public sealed class EditorState
+{
+    static readonly ConditionalWeakTable<Runtime, EditorState> states = new();
+
+    public static EditorState Of(Runtime runtime) => states.GetValue(runtime, static _ => new EditorState());
+
+    internal LevelCreate? lc;
+    internal Striker_LevelCreator? striker;
+    internal MoveStriker? moveStriker;
+
+    /// <summary>Times the test striker has entered an editor hoop since test mode began.</summary>
+    public int hoopCount;
+
+    /// <summary>The snap toggle (Shift snaps while held).</summary>
+    public bool snap;
+
+    /// <summary>The solver behind the editor's Solve button.</summary>
+    public EditorSolver? solver;
+
+    /// <summary>The status line as last set.</summary>
+    public string status = "";
+}

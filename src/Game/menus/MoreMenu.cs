@@ -1,0 +1,59 @@
+using Carrom.Engine;
+using QorvinPlugin;
+
+namespace Carrom.Game;
+
+/// <summary>
+/// The title screen's "More" panel: rate the game (the star rating), send feedback (the form, or
+/// a note that it needs a connection), and more games (behind the parental gate, then the
+/// address of the setting moreGamesUrl in the browser). Each choice closes the panel first.
+/// </summary>
+public sealed class MoreMenu : Component
+{
+    public const string MoreGamesSetting = "moreGamesUrl";
+    public const string DefaultMoreGamesUrl = "https://www.carrom-puzzle.example/games";
+
+    /// <summary>The modal panel (scene data); hidden until the More button is pressed.</summary>
+    public GameObject? panel;
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    public void Open() => panel?.SetActive(true);
+
+    public void Close() => panel?.SetActive(false);
+
+    PluginManager? Plugin => PluginState.Of(Runtime).Manager;
+
+    public void RateUs()
+    {
+        Close();
+        Plugin?.ui.ShowRateUsWithFeedback(null);
+    }
+
+    public void Feedback()
+    {
+        Close();
+        var plugin = Plugin;
+        if (plugin == null) return;
+        if (plugin.ui.ShowFeedbackDialog() == null && Runtime.Device.InternetReachability == InternetReachability.NotReachable)
+            plugin.ui.showDialog("No connection", "Sending feedback needs an internet connection. Please try again later.", new[] { "OK" }, null);
+    }
+
+    public void MoreGames()
+    {
+        Close();
+        // The two numbers follow from the frame number, so a replayed script meets the same question.
+        long f = Runtime.Time.FrameCount;
+        int num1 = 1 + (int)(f % 4), num2 = 1 + (int)(f / 4 % 8);
+        string url = Runtime.Settings.Get(MoreGamesSetting, DefaultMoreGamesUrl);
+        Plugin?.ui.showParentalDialog(num1, num2, pass =>
+        {
+            if (pass) Runtime.OpenUrl(url);
+        });
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && Runtime.Input.GetKeyDown(Key.Escape)) Close();
+    }
+}

@@ -1,0 +1,308 @@
+using System.Data;
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Carrom.LevelServer;
+
+/// <summary>
+/// The level store on a SQL database: one table and one set of parameterised statements that
+/// SQLite and PostgreSQL both run unchanged. SQLite is a file in the data folder (write-ahead log,
+/// synchronous=NORMAL, one writer at a time in this process); PostgreSQL is for several server
+/// instances sharing one store, where two uploads of one name racing for the same version number
+/// are settled by the primary key and the loser tries again.
+/// </summary>
+public sealed class SqlLevelStore : ILevelStore
+{
+    const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS level_files (" +
+        " name VARCHAR(64) NOT NULL," +
+        " version INTEGER NOT NULL," +
+        " body TEXT NOT NULL," +
+        " uploaded_ms BIGINT NOT NULL," +
+        " deleted_ms BIGINT NULL," +
+        " PRIMARY KEY (name, version))";
+
+    const string Insert =
+        "INSERT INTO level_files (name, version, body, uploaded_ms)" +
+        " SELECT @name, COALESCE(MAX(version), 0) + 1, @body, @now FROM level_files WHERE name = @name" +
+        " RETURNING version";
+
+    const string SelectLatest =
+        "SELECT version, body, uploaded_ms, deleted_ms FROM level_files" +
+        " WHERE name = @name AND deleted_ms IS NULL ORDER BY version DESC LIMIT 1";
+
+    const string SelectVersion =
+        "SELECT version, body, uploaded_ms, deleted_ms FROM level_files WHERE name = @name AND version = @version";
+
+    const string SelectVersions =
+        "SELECT version, LENGTH(body), uploaded_ms, deleted_ms FROM level_files WHERE name = @name ORDER BY version";
+
+    const string MarkDeleted =
+        "UPDATE level_files SET deleted_ms = @now WHERE name = @name AND deleted_ms IS NULL";
+
+    readonly Func<DbConnection> connect;
+    readonly SqliteWriter? writer;
+    readonly NpgsqlDataSource? postgres;
+    readonly TimeProvider clock;
+    readonly string description;
+    readonly string? sqliteConnectionString;
+
+    SqlLevelStore(Func<DbConnection> connect, SqliteWriter? writer, NpgsqlDataSource? postgres, TimeProvider clock, string description, string? sqliteConnectionString = null)
+    {
+        this.sqliteConnectionString = sqliteConnectionString;
+        this.connect = connect;
+        this.writer = writer;
+        this.postgres = postgres;
+        this.clock = clock;
+        this.description = description;
+    }
+
+    /// <summary>A SQLite store in the file (its folder is created).</summary>
+    public static SqlLevelStore Sqlite(string file, TimeProvider? clock = null)
+    {
+        string full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        return new SqlLevelStore(() => new SqliteConnection(cs), new SqliteWriter(cs), null, clock ?? TimeProvider.System, "SQLite at " + full, cs);
+    }
+
+    /// <summary>A PostgreSQL store; the connection string is never shown whole.</summary>
+    public static SqlLevelStore Postgres(string connectionString, TimeProvider? clock = null)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var source = NpgsqlDataSource.Create(builder);
+        string where = "PostgreSQL database " + (builder.Database ?? builder.Username ?? "?") + " on " + (builder.Host ?? "?") + ":" + builder.Port;
+        return new SqlLevelStore(source.CreateConnection, null, source, clock ?? TimeProvider.System, where);
+    }
+
+    public string Describe() => description;
+
+    public async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await using var c = await OpenAsync(cancel);
+        if (c is SqliteConnection)
+        {
+            // WAL lets readers go on while one writes; NORMAL syncs at checkpoints, not at every commit,
+            // which keeps the database whole on a crash and may lose only the last commits on power loss.
+            await ExecuteAsync(c, "PRAGMA journal_mode=WAL", cancel);
+        }
+        await ExecuteAsync(c, CreateTable, cancel);
+    }
+
+    public async Task<int> SaveAsync(string name, string body, CancellationToken cancel = default)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await WriteAsync(async (c, tx) =>
+                {
+                    await using var cmd = Command(c, Insert, ("name", name), ("body", body), ("now", Now()));
+                    cmd.Transaction = tx;
+                    return Convert.ToInt32(await cmd.ExecuteScalarAsync(cancel));
+                }, cancel);
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < 20)
+            {
+                // Another server took this version number between our read of the maximum and our insert.
+            }
+        }
+    }
+
+    public async Task<LevelFile?> GetAsync(string name, int? version = null, CancellationToken cancel = default)
+    {
+        await using var c = await OpenAsync(cancel);
+        await using var cmd = version is int v
+            ? Command(c, SelectVersion, ("name", name), ("version", v))
+            : Command(c, SelectLatest, ("name", name));
+        await using var r = await cmd.ExecuteReaderAsync(CommandBehavior.SingleRow, cancel);
+        if (!await r.ReadAsync(cancel)) return null;
+        return new LevelFile(name, Convert.ToInt32(r.GetValue(0)), r.GetString(1), Time(r.GetInt64(2)), r.IsDBNull(3) ? null : Time(r.GetInt64(3)));
+    }
+
+    public async Task<IReadOnlyList<LevelVersion>> VersionsAsync(string name, CancellationToken cancel = default)
+    {
+        await using var c = await OpenAsync(cancel);
+        await using var cmd = Command(c, SelectVersions, ("name", name));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        var list = new List<LevelVersion>();
+        while (await r.ReadAsync(cancel))
+            list.Add(new LevelVersion(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), Time(r.GetInt64(2)), r.IsDBNull(3) ? null : Time(r.GetInt64(3))));
+        return list;
+    }
+
+    public Task<int> DeleteAsync(string name, CancellationToken cancel = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            await using var cmd = Command(c, MarkDeleted, ("name", name), ("now", Now()));
+            cmd.Transaction = tx;
+            return await cmd.ExecuteNonQueryAsync(cancel);
+        }, cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (postgres != null) await postgres.DisposeAsync();
+        // Closing the pooled SQLite connections lets the write-ahead log be folded into the file.
+        if (sqliteConnectionString != null)
+        {
+            using var c = new SqliteConnection(sqliteConnectionString);
+            SqliteConnection.ClearPool(c);
+        }
+        if (writer != null) await writer.DisposeAsync();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel)
+    {
+        if (writer != null) return await writer.RunAsync(work);
+        await using var c = await OpenAsync(cancel);
+        return await work(c, null);
+    }
+
+    async Task<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var c = connect();
+        try
+        {
+            await c.OpenAsync(cancel);
+            return c;
+        }
+        catch
+        {
+            await c.DisposeAsync();
+            throw;
+        }
+    }
+
+    static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (n, v) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = n;
+            p.Value = v;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    static async Task ExecuteAsync(DbConnection c, string sql, CancellationToken cancel)
+    {
+        await using var cmd = Command(c, sql);
+        await cmd.ExecuteNonQueryAsync(cancel);
+    }
+
+    long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    static DateTimeOffset Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    /// <summary>
+    /// SQLite's one writer: writes queue up while a transaction runs and go into the next one
+    /// together, so a burst of uploads costs one commit. A write's caller hears of it after the
+    /// commit; a statement that fails fails only its own write.
+    /// </summary>
+    sealed class SqliteWriter : IAsyncDisposable
+    {
+        const int MaxBatch = 256;
+
+        readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+        readonly string connectionString;
+        readonly Task loop;
+
+        public SqliteWriter(string connectionString)
+        {
+            this.connectionString = connectionString;
+            loop = Task.Run(RunLoopAsync);
+        }
+
+        interface IWrite
+        {
+            Task ExecuteAsync(DbConnection c, DbTransaction tx);
+            void Commit();
+            void Fail(Exception e);
+        }
+
+        sealed class Write<T>(Func<DbConnection, DbTransaction?, Task<T>> work) : IWrite
+        {
+            readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            T? result;
+            Exception? failure;
+
+            public Task<T> Task => done.Task;
+
+            public async Task ExecuteAsync(DbConnection c, DbTransaction tx)
+            {
+                try { result = await work(c, tx); }
+                catch (Exception e) when (e is DbException or InvalidOperationException) { failure = e; }
+            }
+
+            public void Commit()
+            {
+                if (failure != null) done.TrySetException(failure);
+                else done.TrySetResult(result!);
+            }
+
+            public void Fail(Exception e) => done.TrySetException(e);
+        }
+
+        public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work)
+        {
+            var write = new Write<T>(work);
+            if (!queue.Writer.TryWrite(write)) write.Fail(new InvalidOperationException("The level store is closed"));
+            return write.Task;
+        }
+
+        async Task RunLoopAsync()
+        {
+            SqliteConnection? c = null;
+            var batch = new List<IWrite>(MaxBatch);
+            while (await queue.Reader.WaitToReadAsync())
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var w)) batch.Add(w);
+                try
+                {
+                    if (c == null)
+                    {
+                        c = new SqliteConnection(connectionString);
+                        await c.OpenAsync();
+                        using var pragma = c.CreateCommand();
+                        pragma.CommandText = "PRAGMA synchronous=NORMAL";
+                        await pragma.ExecuteNonQueryAsync();
+                    }
+                    await using (var tx = await c.BeginTransactionAsync())
+                    {
+                        foreach (var w in batch) await w.ExecuteAsync(c, tx);
+                        await tx.CommitAsync();
+                    }
+                    foreach (var w in batch) w.Commit();
+                }
+                catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
+                {
+                    foreach (var w in batch) w.Fail(e);
+                    // A connection that failed is opened anew for the next batch.
+                    if (c != null) await c.DisposeAsync();
+                    c = null;
+                }
+            }
+            if (c != null) await c.DisposeAsync();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            queue.Writer.TryComplete();
+            await loop;
+        }
+    }
+}

@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Numerics;
+using Carrom.Engine;
+
+namespace QorvinPlugin;
+
+/// <summary>
+/// The display side of the cross-promotion: the thumbnail in a corner of a scene, whose tap shows
+/// the promoted page in the web view; the rules by which the web view hands store links back; the
+/// parental check before a store page leaves the app; and the panel of bottom icons on the title
+/// screen, each of which opens its store page after the same check.
+///
+/// Lengths the layout gives in screen pixels are turned into canvas units through the canvas's
+/// scale, so the promotion has the same size on the screen at every window size.
+/// </summary>
+public sealed partial class MoreAppsThumb
+{
+    public const string HostPrefixSetting = "moreAppsHostPrefix";
+    public const string StoreHostsSetting = "storeHosts";
+    public const string DefaultHostPrefix = "promo.";
+    public const string DefaultStoreHosts = "play.google.com,itunes.apple.com,amazon.com";
+    public const string PanelSprite = "Sprites/panel_moreApps";
+
+    /// <summary>The cross-promotion host prefix removed from caught store links (setting "moreAppsHostPrefix").</summary>
+    internal readonly string moreAppsHostPrefix;
+
+    /// <summary>Host names whose addresses are store links (setting "storeHosts", comma separated).</summary>
+    internal readonly string[] storeHosts;
+
+    bool webViewClosedSubscribed;
+    Action? clickedHandlers;
+
+    /// <summary>Raised when the player taps the thumbnail.</summary>
+    public event Action moreAppsButtonClickedHandler
+    {
+        add => clickedHandlers += value;
+        remove => clickedHandlers -= value;
+    }
+
+    /// <summary>The canvas that the thumbnail and the panel are laid on (tests and the game's layout read it).</summary>
+    public Canvas? Canvas => canvas;
+
+    // ---------------------------------------------------------------- thumbnail
+
+    /// <summary>Shows the thumbnail now due on the scene with that build index, once its picture has arrived.</summary>
+    public void DisplayMoreAppsThumb(Canvas? tempCanvas, int sceneBuildIndex)
+    {
+        ChooseCanvas(tempCanvas);
+        buildIndex = sceneBuildIndex;
+        manager.StartRoutine(DownloadAndDisplayThumb());
+    }
+
+    void ChooseCanvas(Canvas? tempCanvas)
+    {
+        if (Component.IsAlive(tempCanvas)) canvas = tempCanvas;
+        else if (!Component.IsAlive(canvas)) canvas = manager.FetchCanvas();
+    }
+
+    IEnumerator DownloadAndDisplayThumb()
+    {
+        while (!readyToDisplay)
+        {
+            Log.Info("readyToDisplay = " + readyToDisplay);
+            yield return null;
+        }
+        var entry = GetXmlContent();
+        if (entry == null) yield break;
+        yield return DownloadSprite(entry);
+        if (!Component.IsAlive(canvas) || Runtime.ActiveScene.BuildIndex != buildIndex) yield break;
+        if (moreAppButton == null || moreAppButton.IsDestroyed)
+        {
+            moreAppButton = Runtime.Create("MoreApps", canvas!.Transform);
+            moreAppButton.Layer = canvas.GameObject.Layer;
+            moreAppButton.AddComponent<RectTransform>();
+            moreAppButtonImage = moreAppButton.AddComponent<Image>();
+            moreAppButtonComp = moreAppButton.AddComponent<Button>();
+            if (!webViewClosedSubscribed)
+            {
+                // Once for the run: the button is made again on every visit to the scene.
+                manager.webViewClosed += WebViewClosed;
+                webViewClosedSubscribed = true;
+            }
+        }
+        DisplayThumb();
+    }
+
+    /// <summary>Lays out the thumbnail now due and loads its page out of sight.</summary>
+    internal void DisplayThumb()
+    {
+        var entry = GetXmlContent();
+        if (entry == null || moreAppButton == null || moreAppButtonImage == null || moreAppButtonComp == null) return;
+        url = entry.buttonClickLink;
+        manager.webView.loadWebView(url, RedirectURL, link => Log.Info("link = " + link));
+
+        moreAppButtonComp.OnClick.RemoveAllListeners();
+        moreAppButtonComp.OnClick.AddListener(OpenWebView);
+        moreAppButtonImage.Enabled = true;
+        if (buttonThumbSprite != null) moreAppButtonImage.Sprite = buttonThumbSprite;
+        else
+        {
+            moreAppButtonImage.Enabled = false;
+            moreAppButtonComp.OnClick.RemoveAllListeners();
+        }
+
+        var rect = moreAppButton.GetComponent<RectTransform>()!;
+        Vector2? corner = entry.align switch
+        {
+            "bottomright" => new Vector2(1, 0),
+            "topright" => new Vector2(1, 1),
+            "bottomleft" => new Vector2(0, 0),
+            "topleft" => new Vector2(0, 1),
+            _ => null,
+        };
+        if (corner is Vector2 c)
+        {
+            rect.AnchorMin = c;
+            rect.AnchorMax = c;
+            rect.Pivot = c;
+        }
+        rect.AnchoredPosition = Vector2.Zero;
+        float side = entry.scale * Runtime.Screen.Height;
+        float units = side / Scale();
+        rect.SizeDelta = new Vector2(units, units);
+    }
+
+    float Scale()
+    {
+        float s = Component.IsAlive(canvas) ? canvas!.ScaleFactor : 1f;
+        return s > 0 && float.IsFinite(s) ? s : 1f;
+    }
+
+    /// <summary>The player tapped the thumbnail: the rotation moves on and the page loaded out of sight is shown.</summary>
+    internal void OpenWebView()
+    {
+        manager.analytics.LogEvent("MoreApps_Clicked");
+        clickedHandlers?.Invoke();
+        if (moreAppButtonImage != null) moreAppButtonImage.Enabled = false;
+        // The rotation moves on before the page is shown: a web view may report its closing
+        // inside the call, and the re-display must offer the next slot.
+        Prefs.SetInt(IndexKey, Prefs.GetInt(IndexKey, 0) + 1);
+        Prefs.Save();
+        manager.webView.displayWebView();
+    }
+
+    /// <summary>
+    /// Asked by the web view before it loads an address: "back" closes it; an ordinary page is
+    /// loaded; a store link is kept for the parental check and the web view closes.
+    /// </summary>
+    internal string? RedirectURL(string url)
+    {
+        manager.analytics.LogEvent("MoreApps_Redirect", ["url", url]);
+        if (url.Contains("back", StringComparison.Ordinal))
+        {
+            CloseWebView();
+            return null;
+        }
+        if (!storeHosts.Any(h => url.Contains(h, StringComparison.Ordinal))) return url;
+        targetUrl = moreAppsHostPrefix.Length > 0 ? url.Replace(moreAppsHostPrefix, "", StringComparison.Ordinal) : url;
+        canShow = true;
+        CloseWebView();
+        return null;
+    }
+
+    internal void CloseWebView()
+    {
+        manager.webView.closeWebView();
+        moreAppsClose = true;
+    }
+
+    /// <summary>
+    /// The web view has closed: the thumbnail comes back on the scene it was shown on, and a store
+    /// link caught on the way goes to the parental check.
+    /// </summary>
+    internal void WebViewClosed(bool status)
+    {
+        if (!status || Runtime.Device.InternetReachability == InternetReachability.NotReachable) return;
+        DisplayMoreAppsThumb(canvas, buildIndex);
+        if (canShow)
+        {
+            manager.StartRoutine(ShowParentalDialog(targetUrl));
+            canShow = false;
+        }
+    }
+
+    IEnumerator ShowParentalDialog(string targetUrl)
+    {
+        yield return new WaitSeconds(0.05f);
+        int num1 = random.Next(1, 5), num2 = random.Next(1, 9);
+        manager.ui.showParentalDialog(num1, num2, passed =>
+        {
+            if (passed) Runtime.OpenUrl(targetUrl);
+            else manager.webView.displayWebView();
+        });
+    }
+
+    // ---------------------------------------------------------------- bottom panel
+
+    /// <summary>Builds the panel of bottom icons on the title screen once the catalogue is loaded.</summary>
+    public void DisplayMoreAppsThumbBottom(Canvas? tempCanvas)
+    {
+        ChooseCanvas(tempCanvas);
+        manager.StartRoutine(DownloadAndDisplayThumbBottom());
+    }
+
+    IEnumerator DownloadAndDisplayThumbBottom()
+    {
+        while (!xmlReady)
+        {
+            if (readyToDisplay)
+            {
+                Log.Info("The more-apps catalogue could not be loaded; the bottom panel is not shown.");
+                yield break;
+            }
+            yield return null;
+        }
+        yield return DownloadSpriteBottom();
+        string folder = localMoreAppsPath + ThumbsFolder;
+        if (xmlContentBottoms.Count == 0 || Runtime.ActiveScene.BuildIndex != 0 || !Component.IsAlive(canvas)) yield break;
+
+        float w = Runtime.Screen.Width, scale = Scale();
+        var panel = Runtime.Create("Background", canvas!.Transform);
+        panel.Layer = canvas.GameObject.Layer;
+        var rect = panel.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0);
+        rect.AnchoredPosition = new Vector2(0, 10);
+        rect.SizeDelta = new Vector2(w * 0.35f, w * 0.25f / 3) / scale;
+        var background = panel.AddComponent<Image>();
+        background.Sprite = Runtime.Resources.LoadSprite(PanelSprite);
+        background.Color = new Color(1, 1, 1, 0.5f);
+
+        var row = panel.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        int left = (int)((double)(w * 0.3f) / 3.2 / scale);
+        int margin = (int)(w * 0.3f / 40 / scale);
+        row.Padding = new Padding(left, margin, margin, margin);
+        row.Spacing = (int)(w * 0.3f / 40 / scale);
+        // Each icon keeps the square size given here: the inner height of the panel.
+        row.ControlChildWidth = row.ControlChildHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        float iconSide = rect.SizeDelta.Y - 2 * margin;
+
+        panel.SetActive(false);
+        var positions = GetIconArray();
+        for (int j = 0; j < positions.Length; j++)
+        {
+            var icon = xmlContentBottoms[positions[j]];
+            var iconObject = Runtime.Create("MoreAppsBottom_" + j, panel.Transform);
+            iconObject.Layer = panel.Layer;
+            iconObject.AddComponent<RectTransform>().SizeDelta = new Vector2(iconSide, iconSide);
+            string store = icon.buttonClickLink;
+            iconObject.AddComponent<Button>().OnClick.AddListener(() => OpenStoreAfterCheck(store));
+
+            string name = FileNameOf(icon.buttonDownloadLink);
+            if (!IsFilePresent(name, folder)) continue;
+            Sprite? sprite;
+            string error;
+            if (cache.InMemory)
+            {
+                var bytes = cache.Read(folder + "/" + name);
+                var texture = bytes == null ? null : Texture.Decode(name, bytes);
+                sprite = texture == null ? null : new Sprite(name, texture, Vector2.Zero);
+                error = "the cached picture " + name + " is not a picture";
+            }
+            else
+            {
+                var request = Runtime.Web.Get(FileUrl.Prefix + folder + "/" + Uri.EscapeDataString(name));
+                yield return request;
+                sprite = request.GetSprite(Vector2.Zero);
+                error = request.Result == WebRequestResult.Success ? "the cached picture " + name + " is not a picture" : request.Error;
+            }
+            if (sprite == null)
+            {
+                Log.Info("error = " + error);
+                yield break;
+            }
+            if (!iconObject.IsDestroyed) iconObject.AddComponent<Image>().Sprite = sprite;
+        }
+        if (!panel.IsDestroyed) panel.SetActive(true);
+    }
+
+    /// <summary>A bottom icon was tapped: its store page opens once the parental check is passed.</summary>
+    void OpenStoreAfterCheck(string store)
+    {
+        int num1 = random.Next(1, 5), num2 = random.Next(1, 9);
+        manager.ui.showParentalDialog(num1, num2, passed =>
+        {
+            if (passed) Runtime.OpenUrl(store);
+        });
+    }
+}

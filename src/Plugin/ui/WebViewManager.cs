@@ -1,9 +1,0 @@
-namespace QorvinPlugin;
-
-/// <summary>The plugin's web view front.</summary>
-public sealed class WebViewManager
-{
-    readonly PluginManager manager;
-
-    internal WebViewManager(PluginManager manager) => this.manager = manager;
-}

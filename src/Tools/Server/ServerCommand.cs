@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using Carrom.LevelServer;
+
+namespace Carrom.Tools.Server;
+
+/// <summary>
+/// carrom-tools server load [--url U] [--clients N] [--requests N] [--time-limit SECONDS]:
+/// drives uploads, loads and deletes against a level server and prints requests/s, p50/p99
+/// latency and errors. Without --url it starts a server of its own on 127.0.0.1 (a free port,
+/// SQLite in a temporary folder removed afterwards). A run stops at the request count or the
+/// time limit, whichever comes first. Exit 0 with no errors, 1 with errors, 2 for usage.
+/// </summary>
+public static class ServerCommand
+{
+    const string Usage = "usage: carrom-tools server load [--url URL] [--clients N] [--requests N] [--time-limit SECONDS]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length == 0 || args[0] != "load")
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
+        string? url = null;
+        int clients = 100, requests = 10_000;
+        double timeLimit = 120;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            bool ok = args[i] switch
+            {
+                "--url" => value != null && Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" && (url = value) != null,
+                "--clients" => int.TryParse(value, CultureInfo.InvariantCulture, out clients) && clients is >= 1 and <= 1000,
+                "--requests" => int.TryParse(value, CultureInfo.InvariantCulture, out requests) && requests is >= 1 and <= 1_000_000,
+                "--time-limit" => double.TryParse(value, CultureInfo.InvariantCulture, out timeLimit) && timeLimit is > 0 and <= 3600,
+                _ => false,
+            };
+            if (!ok)
+            {
+                error.WriteLine(value == null || !args[i].StartsWith("--", StringComparison.Ordinal)
+                    ? "unknown or incomplete option " + args[i]
+                    : "bad value for " + args[i] + ": " + value);
+                error.WriteLine(Usage);
+                return 2;
+            }
+            i++;
+        }
+        try
+        {
+            return RunAsync(url, clients, requests, TimeSpan.FromSeconds(timeLimit), output, error).GetAwaiter().GetResult();
+        }
+        catch (LevelServerException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    static async Task<int> RunAsync(string? url, int clients, int requests, TimeSpan timeLimit, TextWriter output, TextWriter error)
+    {
+        string? tempDir = null;
+        LevelServerHost? own = null;
+        if (url == null)
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "carrom-server-load-" + Guid.NewGuid().ToString("N")[..12]);
+            own = await LevelServerHost.StartAsync(new LevelServerOptions { Urls = ["http://127.0.0.1:0"], DataDir = tempDir });
+            url = own.BaseUrl;
+        }
+        try
+        {
+            string where = own != null ? "its own server at " + url + " (" + own.Store.Describe() + ")" : url;
+            output.WriteLine("server load: " + requests + " requests from " + clients + " clients against " + where);
+            var folder = new Uri(url.TrimEnd('/') + "/boardgames/carrom/");
+            string? token = Environment.GetEnvironmentVariable("CARROM_LEVELSERVERTOKEN");
+            // Threads for every client from the start, so the pool's slow growth is not measured as latency.
+            ThreadPool.GetMinThreads(out int workers, out int io);
+            ThreadPool.SetMinThreads(Math.Max(workers, clients + Environment.ProcessorCount), io);
+            // A short warm-up (not counted) so that first-call compilation on both sides is not measured either.
+            await LoadRun.RunAsync(folder, clients, Math.Min(requests, 2 * clients), timeLimit, token);
+            var result = await LoadRun.RunAsync(folder, clients, requests, timeLimit, token);
+            output.WriteLine(result.Summary());
+            foreach (string sample in result.ErrorSamples) error.WriteLine("error: " + sample);
+            return result.Errors == 0 && result.Completed == requests ? 0 : 1;
+        }
+        finally
+        {
+            if (own != null) await own.StopAsync();
+            if (tempDir != null)
+            {
+                try { Directory.Delete(tempDir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+}
+
+/// <summary>One bounded load run: each client sends the next request of a fixed mix until the count or the time limit is reached.</summary>
+sealed class LoadRun
+{
+    public int Completed;
+    public int Errors;
+    public int Uploads, Loads, Deletes, NotFound;
+    public double Seconds;
+    public double[] LatenciesMs = [];
+    public List<string> ErrorSamples = [];
+
+    const int Names = 64;
+
+    /// <summary>A level document of a few levels, as the editor uploads them.</summary>
+    static readonly string Document = "{" + string.Join(",", Enumerable.Range(1, 5).Select(n =>
+        "\"Level" + n + "\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0}," +
+        "\"Object1\":{\"Name\":\"Coin\",\"pos\":[0.100000001490116,-1.20000004768372,0],\"scale\":[0.5,0.5,1],\"rot\":0}," +
+        "\"Object2\":{\"Name\":\"Portal\",\"pos\":[1.20000004768372,2,0],\"scale\":[0.5,0.5,1],\"rot\":45}}")) + "}";
+
+    public static async Task<LoadRun> RunAsync(Uri folder, int clients, int requests, TimeSpan timeLimit, string? token)
+    {
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        using var http = new HttpClient(handler) { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
+        if (!string.IsNullOrEmpty(token)) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        string run = Guid.NewGuid().ToString("N")[..8];
+        var run_ = new LoadRun();
+        var latencies = new double[requests];
+        int next = -1;
+        using var stop = new CancellationTokenSource(timeLimit);
+        var clock = Stopwatch.StartNew();
+
+        async Task Client()
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                int i = Interlocked.Increment(ref next);
+                if (i >= requests) return;
+                string name = "load-" + run + "-" + (i * 7 % Names);
+                long start = Stopwatch.GetTimestamp();
+                string? problem;
+                try { problem = await SendAsync(http, i, name, run_, stop.Token); }
+                catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { problem = e.GetType().Name + ": " + e.Message; }
+                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                Interlocked.Increment(ref run_.Completed);
+                if (problem != null)
+                {
+                    Interlocked.Increment(ref run_.Errors);
+                    lock (run_.ErrorSamples) if (run_.ErrorSamples.Count < 5) run_.ErrorSamples.Add(problem);
+                }
+            }
+        }
+
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(Client)));
+        run_.Seconds = clock.Elapsed.TotalSeconds;
+        run_.LatenciesMs = latencies.Take(Math.Min(requests, run_.Completed)).Order().ToArray();
+        return run_;
+    }
+
+    /// <summary>Four uploads, five loads and one delete in every ten requests; a load or delete of a name not there (404) is an answer, not an error.</summary>
+    static async Task<string?> SendAsync(HttpClient http, int i, string name, LoadRun run, CancellationToken cancel)
+    {
+        int kind = i % 10;
+        HttpResponseMessage response;
+        if (kind < 4)
+        {
+            Interlocked.Increment(ref run.Uploads);
+            response = await http.PostAsync("fetch.php", new FormUrlEncodedContent([new("body", Document), new("user", name)]), cancel);
+        }
+        else if (kind < 9)
+        {
+            Interlocked.Increment(ref run.Loads);
+            response = await http.GetAsync(name + ".json", cancel);
+        }
+        else
+        {
+            Interlocked.Increment(ref run.Deletes);
+            response = await http.PostAsync("delete_file.php", new FormUrlEncodedContent([new("filename", name)]), cancel);
+        }
+        using (response)
+        {
+            string text = await response.Content.ReadAsStringAsync(cancel);
+            if (response.StatusCode == HttpStatusCode.NotFound && kind >= 4)
+            {
+                Interlocked.Increment(ref run.NotFound);
+                return null;
+            }
+            if (response.StatusCode != HttpStatusCode.OK) return (int)response.StatusCode + " " + text;
+            if (kind is >= 4 and < 9 && text != Document) return "a load answered another text than was uploaded";
+            return null;
+        }
+    }
+
+    static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    public string Summary()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Format(c, "{0} requests in {1:0.00} s: {2:0} requests/s, p50 {3:0.0} ms, p99 {4:0.0} ms, max {5:0.0} ms, errors {6}",
+                   Completed, Seconds, Completed / Math.Max(Seconds, 1e-9), Percentile(LatenciesMs, 0.50), Percentile(LatenciesMs, 0.99),
+                   LatenciesMs.Length == 0 ? 0 : LatenciesMs[^1], Errors)
+               + Environment.NewLine
+               + string.Format(c, "uploads {0}, loads {1}, deletes {2}, not found {3}", Uploads, Loads, Deletes, NotFound);
+    }
+}

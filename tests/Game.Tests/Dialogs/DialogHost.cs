@@ -1,0 +1,64 @@
+using Carrom.Engine;
+using QorvinPlugin;
+
+namespace Carrom.Game.Tests;
+
+/// <summary>The title screen with the plugin, a recording URL opener and analytics to look at.</summary>
+sealed class DialogHost : IDisposable
+{
+    public DialogHost(bool reachable = true, int width = 540, int height = 960, Dictionary<string, string>? settings = null, bool fakeNative = false)
+    {
+        Opener = new RecordingUrlOpener();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            LogToConsole = false,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Audio = new NullAudioBackend(),
+            UrlOpener = Opener,
+            Device = new DeviceInfo { ReachabilityOverride = reachable ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable },
+            Settings = settings == null ? null : new AppSettings(settings),
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        GameSetup.Register(Runtime);
+        Runtime.LoadSceneNow(0);
+        Runtime.Step();
+        if (fakeNative)
+        {
+            Native = new RecordingNativePlugin();
+            Plugin.Native.Use(Native);
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public RecordingUrlOpener Opener { get; }
+    public RecordingNativePlugin? Native { get; }
+    public PluginManager Plugin => PluginManager.Instance!;
+
+    public IEnumerable<string> Log => Runtime.Log.Recent.Select(l => l.Text);
+    public IEnumerable<string> Errors => Runtime.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Analytics events as "Name:key=value".</summary>
+    public IEnumerable<string> Events => Plugin.analytics.Client.Recorded.Where(e => !e.IsError)
+        .Select(e => e.Name + ":" + string.Join(",", e.Parameters.Select(p => p.Key + "=" + p.Value)));
+
+    public void Step(int frames = 1) => Runtime.Step(frames);
+
+    public void Click(string path)
+    {
+        var obj = Runtime.Find(path) ?? throw new InvalidOperationException("no object " + path);
+        UiSystem.Of(Runtime).LayoutNow();
+        var p = obj.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Runtime.Input.QueuePress(p);
+        Runtime.Input.QueueRelease(p);
+        Runtime.Step();
+    }
+
+    public void Key(Key key)
+    {
+        Runtime.Input.QueueKey(key);
+        Runtime.Step();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

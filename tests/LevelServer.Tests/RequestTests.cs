@@ -1,0 +1,182 @@
+using System.Net;
+using System.Text;
+
+namespace Carrom.LevelServer.Tests;
+
+/// <summary>What the server refuses, and that a refused request changes nothing stored.</summary>
+public sealed class RequestTests
+{
+    static readonly string Good = Text.Document(Text.Level(1, "Striker", "Coin"));
+
+    public static TheoryData<string, string, string> BadUploads => new()
+    {
+        // user, body, the answer's text
+        { "../keep", Good, "may hold only letters" },
+        { "keep/../x", Good, "may hold only letters" },
+        { "keep.json", Good, "may hold only letters" },
+        { "kéép", Good, "may hold only letters" },
+        { "", Good, "The file name is empty" },
+        { new string('k', 65), Good, "longer than 64" },
+        { "keep", "{\"Level1\":", "The body is not JSON" },
+        { "keep", "", "The body is not JSON" },
+        { "keep", "[" + Good + "]", "The body is not a JSON object" },
+        { "keep", "\"text\"", "The body is not a JSON object" },
+        { "keep", "{\"Level1\":5}", "Level1 is not an object" },
+        { "keep", "{\"Levels\":{}}", "\"Levels\" is not named Level and a number" },
+        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":\"Coin\",\"scale\":[1,1,1],\"rot\":0}}}", "Level1.\"Object0\" has no \"pos\"" },
+        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":\"Coin\",\"pos\":[1,2,3,4],\"scale\":[1,1,1],\"rot\":0}}}", "\"pos\" that is not a 3-vector" },
+        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":7,\"pos\":[1,2],\"scale\":[1,1,1],\"rot\":0}}}", "\"Name\" that is not a string" },
+        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":\"Coin\",\"pos\":[1,2],\"scale\":{\"x\":1},\"rot\":\"left\"}}}", "\"rot\" that is not a number" },
+        { "keep", "{\"Level1\":{},\"pad\":\"" + new string('x', 1024 * 1024) + "\"}", "larger than 1 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadUploads))]
+    public async Task A_refused_upload_says_why_and_changes_nothing(string user, string body, string expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        using (var ok = await server.UploadAsync("keep", Good)) Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+
+        using var response = await server.UploadAsync(user, body);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(expected, await response.Content.ReadAsStringAsync());
+        Assert.Equal((HttpStatusCode.OK, Good), await server.GetAsync("keep.json"));
+        Assert.Contains("\"versions\":[{\"version\":1,", (await server.GetAsync("keep/versions")).Text);
+        Assert.DoesNotContain("\"version\":2", (await server.GetAsync("keep/versions")).Text);
+        Assert.Contains(server.Log, l => l.StartsWith("Refused upload", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Accepted_documents_include_the_readers_lenient_forms()
+    {
+        await using var server = await TestServer.StartAsync();
+        string[] documents =
+        [
+            "{}",
+            "{\"Level1\":{}}",
+            "{ \"Level3\" : { \"Object0\" : { \"Name\" : \"Striker\", \"pos\" : { \"x\" : 1, \"y\" : \"2.5\" }, \"scale\" : [1, 1], \"rot\" : \"45\" } } }",
+            "{\"Level1\":{\"Object0\":{\"Name\":\"Wall \\\"tall\\\"\",\"pos\":[1E-07,-3.20000004768372,0],\"scale\":[1,1,1],\"rot\":330}}}",
+        ];
+        foreach (string doc in documents)
+        {
+            using var response = await server.UploadAsync("lenient", doc);
+            Assert.True(response.StatusCode == HttpStatusCode.OK, doc + ": " + await response.Content.ReadAsStringAsync());
+            Assert.Equal(doc, (await server.GetAsync("lenient.json")).Text);
+        }
+    }
+
+    [Theory]
+    [InlineData("..%2Fkeep.json", HttpStatusCode.BadRequest)]
+    [InlineData("%2E%2E.json", HttpStatusCode.BadRequest)]
+    [InlineData("keep%00.json", HttpStatusCode.BadRequest)]
+    [InlineData("kee%20p.json", HttpStatusCode.BadRequest)]
+    [InlineData("keep.json?version=0", HttpStatusCode.BadRequest)]
+    [InlineData("keep.json?version=one", HttpStatusCode.BadRequest)]
+    [InlineData("keep.json?version=1&version=1", HttpStatusCode.BadRequest)]
+    [InlineData("keep.json?version=2", HttpStatusCode.NotFound)]
+    [InlineData("keep.txt", HttpStatusCode.NotFound)]
+    [InlineData("keep", HttpStatusCode.NotFound)]
+    [InlineData("a.b/versions", HttpStatusCode.BadRequest)]
+    [InlineData("../fetch.php", HttpStatusCode.NotFound)]
+    public async Task Load_addresses_that_name_no_plain_file_are_refused(string path, HttpStatusCode expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        using (var ok = await server.UploadAsync("keep", Good)) Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+        Assert.Equal(expected, (await server.GetAsync(path)).Status);
+    }
+
+    [Fact]
+    public async Task Malformed_forms_and_oversize_requests_are_refused()
+    {
+        await using var server = await TestServer.StartAsync();
+        async Task<(HttpStatusCode, string)> Send(HttpContent content, string path = "fetch.php")
+        {
+            using var r = await server.Http.PostAsync(path, content);
+            return (r.StatusCode, await r.Content.ReadAsStringAsync());
+        }
+
+        Assert.Equal((HttpStatusCode.BadRequest, "The form needs one field \"user\": the file name"),
+            await Send(new FormUrlEncodedContent([new("body", Good)])));
+        Assert.Equal((HttpStatusCode.BadRequest, "The form needs one field \"body\": the level document"),
+            await Send(new FormUrlEncodedContent([new("body", Good), new("body", Good), new("user", "keep")])));
+        Assert.Equal((HttpStatusCode.BadRequest, "The form needs one field \"filename\""),
+            await Send(new FormUrlEncodedContent([new("name", "keep")]), "delete_file.php"));
+        var (status, text) = await Send(new StringContent(Good, Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.StartsWith("Send the fields as a form", text);
+        var many = Enumerable.Range(0, 40).Select(i => new KeyValuePair<string, string>("f" + i, "x"));
+        Assert.Equal(HttpStatusCode.BadRequest, (await Send(new FormUrlEncodedContent(many))).Item1);
+        // The refusal comes before the body is read; asking to continue keeps the client from
+        // writing 5 MiB into a connection the server has already answered and closed.
+        using var huge = new HttpRequestMessage(HttpMethod.Post, "fetch.php")
+        {
+            Content = new FormUrlEncodedContent([new("body", new string('x', 5 * 1024 * 1024)), new("user", "keep")]),
+        };
+        huge.Headers.ExpectContinue = true;
+        using (var refused = await server.Http.SendAsync(huge)) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, refused.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync("keep.json")).Status);
+    }
+
+    [Fact]
+    public async Task With_a_token_uploads_and_deletes_need_it_and_loads_do_not()
+    {
+        await using var server = await TestServer.StartAsync(token: "s3cret-token");
+
+        using (var none = await server.UploadAsync("guarded", Good))
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, none.StatusCode);
+            Assert.Equal("Bearer", none.Headers.WwwAuthenticate.ToString());
+        }
+        using (var wrong = await server.UploadAsync("guarded", Good, token: "s3cret-tokem")) Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync("guarded.json")).Status);
+        using (var right = await server.UploadAsync("guarded", Good, token: "s3cret-token")) Assert.Equal(HttpStatusCode.OK, right.StatusCode);
+        Assert.Equal((HttpStatusCode.OK, Good), await server.GetAsync("guarded.json"));
+        using (var delete = await server.DeleteAsync("guarded")) Assert.Equal(HttpStatusCode.Unauthorized, delete.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync("guarded.json")).Status);
+        using (var delete = await server.DeleteAsync("guarded", token: "s3cret-token")) Assert.Equal(HttpStatusCode.OK, delete.StatusCode);
+        Assert.DoesNotContain(server.Log, l => l.Contains("s3cret", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:0", "only with a token")]
+    [InlineData("http://*:0", "only with a token")]
+    [InlineData("http://[::]:0", "only with a token")]
+    [InlineData("http://127.0.0.1:0;http://10.1.2.3:0", "only with a token")]
+    [InlineData("https://127.0.0.1:0", "Not an address to listen on")]
+    [InlineData("http://127.0.0.1:0/levels", "Not an address to listen on")]
+    [InlineData("http://levels.example:80", "not the host name")]
+    public async Task Refuses_addresses_it_should_not_listen_on(string urls, string expected)
+    {
+        var e = await Assert.ThrowsAsync<LevelServerException>(() => LevelServerHost.StartAsync(new LevelServerOptions
+        {
+            Urls = [urls],
+            DataDir = Path.Combine(Path.GetTempPath(), "carrom-level-server-tests", "never-made"),
+        }));
+        Assert.Contains(expected, e.Message);
+        Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "carrom-level-server-tests", "never-made")));
+    }
+
+    [Fact]
+    public void The_command_line_overrides_settings_which_override_defaults()
+    {
+        var settings = new Dictionary<string, string> { ["levelServerUrls"] = "http://127.0.0.1:6001", ["levelServerToken"] = "t", ["levelServerDatabase"] = "Host=db" };
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/designer" };
+
+        var (fromSettings, _) = Program.ParseArguments([], k => settings.GetValueOrDefault(k), k => env.GetValueOrDefault(k));
+        Assert.Equal(["http://127.0.0.1:6001"], fromSettings.Urls);
+        Assert.Equal("Host=db", fromSettings.Database);
+        Assert.Equal("t", fromSettings.Token);
+        Assert.Equal("/home/designer/.local/share/carrom-puzzle/level-server", fromSettings.DataDir);
+
+        var (fromArgs, quiet) = Program.ParseArguments(["--urls", "http://127.0.0.1:7001;http://[::1]:7001", "--data-dir", "/srv/levels", "--database", "Host=other", "--quiet"],
+            k => settings.GetValueOrDefault(k), k => env.GetValueOrDefault(k));
+        Assert.Equal(["http://127.0.0.1:7001", "http://[::1]:7001"], fromArgs.Urls);
+        Assert.Equal("/srv/levels", fromArgs.DataDir);
+        Assert.Equal("Host=other", fromArgs.Database);
+        Assert.True(quiet);
+
+        Assert.Throws<Program.UsageException>(() => Program.ParseArguments(["--port", "1"], _ => null, _ => null));
+        Assert.Throws<Program.UsageException>(() => Program.ParseArguments(["--urls"], _ => null, _ => null));
+    }
+}

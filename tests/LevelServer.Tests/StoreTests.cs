@@ -1,0 +1,74 @@
+using System.Net;
+
+namespace Carrom.LevelServer.Tests;
+
+/// <summary>The store's promises, through a real server, on SQLite and on PostgreSQL alike.</summary>
+public sealed class StoreTests(PostgresFixture postgres) : IClassFixture<PostgresFixture>
+{
+    static readonly string First = Text.Document(Text.Level(1, "Striker", "Coin"));
+    static readonly string Second = Text.Document(Text.Level(1, "Striker"), Text.Level(2, "Striker", "Portal"));
+
+    string? Database(string backend)
+    {
+        if (backend == "sqlite") return null;
+        Skip.If(postgres.ConnectionString == null, postgres.SkipReason);
+        return postgres.ConnectionString;
+    }
+
+    static string NewName() => "t" + Guid.NewGuid().ToString("N")[..12];
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Every_version_is_kept_across_overwrite_and_delete(string backend)
+    {
+        await using var server = await TestServer.StartAsync(Database(backend));
+        string name = NewName();
+
+        Assert.Equal((HttpStatusCode.NotFound, "No level file " + name), await server.GetAsync(name + ".json"));
+        Assert.Equal("Stored " + name + " as version 1", await (await server.UploadAsync(name, First)).Content.ReadAsStringAsync());
+        Assert.Equal("Stored " + name + " as version 2", await (await server.UploadAsync(name, Second)).Content.ReadAsStringAsync());
+        Assert.Equal((HttpStatusCode.OK, Second), await server.GetAsync(name + ".json"));
+        Assert.Equal((HttpStatusCode.OK, First), await server.GetAsync(name + ".json?version=1"));
+
+        using (var deleted = await server.DeleteAsync(name)) Assert.Equal(HttpStatusCode.OK, deleted.StatusCode);
+        Assert.Equal((HttpStatusCode.NotFound, "No level file " + name), await server.GetAsync(name + ".json"));
+        using (var again = await server.DeleteAsync(name)) Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
+        // A mistaken delete loses nothing: both versions are still served by number and listed as deleted.
+        Assert.Equal((HttpStatusCode.OK, Second), await server.GetAsync(name + ".json?version=2"));
+        var (status, list) = await server.GetAsync(name + "/versions");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Matches("^\\{\"name\":\"" + name + "\",\"versions\":\\[\\{\"version\":1,\"length\":" + First.Length + ",\"uploaded\":\"[^\"]+Z\",\"deleted\":\"[^\"]+Z\"\\},\\{\"version\":2,", list);
+
+        using (var third = await server.UploadAsync(name, First)) Assert.Equal("Stored " + name + " as version 3", await third.Content.ReadAsStringAsync());
+        Assert.Equal((HttpStatusCode.OK, First), await server.GetAsync(name + ".json"));
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(name + ".json?version=4")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(NewName() + "/versions")).Status);
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Two_servers_on_one_store_give_racing_uploads_distinct_versions(string backend)
+    {
+        string? database = Database(backend);
+        string dir = Path.Combine(Path.GetTempPath(), "carrom-level-server-tests", Guid.NewGuid().ToString("N"));
+        await using var a = await TestServer.StartAsync(database, dataDir: dir);
+        await using var b = await TestServer.StartAsync(database, dataDir: dir);
+        string name = NewName();
+
+        var uploads = Enumerable.Range(0, 24).Select(async i =>
+        {
+            using var response = await (i % 2 == 0 ? a : b).UploadAsync(name, Text.Document(Text.Level(i + 1, "Striker")));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            return int.Parse((await response.Content.ReadAsStringAsync()).Split(' ')[^1]);
+        });
+        var versions = await Task.WhenAll(uploads);
+
+        Assert.Equal(Enumerable.Range(1, 24), versions.Order());
+        // Each version holds the body that was told it got that number.
+        var (_, newest) = await a.GetAsync(name + ".json");
+        int last = Array.IndexOf(versions, 24);
+        Assert.Equal(Text.Document(Text.Level(last + 1, "Striker")), newest);
+    }
+}
