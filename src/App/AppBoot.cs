@@ -16,17 +16,7 @@ public static class AppBoot
     /// --data-dir, else $CARROM_DATA_DIR, else $XDG_DATA_HOME/carrom-puzzle, else
     /// ~/.local/share/carrom-puzzle.
     /// </summary>
-    public static string ResolveDataFolder(string? optionDir, Func<string, string?> env)
-    {
-        if (!string.IsNullOrEmpty(optionDir)) return Path.GetFullPath(optionDir);
-        if (env("CARROM_DATA_DIR") is { Length: > 0 } fromEnv) return Path.GetFullPath(fromEnv);
-        string? xdg = env("XDG_DATA_HOME");
-        // The XDG rules ignore a relative XDG_DATA_HOME.
-        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, DataFolderName);
-    }
+    public static string ResolveDataFolder(string? optionDir, Func<string, string?> env) => GameDataFolder.Resolve(optionDir, env);
 
     /// <summary>The deployment settings file beside the program.</summary>
     public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, AppSettings.FileName);
@@ -69,6 +59,7 @@ public static class AppBoot
         }
         if (audio != null && !audio.HasDevice) runtime.Log.Info("No sound device; the game runs silent.");
         GameSetup.Register(runtime);
+        EmbeddedLevelServer.Attach(runtime);
         return runtime;
     }
 

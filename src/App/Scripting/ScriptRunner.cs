@@ -42,7 +42,7 @@ public sealed partial class ScriptRunner
             ["release"] = ("release X Y", a => Pointer(a, Runtime.Input.QueueRelease)),
             ["drag"] = ("drag X1 Y1 X2 Y2 [STEPS]", a => Drag(a, world: false)),
             ["drag-world"] = ("drag-world X1 Y1 X2 Y2 [STEPS]", a => Drag(a, world: true)),
-            ["key"] = ("key NAME", a => PressKey(Rest(a, "NAME"))),
+            ["key"] = ("key [ctrl+][shift+]NAME", a => PressKey(Rest(a, "NAME"))),
             ["text"] = ("text STRING", a => TypeText(Rest(a, "STRING"))),
             ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
@@ -53,10 +53,19 @@ public sealed partial class ScriptRunner
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
             ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
+            ["wait-promotion"] = ("wait-promotion", a => { NoArgs(a); WaitPromotion(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
             ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
             ["fetch"] = ("fetch SERVER NAME", Fetch),
             ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
+            ["hold"] = ("hold shift|ctrl|ctrl+shift|none", a => Hold(Rest(a, "MODIFIERS"))),
+            ["wait-for"] = ("wait-for NAME [SECONDS]", a => WaitFor(a)),
+            ["wait-server"] = ("wait-server", a => { NoArgs(a); WaitServer(); }),
+            ["expect-status"] = ("expect-status TEXT", a => ExpectStatus(Rest(a, "TEXT"))),
+            ["note-pref"] = ("note-pref KEY", a => NotePref(Rest(a, "KEY"))),
+            ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
+            ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
+            ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
@@ -181,12 +190,58 @@ public sealed partial class ScriptRunner
         PointerDrag.Run(Runtime, from, to, steps, DragRelease.Step, Screen, driver.StepFrame);
     }
 
-    void PressKey(string name)
+    // Modifier keys held by "hold" until the next "hold".
+    KeyModifiers held;
+
+    void PressKey(string chord)
     {
+        var parts = chord.Split('+', StringSplitOptions.TrimEntries);
+        string name = parts[^1];
+        var mods = held | Modifiers(parts[..^1], chord);
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || int.TryParse(name, out _))
             throw new ScriptException("unknown key " + name + " (keys: " + string.Join(", ", Enum.GetNames<Key>().Where(k => k != nameof(Key.None))) + ")");
+        if (mods != held) Runtime.Input.QueueModifiers(mods);
         Runtime.Input.QueueKey(key);
+        if (mods != held) Runtime.Input.QueueModifiers(held);
         driver.StepFrame();
+    }
+
+    static KeyModifiers Modifiers(IEnumerable<string> names, string whole)
+    {
+        var mods = KeyModifiers.None;
+        foreach (var m in names)
+            mods |= m.ToLowerInvariant() switch
+            {
+                "ctrl" or "control" => KeyModifiers.Control,
+                "shift" => KeyModifiers.Shift,
+                _ => throw new ScriptException("usage: unknown modifier '" + m + "' in " + whole + " (modifiers: ctrl, shift)"),
+            };
+        return mods;
+    }
+
+    void Hold(string what)
+    {
+        held = what.Equals("none", StringComparison.OrdinalIgnoreCase) ? KeyModifiers.None : Modifiers(what.Split('+', StringSplitOptions.TrimEntries), what);
+        Runtime.Input.QueueModifiers(held);
+        driver.StepFrame();
+    }
+
+    /// <summary>Runs frames until the named object is shown, for at most SECONDS (10 by default) of game time.</summary>
+    void WaitFor(string args)
+    {
+        var parts = Split(args);
+        if (parts.Length is < 1 or > 2) throw new ScriptException("usage: expected a name and at most a number of seconds");
+        float seconds = 10;
+        if (parts.Length == 2 && (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0) || !float.IsFinite(seconds)))
+            throw new ScriptException("usage: '" + parts[1] + "' is not a number of seconds above 0");
+        int frames = (int)MathF.Ceiling(seconds * GameTime.FramesPerSecond);
+        for (int i = 0; i < frames; i++)
+        {
+            if (Runtime.Find(parts[0]) != null) return;
+            driver.StepFrame();
+        }
+        if (Runtime.Find(parts[0]) == null)
+            throw new ScriptException(parts[0] + " did not show within " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s");
     }
 
     void TypeText(string text)

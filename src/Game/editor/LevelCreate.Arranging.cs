@@ -90,7 +90,7 @@ public partial class LevelCreate
         testSnapshot = Entries();
         var state = EditorState.Of(Runtime);
         state.hoopCount = 0;
-        GameManager.StrikerFlag = false;
+        GameState.Of(Runtime).ShotStarted = false;
         if (Striker_LevelCreator.Of(Runtime) is { } striker) striker.MakeStartHere();
         var portals = Runtime.FindAll<Portal_LevelCreator>();
         foreach (var p in portals) p.CollectPartners(portals);
@@ -106,7 +106,7 @@ public partial class LevelCreate
         SetActiveDrag(false);
         if (testSnapshot != null) ApplyArrangement(testSnapshot, restoreFixed: true);
         testSnapshot = null;
-        GameManager.StrikerFlag = false;
+        GameState.Of(Runtime).ShotStarted = false;
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
         if (testLabel != null) testLabel.Text = "Test";
         SetStatus("Arranging");

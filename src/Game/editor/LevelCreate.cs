@@ -66,6 +66,9 @@ public partial class LevelCreate : Component
     /// <summary>True when the stored text is not a level document; it is then never written over by an edit.</summary>
     public bool StoreUnreadable { get; private set; }
 
+    /// <summary>The live controller of the runtime current on this thread.</summary>
+    public static LevelCreate? LC => Runtime.CurrentOrNull is { } r ? Of(r) : null;
+
     /// <summary>The live controller of a runtime (the first to start while none is live).</summary>
     public static LevelCreate? Of(Runtime runtime) => EditorState.Of(runtime).lc is { } c && IsAlive(c) ? c : null;
 

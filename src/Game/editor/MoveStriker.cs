@@ -12,6 +12,9 @@ public sealed class MoveStriker : LevelCreatorObject
     public Transform? Striker;
     public float y;
 
+    /// <summary>The live slider of the runtime current on this thread.</summary>
+    public static MoveStriker? MoveStrikerIns => Runtime.CurrentOrNull is { } r ? Of(r) : null;
+
     public static MoveStriker? Of(Runtime runtime) => EditorState.Of(runtime).moveStriker is { } m && IsAlive(m) ? m : null;
 
     public override void Init()

@@ -1,0 +1,77 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+using Carrom.Game;
+
+namespace Carrom.Bench;
+
+/// <summary>
+/// A frame of the level editor with 100 placed pieces against a frame of the play scene with the
+/// same level (the goal: the editor's frame at most twice the play frame). The level is the fixed
+/// striker, coin, target and wall, then 96 pieces of every placeable kind on a grid.
+/// </summary>
+[MemoryDiagnoser]
+public class EditorBenchmarks
+{
+    Runtime play = null!, editor = null!;
+
+    public static string HundredPieces()
+    {
+        var kinds = new[] { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "RotatingObstacle", "MovingObstacle", "Wall", "Hoop" };
+        var entries = new List<LevelEntry>
+        {
+            new("Striker", new(0, -10, 0), Vector3.One, 0),
+            new("Coin", new(0, -8.5f, 0), Vector3.One, 0),
+            new("Target", new(0, 9, 0), Vector3.One, 0),
+            new("Wall", new(-5, 9, 0), new(1, 0.4f, 1), 0),
+        };
+        for (int i = 0; i < 96; i++)
+        {
+            int col = i % 8, row = i / 8;
+            var scale = kinds[i % kinds.Length] is "RotatingObstacle" or "MovingObstacle" ? new Vector3(0.4f, 1, 1) : new Vector3(0.5f, 0.5f, 1);
+            entries.Add(new(kinds[i % kinds.Length], new(-5.6f + col * 1.6f, -6.5f + row * 1.2f, 0), scale, 0));
+        }
+        return new JsonObject { ["Level1"] = LevelDocument.WriteLevel(entries) }.ToCompactString();
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string catalogue = HundredPieces();
+        play = ShotRunner.Boot(catalogue);
+        ShotRunner.LoadLevel(play, 1);
+        play.Step(30);
+
+        editor = ShotRunner.Boot(catalogue);
+        editor.Prefs.SetString(PrefKeys.JSON_STRING, catalogue);
+        editor.LoadScene(EditorScene.Index);
+        editor.Step(2);
+        var lc = LevelCreate.Of(editor)!;
+        lc.levelNo = "1";
+        lc.GO();
+        editor.Step(30);
+        if (lc.LevelObject!.ChildCount != 100) throw new InvalidOperationException("the editor holds " + lc.LevelObject.ChildCount + " pieces, not 100");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        play.Dispose();
+        editor.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlayFrameWith100Pieces()
+    {
+        play.MakeCurrent();
+        play.Step();
+    }
+
+    [Benchmark]
+    public void EditorFrameWith100Pieces()
+    {
+        editor.MakeCurrent();
+        editor.Step();
+    }
+}

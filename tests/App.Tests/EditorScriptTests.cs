@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Carrom.App.Tests;
+
+/// <summary>The level editor driven by scripts, end to end.</summary>
+public class EditorScriptTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Carrom.slnx"))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    (int Exit, string Out, string Err) Run(string scriptFile, string data)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(new[] { "--headless", "--scene", "4", "--script", scriptFile, "--data-dir", data, "--quiet" }, new AppIo(TextReader.Null, output, error));
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void The_example_script_builds_saves_reloads_tests_and_exports_a_level()
+    {
+        string data = temp.File("data");
+        var (exit, output, err) = Run(RepoFile("docs/examples/editor-build.script"), data);
+        Assert.True(exit == 0, err);
+        using var prefs = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        string store = prefs.RootElement.GetProperty("JSON_STRING").GetString()!;
+        using var doc = JsonDocument.Parse(store);
+        var level = doc.RootElement.GetProperty("Level1");
+        var names = level.EnumerateObject().Select(o => o.Value.GetProperty("Name").GetString()).ToArray();
+        Assert.Equal(new[] { "Striker", "Coin", "Target", "Wall", "Wall" }, names);
+        var added = level.GetProperty("Object4");
+        Assert.Equal(3.5, added.GetProperty("pos")[0].GetDouble(), 3);
+        Assert.Equal(0, added.GetProperty("rot").GetDouble(), 3);
+        Assert.Equal(2, prefs.RootElement.GetProperty("LEVEL_NO").GetInt32());
+        Assert.Equal(store, File.ReadAllText(Path.Combine(data, "editor-levels.json")));
+    }
+
+    [Fact]
+    public void A_killed_editor_offers_its_unsaved_level_at_the_next_start()
+    {
+        string data = temp.File("data");
+        string autosave = Path.Combine(data, "editor-autosave.json");
+        string first = temp.File("first.script");
+        File.WriteAllText(first, "wait-for LevelCreate\nclick AddHoop\nhold shift\ndrag-world 0 0 -2.5 -5.5\nframes 1000000\n");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "carrom-puzzle.dll"), "--headless", "--scene", "4", "--script", first, "--data-dir", data, "--quiet" })
+            psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!HoopSaved(autosave) && !p.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(50);
+            Assert.False(p.HasExited, "the editor stopped by itself: " + p.StandardError.ReadToEnd());
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        Assert.True(HoopSaved(autosave));
+
+        string second = temp.File("second.script");
+        File.WriteAllText(second, "wait-for RestorePanel\nclick RestoreButton\nframes 2\nprint-objects\n");
+        var (exit, output, err) = Run(second, data);
+        Assert.True(exit == 0, err);
+        var hoop = output.Split('\n').Single(l => l.StartsWith("Level/Hoop\t", StringComparison.Ordinal));
+        Assert.Contains("-2.5 -5.5", hoop);
+    }
+
+    /// <summary>Whether the autosave holds the hoop at its dragged place (the file is whole whenever it exists).</summary>
+    static bool HoopSaved(string path)
+    {
+        try { return File.Exists(path) && File.ReadAllText(path).Contains("\"pos\":[-2.5,-5.5", StringComparison.Ordinal); }
+        catch (IOException) { return false; }
+    }
+}

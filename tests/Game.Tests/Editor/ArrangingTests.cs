@@ -1,0 +1,164 @@
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Game;
+
+namespace Carrom.Game.Tests.Editor;
+
+public class ArrangingTests
+{
+    static LevelCreatorObject Piece(GameObject go) => go.GetComponent<LevelCreatorObject>()!;
+
+    [Fact]
+    public void Scale_steps_start_from_the_pieces_scale_and_never_reach_zero_or_mirror()
+    {
+        using var e = new EditorHost();
+        var wall = Piece(e.Add("Wall"));
+        wall.ScaleX(false);
+        Assert.Equal(new Vector3(1.5f, 1, 1), wall.Transform.LocalScale);
+        wall.Reset();
+        wall.ScaleX(true);
+        Assert.Equal(new Vector3(0.5f, 1, 1), wall.Transform.LocalScale);
+        for (int i = 0; i < 5; i++) { wall.ScaleX(true); wall.ScaleY(true); wall.ScaleXY(true); }
+        Assert.All(new[] { wall.Transform.LocalScale.X, wall.Transform.LocalScale.Y }, v => Assert.True(v >= LevelCreatorObject.MinScale));
+        wall.Reset();
+        wall.ScaleXY(false);
+        wall.ScaleXY(false);
+        Assert.Equal(new Vector3(2, 2, 1), wall.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_scale_drag_follows_the_pointer_but_stops_at_the_minimum()
+    {
+        using var e = new EditorHost();
+        var go = e.Add("Wall");
+        e.Tap(go);
+        e.Click("ScaleModeButton");
+        e.DragWorld(new Vector2(0, 0), new Vector2(-10, 0));
+        Assert.Equal(LevelCreatorObject.MinScale, go.Transform.LocalScale.X);
+        Assert.Equal(1f, go.Transform.LocalScale.Y, 3);
+        e.DragWorld(new Vector2(0, 0), new Vector2(5, 5));
+        Assert.Equal(1.5f, go.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Rotate_turns_by_45_and_reset_puts_everything_back()
+    {
+        using var e = new EditorHost();
+        var go = e.Add("Wall");
+        e.Tap(go);
+        for (int i = 0; i < 3; i++) e.Click("RotateButton");
+        Assert.Equal(135f, go.Transform.EulerZ, 3);
+        e.DragWorld(new Vector2(0, 0), new Vector2(2, 3));
+        e.Click("ResetObjectButton");
+        Assert.Equal(0f, go.Transform.EulerZ, 3);
+        Assert.Equal(new Vector2(0, 0), go.Transform.Position.XY());
+    }
+
+    [Fact]
+    public void A_quick_press_selects_and_a_held_press_does_not()
+    {
+        using var e = new EditorHost();
+        var go = e.Add("Hoop");
+        var panel = e.Lc.BehaviourPanel!;
+        var at = e.Host.ScreenPointOf(go);
+        e.Runtime.Input.QueuePress(at);
+        e.Host.Step(18);
+        e.Runtime.Input.QueueRelease(at);
+        e.Host.Step();
+        Assert.False(panel.GameObject.ActiveSelf);
+        e.Tap(go);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Same(go.GetComponent<LevelCreatorObject>(), panel.lco);
+    }
+
+    [Fact]
+    public void Panel_buttons_without_a_selection_only_say_so()
+    {
+        using var e = new EditorHost();
+        var panel = e.Lc.BehaviourPanel!;
+        panel.GameObject.SetActive(true);
+        string before = e.Lc.BuildLevel().ToCompactString();
+        foreach (var act in new Action[] { panel.Rotate, panel.Reset, panel.Delete, panel.ScaleX, panel.StartAction })
+        {
+            act();
+            Assert.Equal("Nothing selected", e.Lc.Status);
+        }
+        Assert.Equal(before, e.Lc.BuildLevel().ToCompactString());
+    }
+
+    [Fact]
+    public void Undo_and_redo_walk_every_arranging_action_back_to_the_identical_text()
+    {
+        using var e = new EditorHost();
+        var states = new List<string> { e.Lc.BuildLevel().ToCompactString() };
+        void Record() { e.Host.Step(); states.Add(e.Lc.BuildLevel().ToCompactString()); }
+
+        var wall = e.Add("Wall"); states.Add(e.Lc.BuildLevel().ToCompactString());
+        e.DragWorld(new Vector2(0, 0), new Vector2(2.3f, 4.1f)); Record();
+        e.Tap(wall);
+        e.Click("RotateButton"); Record();
+        e.Click("ScaleUpButton");
+        e.Click("ScaleXButton"); Record();
+        e.Click("ResetObjectButton"); Record();
+        var portal = e.Add("Portal"); states.Add(e.Lc.BuildLevel().ToCompactString());
+        e.Tap(portal);
+        e.Click("DeleteButton"); Record();
+        // Each action changed the arrangement (a reset may bring back an earlier one).
+        for (int i = 1; i < states.Count; i++) Assert.NotEqual(states[i - 1], states[i]);
+
+        for (int i = states.Count - 2; i >= 0; i--)
+        {
+            e.Runtime.Input.QueueModifiers(KeyModifiers.Control);
+            e.Runtime.Input.QueueKey(Key.Z);
+            e.Host.Step(2);
+            Assert.Equal(states[i], e.Lc.BuildLevel().ToCompactString());
+        }
+        Assert.False(e.Lc.CanUndo);
+        for (int i = 1; i < states.Count; i++)
+        {
+            e.Click("RedoButton");
+            e.Host.Step();
+            Assert.Equal(states[i], e.Lc.BuildLevel().ToCompactString());
+        }
+        // The redone arrangement saves as the arrangement did before the undos.
+        e.Save();
+        Assert.Equal("{\"Level1\":" + states[^1] + "}", e.Store);
+    }
+
+    [Fact]
+    public void Snapping_puts_moves_on_the_quarter_grid_and_turns_on_15_degrees()
+    {
+        using var e = new EditorHost();
+        var go = e.Add("Wall");
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.DragWorld(new Vector2(0, 0), new Vector2(1.13f, 2.61f));
+        Assert.Equal(new Vector2(1.25f, 2.5f), go.Transform.Position.XY());
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        e.Host.Step();
+        go.Transform.Rotation = 7;
+        e.Click("SnapButton");
+        Assert.True(EditorState.Of(e.Runtime).snap);
+        e.Tap(go);
+        e.Click("RotateButton");
+        Assert.Equal(45f, go.Transform.EulerZ, 3);
+    }
+
+    [Fact]
+    public void The_fixed_four_and_the_slider_cannot_be_deleted_but_added_pieces_can()
+    {
+        using var e = new EditorHost();
+        foreach (var name in new[] { "Coin", "Target", "Wall" })
+        {
+            e.Tap(e.Root.Find(name)!.GameObject);
+            e.Click("DeleteButton");
+            e.Host.Step();
+            Assert.Contains(name, e.Names);
+        }
+        var hoop = e.Add("Hoop");
+        e.Tap(hoop);
+        e.Runtime.Input.QueueKey(Key.Delete);
+        e.Host.Step(2);
+        Assert.DoesNotContain("Hoop", e.Names);
+        Assert.True(hoop.IsDestroyed);
+    }
+}
