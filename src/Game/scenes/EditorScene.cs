@@ -58,6 +58,8 @@ public static class EditorScene
         slider.AddComponent<MoveStriker>().Striker = root.Transform.Find("Striker");
 
         var canvas = SceneKit.Canvas(r, "Canvas");
+        // A tool's bars keep a usable size on wide screens too (they move to the sides there).
+        canvas.GetComponent<Canvas>()!.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.AddComponent<SceneReporter>();
 
         // The drag surface first, so that every bar lies above it.
@@ -176,7 +178,7 @@ public static class EditorScene
         var close = SceneKit.IconButton(r, "ClosePanelButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -40), "icon_close", () => p.Close());
         _ = close;
 
-        var row1 = Row(r, panel.Transform, "Row1", -110);
+        var row1 = Row(r, panel.Transform, "Row1", -108);
         p.moveImage = PanelBtn(r, row1, "MoveModeButton", "Move", "blue", () => p.GetBehaviour("move")).GetComponent<Image>();
         p.scaleImage = PanelBtn(r, row1, "ScaleModeButton", "Stretch", "blue", () => p.GetBehaviour("scale")).GetComponent<Image>();
         PanelBtn(r, row1, "RotateButton", "Rotate", "blue", p.Rotate);
@@ -190,6 +192,9 @@ public static class EditorScene
         var scaleUi = r.Create("ScaleUI", row2.Transform);
         scaleUi.Layer = 5;
         scaleUi.AddComponent<RectTransform>();
+        var cell = scaleUi.AddComponent<LayoutElement>();
+        cell.PreferredWidth = 300;
+        cell.FlexibleWidth = 3;
         var axes = scaleUi.AddComponent<HorizontalLayoutGroup>();
         axes.Spacing = 10;
         PanelBtn(r, scaleUi, "ScaleXButton", "Width", "green", p.ScaleX);
