@@ -127,7 +127,11 @@ public partial class LevelCreate : Component
             SetStatus("The level store is empty");
             return;
         }
-        if (!JSONParse() || levelArray == null) return;
+        if (!JSONParse() || levelArray == null)
+        {
+            SetStatus("The level store cannot be read; nothing loaded");
+            return;
+        }
         if (no < 1 || no > levelArray.Count || !levelArray.ContainsKey(LevelDocument.LevelKey(no)))
         {
             SetStatus("No stored level " + levelNo.Trim() + " (choose 1 to " + levelArray.Count + ")");
@@ -145,7 +149,7 @@ public partial class LevelCreate : Component
     {
         if (!JSONParse() || levelArray == null || levelArray.Count == 0)
         {
-            SetStatus("The level store is empty");
+            SetStatus(StoreUnreadable ? "The level store cannot be read; nothing loaded" : "The level store is empty");
             return;
         }
         if (str == "forward") navigateCounter = Math.Min(navigateCounter + 1, levelArray.Count);
