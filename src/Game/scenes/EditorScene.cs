@@ -23,7 +23,7 @@ public static class EditorScene
     {
         var cam = SceneKit.MainCamera(r);
         cam.Transform.LocalPosition = new Vector3(0, 0, CameraZ);
-        BoardBackdrop.Build(r);
+        Backdrop(r);
         PlayScene.BuildWalls(r);
 
         var controllerObj = r.Create("LevelCreate");
@@ -131,6 +131,29 @@ public static class EditorScene
         lc.SolvePanel = BuildSolvePanel(r, canvas.Transform, lc, layout);
 
         controllerObj.AddComponent(lc);
+    }
+
+    /// <summary>The board picture where it lies in play (a 9:16 view of the board), on the darker table that fills the rest of the view.</summary>
+    static void Backdrop(Runtime r)
+    {
+        var table = r.Create("Table");
+        table.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var tsr = table.AddComponent<SpriteRenderer>();
+        tsr.Sprite = r.Resources.LoadSprite("Sprites/board");
+        tsr.SortingOrder = -101;
+        tsr.Color = BoardBackdrop.TableTint;
+        table.AddComponent<FitToView>();
+        var board = r.Create("Board");
+        var sr = board.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/board");
+        sr.SortingOrder = -100;
+        board.Transform.LocalPosition = new Vector3(0, 0, 1);
+        if (sr.Sprite != null)
+        {
+            const float height = 2 * 13.1072f, width = height * FitToView.PortraitAspect;
+            float s = MathF.Max(width / sr.Sprite.WorldSize.X, height / sr.Sprite.WorldSize.Y);
+            board.Transform.LocalScale = new Vector3(s, s, 1);
+        }
     }
 
     static string ShortName(string kind) => kind switch
