@@ -59,6 +59,7 @@ public static class AppBoot
         }
         if (audio != null && !audio.HasDevice) runtime.Log.Info("No sound device; the game runs silent.");
         GameSetup.Register(runtime);
+        EmbeddedLevelServer.Attach(runtime);
         return runtime;
     }
 

@@ -24,7 +24,7 @@ public static class OptionsParser
         new("--size", "WxH", "window and screen size in pixels (default 540x960)", ApplySize),
         new("--data-dir", "DIR", "stored settings, logs and caches (default $CARROM_DATA_DIR, else $XDG_DATA_HOME or ~/.local/share, /carrom-puzzle)", (o, v) => o.DataDir = v),
         new("--level", "N", "play level N with one shot (with --shot) and print the outcome as JSON", (o, v) => o.Level = Int("--level", v, 1, 100_000)),
-        new("--shot", "DX,DY", "the shot's drag in world units, for --level", (o, v) => o.Shot = PlaytestMode.ParseShot(v)),
+        new("--shot", "DX,DY[,FRAME]", "the shot's drag in world units and its release frame (default 27), for --level", (o, v) => (o.Shot, o.ShotFrame) = PlaytestMode.ParseShot(v)),
         new("--catalogue", "FILE", "play --level from this level catalogue instead of the built-in one", (o, v) => o.CataloguePath = v),
         new("--quiet", null, "keep the debug log off standard error", (o, _) => o.Quiet = true),
         new("--language", "NAME", "play in this language instead of the desktop's (English, French, German, Spanish, Portuguese, ...)", (o, v) => o.Language = LanguageName(v)),

@@ -18,20 +18,25 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Runtime runtime, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        if (WindowUnavailableReason() is string problem)
-            throw new InvalidOperationException("The window could not be opened: " + problem + ".");
-        Runtime = runtime;
-        Options = options;
-        // raylib writes its own log to standard output; keep that free for the program's output.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        // The display connection is held until the window is open (see DisplayCheck.Acquire).
+        using (var display = DisplayCheck.Acquire(out string? problem))
+        {
+            if (problem != null)
+                throw new InvalidOperationException("The window could not be opened: " + problem + ".");
+            Runtime = runtime;
+            Options = options;
+            // raylib writes its own log to standard output; keep that free for the program's output.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+            RaylibLog.WatchWindowStart(runtime.Log, () => Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title));
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
         // Escape belongs to the game (it is the back key), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
+        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));
@@ -110,6 +115,8 @@ public sealed class DesktopHost : IDisposable
 
     void SyncScreenSize()
     {
+        // The game asks; the window follows (borderless, so the desktop's resolution is kept).
+        if (Runtime.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0 && (w != Runtime.Screen.Width || h != Runtime.Screen.Height)) Runtime.Screen.Resize(w, h);
     }

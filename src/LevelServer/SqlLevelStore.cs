@@ -79,7 +79,7 @@ public sealed class SqlLevelStore : ILevelStore
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         var source = NpgsqlDataSource.Create(builder);
-        string where = "PostgreSQL database " + (builder.Database ?? builder.Username ?? "?") + " on " + (builder.Host ?? "?") + ":" + builder.Port;
+        string where = "PostgreSQL database " + (builder.Database ?? "(the default)") + " on " + (builder.Host ?? "?") + ":" + builder.Port;
         return new SqlLevelStore(source.CreateConnection, null, source, clock ?? TimeProvider.System, where);
     }
 

@@ -1,13 +1,13 @@
 namespace Carrom.Tools;
 
-/// <summary>Command-line tools for designers: <c>levels …</c>, <c>art …</c> and <c>server load …</c>.</summary>
+/// <summary>Command-line tools for designers: <c>levels …</c>, <c>art …</c>, <c>server load …</c> and <c>soak …</c> (window starts under load).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR] | server load [--url URL] [--clients N] [--requests N]");
+            Console.Error.WriteLine("usage: carrom-tools levels <command> … | art [--out DIR] | server load [--url URL] [--clients N] [--requests N] | soak [--runs N] [--parallel K] [--load L] … | pack make DIR OUT.zip | pack check FILE");
             return 2;
         }
         return args[0] switch
@@ -15,6 +15,8 @@ public static class Program
             "levels" => Levels.LevelsCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
             "art" => Art.ArtCommand.Run(args[1..]),
             "server" => Server.ServerCommand.Run(args[1..], Console.Out, Console.Error),
+            "soak" => Soak.SoakCommand.Run(args[1..], Console.Out, Console.Error),
+            "pack" => Packs.PackCommand.Run(args[1..], Console.Out, Console.Error),
             _ => Unknown(args[0]),
         };
     }

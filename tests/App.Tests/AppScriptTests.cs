@@ -45,6 +45,20 @@ public class AppScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_promotion_example_reaches_the_title_icons_the_menu_thumbnail_and_the_gate()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Carrom.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        string script = File.ReadAllText(Path.Combine(dir, "docs", "examples", "promotion.script"));
+        var (exit, output, err) = RunScript(script + "\nprint-prefs\n");
+        Assert.True(exit == 0, err);
+        var prefs = JsonDocument.Parse(output.Trim()).RootElement;
+        Assert.Equal(1, prefs.GetProperty("index").GetInt32());
+        Assert.Equal("1.0", prefs.GetProperty("version").GetString());
+        Assert.True(File.Exists(temp.File("data/MoreApps/XmlForThumbs/moreApps.xml")));
+    }
+
+    [Fact]
     public void Two_starts_on_a_fresh_data_folder_leave_the_launch_keys_rolled_over()
     {
         var (exit1, first, err1) = RunScript("frames 1\nprint-prefs\n");
@@ -79,6 +93,68 @@ public class AppScriptTests : IDisposable
         Assert.EndsWith("/assets/JSONText/level_notes.txt", shipped.GetProperty("url").GetString());
         Assert.True(shipped.GetProperty("bytes").GetInt32() > 0);
         Assert.Equal(JsonValueKind.Null, JsonDocument.Parse(lines[1]).RootElement.GetProperty("url").ValueKind);
+    }
+
+    /// <summary>Serves one file on 127.0.0.1 at /packs/NAME until disposed; counts the requests.</summary>
+    sealed class PackServer : IDisposable
+    {
+        readonly System.Net.Sockets.TcpListener listener = new(System.Net.IPAddress.Loopback, 0);
+        readonly CancellationTokenSource stop = new();
+        int count;
+
+        public PackServer(string name, byte[] body)
+        {
+            listener.Start();
+            Url = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port + "/packs/" + name;
+            _ = Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    using var client = await listener.AcceptTcpClientAsync(stop.Token);
+                    var stream = client.GetStream();
+                    var head = new System.Text.StringBuilder();
+                    var one = new byte[1];
+                    while (!head.ToString().EndsWith("\r\n\r\n") && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
+                    Interlocked.Increment(ref count);
+                    bool hit = head.ToString().StartsWith("GET /packs/" + name + " ");
+                    var data = hit ? body : [];
+                    await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 " + (hit ? "200 OK" : "404 Not Found") + "\r\nContent-Length: " + data.Length + "\r\nConnection: close\r\n\r\n"));
+                    await stream.WriteAsync(data);
+                }
+            });
+        }
+
+        public string Url { get; }
+        public int Count => Volatile.Read(ref count);
+
+        public void Dispose()
+        {
+            stop.Cancel();
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void The_sample_pack_downloads_once_loads_on_the_next_run_without_a_request_and_its_scene_plays()
+    {
+        byte[] zip = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "AssetPacks", "sample_pack.zip"));
+        using var server = new PackServer("sample_pack.zip", zip);
+        var (exit1, first, err1) = RunScript("frames 1\npack " + server.Url + "\n");
+        Assert.True(exit1 == 0, err1);
+        Assert.Equal(1, server.Count);
+        var (exit2, second, err2) = RunScript("frames 1\npack " + server.Url + "\npack-scene\nexpect-scene 3\n");
+        Assert.True(exit2 == 0, err2);
+        Assert.Equal(1, server.Count);
+        var one = JsonDocument.Parse(first).RootElement;
+        var two = JsonDocument.Parse(second).RootElement;
+        Assert.True(one.GetProperty("downloaded").GetBoolean());
+        Assert.False(two.GetProperty("downloaded").GetBoolean());
+        Assert.True(two.GetProperty("scene").GetBoolean());
+        Assert.Equal(["badge_star.png", "readme.txt"], two.GetProperty("assets").EnumerateArray().Select(a => a.GetString()));
+
+        var (exit3, _, err3) = RunScript("frames 1\npack " + server.Url.Replace("sample_pack", "missing") + "\n");
+        Assert.Equal(ExitCodes.Failure, exit3);
+        Assert.Contains("could not be loaded", err3);
     }
 
     [Theory]
@@ -149,5 +225,101 @@ public class AppScriptTests : IDisposable
         int exit = Program.Run(new[] { "--headless", "--script", temp.File("none.txt"), "--data-dir", temp.File("data") }, new AppIo(new StringReader(""), new StringWriter(), error));
         Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains("no such file", error.ToString());
+    }
+    const string KeyboardToLevel1ThreeStars = """
+# level 1 by keyboard alone, to three stars
+key Tab
+key Tab
+key Enter
+frames 2
+expect-scene 1
+key Tab
+key Tab
+key Enter
+frames 2
+key Tab
+key Tab
+key Enter
+frames 3
+expect-scene 2
+key Tab
+key Tab
+key Enter
+frames 3
+expect-scene 3
+frames 20
+key Up
+key Up
+key Up
+key Up
+key Up
+key Up
+key Up
+key Shift+Up
+key Shift+Up
+frames 2
+key Space
+frames 400
+""";
+
+    [Fact]
+    public void Level_1_is_played_to_three_stars_by_keyboard_alone()
+    {
+        var (exit, output, err) = RunScript(KeyboardToLevel1ThreeStars + "\nprint-prefs\n");
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        Assert.Equal(3, doc.RootElement.GetProperty("TOTAL_STARS").GetInt32());
+    }
+
+    [Fact]
+    public void At_1280x720_the_mouse_reaches_level_1_and_wins_it()
+    {
+        const string script = """
+            click PlayButton
+            frames 2
+            click LevelsButton
+            frames 2
+            click Category1
+            frames 3
+            click Level1
+            frames 20
+            expect-visible Striker
+            expect-visible Coin
+            expect-visible Target
+            drag-world 0 0 0 -5.7
+            frames 400
+            print-prefs
+            """;
+        var (exit, output, err) = RunScript(script, "--size", "1280x720");
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        Assert.Equal(3, doc.RootElement.GetProperty("TOTAL_STARS").GetInt32());
+    }
+
+    [Fact]
+    public void Escape_closes_the_shop_dialog_before_the_panel_and_on_the_title_asks_to_quit()
+    {
+        const string script = """
+            click PlayButton
+            frames 2
+            click ShopButton
+            frames 2
+            click Striker2
+            frames 2
+            key Escape
+            expect-visible ShopPanel
+            key Escape
+            expect-visible LevelsButton
+            key Escape
+            frames 2
+            expect-scene 0
+            key Escape
+            expect-visible QuitDialog/Panel
+            key Escape
+            key Escape
+            click QuitYes
+            """;
+        var (exit, _, err) = RunScript(script);
+        Assert.True(exit == 0, err);
     }
 }

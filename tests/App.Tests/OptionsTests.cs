@@ -29,6 +29,9 @@ public class OptionsTests
     [InlineData("--frames 1 --frames 2", "given twice")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--language Klingon", "'Klingon' is not a language name")]
+    [InlineData("--level 1 --shot 0", "a shot is DX,DY[,FRAME]")]
+    [InlineData("--level 1 --shot 0,-5,later", "FRAME must be a whole number")]
+    [InlineData("--level 1 --shot 0,-5,11", "FRAME must be at least 12")]
     public void Bad_command_lines_are_usage_errors_that_say_what_is_wrong(string line, string message)
     {
         var error = new StringWriter();
@@ -36,6 +39,23 @@ public class OptionsTests
         Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains(message, error.ToString());
         Assert.Contains("--help", error.ToString());
+    }
+
+    [Fact]
+    public void The_playtest_releases_the_shot_at_the_frame_given_and_at_27_without_one()
+    {
+        // Level 22's bar turns: the same drag wins only when released as the bar opens the way.
+        string Play(string shot)
+        {
+            using var temp = new TempFolder();
+            var output = new StringWriter();
+            int exit = Program.Run(new[] { "--headless", "--level", "22", "--shot", shot, "--data-dir", temp.Path, "--quiet" }, new AppIo(new StringReader(""), output, new StringWriter()));
+            Assert.Equal(ExitCodes.Ok, exit);
+            return output.ToString();
+        }
+        Assert.Contains("\"stars\":3", Play("-2.175,-4.975,42"));
+        Assert.Contains("\"stars\":0", Play("-2.175,-4.975"));
+        Assert.Equal(Play("-2.175,-4.975"), Play("-2.175,-4.975,27"));
     }
 
     [Fact]

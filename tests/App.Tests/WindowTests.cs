@@ -46,6 +46,41 @@ public class WindowTests
         Assert.Contains("The window could not be opened", run.Error);
     }
 
+    [WindowFact]
+    public void A_display_that_comes_up_a_moment_after_the_start_is_waited_for()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // needs an Xvfb of its own
+        int n = Enumerable.Range(300, 100).First(i => !File.Exists("/tmp/.X" + i + "-lock") && !File.Exists("/tmp/.X11-unix/X" + i));
+        using var temp = new TempFolder();
+        System.Diagnostics.Process? server = null;
+        var late = Task.Run(async () =>
+        {
+            await Task.Delay(1000);
+            server = VirtualDisplay.Start(n);
+        });
+        try
+        {
+            var run = AppProcess.Run(["--frames", "1", "--data-dir", temp.Path, "--quiet"], new Dictionary<string, string?> { ["DISPLAY"] = ":" + n });
+            late.Wait();
+            Assert.NotNull(server);
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error);
+        }
+        finally
+        {
+            late.Wait();
+            VirtualDisplay.Stop(server);
+        }
+    }
+
+    [WindowFact]
+    public void A_display_that_never_takes_connections_fails_with_a_message_after_the_retries()
+    {
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(["--frames", "1", "--data-dir", temp.Path, "--quiet"], new Dictionary<string, string?> { ["DISPLAY"] = ":4321" });
+        Assert.Equal(ExitCodes.Failure, run.ExitCode);
+        Assert.Contains("The window could not be opened: cannot connect to the X display :4321 (tried for 3 s)", run.Error);
+    }
+
     /// <summary>The play button's screen rectangle, from a headless runtime of the same size.</summary>
     static Rect ExpectedLayout()
     {

@@ -97,4 +97,24 @@ public class AnalyticsTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/collect")]
+    [InlineData("file:///tmp/collect")]
+    [InlineData("not an address")]
+    public void A_collector_address_that_is_not_http_is_told_once_and_every_event_stays_in_the_file(string address)
+    {
+        var dir = Directory.CreateTempSubdirectory("carrom-analytics");
+        try
+        {
+            var log = new Carrom.Engine.DebugLog { WriteToConsole = false };
+            var client = new AnalyticsClient(Path.Combine(dir.FullName, "a.jsonl"), address, log);
+            client.Start("KEY");
+            for (int i = 0; i < 60; i++) client.LogEvent("E" + i);
+            client.Dispose();
+            Assert.Equal(60, File.ReadAllLines(Path.Combine(dir.FullName, "a.jsonl")).Length);
+            Assert.Single(log.Recent, e => e.Text.StartsWith("analytics:", StringComparison.Ordinal));
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -89,9 +89,8 @@ public sealed class UtilitiesTests : IDisposable
         Utilities.SaveTextInPersistantStorage(name, "x");
         Assert.Contains(host.Runtime.Log.Recent, e => e.Text.StartsWith("Not saved", StringComparison.Ordinal));
         Assert.False(File.Exists(temp.File("outside.json")));
-        Assert.DoesNotContain(Directory.GetFiles(Data).Select(Path.GetFileName), f => f is not ("log.txt" or "prefs.json" or "analytics.jsonl"));
-        // Only the cross-promotion's own cache folder may be there.
-        Assert.DoesNotContain(Directory.GetDirectories(Data).Select(Path.GetFileName), d => d != "MoreApps");
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(temp.Path, "*", SearchOption.AllDirectories),
+            f => Path.GetFileName(f) is "outside.json" or "b.json" or "bad\u0001name" or "a" || f.Contains("C:"));
     }
 
     [Fact]

@@ -6,8 +6,9 @@ using Carrom.Game;
 namespace Carrom.App;
 
 /// <summary>
-/// --level N --shot DX,DY [--catalogue FILE]: plays level N with one shot (press at the striker,
-/// drag by DX, DY world units in ten moves, release) and prints the outcome as one JSON line.
+/// --level N --shot DX,DY[,FRAME] [--catalogue FILE]: plays level N with one shot (press at the
+/// striker, drag by DX, DY world units in ten moves, release so that it reaches the striker at
+/// FRAME, 27 by default) and prints the outcome as one JSON line.
 /// Headless with --headless; otherwise in the window, where --screenshot saves the end of the shot.
 /// Stored settings change as in real play, except with --catalogue: then the game plays against a
 /// copy of them held in memory and the data folder's settings are never written.
@@ -33,7 +34,7 @@ public sealed class PlaytestMode : IAppMode
         using var runtime = AppBoot.CreateRuntime(options, audio);
         audio.Log = runtime.Log;
         using var host = WindowMode.OpenWindow(runtime, options, readInput: false);
-        var result = Play(runtime, level, shot, catalogue, io, host.RunFrame);
+        var result = Play(runtime, level, shot, options.ShotFrame, catalogue, io, host.RunFrame);
         if (result == null) return ExitCodes.Failure;
         // Let the popup or the restart show before the picture is taken.
         host.Run(options.Frames ?? 60);
@@ -44,10 +45,10 @@ public sealed class PlaytestMode : IAppMode
     static int Headless(AppOptions options, AppIo io, int level, Vector2 shot, string? catalogue)
     {
         using var runtime = AppBoot.CreateRuntime(options);
-        return Play(runtime, level, shot, catalogue, io, runtime.Step) == null ? ExitCodes.Failure : ExitCodes.Ok;
+        return Play(runtime, level, shot, options.ShotFrame, catalogue, io, runtime.Step) == null ? ExitCodes.Failure : ExitCodes.Ok;
     }
 
-    static ShotResult? Play(Runtime runtime, int level, Vector2 shot, string? catalogue, AppIo io, Action step)
+    static ShotResult? Play(Runtime runtime, int level, Vector2 shot, int frame, string? catalogue, AppIo io, Action step)
     {
         AppBoot.StartScene(runtime, null);
         step();
@@ -72,21 +73,17 @@ public sealed class PlaytestMode : IAppMode
                                + " once built (see the log; carrom-tools levels validate names the faults)");
             return null;
         }
-        var result = ShotRunner.Shoot(runtime, shot, step: step);
+        var result = ShotRunner.Shoot(runtime, shot, step: step, releaseFrame: frame);
         io.Out.WriteLine(result.ToJson());
         io.Out.Flush();
         return result;
     }
 
-    /// <summary>Reads "DX,DY" in world units.</summary>
-    public static Vector2 ParseShot(string text)
+    /// <summary>Reads "DX,DY" in world units, with an optional release frame "DX,DY,FRAME".</summary>
+    public static (Vector2 Drag, int Frame) ParseShot(string text)
     {
-        var parts = text.Split(',');
-        if (parts.Length == 2
-            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy)
-            && float.IsFinite(dx) && float.IsFinite(dy))
-            return new Vector2(dx, dy);
-        throw new UsageException("--shot takes DX,DY in world units, for example --shot 0,-2.5");
+        if (ShotText.TryParse(text, out var drag, out int frame) is { } problem)
+            throw new UsageException("--shot: " + problem);
+        return (drag, frame);
     }
 }

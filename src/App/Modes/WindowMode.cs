@@ -18,6 +18,9 @@ public sealed class WindowMode : IAppMode
         audio.Log = runtime.Log;
         // A screenshot shows the game as it starts, whatever the real pointer over the window does.
         using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null);
+        // A player's window opens addresses (the store, the browser, the mail program) for real;
+        // a screenshot run only records them.
+        if (options.ScreenshotPath == null) runtime.UrlOpener = new DesktopUrlOpener();
         AppBoot.StartScene(runtime, options.Scene);
         long? frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null);
         host.Run(frames);

@@ -53,6 +53,62 @@ public sealed partial class ScriptRunner
         output.WriteLine(answer == true ? "true" : "false");
     }
 
+    AssetManager? pack;
+
+    /// <summary>
+    /// Downloads the asset pack at the address into the data folder (once; later runs load it from
+    /// there) and loads it; prints its name, whether it was downloaded now, its assets and whether it has a scene.
+    /// </summary>
+    void Pack(string url)
+    {
+        int slash = url.LastIndexOf('/');
+        if (slash < 0 || slash == url.Length - 1) throw new ScriptException("usage: URL must end in the pack's file name");
+        string name = Uri.UnescapeDataString(url[(slash + 1)..]);
+        var plugin = Plugin;
+        var manager = plugin.GetAssetManager(url[..(slash + 1)]);
+        bool stored = manager.localStoragePath.Length > 0 && File.Exists(Path.Combine(manager.localStoragePath, name));
+        var routine = plugin.StartRoutine(manager.DownloadOrLoadAssetBundle(name));
+        StepUntil(() => routine.IsDone, "the pack download");
+        if (manager.assetBundle == null)
+            throw new ScriptException("the pack " + name + " could not be loaded (the debug log says why)");
+        pack?.UnloadAssets();
+        pack = manager;
+        WriteJson(json =>
+        {
+            json.WriteString("name", name);
+            json.WriteBoolean("downloaded", !stored);
+            json.WriteStartArray("assets");
+            foreach (var asset in manager.GetAssetNames()!) json.WriteStringValue(asset);
+            json.WriteEndArray();
+            json.WriteBoolean("scene", manager.assetBundle.isStreamedSceneAssetBundle);
+        });
+    }
+
+    /// <summary>Plays the scene of the pack loaded last by <c>pack</c> in the play scene, unscored.</summary>
+    void PackScene()
+    {
+        if (pack?.assetBundle == null) throw new ScriptException("no pack is loaded (use pack URL first)");
+        if (!pack.assetBundle.isStreamedSceneAssetBundle) throw new ScriptException("the pack " + pack.assetBundle.Name + " has no scene");
+        if (!pack.LoadSceneFromBundle()) throw new ScriptException("the scene of the pack " + pack.assetBundle.Name + " cannot be played (the debug log says why)");
+        driver.StepFrame();
+        driver.StepFrame();
+    }
+
+    /// <summary>
+    /// Runs frames until the cross-promotion's start-up has ended and no transfer has run for three
+    /// frames: the title's icon panel or the menu's thumbnail is then built (or known not to come).
+    /// </summary>
+    void WaitPromotion()
+    {
+        var thumb = Plugin.moreAppsThumb;
+        int quiet = 0;
+        StepUntil(() =>
+        {
+            quiet = thumb.ReadyToDisplay && Runtime.Web.RunningCount == 0 ? quiet + 1 : 0;
+            return quiet > 3;
+        }, "the cross-promotion");
+    }
+
     /// <summary>Steps frames until the condition holds; waits a little between frames while transfers run, for at most two minutes.</summary>
     void StepUntil(Func<bool> done, string what)
     {

@@ -53,12 +53,19 @@ public sealed partial class ScriptRunner
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
             ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
+            ["wait-promotion"] = ("wait-promotion", a => { NoArgs(a); WaitPromotion(); }),
             ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
             ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
             ["fetch"] = ("fetch SERVER NAME", Fetch),
             ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
             ["hold"] = ("hold shift|ctrl|ctrl+shift|none", a => Hold(Rest(a, "MODIFIERS"))),
             ["wait-for"] = ("wait-for NAME [SECONDS]", a => WaitFor(a)),
+            ["wait-server"] = ("wait-server", a => { NoArgs(a); WaitServer(); }),
+            ["expect-status"] = ("expect-status TEXT", a => ExpectStatus(Rest(a, "TEXT"))),
+            ["note-pref"] = ("note-pref KEY", a => NotePref(Rest(a, "KEY"))),
+            ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
+            ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
+            ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

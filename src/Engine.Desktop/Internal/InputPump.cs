@@ -25,6 +25,8 @@ internal sealed class InputPump
         (KeyboardKey.Down, Key.Down, true),
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.F11, Key.F11, false),
     };
 
     KeyModifiers held;
@@ -56,9 +58,11 @@ internal sealed class InputPump
         for (int i = 0; i < 26; i++)
             if (Raylib.IsKeyPressed(KeyboardKey.A + i)) input.QueueKey(Key.A + i);
 
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (native, key, repeats) in Keys)
             if (Raylib.IsKeyPressed(native) || (repeats && Raylib.IsKeyPressedRepeat(native)))
-                input.QueueKey(key);
+                // Alt+Enter is the usual full-screen switch, the same as F11.
+                input.QueueKey(key == Key.Enter && alt ? Key.F11 : key);
 
         typed.Clear();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

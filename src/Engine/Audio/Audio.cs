@@ -85,6 +85,19 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Dispose() { }
 }
 
+/// <summary>Whether a runtime's music and its sound effects are switched off (the player's settings).</summary>
+public sealed class AudioMute
+{
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, AudioMute> states = new();
+
+    AudioMute() { }
+
+    public static AudioMute Of(Runtime runtime) => states.GetValue(runtime, static _ => new AudioMute());
+
+    public bool MusicOff { get; set; }
+    public bool SoundOff { get; set; }
+}
+
 /// <summary>A sound source on an object: a clip, a volume, play (restarts) and one-shot (overlaps).</summary>
 public sealed class AudioSource : Component
 {
@@ -97,6 +110,11 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
+
+    /// <summary>Music rather than a sound effect: <see cref="AudioMute"/> switches the two apart.</summary>
+    public bool IsMusic { get; set; }
+
+    bool Muted => IsMusic ? AudioMute.Of(Runtime).MusicOff : AudioMute.Of(Runtime).SoundOff;
 
     /// <summary>Clips started by <see cref="Play"/> or <see cref="PlayOneShot"/>, with their volumes, for tests.</summary>
     public int PlayCount { get; private set; }
@@ -114,7 +132,7 @@ public sealed class AudioSource : Component
     {
         if (Clip == null) return;
         if (voice != 0) Runtime.Audio.Stop(voice);
-        voice = Runtime.Audio.Play(Clip, Volume, Loop);
+        voice = Muted ? 0 : Runtime.Audio.Play(Clip, Volume, Loop);
         PlayCount++;
         LastVolume = Volume;
     }
@@ -124,7 +142,7 @@ public sealed class AudioSource : Component
     {
         if (clip == null) return;
         float v = MathUtil.Clamp01(Volume * volumeScale);
-        Runtime.Audio.Play(clip, v, false);
+        if (!Muted) Runtime.Audio.Play(clip, v, false);
         PlayCount++;
         LastVolume = v;
     }

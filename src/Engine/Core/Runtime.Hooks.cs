@@ -25,10 +25,25 @@ public sealed partial class Runtime
 
     static bool Overrides(Type kind, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = kind; t != null && t != typeof(Component); t = t.BaseType)
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            foreach (var m in t.GetMethods(flags))
+            {
+                if (m.Name != name || m.GetBaseDefinition().DeclaringType != typeof(Component)) continue;
+                // A hook that only hands over to a virtual of its own counts only where that one is overridden.
+                if (m.GetCustomAttribute<ForwardsToAttribute>() is { } forward)
+                    return OverridesBelow(kind, t, forward.Method);
+                return true;
+            }
+        return false;
+    }
+
+    static bool OverridesBelow(Type kind, Type declaring, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = kind; t != null && t != declaring; t = t.BaseType)
+            foreach (var m in t.GetMethods(flags))
+                if (m.Name == name && m.GetBaseDefinition().DeclaringType == declaring) return true;
         return false;
     }
 

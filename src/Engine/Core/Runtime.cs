@@ -90,6 +90,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Runs every frame after the late updates, before removals.</summary>
     public void OnLateFrame(Action hook) => lateHooks.Add(hook);
 
+    readonly List<Action> disposeHooks = new();
+
+    /// <summary>Runs once when the runtime is disposed (the app quits), after every object is removed and before the settings are saved.</summary>
+    public void OnDispose(Action hook) => disposeHooks.Add(hook);
+
     void Safe(Action a)
     {
         try { a(); }
@@ -107,6 +112,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var root in persistentRoots.Concat(ActiveScene.roots).ToArray()) DestroyNow(root);
         CompactComponents();
         Routines.Clear();
+        foreach (var hook in disposeHooks) Safe(hook);
         Prefs.Save();
         Web.Dispose();
         Audio.Dispose();

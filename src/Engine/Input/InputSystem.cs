@@ -4,7 +4,7 @@ namespace Carrom.Engine;
 
 public enum Key
 {
-    None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down,
+    None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down, Space, F11,
     // Letter keys, for shortcuts (typed text arrives as characters as well).
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
 }
@@ -59,6 +59,9 @@ public sealed class InputSystem
     bool pressed;
 
     internal InputSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Whether a Shift key is held (for fine steps), as of the last event handled.</summary>
+    public bool ShiftHeld => (Modifiers & KeyModifiers.Shift) != 0;
 
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed => pressed;

@@ -46,11 +46,14 @@ public sealed class WebClient : IDisposable
     /// <summary>Requests sent and not yet delivered to the main thread.</summary>
     public int RunningCount => running.Count;
 
-    public WebRequest Get(string url) => Send(url, "GET", null);
+    public WebRequest Get(string url) => Send(url, "GET", null, null);
 
-    public WebRequest Post(string url, WebForm form) => Send(url, "POST", form);
+    public WebRequest Post(string url, WebForm form) => Send(url, "POST", form, null);
 
-    WebRequest Send(string url, string method, WebForm? form)
+    /// <summary>A form POST with request headers of the caller's own (an Authorization header, say); file addresses ignore them.</summary>
+    public WebRequest Post(string url, WebForm form, IReadOnlyList<KeyValuePair<string, string>> headers) => Send(url, "POST", form, headers);
+
+    WebRequest Send(string url, string method, WebForm? form, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var request = new WebRequest(url, method);
@@ -69,7 +72,7 @@ public sealed class WebClient : IDisposable
         {
             byte[]? body = form?.Encode();
             long cap = MaxBodyBytes;
-            work = () => SendHttpAsync(request, uri, method, body, timeout, cap);
+            work = () => SendHttpAsync(request, uri, method, body, headers, timeout, cap);
         }
         else
         {
@@ -159,7 +162,8 @@ public sealed class WebClient : IDisposable
 
     static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
 
-    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body, TimeSpan timeout, long cap)
+    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body,
+        IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan timeout, long cap)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(request.CancelToken);
         timer.CancelAfter(timeout);
@@ -167,6 +171,8 @@ public sealed class WebClient : IDisposable
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(method), uri);
+            if (headers != null)
+                foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
             if (body != null)
             {
                 // A byte array gives a Content-Length; the body is never sent in chunks.
@@ -182,14 +188,14 @@ public sealed class WebClient : IDisposable
             request.ReportProgress(0, expected);
             byte[] data = await ReadBodyAsync(request, response.Content, expected, cap, token).ConfigureAwait(false);
 
-            var headers = CollectHeaders(response);
+            var responseHeaders = CollectHeaders(response);
             if (code >= 400)
             {
                 string status = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + code;
                 if (!string.IsNullOrEmpty(response.ReasonPhrase)) status += " " + response.ReasonPhrase;
-                return new WebOutcome(code, status, WebRequestResult.ProtocolError, data, headers);
+                return new WebOutcome(code, status, WebRequestResult.ProtocolError, data, responseHeaders);
             }
-            return new WebOutcome(code, "", WebRequestResult.Success, data, headers);
+            return new WebOutcome(code, "", WebRequestResult.Success, data, responseHeaders);
         }
         catch (OperationCanceledException) when (request.AbortRequested)
         {

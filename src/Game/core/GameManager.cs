@@ -70,5 +70,6 @@ public class GameManager : Component
         Init();
     }
 
+    [ForwardsTo(nameof(UpdateObject))]
     protected override void Update() => UpdateObject();
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Carrom.Engine;
+using Carrom.Engine.Json;
 
 namespace Carrom.Game;
 
@@ -36,6 +37,12 @@ public sealed class GameState
 
     /// <summary>The category chosen in the main menu; 0 until one is chosen.</summary>
     public int CategoryNumber { get; set; }
+
+    /// <summary>The level of an asset pack's scene while it is played (unscored), else null.</summary>
+    public JsonObject? PackLevel { get; set; }
+
+    /// <summary>The name of the asset pack whose scene is played, else null.</summary>
+    public string? PackName { get; set; }
 
     internal Striker? striker;
     internal LevelSelect? levelSelect;

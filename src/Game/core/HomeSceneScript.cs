@@ -73,6 +73,7 @@ public sealed partial class HomeSceneScript : Component
         CountStars(0);
         CheckActiveScene();
         SetCameraOrthographicSize();
+        GameSettings.Apply(Runtime);
         Runtime.KeepAlive(GameObject);
     }
 
@@ -88,10 +89,18 @@ public sealed partial class HomeSceneScript : Component
 
     protected override void Update()
     {
-        // Escape is the desktop's back key; it acts only where the back button is shown.
-        // An open dialog takes the key for itself.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && backButton != null && backButton.GameObject.ActiveInHierarchy && Runtime.FindFirst<IModalDialog>() == null)
-            BackButton();
+        // Escape closes what lies on top (a dialog, a panel); else it is the back key where the
+        // back button is shown, and on the title screen it asks whether to quit.
+        if (Runtime.Input.GetKeyDown(Key.Escape))
+        {
+            // An open plugin dialog takes the key for itself.
+            if (Runtime.FindFirst<IModalDialog>() != null) { }
+            else if (EscapeCloses.CloseTopmost(Runtime)) { }
+            else if (backButton != null && backButton.GameObject.ActiveInHierarchy) BackButton();
+            else if (sceneNumber == 0) Overlays.AskToQuit(Runtime);
+        }
+        // F11 (and Alt+Enter) switches full screen, kept for the next launch.
+        if (Runtime.Input.GetKeyDown(Key.F11)) GameSettings.Toggle(Runtime, GameSettings.SETTING_FULL_SCREEN, false);
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
             SetCameraOrthographicSize();
     }
@@ -140,7 +149,8 @@ public sealed partial class HomeSceneScript : Component
     public void BackButton()
     {
         if (sceneNumber <= 0) return;
-        if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
+        if (sceneNumber == 3 && PackPlay.IsPlaying(Runtime)) PackPlay.Stop(Runtime);
+        else if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
         LoadScene(sceneNumber - 1);
     }
 

@@ -21,6 +21,12 @@ public sealed class Levels : GameManager
         SetLevel();
         // Each load of the play scene counts its own passages through the hoops.
         State.HoopCount = 0;
+        if (State.PackLevel is { } pack)
+        {
+            HomeSceneScript.Instance?.SetCameraOrthographicSize();
+            PlaceLevel(pack, "the pack's level");
+            return;
+        }
         PluginManager.Instance?.analytics.LogEvent(levelSelectName + " started");
         HomeSceneScript.Instance?.SetCameraOrthographicSize();
         Load(levelSelectName);
@@ -38,6 +44,12 @@ public sealed class Levels : GameManager
         }
         noOfLevel = catalogue.Count;
         if (catalogue[levelSelectName] is not JsonObject level) return;
+        PlaceLevel(level, levelSelectName);
+    }
+
+    /// <summary>Copies one template per object entry of a level, in order; stops at the first entry that cannot be placed.</summary>
+    void PlaceLevel(JsonObject level, string levelSelectName)
+    {
         foreach (var member in level)
         {
             if (member.Value is not JsonObject)

@@ -50,6 +50,7 @@ public sealed class LevelSelect : Component
         GetComponent<AudioSource>()?.Play();
         PluginManager.Instance?.analytics.LogEvent("Level" + levelNumber.ToString(CultureInfo.InvariantCulture) + " Started");
         GameState.Of(Runtime).LevelNumber = levelNumber;
+        PackPlay.Stop(Runtime);
         Runtime.LoadScene(PlayScene.Index);
     }
 

@@ -35,14 +35,10 @@ public sealed class MainMenu : Component
         HomeSceneScript.Instance?.ReportActiveScene();
         one = Vector3.One;
         audioSource = GetComponent<AudioSource>();
+        // Escape closes an open panel (the close button shows only then); on the first panel the back button takes it.
+        if (closeBtn != null) closeBtn.GameObject.AddComponent<EscapeCloses>().Close = Close;
         GenerateStrikerButtons();
         GenerateCategoryButtons();
-    }
-
-    protected override void Update()
-    {
-        // Escape closes an open panel; on the first panel the home controller's back button takes it.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && closeBtn != null && closeBtn.GameObject.ActiveSelf) Close();
     }
 
     protected override void LateUpdate()
@@ -94,6 +90,8 @@ public sealed class MainMenu : Component
             else
             {
                 if (label != null) label.Text = "31 - 100";
+                // Presentation only: a lock and "Coming soon" say why it cannot be pressed.
+                obj.Transform.Find("Lock")?.GameObject.SetActive(true);
                 var image = obj.GetComponent<Image>();
                 if (image != null) image.Color = image.Color.WithAlpha(0.3f);
                 if (LevelsObject != null) LevelsObject.Enabled = false;

@@ -36,7 +36,8 @@ public sealed class MoreMenu : Component
         var plugin = Plugin;
         if (plugin == null) return;
         if (plugin.ui.ShowFeedbackDialog() == null && Runtime.Device.InternetReachability == InternetReachability.NotReachable)
-            plugin.ui.showDialog("No connection", "Sending feedback needs an internet connection. Please try again later.", new[] { "OK" }, null);
+            plugin.ui.showDialog(plugin.localization.GetText("feedback_offline", "No internet connection."),
+                "Sending feedback needs an internet connection. Please try again later.", new[] { plugin.localization.GetText("ok", "OK") }, null);
     }
 
     public void MoreGames()

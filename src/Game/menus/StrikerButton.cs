@@ -35,9 +35,22 @@ public sealed class StrikerButton : Component
         if (ifStrikerBought()) components?.SetActive(false);
     }
 
+    /// <summary>The price's colour when the stars are not enough.</summary>
+    public static readonly Color UnaffordableTint = Color.Rgb(170, 60, 40, 150);
+
     protected override void LateUpdate()
     {
-        selectedMark?.SetActive(SpriteName.Length > 0 && Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE) == SpriteName);
+        // An owned striker is marked "Owned", the one in play "In use"; a price the stars do not reach is dimmed.
+        bool inUse = SpriteName.Length > 0 && Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE) == SpriteName;
+        bool owned = SpriteName.Length > 0 && ifStrikerBought();
+        selectedMark?.SetActive(inUse || owned);
+        if (selectedMark?.GetComponent<TextGraphic>() is { } mark) mark.Text = inUse ? "In use" : "Owned";
+        if (components != null && components.ActiveSelf && components.GetComponentInChildren<RichText>() is { } price)
+        {
+            bool free = !int.TryParse(price.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cost);
+            price.Color = !free && (HomeSceneScript.Instance?.StarsCount ?? 0) < cost ? UnaffordableTint : SceneKit.Ink;
+            components.Transform.Find("Star")?.GameObject.SetActive(!free);
+        }
     }
 
     public bool ifStrikerBought() => Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE + SpriteName) == SpriteName;

@@ -24,6 +24,8 @@ public sealed class StrikerShopDialog : Component
             return;
         }
         Transform.SetParent(canvas.Transform);
+        // Escape cancels the dialog first, before the panel behind it.
+        (GetComponent<EscapeCloses>() ?? GameObject.AddComponent<EscapeCloses>()).Close = Cancel;
         if (rect != null) rect.AnchoredPosition = Vector2.Zero;
         Transform.LocalScale = new Vector3(1, 1, 0);
         if (shopTextLabel != null) shopTextLabel.Text = text;

@@ -86,7 +86,8 @@ public sealed class Coin : GameManager
             }
             LastStars = stars;
             PlayHitAnim(ring);
-            if (stars > thisLevelScore) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
+            // A pack's level is played for fun: it is never scored.
+            if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
             if (stars >= 1)
             {
                 StartRoutine(SetPopUpValues(stars, word));
@@ -142,6 +143,13 @@ public sealed class Coin : GameManager
     public void NextLevel()
     {
         SetPopUp(false);
+        if (PackPlay.IsPlaying(Runtime))
+        {
+            // A pack has one level: its next is the main menu.
+            PackPlay.Stop(Runtime);
+            Runtime.LoadScene(MainMenuScene.Index);
+            return;
+        }
         levelNumber += 1;
         if (levelNumber > noOfLevel)
         {

@@ -63,7 +63,12 @@ public sealed class Striker : GameManager
         }
     }
 
-    void RestartLevel() => Restart(null);
+    void RestartLevel()
+    {
+        // Starting again after a shot has gone is a failed try too.
+        if (onUp) PlayAssist.Of(Runtime).CountFailedTry(levelNumber);
+        Restart(null);
+    }
 
     /// <summary>Restarts the level being played, after <paramref name="word"/> shows for a moment when it is given.</summary>
     public void Restart(string? word) => Restart(Runtime, word);
@@ -76,6 +81,7 @@ public sealed class Striker : GameManager
     public static void Restart(Runtime runtime, string? word)
     {
         if (IsRestarting(runtime)) return;
+        if (!string.IsNullOrEmpty(word)) PlayAssist.Of(runtime).CountFailedTry(GameState.Of(runtime).LevelNumber);
         if (string.IsNullOrEmpty(word))
         {
             runtime.LoadScene(PlayScene.Index);
@@ -125,6 +131,55 @@ public sealed class Striker : GameManager
         filler_Scale.X = fill;
         if (filler != null) filler.LocalScale = new Vector3(fill, filler_Scale.Y, filler_Scale.Z);
         if (dottedLine != null) dottedLine.Transform.LocalRotation = MathF.Atan2(diff.Y, diff.X) * MathUtil.Rad2Deg;
+        FitLine(fill);
+    }
+
+    /// <summary>Shortest and longest direction line, and how far before the rails it stops (world units).</summary>
+    public const float LineMin = 1f, LineMax = 9f, LineGap = 0.35f;
+
+    /// <summary>The direction line's length now (world units), for tests.</summary>
+    public float LineLength { get; private set; }
+
+    /// <summary>
+    /// The direction line grows with the power and ends <see cref="LineGap"/> before the rail it
+    /// points at. It points against the drag, where the shot goes.
+    /// </summary>
+    void FitLine(float fill)
+    {
+        var pic = dottedLine?.Transform.Find("Line");
+        var sr = pic?.GameObject.GetComponent<SpriteRenderer>();
+        if (pic == null || sr?.Sprite == null) return;
+        float length = LineMin + (LineMax - LineMin) * MathF.Min(1f, fill / PlayScene.MaxPower);
+        var dir = new Vector2(-diff.X, -diff.Y);
+        if (dir.LengthSquared() > 1e-6f)
+        {
+            dir = Vector2.Normalize(dir);
+            var at = Transform.Position.XY();
+            float reach = float.MaxValue;
+            if (dir.X > 0) reach = MathF.Min(reach, (Playfield.Right - at.X) / dir.X);
+            if (dir.X < 0) reach = MathF.Min(reach, (Playfield.Left - at.X) / dir.X);
+            if (dir.Y > 0) reach = MathF.Min(reach, (Playfield.Top - at.Y) / dir.Y);
+            if (dir.Y < 0) reach = MathF.Min(reach, (Playfield.Bottom - at.Y) / dir.Y);
+            length = MathF.Min(length, reach - StrikerTemplate.Radius - LineGap);
+        }
+        length = MathF.Max(0.05f, length);
+        LineLength = length;
+        float native = sr.Sprite.WorldSize.X;
+        pic.LocalScale = new Vector3(length / native, 1, 1);
+        pic.LocalPosition = new Vector3(-(length / 2 + StrikerTemplate.Radius), 0, 0);
+    }
+
+    /// <summary>Shows the direction line and the power for an aim without taking it (the hint's ghost drag).</summary>
+    public void PreviewAim(Vector3 aim)
+    {
+        var kept = diff;
+        diff = aim;
+        SetLineEnabled(true);
+        bool wasUp = onUp;
+        onUp = true;
+        HandleDrag(new PointerEvent());
+        onUp = wasUp;
+        diff = kept;
     }
 
     public void HandlePointerUp(PointerEvent e)
@@ -132,6 +187,7 @@ public sealed class Striker : GameManager
         if (diff.LengthSquared() >= ShotThreshold)
         {
             strikerRigidbody2D?.AddRelativeForce(new Vector2(-ForcePerUnit * diff.X, -ForcePerUnit * diff.Y), ForceMode2D.Force);
+            Runtime.FindFirst<ShotTrail>()?.BeginShot();
             // The flick itself is heard, louder the harder it is.
             PlayAudio(0.3f + 0.7f * MathF.Max(MathF.Abs(diff.X), MathF.Abs(diff.Y)) / dragLimit);
         }

@@ -24,6 +24,17 @@ public static class ShotRunner
     public const int DragMoves = 10;
     public const int MaxFrames = 20 * GameTime.FramesPerSecond;
 
+    /// <summary>
+    /// The release frame of a shot: how many frames the level has run after the frame it was built
+    /// in when the release reaches the striker. A shot without one is released at frame 27: the
+    /// pieces start, the level settles its set-up for 15 frames (portals and hoops gather their
+    /// partners after 0.2 s), the press, then ten moves.
+    /// </summary>
+    public const int DefaultReleaseFrame = 27;
+
+    /// <summary>The earliest release: the frame the pieces start, the press and the ten moves.</summary>
+    public const int EarliestReleaseFrame = 2 + DragMoves;
+
     /// <summary>Makes a headless game whose stored catalogue is <paramref name="catalogue"/> (or the built-in one), booted on the title screen.</summary>
     public static Runtime Boot(string? catalogue = null, IPrefsStore? prefs = null, string? assetsFolder = null)
     {
@@ -52,9 +63,11 @@ public static class ShotRunner
         step();
     }
 
-    /// <summary>Plays one shot on the level that is loaded now.</summary>
-    public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null, Action? step = null)
+    /// <summary>Plays one shot on the level that is loaded now, released at <paramref name="releaseFrame"/> (see <see cref="DefaultReleaseFrame"/>).</summary>
+    public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null, Action? step = null, int releaseFrame = DefaultReleaseFrame)
     {
+        if (releaseFrame < EarliestReleaseFrame)
+            throw new ArgumentOutOfRangeException(nameof(releaseFrame), "A shot is released at frame " + EarliestReleaseFrame + " or later.");
         step ??= runtime.Step;
         var state = GameState.Of(runtime);
         int level = state.LevelNumber;
@@ -62,8 +75,8 @@ public static class ShotRunner
         var cam = Camera.Main(runtime);
         var coin = runtime.FindFirst<Coin>();
         if (striker == null || cam == null) return new ShotResult(level, 0, "", false, Vector2.Zero, 0);
-        // Let the level settle its set-up (portals and hoops gather their partners after 0.2 s).
-        for (int i = 0; i < 15; i++) step();
+        // Wait for the release frame, less the press and the moves (LoadLevel ran the first frame).
+        for (int i = EarliestReleaseFrame; i < releaseFrame; i++) step();
         var start = cam.WorldToScreenPoint(striker.Transform.Position);
         float ppu = 1f / cam.UnitsPerPixel;
         var screenDrag = new Vector2(drag.X * ppu, -drag.Y * ppu);

@@ -83,6 +83,7 @@ public static class EditorScene
         lc.testLabel = test.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
         Btn(r, actions, "SolveButton", "Solve", "orange", () => LevelCreate.Of(r)?.Solve());
         Btn(r, actions, "ExportButton", "Export", "grey", () => LevelCreate.Of(r)?.Export());
+        Btn(r, actions, "ServerButton", "Server", "blue", () => LevelCreate.Of(r)?.SelectJSON());
 
         // Add bar.
         var add = BarObject(r, "AddBar", canvas.Transform);
@@ -129,6 +130,7 @@ public static class EditorScene
         lc.BehaviourPanel = BuildPanel(r, canvas.Transform, layout);
         lc.RestorePanel = BuildRestorePanel(r, canvas.Transform, lc);
         lc.SolvePanel = BuildSolvePanel(r, canvas.Transform, lc, layout);
+        EditorServerPanels.Build(r, canvas.Transform, lc);
 
         controllerObj.AddComponent(lc);
     }

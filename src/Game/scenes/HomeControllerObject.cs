@@ -10,6 +10,7 @@ public static class HomeControllerObject
     {
         var root = r.Create("HomeController");
         var home = root.AddComponent<HomeSceneScript>();
+        root.AddComponent<KeyboardFocus>();
 
         var canvas = SceneKit.Canvas(r, "HomeCanvas", sortOrder: 50, parent: root.Transform);
 
@@ -30,6 +31,7 @@ public static class HomeControllerObject
         var music = r.Create("Music", root.Transform);
         var src = SceneKit.Sound(r, music, "music_loop", 0.35f);
         src.Loop = true;
+        src.IsMusic = true;
         src.PlayOnAwake = true;
         music.AddComponent<Music>().clips = new[] { src.Clip };
         return home;

@@ -28,6 +28,17 @@ public static class PlayScene
         SceneKit.Label<Text>(r, label, "", 70, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
         label.AddComponent<LevelLabel>();
 
+        // The level's one-line teaching note under its title, and on level 1 how to shoot.
+        var note = SceneKit.Element(r, "LevelNote", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -215));
+        var noteText = SceneKit.Label<Text>(r, note, "", 46, SceneKit.Cream, bold: true);
+        noteText.Shadow = SceneKit.Shadow;
+        noteText.RaycastTarget = false;
+        var drag = SceneKit.Element(r, "DragHint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(900, 90), new Vector2(0, 200));
+        var dragText = SceneKit.Label<Text>(r, drag, "Drag anywhere and release", 52, SceneKit.Cream, bold: true);
+        dragText.Shadow = SceneKit.Shadow;
+        dragText.RaycastTarget = false;
+        note.AddComponent<LevelIntro>().dragHint = drag;
+
         var bar = SceneKit.Element(r, "PowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 95));
         SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
         var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 10);
@@ -41,6 +52,14 @@ public static class PlayScene
         var reset = SceneKit.IconButton(r, "ResetButton", canvas.Transform, new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-105, 95), "icon_reset");
         SceneKit.Sound(r, reset.GameObject, "button");
         reset.OnClick.AddListener(() => reset.GetComponent<AudioSource>()?.Play());
+
+        var hint = SceneKit.Button(r, "HintButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(190, 100), new Vector2(125, 95), "Hint", "blue", fontSize: 52);
+        SceneKit.Sound(r, hint.GameObject, "button");
+        hint.OnClick.AddListener(() => hint.GetComponent<AudioSource>()?.Play());
+        hint.GameObject.AddComponent<Hint>();
+
+        r.Create("ShotTrail").AddComponent<ShotTrail>();
+        r.Create("KeyboardAim").AddComponent<KeyboardAim>();
 
         var levels = r.Create("Levels");
         levels.AddComponent<Levels>();
@@ -75,12 +94,47 @@ public static class PlayScene
     }
 }
 
+/// <summary>
+/// The level's teaching note (from the catalogue's notes) under its title, and on level 1 the
+/// "Drag anywhere and release" hint until the player's first shot (stored as HINT_DRAG_DONE).
+/// The note fades once the first shot is on its way.
+/// </summary>
+public sealed class LevelIntro : Component
+{
+    public const string NotesResource = "JSONText/level_notes";
+
+    public GameObject? dragHint;
+    TextGraphic? text;
+
+    protected override void Start()
+    {
+        int level = GameState.Of(Runtime).LevelNumber;
+        text = GetComponent<TextGraphic>();
+        var lines = (Runtime.Resources.LoadText(NotesResource)?.Text ?? "").Split('\n');
+        string note = level >= 1 && level <= lines.Length ? lines[level - 1].Trim() : "";
+        if (text != null) text.Text = note;
+        GameObject.SetActive(note.Length > 0);
+        dragHint?.SetActive(level == 1 && Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE) != 1);
+    }
+
+    protected override void Update()
+    {
+        if (GameState.Of(Runtime).Striker is not { onUp: true }) return;
+        if (dragHint is { ActiveSelf: true })
+        {
+            dragHint.SetActive(false);
+            Runtime.Prefs.SetInt(GameSettings.HINT_DRAG_DONE, 1);
+        }
+        GameObject.SetActive(false);
+    }
+}
+
 /// <summary>Shows "Level N" for the level being played.</summary>
 public sealed class LevelLabel : Component
 {
     protected override void Start()
     {
         var t = GetComponent<TextGraphic>();
-        if (t != null) t.Text = "Level " + GameManager.levelNumber;
+        if (t != null) t.Text = GameState.Of(Runtime).PackName != null ? "Pack level" : "Level " + GameManager.levelNumber;
     }
 }

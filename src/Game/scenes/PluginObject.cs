@@ -15,6 +15,9 @@ public static class PluginObject
         var resources = go.AddComponent<PluginResources>();
         resources.Localization = r.Resources.LoadText(LocalizationTable);
         PluginDialogTemplates.Build(r, go, resources);
-        return go.AddComponent<PluginManager>();
+        var manager = go.AddComponent<PluginManager>();
+        // An asset pack's scene plays in the play scene.
+        manager.BundleScenePlayer = (name, scene) => PackPlay.Start(r, name, scene);
+        return manager;
     }
 }

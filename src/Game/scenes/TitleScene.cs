@@ -26,6 +26,11 @@ public static class TitleScene
         play.GameObject.AddComponent<PlayButton>();
         SceneKit.Sound(r, play.GameObject, "button");
 
+        // The top-right corner holds the settings gear (the top-left and the bottom edge belong to other entries).
+        var gear = SceneKit.IconButton(r, "SettingsButton", canvas.Transform, new Vector2(1, 1), new Vector2(150, 150), new Vector2(-105, -105), "icon_settings",
+            () => Overlays.ShowSettings(r));
+        SceneKit.Sound(r, gear.GameObject, "button");
+
         SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "Level Editor", "blue",
             () => r.LoadScene(EditorScene.Index), fontSize: 60);
 

@@ -61,14 +61,14 @@ public static class PluginDialogTemplates
         var root = Root(r, "RateUsDialog", parent);
         var dialog = root.AddComponent<RateUsDialog>();
         Blocker(r, root);
-        var panel = Panel(r, root, new Vector2(880, 700));
+        var panel = Panel(r, root, new Vector2(880, 780));
         dialog.rateUsDialog = panel.Transform;
         SceneKit.Button(r, "RateNowButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(-190, 130), "Ok", "green", dialog.RateNow, 60);
         SceneKit.Button(r, "LaterButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(190, 130), "Later", "grey", dialog.Later, 60);
         var icon = SceneKit.Element(r, "Icon", panel.Transform, new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -130), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/star_full").RaycastTarget = false;
-        Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(780, 100), new Vector2(0, -270), "Enjoying " + r.Device.ProductName + "?", 62, bold: true);
-        Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(760, 130), new Vector2(0, -385), "Please take a moment to rate the game on the store.", 44, bold: false);
+        Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(780, 100), new Vector2(0, -265), "Enjoying " + r.Device.ProductName + "?", 62, bold: true);
+        Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(760, 180), new Vector2(0, -410), "Please take a moment to rate the game on the store.", 42, bold: false);
         return root;
     }
 
@@ -117,12 +117,12 @@ public static class PluginDialogTemplates
         var root = Root(r, "ParentalGate", parent);
         var gate = root.AddComponent<ParentalGate>();
         Blocker(r, root);
-        var panel = Panel(r, root, new Vector2(900, 1010));
+        var panel = Panel(r, root, new Vector2(900, 1120));
         CloseButton(r, "ParentalGateCloseButton", panel.Transform, gate.Exit);
-        gate.message = Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(640, 80), new Vector2(0, -85), "For grown-ups only", 52, bold: true);
-        var q = Label(r, panel.Transform, "Question", new Vector2(0.5f, 1), new Vector2(800, 140), new Vector2(0, -200), "", 46, bold: false);
+        gate.message = Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(640, 80), new Vector2(0, -85), "For grown-ups only", 54, bold: true);
+        var q = Label(r, panel.Transform, "Question", new Vector2(0.5f, 1), new Vector2(800, 190), new Vector2(0, -235), "", 44, bold: false);
         q.GameObject.AddComponent<QuestionText>();
-        var box = SceneKit.Element(r, "AnswerBox", panel.Transform, new Vector2(0.5f, 1), new Vector2(420, 110), new Vector2(0, -335), new Vector2(0.5f, 0.5f));
+        var box = SceneKit.Element(r, "AnswerBox", panel.Transform, new Vector2(0.5f, 1), new Vector2(420, 110), new Vector2(0, -400), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, box, "Sprites/panel", Color.Rgb(235, 218, 190), SceneKit.PanelBorder).BorderScale = 0.5f;
         var a = SceneKit.TextChild<Text>(r, box.Transform, "Answer", "", 64, SceneKit.Ink);
         a.RaycastTarget = false;
@@ -147,12 +147,12 @@ public static class PluginDialogTemplates
         var root = Root(r, "Feedback", parent);
         var form = root.AddComponent<Feedback>();
         Blocker(r, root);
-        var panel = Panel(r, root, new Vector2(940, 900));
+        var panel = Panel(r, root, new Vector2(940, 940));
         CloseButton(r, "FeedbackCloseButton", panel.Transform, form.Close);
-        Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -95), "Send us feedback", 60, bold: true);
-        Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, -185), "Tell us what you like, or what we could do better.", 38, bold: false);
+        Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(760, 100), new Vector2(0, -95), "Send us feedback", 60, bold: true);
+        Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -200), "Tell us what you like, or what we could do better.", 38, bold: false);
 
-        var field = SceneKit.Element(r, "MessageField", panel.Transform, new Vector2(0.5f, 1), new Vector2(820, 360), new Vector2(0, -420), new Vector2(0.5f, 0.5f));
+        var field = SceneKit.Element(r, "MessageField", panel.Transform, new Vector2(0.5f, 1), new Vector2(820, 340), new Vector2(0, -440), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, field, "Sprites/panel", Color.Rgb(255, 255, 255), SceneKit.PanelBorder).BorderScale = 0.5f;
         var input = field.AddComponent<InputField>();
         input.CharacterLimit = 2000;

@@ -118,5 +118,5 @@ public static class Templates
     }
 
     /// <summary>Sorting orders: the board below, rings, obstacles, pieces on top.</summary>
-    internal const int RingOrder = 1, HoopOrder = 4, ObstacleOrder = 5, CoinOrder = 10, StrikerOrder = 11, LineOrder = 12;
+    internal const int RingOrder = 1, HoopOrder = 4, ObstacleOrder = 5, CoinOrder = 10, StrikerOrder = 11, LineOrder = 9;
 }

@@ -36,7 +36,11 @@ public sealed class AnalyticsClient : IDisposable
         this.filePath = filePath;
         this.collectorUrl = collectorUrl;
         this.log = log;
-        if (!string.IsNullOrEmpty(collectorUrl)) sender = Task.Run(SendLoop);
+        if (string.IsNullOrEmpty(collectorUrl)) return;
+        if (Uri.TryCreate(collectorUrl, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            sender = Task.Run(SendLoop);
+        else
+            log.Error("analytics: the collector address is not an http or https address; nothing is posted and events stay in the local file");
     }
 
     public bool Started { get; private set; }
@@ -122,7 +126,7 @@ public sealed class AnalyticsClient : IDisposable
                 using var response = await http.PostAsync(collectorUrl, content).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) log.Info("analytics: the collector answered " + (int)response.StatusCode + "; events stay in the local file");
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
             {
                 log.Info("analytics: the collector could not be reached (" + e.Message + "); events stay in the local file");
             }

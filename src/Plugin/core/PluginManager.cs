@@ -37,6 +37,12 @@ public sealed class PluginManager : Component
 
     internal PlayerInfo? playerInfoInstance;
 
+    /// <summary>
+    /// Plays an asset pack's scene (the pack's name and its scene text); the game sets it. It
+    /// answers whether the scene is on its way.
+    /// </summary>
+    public Func<string, string, bool>? BundleScenePlayer { get; set; }
+
     /// <summary>The local time as launch tracking reads it (tests set their own).</summary>
     internal Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 

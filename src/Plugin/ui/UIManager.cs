@@ -44,6 +44,8 @@ public sealed class UIManager
         if (dialog == null) return null;
         dialog.plugin = manager;
         dialog.SetButtonText(Text("ok", "Ok"), Text("later", "Later"));
+        SetText(dialog.GameObject, "Panel/Title", Text("enjoy", "Enjoying") + " " + Runtime.Device.ProductName + "?");
+        SetText(dialog.GameObject, "Panel/Message", TextOrNull("rate_us_message"));
         dialog.handler = handler;
         return dialog;
     }
@@ -68,14 +70,26 @@ public sealed class UIManager
         var gate = Open<ParentalGate>(manager.Resources?.ParentalGate, nameof(PluginResources.ParentalGate));
         if (gate == null) return null;
         gate.plugin = manager;
-        gate.question = ParentalQuestion(num1, num2);
+        gate.question = ParentalQuestion(num1, num2, TextOrNull("parental_message"), TextOrNull("parental_question_times"));
+        if (gate.message != null) gate.message.Text = Text("parental_title", gate.message.Text);
         gate.answer = ParentalAnswer(num1, num2);
         gate.handler = handler;
         return gate;
     }
 
-    public static string ParentalQuestion(int num1, int num2) =>
-        "Ask a grown-up to answer:\nWhat is " + num1.ToString(System.Globalization.CultureInfo.InvariantCulture) + " \u00d7 " + num2.ToString(System.Globalization.CultureInfo.InvariantCulture) + "?";
+    /// <summary>
+    /// The question: an optional line for grown-ups, then "What is num1 × num2?" or the localised
+    /// form, where "{0}" and "{1}" stand for the numbers (replaced as text, never formatted).
+    /// </summary>
+    public static string ParentalQuestion(int num1, int num2, string? intro = null, string? form = null)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string a = num1.ToString(inv), b = num2.ToString(inv);
+        string question = form != null && form.Contains("{0}", StringComparison.Ordinal) && form.Contains("{1}", StringComparison.Ordinal)
+            ? form.Replace("{0}", a, StringComparison.Ordinal).Replace("{1}", b, StringComparison.Ordinal)
+            : "What is " + a + " \u00d7 " + b + "?";
+        return string.IsNullOrEmpty(intro) ? "Ask a grown-up to answer:\n" + question : intro + "\n" + question;
+    }
 
     /// <summary>The digits of num1 × num2 (a negative product has no digit answer; its size is used).</summary>
     public static string ParentalAnswer(int num1, int num2) =>
@@ -102,7 +116,14 @@ public sealed class UIManager
     {
         if (Runtime.Device.InternetReachability == InternetReachability.NotReachable) return null;
         var form = Open<Feedback>(manager.Resources?.Feedback, nameof(PluginResources.Feedback));
-        if (form != null) form.plugin = manager;
+        if (form == null) return null;
+        form.plugin = manager;
+        SetText(form.GameObject, "Panel/Title", TextOrNull("feedback_title"));
+        SetText(form.GameObject, "Panel/Hint", TextOrNull("feedback_message"));
+        SetText(form.GameObject, "Panel/MessageField/Placeholder", TextOrNull("feedback_placeholder"));
+        SetText(form.GameObject, "Panel/SendButton/Label", TextOrNull("feedback_send"));
+        form.sendingText = Text("feedback_sending", form.sendingText);
+        form.failedText = Text("feedback_failed", form.failedText);
         return form;
     }
 
@@ -128,4 +149,19 @@ public sealed class UIManager
 
     /// <summary>A localised text; an id the table does not know gives the default.</summary>
     string Text(string id, string defValue) => manager.localization.GetText(id, defValue);
+
+    /// <summary>The localised text, or null when the table has none (the template's text stays).</summary>
+    string? TextOrNull(string id)
+    {
+        string v = manager.localization.GetText(id, "");
+        return v.Length == 0 ? null : v;
+    }
+
+    /// <summary>Sets the text under a dialog's path when there is one; a null text keeps the template's.</summary>
+    static void SetText(GameObject dialog, string path, string? text)
+    {
+        if (text == null) return;
+        var t = dialog.Transform.Find(path)?.GameObject.GetComponent<TextGraphic>();
+        if (t != null) t.Text = text;
+    }
 }

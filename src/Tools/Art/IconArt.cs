@@ -29,7 +29,7 @@ internal static class IconArt
         return pic;
     }
 
-    public static readonly string[] Names = { "back", "reset", "close", "star", "shop", "levels", "lock", "play", "edit" };
+    public static readonly string[] Names = { "back", "reset", "close", "star", "shop", "levels", "lock", "play", "edit", "settings" };
 
     static SKPath Glyph(string name)
     {
@@ -93,6 +93,22 @@ internal static class IconArt
                     var split = flat.Op(cut, SKPathOp.Difference) ?? flat;
                     split.Transform(SKMatrix.CreateRotationDegrees(-45, 64, 64));
                     return split;
+                }
+            case "settings":
+                // A gear: a wheel with eight rounded teeth and a hole in the middle.
+                p.AddCircle(64, 64, 32);
+                for (int i = 0; i < 8; i++)
+                {
+                    using var tooth = new SKPath();
+                    tooth.AddRect(new SKRect(55, 18, 73, 40));
+                    tooth.Transform(SKMatrix.CreateRotationDegrees(i * 45, 64, 64));
+                    using var round = Draw.Rounded(tooth, 4);
+                    p = p.Op(round, SKPathOp.Union) ?? p;
+                }
+                using (var hole = new SKPath())
+                {
+                    hole.AddCircle(64, 64, 13);
+                    return p.Op(hole, SKPathOp.Difference) ?? p;
                 }
             default:
                 throw new ArgumentException("no icon " + name);

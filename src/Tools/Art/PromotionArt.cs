@@ -20,8 +20,11 @@ internal static class PromotionArt
         new("sky_lanterns", "Sky Lanterns", Colors.Hex("#9C7BEA"), Colors.Hex("#3C2A86"), Lantern),
     };
 
-    /// <summary>The strip behind the bottom icons: a walnut frame round a cream band, 4.2 : 1.</summary>
-    public static Picture Panel(int width, int height)
+    /// <summary>
+    /// The strip behind the bottom icons: a walnut frame round a cream band, 4.2 : 1, with "MORE
+    /// GAMES" in its left quarter, which the panel's layout keeps free of icons.
+    /// </summary>
+    public static Picture Panel(int width, int height, string? boldFontPath)
     {
         var pic = new Picture(width, height);
         var c = pic.Canvas;
@@ -32,6 +35,14 @@ internal static class PromotionArt
         using var inner = Draw.RoundRect(new SKRect(frame, frame, width - frame, height - frame), radius - frame * 0.8f);
         c.DrawPath(inner, Draw.Shaded(Draw.Vertical(frame, height - frame, Palette.Cream, Palette.CreamDeep)));
         Draw.InnerShadow(c, inner, 0, 3f, 4f, Colors.Alpha(Palette.WalnutDark, 0.4f));
+        if (boldFontPath != null)
+        {
+            using var typeface = SKTypeface.FromFile(boldFontPath);
+            using var font = new SKFont(typeface, height * 0.21f) { Subpixel = true };
+            float x = frame + (width * 0.268f - frame) / 2 + 6;
+            c.DrawText("MORE", x, height * 0.48f, SKTextAlign.Center, font, Draw.Solid(Palette.Walnut));
+            c.DrawText("GAMES", x, height * 0.72f, SKTextAlign.Center, font, Draw.Solid(Palette.Walnut));
+        }
         c.DrawPath(outer, Draw.Stroke(Colors.Alpha(Palette.WalnutDark, 0.95f), 2f));
         c.Flush();
         return pic;

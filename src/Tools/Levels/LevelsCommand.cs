@@ -9,9 +9,9 @@ public static class LevelsCommand
     public const string Usage =
         "usage: carrom-tools levels format [FILE]\n" +
         "       carrom-tools levels validate [FILE]\n" +
-        "       carrom-tools levels show N [FILE] --png OUT [--shot DX,DY]\n" +
+        "       carrom-tools levels show N [FILE] --png OUT [--shot DX,DY[,FRAME]]\n" +
         "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE] [--png OUT]\n" +
-        "       carrom-tools levels trace N DX DY [--catalogue FILE] [--every K]\n" +
+        "       carrom-tools levels trace N DX DY [FRAME] [--catalogue FILE] [--every K]\n" +
         "       carrom-tools levels export-store [--data-dir DIR] OUT";
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
@@ -25,7 +25,6 @@ public static class LevelsCommand
             "solve" => SolveCommand.Run(args[1..], stdout, stderr),
             "trace" => TraceCommand.Run(args[1..], stdout, stderr),
             "export-store" => ExportStoreCommand.Run(args[1..], stdout, stderr),
-            "solve-worker" => ShotWorker.Run(args[1..], stdin, stdout, stderr),
             _ => Fail(stderr, "unknown levels command: " + args[0] + "\n" + Usage, 2),
         };
     }

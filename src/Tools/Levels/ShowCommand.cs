@@ -7,7 +7,7 @@ using Carrom.Game;
 namespace Carrom.Tools.Levels;
 
 /// <summary>
-/// <c>levels show N [FILE] --png OUT [--shot DX,DY]</c>: draws level N of a catalogue in a window as
+/// <c>levels show N [FILE] --png OUT [--shot DX,DY[,FRAME]]</c>: draws level N of a catalogue in a window as
 /// the play scene shows it and saves the picture. With a shot, the paths of the striker (white)
 /// and the coin (red) are drawn over the level. Needs a display (under <c>xvfb-run -a</c> without one).
 /// </summary>
@@ -19,32 +19,31 @@ public static class ShowCommand
     {
         string? png = null, file = null;
         Vector2? shot = null;
+        int frame = ShotRunner.DefaultReleaseFrame;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
             else if (args[i] == "--shot" && i + 1 < args.Length)
             {
-                var parts = args[++i].Split(',');
-                if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
-                    || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy))
-                    return LevelsCommand.Fail(stderr, "--shot takes DX,DY in world units", 2);
-                shot = new Vector2(dx, dy);
+                if (ShotText.TryParse(args[++i], out var drag, out frame) is { } bad)
+                    return LevelsCommand.Fail(stderr, "--shot: " + bad, 2);
+                shot = drag;
             }
             else rest.Add(args[i]);
         }
         if (png == null || rest.Count is < 1 or > 2 || !int.TryParse(rest[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1)
-            return LevelsCommand.Fail(stderr, "usage: carrom-tools levels show N [FILE] --png OUT [--shot DX,DY]", 2);
+            return LevelsCommand.Fail(stderr, "usage: carrom-tools levels show N [FILE] --png OUT [--shot DX,DY[,FRAME]]", 2);
         if (rest.Count == 2) file = rest[1];
         string? text = file != null ? LevelsCommand.ReadInput(file, TextReader.Null, stderr) : LevelsCommand.BuiltInCatalogue(stderr);
         if (text == null || !LevelsCommand.CheckLevels(text, [level], stderr)) return 1;
         if (DesktopHost.WindowUnavailableReason() is { } problem)
             return LevelsCommand.Fail(stderr, "levels show needs a display (" + problem + "); run it under xvfb-run -a", 1);
-        return Draw(text, level, png, shot, stdout, stderr);
+        return Draw(text, level, png, shot, stdout, stderr, frame);
     }
 
     /// <summary>Opens the window, loads the level (and plays the shot), saves the picture.</summary>
-    public static int Draw(string catalogue, int level, string png, Vector2? shot, TextWriter stdout, TextWriter stderr)
+    public static int Draw(string catalogue, int level, string png, Vector2? shot, TextWriter stdout, TextWriter stderr, int frame = ShotRunner.DefaultReleaseFrame)
     {
         using var runtime = ShotRunner.Boot(catalogue);
         runtime.Screen.Resize(Width, Height);
@@ -59,9 +58,9 @@ public static class ShowCommand
             var coin = new List<Vector2>();
             var result = ShotRunner.Shoot(runtime, drag, r =>
             {
-                if (Striker.Instance is { } s) striker.Add(s.Transform.Position.XY());
+                if (GameState.Of(r).Striker is { } s) striker.Add(s.Transform.Position.XY());
                 if (r.FindFirst<Coin>() is { } c) coin.Add(c.Transform.Position.XY());
-            }, host.RunFrame);
+            }, host.RunFrame, frame);
             // The play scene may have reloaded; draw the paths over a fresh copy of the level.
             ShotRunner.LoadLevel(runtime, level, host.RunFrame);
             Trail(runtime, striker, Color.White);

@@ -45,23 +45,27 @@ public static class SolveCommand
         var notes = LevelNotes();
         if (markdown)
         {
-            stdout.WriteLine("| Level | What it teaches | Tolerance | Shot |");
-            stdout.WriteLine("|---:|---|---:|---|");
+            stdout.WriteLine("| Level | What it teaches | Tolerance | Shot | Frame |");
+            stdout.WriteLine("|---:|---|---:|---|---:|");
         }
         var solutions = new List<LevelSolution>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        using (var pool = new ShotPool(text, Math.Min(workers, 64)))
+        var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        using (var pool = new SolverWorkers(Math.Min(workers, 256)))
         {
+            var options = new SolveOptions { Workers = pool, RecordPaths = false };
             foreach (int level in levels)
             {
-                var s = Solver.Solve(pool, level, TargetOf(catalogue, level));
+                var s = LevelSolver.Solve(catalogue, level, options);
                 solutions.Add(s);
                 stdout.WriteLine(markdown ? ToRow(s, level <= notes.Length ? notes[level - 1] : "") : json ? ToJson(s) : ToLine(s));
                 stdout.Flush();
             }
             double secs = clock.Elapsed.TotalSeconds;
+            double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+            double busy = pool.Busy.TotalSeconds / (pool.Count * Math.Max(secs, 1e-9));
             stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{pool.Played} shots in {secs:0.0} s on {pool.Count} workers: {pool.Played / Math.Max(secs, 1e-9):0} shots per second"));
+                $"{pool.Played} shots in {secs:0.0} s on {pool.Count} workers: {pool.Played / Math.Max(secs, 1e-9):0} shots per second, workers busy {busy:P0}, process used {cpu / (Environment.ProcessorCount * Math.Max(secs, 1e-9)):P0} of {Environment.ProcessorCount} cores; slowest level {solutions.Max(s => s.Seconds):0.00} s"));
         }
         if (shotsFile != null) WriteShots(shotsFile, solutions);
         if (png != null)
@@ -73,7 +77,7 @@ public static class SolveCommand
                 {
                     // One picture per level: OUT itself for one level, OUT-N.png for several.
                     string file = solutions.Count == 1 ? png : Path.ChangeExtension(png, null) + "-" + s.Level + ".png";
-                    ShowCommand.Draw(text, s.Level, file, s.Shot, TextWriter.Null, stderr);
+                    ShowCommand.Draw(text, s.Level, file, s.Shot, TextWriter.Null, stderr, s.Frame);
                     stdout.WriteLine("path of level " + s.Level + " drawn in " + Path.GetFullPath(file));
                 }
         }
@@ -83,18 +87,14 @@ public static class SolveCommand
     }
 
     /// <summary>Where the level's first target starts (the solver steers toward it).</summary>
-    public static Vector2 TargetOf(JsonObject catalogue, int level)
-    {
-        if (catalogue[LevelDocument.LevelKey(level)] is JsonObject l)
-            foreach (var e in LevelDocument.ReadLevel(l))
-                if (e.Name == "Target") return new Vector2(e.Pos.X, e.Pos.Y);
-        return Vector2.Zero;
-    }
+    public static Vector2 TargetOf(JsonObject catalogue, int level) =>
+        catalogue[LevelDocument.LevelKey(level)] is JsonObject l ? LevelSolver.TargetOf(l) : Vector2.Zero;
 
     public static string ToJson(LevelSolution s) => new JsonObject
     {
         ["level"] = s.Level,
         ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
+        ["frame"] = s.Frame,
         ["stars"] = s.Stars,
         ["tolerance"] = Math.Round(s.Tolerance, 3),
         ["shots"] = s.Shots,
@@ -102,7 +102,7 @@ public static class SolveCommand
     }.ToCompactString();
 
     static string ToRow(LevelSolution s, string note) => string.Create(CultureInfo.InvariantCulture,
-        $"| {s.Level} | {note} | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) |");
+        $"| {s.Level} | {note} | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) | {s.Frame} |");
 
     /// <summary>One line per level of the built-in catalogue: what the level teaches.</summary>
     static string[] LevelNotes()
@@ -112,7 +112,7 @@ public static class SolveCommand
     }
 
     static string ToLine(LevelSolution s) => string.Create(CultureInfo.InvariantCulture,
-        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) {s.Stars} star(s), tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
+        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) frame {s.Frame}, {s.Stars} star(s), tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
 
     static void WriteShots(string file, IEnumerable<LevelSolution> solutions)
     {
@@ -121,6 +121,7 @@ public static class SolveCommand
             doc[LevelDocument.LevelKey(s.Level)] = new JsonObject
             {
                 ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
+                ["frame"] = s.Frame,
                 ["tolerance"] = Math.Round(s.Tolerance, 3),
             };
         File.WriteAllText(file, doc.ToCompactString() + "\n");

@@ -31,38 +31,60 @@ internal static class VirtualDisplay
         {
             if (display != null) return display;
             if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own) return display = own;
-            string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
             for (int n = 91; n < 200; n++)
             {
                 if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n)) Thread.Sleep(50);
-                if (p.HasExited || !File.Exists("/tmp/.X11-unix/X" + n))
-                {
-                    if (!p.HasExited) { kill(p.Id, 15); p.WaitForExit(3000); }
-                    continue;
-                }
+                var p = Start(n);
+                if (p == null) continue;
                 server = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(server);
                 return display = ":" + n;
             }
             throw new InvalidOperationException("Xvfb did not start on any display from :91 to :199");
         }
     }
 
+    /// <summary>
+    /// Starts Xvfb on display :<paramref name="n"/> and waits (10 s at most) until it takes
+    /// connections, not only until its socket appears; null when it does not come up.
+    /// </summary>
+    public static Process? Start(int n)
+    {
+        string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until && !p.HasExited && !Accepts(n)) Thread.Sleep(50);
+        if (!p.HasExited && Accepts(n)) return p;
+        Stop(p);
+        return null;
+    }
+
+    /// <summary>Whether the X server of display :n accepts a connection on its socket now.</summary>
+    static bool Accepts(int n)
+    {
+        string path = "/tmp/.X11-unix/X" + n;
+        if (!File.Exists(path)) return false;
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
+    }
+
     // A terminated X server removes its socket and lock file; a killed one leaves them behind.
-    static void Stop()
+    public static void Stop(Process? p)
     {
         try
         {
-            if (server is not { HasExited: false }) return;
-            if (kill(server.Id, 15) != 0 || !server.WaitForExit(3000)) server.Kill();
+            if (p is not { HasExited: false }) return;
+            if (kill(p.Id, 15) != 0 || !p.WaitForExit(3000)) p.Kill();
         }
         catch (InvalidOperationException) { }
     }

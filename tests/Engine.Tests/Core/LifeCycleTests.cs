@@ -168,6 +168,21 @@ public class FramePassTests
     // The hook comes from a base class, not from the kind itself.
     sealed class InheritedTicker : Ticker { }
 
+    class Forwarding : Component
+    {
+        public List<string> Calls = new();
+        [ForwardsTo(nameof(Tick))]
+        protected internal override void Update() { Calls.Add(Name + ":forwarded"); Tick(); }
+        protected virtual void Tick() { }
+    }
+
+    sealed class ForwardingWithTick : Forwarding
+    {
+        protected override void Tick() => Calls.Add(Name + ":tick");
+    }
+
+    sealed class ForwardingWithoutTick : Forwarding { }
+
     sealed class Drawer : Component
     {
         public List<string> Calls = new();
@@ -183,6 +198,7 @@ public class FramePassTests
         r.Create("quiet").AddComponent<Silent>();
         r.Create("B").AddComponent(new InheritedTicker { Calls = calls });
         r.Create("C").AddComponent(new Drawer { Calls = calls });
+        r.Create("E").AddComponent(new ForwardingWithoutTick { Calls = calls });
         var off = r.Create("D");
         off.AddComponent(new Ticker { Calls = calls });
         r.Step();
@@ -190,6 +206,13 @@ public class FramePassTests
         off.SetActive(false);
         r.Step();
         Assert.Equal(new[] { "A:update", "B:update", "C:gui" }, calls);
+        calls.Clear();
+        r.Create("F").AddComponent(new ForwardingWithTick { Calls = calls });
+        r.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "F:forwarded", "F:tick", "C:gui" }, calls);
+        calls.Clear();
+        r.Destroy(r.Find("F")!);
+        r.Step();
         calls.Clear();
         // A removal takes effect at the end of its frame; after it the pass no longer reaches A.
         r.Destroy(r.Find("A")!);

@@ -29,6 +29,8 @@ public class RectLayoutTests
     {
         var r = TestWorld.New(width, height);
         var canvas = TestWorld.Canvas(r);
+        // The expected rectangles were worked out with the blended scale (1080 × 2400: 1.118).
+        canvas.GetComponent<Canvas>()!.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         RectTransform rt;
         switch (shape)
         {

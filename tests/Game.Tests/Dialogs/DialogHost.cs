@@ -44,6 +44,20 @@ sealed class DialogHost : IDisposable
 
     public void Step(int frames = 1) => Runtime.Step(frames);
 
+    /// <summary>
+    /// Lets the cross-promotion's start-up and its title panel finish their transfers (they read the
+    /// shipped sample through file:// addresses), so a test that counts web transfers sees only its own.
+    /// </summary>
+    public void SettlePromotion()
+    {
+        for (int i = 0, quiet = 0; i < 600 && quiet < 3; i++)
+        {
+            Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10));
+            Runtime.Step();
+            quiet = Plugin.moreAppsThumb.ReadyToDisplay && Runtime.Web.RunningCount == 0 ? quiet + 1 : 0;
+        }
+    }
+
     public void Click(string path)
     {
         var obj = Runtime.Find(path) ?? throw new InvalidOperationException("no object " + path);

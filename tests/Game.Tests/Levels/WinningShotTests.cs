@@ -4,14 +4,12 @@ using Carrom.Engine.Json;
 namespace Carrom.Game.Tests;
 
 /// <summary>
-/// Every level of the built-in catalogue has a known three-star shot (written by
-/// <c>levels solve all --write-shots</c>). A change to the physics, the pieces or a level that
+/// Every level of the built-in catalogue has a known three-star shot with its release frame
+/// (assets/JSONText/known_shots.json, written by <c>levels solve all --write-shots</c>). A change to the physics, the pieces or a level that
 /// breaks one of them fails here, naming the level.
 /// </summary>
 public class WinningShotTests
 {
-    static readonly string ShotsFile = Path.Combine(AppContext.BaseDirectory, "Levels", "winning-shots.json");
-
     public static TheoryData<int> AllLevels()
     {
         var data = new TheoryData<int>();
@@ -25,14 +23,13 @@ public class WinningShotTests
     [MemberData(nameof(AllLevels))]
     public void The_known_shot_still_earns_three_stars(int level)
     {
-        var shots = JsonParser.Parse(File.ReadAllText(ShotsFile)).AsObject();
-        Assert.True(shots[LevelDocument.LevelKey(level)] is JsonObject, "Level" + level + " has no known three-star shot in winning-shots.json");
-        var shot = shots[LevelDocument.LevelKey(level)]!.AsObject()["shot"]!.AsArray();
-        var drag = new Vector2(shot[0].AsFloat(), shot[1].AsFloat());
+        var known = Catalogue.KnownShots.For(level);
+        Assert.True(known != null, "Level" + level + " has no known three-star shot in known_shots.json");
+        var (_, drag, frame, _) = known.Value;
         using var runtime = ShotRunner.Boot();
         ShotRunner.LoadLevel(runtime, level);
-        var result = ShotRunner.Shoot(runtime, drag);
-        Assert.True(result.Stars == 3, $"Level{level}: the shot ({drag.X}, {drag.Y}) now earns {result.Stars} star(s) (coin at {result.Coin}, restarted {result.Restarted})");
+        var result = ShotRunner.Shoot(runtime, drag, releaseFrame: frame);
+        Assert.True(result.Stars == 3, $"Level{level}: the shot ({drag.X}, {drag.Y}) at frame {frame} now earns {result.Stars} star(s) (coin at {result.Coin}, restarted {result.Restarted})");
         Assert.Equal("Awesome", result.Word);
     }
 }

@@ -6,12 +6,7 @@ namespace Carrom.Game.Tests;
 
 public class GameRoadTests
 {
-    static Vector2 KnownShot(int level)
-    {
-        var shots = JsonParser.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "winning-shots.json"))).AsObject();
-        var a = shots["Level" + level]!.AsObject()["shot"]!.AsArray();
-        return new Vector2(a[0].AsFloat(), a[1].AsFloat());
-    }
+    static Vector2 KnownShot(int level) => Catalogue.KnownShots.For(level)!.Value.Drag;
 
     [Fact]
     public void From_the_title_to_three_stars_on_level_one_and_back_to_the_level_select()

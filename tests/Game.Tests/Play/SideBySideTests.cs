@@ -1,5 +1,4 @@
 using System.Numerics;
-using Carrom.Engine.Json;
 
 namespace Carrom.Game.Tests;
 
@@ -8,14 +7,11 @@ public class SideBySideTests
 {
     static (int Level, Vector2 Drag)[] Shots()
     {
-        var known = JsonParser.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "winning-shots.json"))).AsObject();
-        // A spread of levels: still, hoops, portals, turning and sliding bars.
-        return new[] { 1, 5, 9, 14, 18, 22, 25, 29 }.Select(level =>
-        {
-            var shot = known[LevelDocument.LevelKey(level)]!.AsObject()["shot"]!.AsArray();
-            // Off the known aim, so outcomes differ from level to level.
-            return (level, new Vector2(shot[0].AsFloat() + 0.05f, shot[1].AsFloat()));
-        }).ToArray();
+        // A spread of levels: still, hoops, portals, turning and sliding bars; off the known aim,
+        // so outcomes differ from level to level.
+        return new[] { 1, 5, 9, 14, 18, 22, 25, 29 }
+            .Select(level => (level, Catalogue.KnownShots.For(level)!.Value.Drag + new Vector2(0.05f, 0)))
+            .ToArray();
     }
 
     static ShotResult Play(int level, Vector2 drag)

@@ -7,6 +7,11 @@ namespace Carrom.Game.Tests;
 /// <summary>Builds small level catalogues for tests.</summary>
 static class Catalogue
 {
+    /// <summary>The shipped known shots, as the game reads them.</summary>
+    public static readonly KnownShots KnownShots = Carrom.Game.KnownShots.Parse(
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "known_shots.json")),
+        problem => throw new InvalidDataException(problem));
+
     public static string One(params (string Name, float X, float Y)[] pieces) =>
         Levels(pieces.Select(p => (p.Name, p.X, p.Y, 1f, 1f, 0f)).ToArray());
 

@@ -11,7 +11,7 @@ namespace Carrom.Game.Tests;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(MemoryPrefsStore? prefs = null, int width = 540, int height = 960, bool boot = true, string? dataFolder = null, string? assetsFolder = null)
+    public GameHost(MemoryPrefsStore? prefs = null, int width = 540, int height = 960, bool boot = true, string? dataFolder = null, string? assetsFolder = null, AppSettings? settings = null)
     {
         Prefs = prefs ?? new MemoryPrefsStore();
         Audio = new NullAudioBackend();
@@ -23,6 +23,7 @@ public sealed class GameHost : IDisposable
             ScreenHeight = height,
             Audio = Audio,
             DataFolder = dataFolder,
+            Settings = settings,
             AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
         });
         GameSetup.Register(Runtime);

@@ -24,6 +24,9 @@ public sealed class Feedback : Component, IModalDialog
     public const string SendingText = "Sending\u2026";
     public const string FailedText = "Sending failed. Check your connection and try again.";
 
+    /// <summary>The status lines in the player's language (set by the opener).</summary>
+    public string sendingText = SendingText, failedText = FailedText;
+
     /// <summary>Whether a post is under way.</summary>
     public bool IsSending => request != null;
 
@@ -37,7 +40,7 @@ public sealed class Feedback : Component, IModalDialog
             .AddField("message", MessageText(typed, Runtime.Device))
             .AddField("mail", PluginState.Of(Runtime).Config.FEEDBACK_MAIL);
         request = Runtime.Web.Post(PluginState.Of(Runtime).Config.FEEDBACK_URL, form);
-        if (status != null) status.Text = SendingText;
+        if (status != null) status.Text = sendingText;
         StartRoutine(Request(request));
     }
 
@@ -72,7 +75,7 @@ public sealed class Feedback : Component, IModalDialog
         Runtime.Log.Info("Feedback could not be sent: " + (sent.Result == WebRequestResult.ProtocolError
             ? "the server answered " + sent.ResponseCode.ToString(CultureInfo.InvariantCulture)
             : "no connection"));
-        if (status != null) status.Text = FailedText;
+        if (status != null) status.Text = failedText;
         if (send != null) send.Interactable = true;
     }
 

@@ -1,0 +1,76 @@
+using Carrom.Engine;
+using Carrom.Game;
+using Carrom.LevelServer;
+
+namespace Carrom.App;
+
+/// <summary>
+/// The level server inside the app: started the first time the editor needs it (never at game
+/// start), on 127.0.0.1 on a free port, with its SQLite file under the data folder
+/// (level-server/levels.db), and stopped when the runtime is disposed at quit. Uploads and deletes
+/// need the token when the setting levelServerToken is set, as the editor then sends it.
+/// </summary>
+public sealed class EmbeddedLevelServer : ILevelServerHost, IDisposable
+{
+    readonly string dataDir;
+    readonly string? token;
+    readonly object gate = new();
+    Task<LevelServerHost>? start;
+    bool disposed;
+
+    public EmbeddedLevelServer(string dataFolder, string? token)
+    {
+        dataDir = Path.Combine(dataFolder, "level-server");
+        this.token = string.IsNullOrEmpty(token) ? null : token;
+    }
+
+    /// <summary>Makes the runtime's editor use this server while levelServerUrl is empty, and stops it when the runtime is disposed.</summary>
+    public static void Attach(Runtime runtime)
+    {
+        if (runtime.Options.DataFolder is not { } folder) return;
+        var server = new EmbeddedLevelServer(folder, runtime.Settings.Get(LevelServerExchange.TokenSetting, ""));
+        LevelServerExchange.Of(runtime).Host = server;
+        runtime.OnDispose(server.Dispose);
+    }
+
+    public Task<string> EnsureStartedAsync()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (start == null || start.IsFaulted || start.IsCanceled) start = StartAsync();
+            return AddressOf(start);
+        }
+    }
+
+    static async Task<string> AddressOf(Task<LevelServerHost> starting) => (await starting.ConfigureAwait(false)).BaseUrl;
+
+    /// <summary>The running server, once started.</summary>
+    internal LevelServerHost? Running => start is { IsCompletedSuccessfully: true } ? start.Result : null;
+
+    Task<LevelServerHost> StartAsync() => Task.Run(() => LevelServerHost.StartAsync(new LevelServerOptions
+    {
+        Urls = ["http://127.0.0.1:0"],
+        DataDir = dataDir,
+        Token = token,
+    }));
+
+    public void Dispose()
+    {
+        Task<LevelServerHost>? running;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            running = start;
+        }
+        if (running == null) return;
+        try
+        {
+            var host = running.GetAwaiter().GetResult();
+            host.StopAsync().Wait(TimeSpan.FromSeconds(10));
+        }
+        catch (LevelServerException) { }
+        catch (AggregateException) { }
+    }
+}

@@ -1,0 +1,49 @@
+using Carrom.Game;
+
+namespace Carrom.App;
+
+// The script commands for the level editor's server exchange and its outcomes.
+public sealed partial class ScriptRunner
+{
+    readonly Dictionary<string, string> notedPrefs = new(StringComparer.Ordinal);
+
+    /// <summary>Runs frames until every level server exchange the editor started has ended (at most two minutes).</summary>
+    void WaitServer()
+    {
+        var exchange = LevelServerExchange.Of(Runtime);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (exchange.Busy)
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new ScriptException("the level server exchange did not end within two minutes");
+            // The frames wait for the network or the server's start rather than spinning through them.
+            if (Runtime.Web.RunningCount > 0 || exchange.Starting) Thread.Sleep(2);
+            driver.StepFrame();
+        }
+    }
+
+    void ExpectStatus(string text)
+    {
+        var editor = LevelCreate.Of(Runtime) ?? throw new ScriptException("the level editor is not open (scene 4)");
+        if (editor.Status != text) throw new ScriptException("expected the status \"" + text + "\", but it is \"" + editor.Status + "\"");
+    }
+
+    void NotePref(string key)
+    {
+        if (!Runtime.Prefs.HasKey(key)) throw new ScriptException("no stored setting " + key);
+        notedPrefs[key] = PrefText(key);
+    }
+
+    void ExpectPrefNoted(string key)
+    {
+        if (!notedPrefs.TryGetValue(key, out var noted)) throw new ScriptException(key + " was not noted (note-pref " + key + ")");
+        string now = Runtime.Prefs.HasKey(key) ? PrefText(key) : "(none)";
+        if (now != noted) throw new ScriptException(key + " is not as noted: " + Shorten(now) + " instead of " + Shorten(noted));
+    }
+
+    string PrefText(string key) =>
+        Runtime.Prefs.All.FirstOrDefault(p => p.Key == key).Value is int i
+            ? i.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : Runtime.Prefs.GetString(key);
+
+    static string Shorten(string text) => text.Length > 80 ? "\"" + text[..80] + "…\" (" + text.Length + " characters)" : "\"" + text + "\"";
+}

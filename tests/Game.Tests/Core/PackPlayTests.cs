@@ -1,0 +1,61 @@
+using System.Numerics;
+using Carrom.Engine;
+using QorvinPlugin;
+
+namespace Carrom.Game.Tests;
+
+public class PackPlayTests
+{
+    // The sample pack's scene: level 1's pieces with a wall off to the left.
+    static readonly string SampleScene = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "docs", "examples", "sample_pack", "scene.json"));
+
+    [Fact]
+    public void A_packs_scene_plays_in_the_play_scene_unscored_restarts_as_itself_and_next_leaves_it()
+    {
+        using var host = new GameHost();
+        var before = (host.Runtime.Prefs.GetInt(PrefKeys.TOTAL_STARS), host.Runtime.Prefs.GetString(PrefKeys.SCORE));
+        Assert.True(PackPlay.Start(host.Runtime, "sample_pack.zip", SampleScene));
+        host.Step(2);
+        Assert.Equal(PlayScene.Index, host.Scene);
+        Assert.NotNull(host.Runtime.Find("Wall"));
+        Assert.Equal("Pack level", host.Runtime.Find("LevelLabel")!.GetComponent<TextGraphic>()!.Text);
+
+        var result = ShotRunner.Shoot(host.Runtime, new Vector2(0, -5.725f));
+        Assert.Equal(3, result.Stars);
+        Assert.Equal(before, (host.Runtime.Prefs.GetInt(PrefKeys.TOTAL_STARS), host.Runtime.Prefs.GetString(PrefKeys.SCORE)));
+
+        var coin = host.Runtime.FindFirst<Coin>()!;
+        coin.PlayAgain();
+        host.Step(2);
+        Assert.NotNull(host.Runtime.Find("Wall"));              // a replay plays the pack's level again
+
+        host.Runtime.FindFirst<Coin>()!.NextLevel();
+        host.Step(2);
+        Assert.Equal(MainMenuScene.Index, host.Scene);
+        Assert.False(PackPlay.IsPlaying(host.Runtime));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[]")]
+    [InlineData("{}")]
+    [InlineData("{\"Level1\":3}")]
+    public void A_scene_that_is_not_a_level_is_refused_and_nothing_loads(string scene)
+    {
+        using var host = new GameHost();
+        Assert.False(PackPlay.Start(host.Runtime, "bad.zip", scene));
+        host.Step(2);
+        Assert.Equal(TitleScene.Index, host.Scene);
+        Assert.Contains(host.Runtime.Log.Recent, e => e.Text.StartsWith("The scene of the asset pack bad.zip cannot be played", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_title_screens_plugin_hands_pack_scenes_to_the_game()
+    {
+        using var host = new GameHost();
+        Assert.NotNull(PluginManager.Instance!.BundleScenePlayer);
+        Assert.True(PluginManager.Instance.BundleScenePlayer!("p.zip", SampleScene));
+        host.Step(2);
+        Assert.Equal(PlayScene.Index, host.Scene);
+    }
+}

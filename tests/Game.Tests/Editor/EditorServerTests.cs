@@ -1,0 +1,184 @@
+using Carrom.Engine;
+
+namespace Carrom.Game.Tests;
+
+/// <summary>The editor's upload, load and delete against a recording server on 127.0.0.1, through the editor's own buttons.</summary>
+public sealed class EditorServerTests : IDisposable
+{
+    static readonly string FiveLevels = "{" + string.Join(",", Enumerable.Range(1, 5).Select(n =>
+        "\"Level" + n + "\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-8,0],\"scale\":[1,1,1],\"rot\":0}}")) + "}";
+
+    readonly RecordingHttpServer server = new();
+    readonly GameHost host;
+
+    public EditorServerTests() => host = Open(server.BaseUrl);
+
+    static GameHost Open(string url)
+    {
+        var host = new GameHost(settings: new AppSettings(new Dictionary<string, string> { ["levelServerUrl"] = url }));
+        host.Go(EditorScene.Index);
+        return host;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        server.Dispose();
+    }
+
+    LevelCreate Editor => LevelCreate.Of(host.Runtime)!;
+    Prefs Prefs => host.Runtime.Prefs;
+    IEnumerable<string> Log => host.Runtime.Log.Recent.Select(l => l.Text);
+
+    static void Finish(GameHost h)
+    {
+        // The server's address is known at once (a setting), so the request goes out in the click's frame.
+        for (int i = 0; i < 10 && LevelServerExchange.Of(h.Runtime).Busy; i++)
+        {
+            Assert.True(h.Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(20)));
+            h.Step();
+        }
+        Assert.False(LevelServerExchange.Of(h.Runtime).Busy);
+    }
+
+    void SaveTwoLevels()
+    {
+        host.Click("SaveButton");
+        host.Step(2);
+        host.Click("SaveButton");
+        host.Step(2);
+    }
+
+    [Fact]
+    public void Upload_sends_one_form_of_body_then_user_and_the_name_field_goes_when_the_answer_comes()
+    {
+        SaveTwoLevels();
+        string store = Prefs.GetString("JSON_STRING");
+        server.Answer = "Stored pack3 as version 1";
+        host.Click("ServerButton");
+        host.Click("OpenUploadButton");
+        Assert.True(Editor.uploaded);
+        Assert.False(Editor.selectJSON);
+        Editor.stringToEdit = "pack3";
+
+        host.Click("UploadButton");
+        Assert.True(Editor.uploaded);
+        Finish(host);
+
+        var r = Assert.Single(server.Requests);
+        Assert.Equal("POST /boardgames/carrom/fetch.php HTTP/1.1", r.RequestLine);
+        Assert.Equal("body=" + WebForm.Escape(store) + "&user=pack3", r.Body);
+        Assert.False(r.Headers.ContainsKey("Authorization"));
+        Assert.False(Editor.uploaded);
+        Assert.Null(host.Runtime.Find("UploadPanel"));
+        Assert.Equal("Uploaded as pack3", Editor.Status);
+        Assert.Contains("Status Code: 200", Log);
+        Assert.Contains("Stored pack3 as version 1", Log);
+    }
+
+    [Fact]
+    public void Upload_while_offline_logs_one_network_error_and_closes_the_field()
+    {
+        server.Dispose();
+        using var offline = Open("http://127.0.0.1:9");
+        offline.Click("SaveButton");
+        offline.Step(2);
+        var editor = LevelCreate.Of(offline.Runtime)!;
+        editor.FinalUpload();
+        editor.UploadJson();
+        Finish(offline);
+
+        Assert.Single(offline.Runtime.Log.Recent, l => l.Text == "network error");
+        Assert.False(editor.uploaded);
+        Assert.Equal("Could not reach the level server", editor.Status);
+    }
+
+    [Fact]
+    public void An_empty_or_unreadable_store_is_never_sent()
+    {
+        Editor.FinalUpload();
+        Editor.UploadJson();
+        Assert.Equal("Nothing to upload: the level store is empty", Editor.Status);
+        Assert.True(Editor.uploaded);
+
+        Prefs.SetString("JSON_STRING", "{\"Level1\":");
+        Editor.UploadJson();
+        Finish(host);
+        Assert.Empty(server.Requests);
+        Assert.Equal("{\"Level1\":", Prefs.GetString("JSON_STRING"));
+    }
+
+    [Fact]
+    public void Loading_a_five_level_file_makes_it_the_store_with_level_no_6_and_leaves_the_scene()
+    {
+        SaveTwoLevels();
+        server.Answer = FiveLevels.Replace(",", " , ");
+        var before = host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList();
+        host.Click("ServerButton");
+        Assert.True(Editor.selectJSON);
+        Editor.jsonName = "pack 3/..";
+
+        host.Click("LoadButton");
+        Finish(host);
+
+        Assert.Equal("GET /boardgames/carrom/pack%203%2F...json HTTP/1.1", Assert.Single(server.Requests).RequestLine);
+        Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
+        Assert.Equal(6, Prefs.GetInt("LEVEL_NO"));
+        Assert.Equal(5, Editor.levelArray!.Count);
+        Assert.Equal(before, host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList());
+        Assert.Equal("Loaded pack 3/..: 5 levels", Editor.Status);
+    }
+
+    [Theory]
+    [InlineData(404, "No level file pack9", "No level file pack9")]
+    [InlineData(500, "{\"Level1\":{}}", "Could not load pack9 (500): {\"Level1\":{}}")]
+    [InlineData(200, "[1,2]", "The level file pack9 is not a level document")]
+    [InlineData(200, "<html>oops</html>", "The level file pack9 is not a level document")]
+    public void A_load_answer_that_is_no_level_file_leaves_the_store_unchanged(int status, string answer, string expected)
+    {
+        SaveTwoLevels();
+        string store = Prefs.GetString("JSON_STRING");
+        server.Status = status;
+        server.Answer = answer;
+        Editor.jsonName = "pack9";
+        Editor.LoadJSONParse();
+        Finish(host);
+
+        Assert.Equal(store, Prefs.GetString("JSON_STRING"));
+        Assert.Equal(3, Prefs.GetInt("LEVEL_NO"));
+        Assert.Equal(expected, Editor.Status);
+    }
+
+    [Fact]
+    public void A_load_over_an_unreadable_store_keeps_the_old_text_aside()
+    {
+        Prefs.SetString("JSON_STRING", "not json");
+        server.Answer = FiveLevels;
+        Editor.LoadJSONParse();
+        Finish(host);
+        Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
+        Assert.Equal("not json", Prefs.GetString("JSON_STRING_ASIDE"));
+    }
+
+    [Theory]
+    [InlineData(200, "Deleted velmorin", "deleted", "Deleted velmorin on the level server")]
+    [InlineData(404, "No level file velmorin", "Status Code: 404", "No level file velmorin")]
+    [InlineData(401, "This level server needs its token to delete", "Status Code: 401", "Delete refused (401): This level server needs its token to delete")]
+    public void Delete_sends_only_the_configured_name_and_says_deleted_only_on_success(int status, string answer, string logged, string shown)
+    {
+        server.Status = status;
+        server.Answer = answer;
+        Editor.jsonName = "pack9";
+        Editor.stringToEdit = "pack8";
+        host.Click("ServerButton");
+        host.Click("DeleteFileButton");
+        Finish(host);
+
+        var r = Assert.Single(server.Requests);
+        Assert.Equal("POST /boardgames/carrom/delete_file.php HTTP/1.1", r.RequestLine);
+        Assert.Equal("filename=velmorin", r.Body);
+        Assert.Contains(logged, Log);
+        Assert.Equal(status == 200, Log.Contains("deleted"));
+        Assert.Equal(shown, Editor.Status);
+    }
+}
