@@ -6,7 +6,24 @@ using Carrom.Engine.Json;
 namespace Carrom.Game;
 
 /// <summary>What the editor's solve found: the best shot (a drag in world units), its stars and tolerance, and the paths it makes.</summary>
-public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath);
+public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath)
+{
+    /// <summary>The release frame after the level starts, for levels with moving pieces; 0 where nothing moves by itself (the shot is then released at the usual frame).</summary>
+    public int Frame { get; init; }
+}
+
+/// <summary>The editor's default solver: the game's level solver in this process, on all cores but one (the window keeps its own).</summary>
+public static class EditorSolving
+{
+    public static Task<EditorSolveResult> InProcess(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
+        Task.Run(() =>
+        {
+            var options = new SolveOptions { WorkerCount = Math.Max(1, Environment.ProcessorCount - 1) };
+            var s = LevelSolver.Solve(catalogue, level, options, progress, cancel);
+            bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
+            return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
+        }, cancel);
+}
 
 /// <summary>Runs the level solver on a one-level catalogue off the main thread.</summary>
 public delegate Task<EditorSolveResult> EditorSolver(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel);
@@ -100,7 +117,7 @@ public partial class LevelCreate
     void ShowSolve(EditorSolveResult result)
     {
         LastSolve = result;
-        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y);
+        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y) + (result.Frame > 0 ? " at frame " + result.Frame : "");
         string text = result.Stars >= 3
             ? "Three stars: " + shot + ", tolerance " + (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
             : "No shot earns three stars; the best earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + " (" + shot + ")";

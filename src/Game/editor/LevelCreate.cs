@@ -82,6 +82,7 @@ public partial class LevelCreate : Component
         SetActiveDrag(false);
         var state = EditorState.Of(Runtime);
         if (!IsAlive(state.lc)) state.lc = this;
+        state.solver ??= EditorSolving.InProcess;
         StartDesigner();
     }
 
