@@ -65,7 +65,7 @@ public sealed class EditorLayout : Component
         }
         float inset = Landscape ? ColumnWidth + Pad * 2 : 0;
         Across(panel, top: false, bottom, 270, inset, inset, flow: false);
-        Across(solve, top: false, bottom, 200, inset, inset, flow: false);
+        Across(solve, top: false, bottom, 150, inset, inset, flow: false);
         if (power?.GetComponent<RectTransform>() is { } prt)
         {
             prt.AnchorMin = prt.AnchorMax = new Vector2(0.5f, 0f);

@@ -16,13 +16,15 @@ public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance
 public static class EditorSolving
 {
     public static Task<EditorSolveResult> InProcess(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
-        Task.Run(() =>
-        {
-            var options = new SolveOptions { WorkerCount = Math.Max(1, Environment.ProcessorCount - 1) };
-            var s = LevelSolver.Solve(catalogue, level, options, progress, cancel);
-            bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
-            return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
-        }, cancel);
+        Task.Run(() => Solve(catalogue, level, Math.Max(1, Environment.ProcessorCount - 1), progress, cancel), cancel);
+
+    /// <summary>One solve on <paramref name="workers"/> threads, waited for.</summary>
+    public static EditorSolveResult Solve(JsonObject catalogue, int level, int workers, IProgress<double>? progress = null, CancellationToken cancel = default)
+    {
+        var s = LevelSolver.Solve(catalogue, level, new SolveOptions { WorkerCount = workers }, progress, cancel);
+        bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
+        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
+    }
 }
 
 /// <summary>Runs the level solver on a one-level catalogue off the main thread.</summary>
@@ -142,7 +144,7 @@ public partial class LevelCreate
         var sprite = Runtime.Resources.LoadSprite("Sprites/glow");
         void Dots(IReadOnlyList<Vector2> path, Color color, float size)
         {
-            int step = Math.Max(1, path.Count / 40);
+            int step = Math.Max(1, path.Count / 48);
             for (int i = 0; i < path.Count; i += step)
             {
                 var dot = Runtime.Create("GhostDot");
@@ -156,8 +158,8 @@ public partial class LevelCreate
                 ghost.Add(dot);
             }
         }
-        Dots(result.StrikerPath, Color.Rgb(140, 200, 255, 170), 0.35f);
-        Dots(result.CoinPath, Color.Rgb(255, 220, 120, 200), 0.3f);
+        Dots(result.StrikerPath, Color.Rgb(90, 170, 255, 235), 0.5f);
+        Dots(result.CoinPath, Color.Rgb(255, 190, 40, 245), 0.45f);
     }
 
     void ClearGhost()

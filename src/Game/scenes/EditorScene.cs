@@ -256,11 +256,12 @@ public static class EditorScene
 
     static GameObject BuildSolvePanel(Runtime r, Transform canvas, LevelCreate lc, EditorLayout layout)
     {
-        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 200), Vector2.Zero);
+        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 150), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
-        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(-40, -60));
+        var text = SceneKit.Stretch(r, "Text", panel.Transform);
+        text.GetComponent<RectTransform>()!.Stretch(50, 40, 110, 30);
         lc.solveText = SceneKit.Label<Text>(r, text, "", 32, SceneKit.Ink, bold: true, align: TextAnchor.MiddleLeft);
-        var bar = SceneKit.Element(r, "SolveProgress", panel.Transform, new Vector2(0.5f, 0f), new Vector2(900, 44), new Vector2(0, 50));
+        var bar = SceneKit.Element(r, "SolveProgress", panel.Transform, new Vector2(0.5f, 0f), new Vector2(860, 36), new Vector2(-30, 36));
         SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
         var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 7);
         inner.AddComponent<RectMask>();
@@ -269,7 +270,7 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         lc.solveFill = fill.Transform;
         lc.solveBar = bar;
-        SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", () => lc.CloseSolve());
+        SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());
         layout.solve = panel;
         panel.SetActive(false);
         return panel;
