@@ -227,7 +227,8 @@ public class AppScriptTests : IDisposable
         Assert.Contains("no such file", error.ToString());
     }
     const string KeyboardToLevel1ThreeStars = """
-# level 1 by keyboard alone, to three stars
+# level 1 by keyboard alone, to three stars (the title's buttons in reading order: More, Settings, Play)
+key Tab
 key Tab
 key Tab
 key Enter

@@ -60,8 +60,11 @@ public sealed class InputSystem
 
     internal InputSystem(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>Whether a Shift key is held (for fine steps), as of the last event handled.</summary>
+    /// <summary>Whether a Shift key is held, as of the last event handled (for a key of this frame, see <see cref="ShiftHeldFor"/>).</summary>
     public bool ShiftHeld => (Modifiers & KeyModifiers.Shift) != 0;
+
+    /// <summary>Whether Shift was held when the key at <paramref name="keyIndex"/> of <see cref="KeysThisFrame"/> went down.</summary>
+    public bool ShiftHeldFor(int keyIndex) => (ModifiersOf(keyIndex) & KeyModifiers.Shift) != 0;
 
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed => pressed;

@@ -24,11 +24,12 @@ public sealed class KeyboardFocus : Component
         if (input.LastPressThisFrame != null && keepFocus == null) focused = null;
         keepFocus = null;
         bool aiming = KeyboardAim.Of(Runtime) is { } aim && aim.IsActiveAndEnabled;
-        foreach (var key in input.KeysThisFrame)
+        var keys = input.KeysThisFrame;
+        for (int k = 0; k < keys.Count; k++)
         {
-            switch (key)
+            switch (keys[k])
             {
-                case Key.Tab: Move(null); break;
+                case Key.Tab: Move(null, backwards: input.ShiftHeldFor(k)); break;
                 case Key.Left when !aiming: Move(new Vector2(-1, 0)); break;
                 case Key.Right when !aiming: Move(new Vector2(1, 0)); break;
                 case Key.Up when !aiming: Move(new Vector2(0, -1)); break;
@@ -89,7 +90,7 @@ public sealed class KeyboardFocus : Component
     }
 
     /// <summary>Tab: the next button in reading order. An arrow: the nearest button that way.</summary>
-    void Move(Vector2? direction)
+    void Move(Vector2? direction, bool backwards = false)
     {
         var all = Candidates();
         if (all.Count == 0) { focused = null; return; }
@@ -98,7 +99,7 @@ public sealed class KeyboardFocus : Component
         if (direction is not Vector2 d)
         {
             int i = all.IndexOf(current);
-            focused = all[(i + (Runtime.Input.ShiftHeld ? all.Count - 1 : 1)) % all.Count];
+            focused = all[(i + (backwards ? all.Count - 1 : 1)) % all.Count];
             return;
         }
         var from = current.GetComponent<RectTransform>()!.ScreenRect.Center;

@@ -31,7 +31,7 @@ public static class RateUsPrompt
     /// <summary>Called after a win is shown; opens the dialog when it is time. True when it asked.</summary>
     public static bool AfterWin(Runtime r)
     {
-        var home = HomeSceneScript.Instance;
+        var home = GameState.Of(r).Home;
         var plugin = PluginState.Of(r).Manager;
         if (home == null || plugin == null) return false;
         string version = r.Device.Version;

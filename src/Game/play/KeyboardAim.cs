@@ -30,9 +30,11 @@ public sealed class KeyboardAim : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        foreach (var key in input.KeysThisFrame)
+        var keys = input.KeysThisFrame;
+        for (int i = 0; i < keys.Count; i++)
         {
-            bool fine = input.ShiftHeld;
+            var key = keys[i];
+            bool fine = input.ShiftHeldFor(i);
             switch (key)
             {
                 case Key.Left: Change(fine ? FineTurnStep : TurnStep, 0); break;

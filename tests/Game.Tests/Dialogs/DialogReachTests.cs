@@ -79,4 +79,23 @@ public class DialogReachTests
         Win(host, 6);
         Assert.False(RateUsPrompt.AfterWin(host.Runtime));
     }
+
+    [Fact]
+    public void A_real_win_that_makes_five_asks_over_the_result()
+    {
+        var store = new MemoryPrefsStore();
+        string score = "{" + string.Join(",", Enumerable.Range(1, 5).Select(n => "\"Level" + n + "\":{\"score\":" + (n == 1 ? 0 : 2) + ",\"gold\":10}")) + "}";
+        store.Save(new Dictionary<string, object> { ["SCORE"] = score, ["TOTAL_STARS"] = 8 });
+        using var host = Catalogue.Play(Catalogue.One(("Striker", -5, -9), ("Coin", 0, -4), ("Target", 0, 4)), store);
+        host.Step(20);
+        var coin = host.Runtime.Find("Coin")!;
+        coin.Transform.Position = new System.Numerics.Vector3(0, 4, 0);
+        coin.GetComponent<Rigidbody2D>()!.Velocity = System.Numerics.Vector2.Zero;
+        GameManager.StrikerFlag = true;
+        host.Step();
+        Assert.Null(host.Runtime.FindFirst<RateUsDialog>());
+        host.Step(180 + 30 * 3 + 5);
+        Assert.NotNull(host.Runtime.FindFirst<RateUsDialog>());
+        Assert.Equal(host.Runtime.Device.Version, host.Runtime.Prefs.GetString(PrefKeys.RATE_US_ASKED));
+    }
 }

@@ -108,4 +108,19 @@ public class NativeDialogTests
         Assert.Contains("sendEmail android ui", host.Log);
         Assert.DoesNotContain(host.Log, l => l.Contains("support@") || l.Contains("bye"));
     }
+
+    sealed class FailingOpener : IUrlOpener
+    {
+        public void Open(string url) => throw new System.ComponentModel.Win32Exception("cannot start " + url);
+    }
+
+    [Fact]
+    public void A_mail_program_that_fails_is_reported_without_the_mail()
+    {
+        using var host = new DialogHost();
+        host.Runtime.UrlOpener = new FailingOpener();
+        host.Plugin.ui.SendEmail("my secret words", "Subject", "player@home.example");
+        Assert.Contains(host.Errors, e => e.StartsWith("The mail program could not be opened"));
+        Assert.DoesNotContain(host.Log, l => l.Contains("secret") || l.Contains("player@") || l.Contains("player%40"));
+    }
 }

@@ -88,4 +88,19 @@ public class WebViewTests
         Assert.False(ui.webPanel.ActiveSelf);
         Assert.Equal(new[] { true }, raised);
     }
+
+    [Fact]
+    public void Opening_at_once_and_closing_with_a_result_on_the_desktop_report_through_their_callbacks()
+    {
+        using var host = new DialogHost();
+        var closed = new List<bool>();
+        host.Plugin.webViewClosed += closed.Add;
+        host.Plugin.webView.webView.openWebView("https://promo.example/now", 1, u => u, null);
+        Assert.Equal(new[] { "https://promo.example/now" }, host.Opener.Opened);
+        Assert.Equal(new[] { true }, closed);
+        var results = new List<int>();
+        host.Plugin.webView.webView.closeWebView(results.Add);
+        Assert.Equal(new[] { DesktopNativePlugin.ClosedNormally }, results);
+        Assert.Single(closed);
+    }
 }

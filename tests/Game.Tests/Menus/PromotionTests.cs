@@ -129,6 +129,7 @@ public class PromotionTests
         Assert.Equal([store], host.Opener.Opened);
         Settle(host.Runtime, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
         Assert.Equal(1, host.Runtime.Find("MainCanvas")!.Transform.Children.Count(c => c.GameObject.Name == "MoreApps"));
+        Assert.Equal(thumb.priorities[1], thumb.xmlContents.First(c => c.buttonClickLink == thumb.url).priority);
     }
 
     [Fact]

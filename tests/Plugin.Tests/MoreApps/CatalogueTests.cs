@@ -113,16 +113,19 @@ public class CatalogueStartupTests
         Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "MoreApps", "moreApps.xml")), File.ReadAllBytes(cached));
     }
 
-    [Fact]
-    public void A_catalogue_with_a_document_type_is_refused_and_its_entities_are_never_read()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_catalogue_with_a_document_type_is_refused_and_its_entities_are_never_expanded(bool external)
     {
         using var server = new PromoServer();
         using var secret = new TempFolder();
         string secretFile = Path.Combine(secret.Path, "secret.txt");
         File.WriteAllText(secretFile, "7");
+        string entity = external ? "SYSTEM \"" + new Uri(secretFile).AbsoluteUri + "\"" : "\"7\"";
         server.Put(PromoServer.VersionPath, "1");
         server.Put(PromoServer.CataloguePath,
-            "<?xml version=\"1.0\"?><!DOCTYPE LOAD [<!ENTITY p SYSTEM \"" + new Uri(secretFile).AbsoluteUri + "\">]>"
+            "<?xml version=\"1.0\"?><!DOCTYPE LOAD [<!ENTITY p " + entity + ">]>"
             + "<LOAD><Img priority=\"&p;\" scale=\"0.1\" Align=\"topleft\" Imagelink=\"a.png\" ImageClicklink=\"https://x.example/\"/></LOAD>");
         using var h = new PromoHost(server);
         h.SettleStartup();

@@ -49,7 +49,21 @@ public sealed class DesktopNativePlugin : INativePlugin
             new[] { Accept, Decline }, callback,
             new NativeDialog.Link("Read", url));
 
-    public void sendEmail(string body, string subject, string recipient) => Runtime.OpenUrl(MailtoAddress(recipient, subject, body));
+    /// <summary>Hands the mail to the mail program. Nothing of the address reaches the log, not even in an opener's error, since it carries the mail.</summary>
+    public void sendEmail(string body, string subject, string recipient)
+    {
+        string address = MailtoAddress(recipient, subject, body);
+        if (!ExternalUrls.IsAllowed(address, out _))
+        {
+            Runtime.Log.Error("The mail could not be handed to the mail program: the address is not valid.");
+            return;
+        }
+        try { Runtime.UrlOpener.Open(address); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Runtime.Log.Error("The mail program could not be opened (" + e.GetType().Name + ").");
+        }
+    }
 
     /// <summary>
     /// The mailto: address for a mail: every part is percent-encoded, so a subject or body can add
