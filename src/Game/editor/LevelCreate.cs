@@ -178,7 +178,12 @@ public partial class LevelCreate : Component
         Runtime.LoadScene(EditorScene.Index);
     }
 
-    public void ResetStriker() => Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+    public void ResetStriker()
+    {
+        Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+        EditorState.Of(Runtime).moveStriker?.FollowStriker();
+        MarkChanged();
+    }
 
     /// <summary>Empties the level store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
     public void ClearData()
