@@ -267,6 +267,7 @@ public partial class LevelCreate
         {
             if (TestMode) EndTestMode();
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
+            else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();
         }
     }
 
