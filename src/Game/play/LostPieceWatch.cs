@@ -40,7 +40,7 @@ public sealed class LostPieceWatch : Component
     {
         coin = null;
         striker = null;
-        looked = false;
+        hadCoin = hadStriker = false;
         done = false;
     }
 
