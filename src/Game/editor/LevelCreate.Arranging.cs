@@ -266,6 +266,7 @@ public partial class LevelCreate
         else if (input.GetKeyDown(Key.Escape))
         {
             if (TestMode) EndTestMode();
+            else if (CloseServerPanels()) { }
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
             else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();
         }

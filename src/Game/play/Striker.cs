@@ -70,6 +70,9 @@ public sealed class Striker : GameManager
         Restart(null);
     }
 
+    // A level rebuilt in place keeps its reset button: the striker that goes lets go of it.
+    protected override void OnDestroy() => resetButton?.OnClick.RemoveListener(RestartLevel);
+
     /// <summary>Restarts the level being played, after <paramref name="word"/> shows for a moment when it is given.</summary>
     public void Restart(string? word) => Restart(Runtime, word);
 
@@ -90,7 +93,7 @@ public sealed class Striker : GameManager
         ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index)).GameObject.Name = RestartMessageName;
     }
 
-    const string RestartMessageName = "RestartMessage";
+    internal const string RestartMessageName = "RestartMessage";
 
     /// <summary>The word of a shot that earned nothing: the coin never moved, or it stopped off the rings.</summary>
     public const string MissedWord = "Missed";
