@@ -40,7 +40,6 @@ public sealed class LostPieceWatch : Component
     {
         coin = null;
         striker = null;
-        looked = false;
         done = false;
     }
 
