@@ -46,4 +46,19 @@ public class HeadlessRunTests
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.True(File.Exists(temp.File("log.txt")));
     }
+
+    [Fact]
+    public void A_full_disk_under_the_log_and_a_prefs_file_that_cannot_be_written_do_not_stop_the_game()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var temp = new TempFolder();
+        File.CreateSymbolicLink(temp.File("log.txt"), "/dev/full");
+        // prefs.json as a folder: every save fails.
+        Directory.CreateDirectory(temp.File("prefs.json"));
+        var run = AppProcess.Run(["--headless", "--script", "-", "--data-dir", temp.Path], stdin: "click PlayButton\nframes 300\nexpect-scene 1\n");
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.Error);
+        Assert.Single(run.Error.Split('\n'), l => l.Contains("log file could not be written"));
+        Assert.Single(run.Error.Split('\n'), l => l.Contains("settings could not be saved"));
+        Assert.False(File.Exists(temp.File("prefs.json.tmp")));
+    }
 }

@@ -50,7 +50,7 @@ public class WindowTests
     public void A_display_that_comes_up_a_moment_after_the_start_is_waited_for()
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // needs an Xvfb of its own
-        int n = Enumerable.Range(300, 100).First(i => !File.Exists("/tmp/.X" + i + "-lock") && !File.Exists("/tmp/.X11-unix/X" + i));
+        int n = VirtualDisplay.FreeNumber(300);
         using var temp = new TempFolder();
         System.Diagnostics.Process? server = null;
         var late = Task.Run(async () =>
@@ -70,6 +70,24 @@ public class WindowTests
             late.Wait();
             VirtualDisplay.Stop(server);
         }
+    }
+
+    [WindowFact]
+    public void A_window_system_that_cannot_make_a_window_ends_in_a_message_and_exit_1_not_a_crash()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // needs an Xvfb of its own
+        // An X server without GLX: the display takes connections, but no OpenGL window can be made on it.
+        var server = VirtualDisplay.Start(VirtualDisplay.FreeNumber(400), "-extension", "GLX");
+        Assert.NotNull(server);
+        try
+        {
+            using var temp = new TempFolder();
+            var display = server.StartInfo.ArgumentList[0];
+            var run = AppProcess.Run(["--frames", "1", "--data-dir", temp.Path, "--quiet"], new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(run.ExitCode == ExitCodes.Failure, "exit " + run.ExitCode + ": " + run.Error);
+            Assert.Contains("The window could not be opened: the window system did not start (GLFW: Error: 65542", run.Error);
+        }
+        finally { VirtualDisplay.Stop(server); }
     }
 
     [WindowFact]

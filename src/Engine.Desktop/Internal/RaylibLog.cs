@@ -6,9 +6,10 @@ namespace Carrom.Engine.Desktop;
 
 /// <summary>
 /// Watches raylib's own log while a window opens. raylib carries on after its window system
-/// failed to start ("GLFW: Failed to initialize GLFW") and then crashes inside the same call,
-/// reaching OpenGL functions that were never loaded. Seeing that line is the last moment the
-/// process can still end in order: it writes a clear message and exits with code 1.
+/// failed to start ("GLFW: Failed to initialize GLFW", or a GLFW error that leaves no window or
+/// context, such as an X server without GLX) and then crashes inside the same call, reaching
+/// OpenGL functions that were never loaded. Seeing that line is the last moment the process can
+/// still end in order: it writes a clear message and exits with code 1.
 /// </summary>
 internal static unsafe class RaylibLog
 {
@@ -51,7 +52,9 @@ internal static unsafe class RaylibLog
         }
         start.Lines.Add(line);
         if (!IsStartFailure(line)) return;
-        string reason = start.Lines.LastOrDefault(l => l.StartsWith("GLFW: Error", StringComparison.Ordinal)) ?? line;
+        string reason = line.StartsWith("GLFW: Error", StringComparison.Ordinal)
+            ? line
+            : start.Lines.LastOrDefault(l => l.StartsWith("GLFW: Error", StringComparison.Ordinal)) ?? line;
         string message = "The window could not be opened: the window system did not start (" + reason + ").";
         start.Log.Error(message);
         // The log may not write to the console; the message must be seen all the same.
@@ -60,8 +63,13 @@ internal static unsafe class RaylibLog
         Environment.Exit(1);
     }
 
+    // GLFW's errors that leave no window or no OpenGL context: API, version or pixel format
+    // unavailable, no platform (the display could not be opened). raylib crashes right after them.
+    static readonly string[] FatalGlfwErrors = ["65542", "65543", "65545", "65550"];
+
     internal static bool IsStartFailure(string line) =>
-        line.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal)
+        FatalGlfwErrors.Any(code => line.StartsWith("GLFW: Error: " + code + " ", StringComparison.Ordinal))
+        || line.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal)
         || line.StartsWith("GLFW: Failed to initialize Window", StringComparison.Ordinal)
         || line.StartsWith("SYSTEM: Failed to initialize Platform", StringComparison.Ordinal)
         || line.StartsWith("PLATFORM: Failed to initialize", StringComparison.Ordinal);

@@ -91,7 +91,8 @@ public sealed partial class HomeSceneScript : Component
     {
         // Escape closes what lies on top (a dialog, a panel); else it is the back key where the
         // back button is shown, and on the title screen it asks whether to quit.
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        // An open plugin dialog takes the key for itself.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && Runtime.FindFirst<IModalDialog>() == null)
         {
             // An open plugin dialog takes the key for itself.
             if (Runtime.FindFirst<IModalDialog>() != null) { }

@@ -23,8 +23,10 @@ public sealed class KeyboardFocus : Component
         var input = Runtime.Input;
         if (input.LastPressThisFrame != null && keepFocus == null) focused = null;
         keepFocus = null;
-        bool aiming = KeyboardAim.Of(Runtime) is { } aim && aim.IsActiveAndEnabled;
         var keys = input.KeysThisFrame;
+        // Most frames have no key: the search for a key aim is kept for those that do.
+        if (keys.Count == 0) return;
+        bool aiming = KeyboardAim.Of(Runtime) is { } aim && aim.IsActiveAndEnabled;
         for (int k = 0; k < keys.Count; k++)
         {
             switch (keys[k])

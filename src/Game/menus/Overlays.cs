@@ -101,8 +101,10 @@ public static class Overlays
         (root, var panel) = Dialog(r, CreditsName, "Credits", new Vector2(960, 1500), Close);
         string fontLicence = r.Resources.LoadText("Fonts/LICENSE-Quicksand")?.Text ?? "";
         string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
-        string text = "Carrom Puzzle\nGame, art and sound made for this game; free to play and share.\n\n" +
-                      "Font: Quicksand, under the SIL Open Font License 1.1\n" + firstLines;
+        string text = "Carrom Puzzle\nThe game, its pictures and its sounds are its developers' own work, " +
+                      "made with the game's own tools.\n\n" +
+                      "Font: Quicksand, under the SIL Open Font License 1.1\n" + firstLines +
+                      "\n\nThe whole licence is in assets/Fonts/LICENSE-Quicksand.txt beside the game.";
         var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 1040), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
         var t = SceneKit.Label<Text>(r, body, text, 36, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
         t.GameObject.GetComponent<RectTransform>();

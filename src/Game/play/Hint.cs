@@ -39,16 +39,34 @@ public sealed class Hint : Component
         if (shot is not KnownShot known || striker == null || striker.onUp) return;
         PluginManager.Instance?.analytics.LogEvent(GameManager.LevelName + " Hint Used");
         if (Runtime.Find(GhostName) is { } old) Runtime.Destroy(old);
+        // The ghost is a fingertip: a soft blue spot that makes the drag a player would make.
         var ghost = Runtime.Create(GhostName);
         var sr = ghost.AddComponent<SpriteRenderer>();
-        sr.Sprite = striker.GetComponentInChildren<SpriteRenderer>()?.Sprite;
-        sr.Color = new Color(1f, 1f, 1f, 0.45f);
+        sr.Sprite = Runtime.Resources.LoadSprite("Sprites/glow");
+        sr.Color = new Color(0.2f, 0.5f, 1f, 0.9f);
         sr.SortingOrder = Templates.StrikerOrder + 1;
-        ghost.Transform.LocalScale = striker.Transform.LossyScale;
+        if (sr.Sprite != null)
+        {
+            float s = 1.8f / MathF.Max(0.01f, sr.Sprite.WorldSize.X);
+            ghost.Transform.LocalScale = new Vector3(s, s, 1);
+        }
         StartRoutine(Drag(ghost, striker, known.Drag));
     }
 
     public const string GhostName = "HintGhost";
+
+    /// <summary>Where the ghost's drag starts: at the striker, moved just enough that the whole drag stays on the board (a drag may start anywhere).</summary>
+    public static Vector2 StartOf(Vector2 striker, Vector2 drag)
+    {
+        const float margin = 0.6f;
+        var from = striker;
+        var end = from + drag;
+        from.X += Shift(end.X, Playfield.Left + margin, Playfield.Right - margin);
+        from.Y += Shift(end.Y, Playfield.Bottom + margin, Playfield.Top - margin);
+        return from;
+    }
+
+    static float Shift(float v, float min, float max) => v < min ? min - v : v > max ? max - v : 0;
 
     IEnumerator Drag(GameObject ghost, Striker striker, Vector2 drag)
     {
@@ -61,7 +79,7 @@ public sealed class Hint : Component
             {
                 if (!IsAlive(striker) || striker.onUp) { Runtime.Destroy(ghost); yield break; }
                 float t = MathF.Min(1f, i / (frames * 0.75f));
-                var from = striker.Transform.Position.XY();
+                var from = StartOf(striker.Transform.Position.XY(), drag);
                 ghost.Transform.LocalPosition = new Vector3(from + drag * t, 0);
                 striker.PreviewAim(new Vector3(drag * t, depth));
                 yield return null;

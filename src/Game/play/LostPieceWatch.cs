@@ -17,21 +17,18 @@ public sealed class LostPieceWatch : Component
 
     Coin? coin;
     Striker? striker;
-    bool looked, done;
+    bool hadCoin, hadStriker, done;
 
     protected override void Update()
     {
+        // The pieces are looked up again only when the ones held are gone: a level rebuilt in
+        // place brings new ones, a removed piece leaves none.
+        if (!IsAlive(coin) && Runtime.FindFirst<Coin>() is { } newCoin) { coin = newCoin; hadCoin = true; done = false; }
+        if (!IsAlive(striker) && Runtime.FindFirst<Striker>() is { } newStriker) { striker = newStriker; hadStriker = true; done = false; }
         if (done) return;
-        if (!looked)
-        {
-            // The loader's pieces exist from the frame after the play scene's start step.
-            coin = Runtime.FindFirst<Coin>();
-            striker = Runtime.FindFirst<Striker>();
-            looked = true;
-        }
         string? lost = null;
-        if (coin != null && !coin.Judged && (!IsAlive(coin) || OffBoard(coin.Transform))) lost = CoinLost;
-        else if (striker != null && !GameState.Of(Runtime).ShotStarted && (!IsAlive(striker) || OffBoard(striker.Transform))) lost = StrikerLost;
+        if (hadCoin && !(coin?.Judged ?? false) && (!IsAlive(coin) || OffBoard(coin!.Transform))) lost = CoinLost;
+        else if (hadStriker && !GameState.Of(Runtime).ShotStarted && (!IsAlive(striker) || OffBoard(striker!.Transform))) lost = StrikerLost;
         if (lost == null || Runtime.SceneLoadPending) return;
         done = true;
         Runtime.Log.Info("Level" + GameState.Of(Runtime).LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + lost + "; the level restarts.");
@@ -43,7 +40,7 @@ public sealed class LostPieceWatch : Component
     {
         coin = null;
         striker = null;
-        looked = false;
+        hadCoin = hadStriker = false;
         done = false;
     }
 

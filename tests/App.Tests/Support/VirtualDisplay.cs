@@ -44,15 +44,19 @@ internal static class VirtualDisplay
         }
     }
 
+    /// <summary>A display number with no server, lock or socket now, from <paramref name="from"/> on.</summary>
+    public static int FreeNumber(int from) =>
+        Enumerable.Range(from, 100).First(i => !File.Exists("/tmp/.X" + i + "-lock") && !File.Exists("/tmp/.X11-unix/X" + i));
+
     /// <summary>
     /// Starts Xvfb on display :<paramref name="n"/> and waits (10 s at most) until it takes
     /// connections, not only until its socket appears; null when it does not come up.
     /// </summary>
-    public static Process? Start(int n)
+    public static Process? Start(int n, params string[] extra)
     {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac" }.Concat(extra)) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

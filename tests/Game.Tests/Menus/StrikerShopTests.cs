@@ -97,4 +97,46 @@ public class StrikerShopTests
         host.Click("OkButton");
         Assert.True(three.GetComponent<StrikerButton>()!.ifStrikerBought());
     }
+    [Fact]
+    public void Prices_sit_below_their_pictures_beside_the_star_and_show_what_can_be_bought_and_what_is_owned()
+    {
+        using var host = Shop(12, new() { ["STRIKER_SPRITE"] = "ruby", ["STRIKER_SPRITEruby"] = "ruby", ["STRIKER_SPRITEclassic"] = "classic" });
+        host.Step();
+        UiSystem.Of(host.Runtime).LayoutNow();
+        GameObject? At(string path)
+        {
+            var parts = path.Split('/');
+            var t = host.Runtime.Find(parts[0])?.Transform;
+            foreach (var part in parts.Skip(1)) t = t?.Find(part);
+            return t?.GameObject is { ActiveInHierarchy: true } go ? go : null;
+        }
+        Rect RectOf(string path) => At(path)!.GetComponent<RectTransform>()!.ScreenRect;
+        var picture = RectOf("Striker3");
+        var star = RectOf("Striker3/Components/Star");
+        var price = RectOf("Striker3/Components/Price");
+        Assert.True(star.XMax <= price.X + 0.5f, "the star ends before the price begins");
+        Assert.True(price.Y >= picture.YMax - 0.5f, "the price is below the picture");
+
+        string Mark(string striker) => At(striker + "/InUse") is { } m ? m.GetComponent<TextGraphic>()!.Text : "";
+        Assert.Equal("Owned", Mark("Striker1"));
+        Assert.Equal("In use", Mark("Striker2"));
+        Assert.Equal("", Mark("Striker3"));
+        // 12 stars buy the third striker (12) but not the fourth (20); a free one shows no star.
+        Color PriceColor(string striker) => At(striker + "/Components/Price")!.GetComponent<TextGraphic>()!.Color;
+        Assert.Equal(SceneKit.Ink, PriceColor("Striker3"));
+        Assert.Equal(StrikerButton.UnaffordableTint, PriceColor("Striker4"));
+    }
+
+    [Fact]
+    public void The_second_category_says_why_it_cannot_be_pressed()
+    {
+        using var host = Shop(0);
+        host.Click("CloseButton");
+        host.Click("LevelsButton");
+        host.Step();
+        Assert.False(host.Runtime.Find("Category1")!.Transform.Find("Lock")!.GameObject.ActiveSelf);
+        var soon = host.Runtime.Find("Category2")!.Transform.Find("Lock")!.Find("ComingSoon")!.GameObject;
+        Assert.True(soon.ActiveInHierarchy);
+        Assert.Equal("Coming soon", soon.GetComponent<TextGraphic>()!.Text);
+    }
 }

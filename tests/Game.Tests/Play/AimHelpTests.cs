@@ -64,4 +64,59 @@ public class AimHelpTests
         host.Step();
         Assert.DoesNotContain(host.Runtime.AllObjects(), o => o.Name == "TrailDot" && !o.IsDestroyed);
     }
+
+    [Fact]
+    public void After_three_failed_tries_the_hint_shows_the_known_shot_as_a_ghost_drag()
+    {
+        using var host = new GameHost();
+        GameState.Of(host.Runtime).LevelNumber = 1;
+        host.Go(PlayScene.Index);
+        var hint = host.Runtime.Find("HintButton", includeInactive: true)!;
+        for (int i = 0; i < PlayAssist.TriesBeforeHint; i++)
+        {
+            Assert.False(hint.ActiveSelf);
+            PlayAssist.Of(host.Runtime).CountFailedTry(1);
+            host.Go(PlayScene.Index);
+            hint = host.Runtime.Find("HintButton", includeInactive: true)!;
+        }
+        Assert.True(hint.ActiveSelf);
+        var striker = host.Runtime.Find("Striker")!.Transform.Position.XY();
+        host.Click("HintButton");
+        Assert.Contains("Level1 Hint Used", QorvinPlugin.PluginManager.Instance!.analytics.Client.Recorded.Select(r => r.Name));
+        var ghost = host.Runtime.Find(Hint.GhostName)!;
+        host.Step((int)(Hint.PassSeconds * 60 * 0.8f));
+        // The ghost has come to the end of the known drag, and the line and power show that aim.
+        // Level 1's drag pulls 5.725 down from the striker at y = −8, past the bottom rail: the ghost
+        // starts higher so that the whole drag stays on the board.
+        var end = ghost.Transform.Position.XY();
+        Assert.True(end.Y >= Playfield.Bottom, "the ghost's drag ends on the board: " + end);
+        Assert.True(Vector2.Distance(Hint.StartOf(striker, new Vector2(0, -5.725f)) + new Vector2(0, -5.725f), end) < 0.05f, end.ToString());
+        Assert.True(Hint.StartOf(striker, new Vector2(0, -5.725f)).Y > striker.Y);
+        Assert.True(host.Runtime.Find("DirectionLine")!.ActiveSelf);
+        Assert.True(host.Runtime.Find("PowerBarFill")!.Transform.LocalScale.X > 0.2f);
+        Assert.False(Striker.Instance!.onUp);
+        host.Step((int)(Hint.PassSeconds * 60 * Hint.Passes));
+        Assert.Null(host.Runtime.Find(Hint.GhostName));
+        Assert.False(host.Runtime.Find("DirectionLine", includeInactive: true)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_1_says_how_to_shoot_until_the_first_shot_and_every_level_shows_its_note()
+    {
+        using var host = new GameHost();
+        GameState.Of(host.Runtime).LevelNumber = 1;
+        host.Go(PlayScene.Index);
+        Assert.True(host.Runtime.Find("DragHint")!.ActiveSelf);
+        Assert.Equal("A straight shot", host.Runtime.Find("LevelNote")!.GetComponent<TextGraphic>()!.Text);
+        host.Aim(new Vector2(0, -5.7f));
+        host.Release();
+        host.Step(3);
+        Assert.False(host.Runtime.Find("DragHint", includeInactive: true)!.ActiveSelf);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE));
+        host.Go(PlayScene.Index);
+        Assert.False(host.Runtime.Find("DragHint", includeInactive: true)!.ActiveSelf);
+        GameState.Of(host.Runtime).LevelNumber = 3;
+        host.Go(PlayScene.Index);
+        Assert.Equal("An angle", host.Runtime.Find("LevelNote")!.GetComponent<TextGraphic>()!.Text);
+    }
 }
