@@ -75,3 +75,32 @@ public class EditorBenchmarks
         editor.Step();
     }
 }
+
+/// <summary>The editor's Solve on a level of ten pieces (striker, coin, target, wall and six more), on 8 worker threads (goal: under 5 s).</summary>
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 3)]
+public class EditorSolveBenchmarks
+{
+    JsonObject catalogue = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var entries = new List<LevelEntry>
+        {
+            new("Striker", new(0, -9, 0), Vector3.One, 0),
+            new("Coin", new(0, -5, -9.1f), Vector3.One, 0),
+            new("Target", new(1, 6, -9.1f), Vector3.One, 0),
+            new("Wall", new(-3.5f, 1, -9.1f), new(3, 0.4f, 1), 0),
+            new("Wall", new(3.5f, 2, -9.1f), new(3, 0.4f, 1), 0),
+            new("Hoop", new(0, -7, -9.1f), Vector3.One, 0),
+            new("BreakableObstacle", new(-4, 6, -9.1f), new(1, 1, 1), 0),
+            new("DestroyerWall", new(5, 8, -9.1f), new(2, 0.4f, 1), 0),
+            new("Portal", new(-5, -8, -9.1f), Vector3.One, 0),
+            new("Portal", new(5, -2, -9.1f), Vector3.One, 0),
+        };
+        catalogue = new JsonObject { ["Level1"] = LevelDocument.WriteLevel(entries) };
+    }
+
+    [Benchmark]
+    public int SolveTenPieceLevel() => EditorSolving.Solve(catalogue, 1, 8).Stars;
+}

@@ -35,6 +35,14 @@ public class ShotBenchmarks
         return ShotRunner.Shoot(runtime, shot).Stars;
     }
 
+    /// <summary>The same shot as the solver's workers play it: the level rebuilt in place, not loaded again.</summary>
+    [Benchmark]
+    public int WholeShotOfLevel25RebuiltInPlace()
+    {
+        ShotRunner.ReloadLevel(runtime, 25);
+        return ShotRunner.Shoot(runtime, shot).Stars;
+    }
+
     [Benchmark]
     public void FrameOfLevel25() => runtime.Step();
 }

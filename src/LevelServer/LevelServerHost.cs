@@ -46,9 +46,8 @@ public sealed class LevelServerHost : IAsyncDisposable
                 throw new LevelServerException("The level server listens beyond this machine (" + open.Url + ") only with a token: set levelServerToken (environment CARROM_LEVELSERVERTOKEN).");
         }
 
-        ILevelStore store = options.UsesPostgres
-            ? OpenPostgres(options)
-            : SqlLevelStore.Sqlite(options.SqliteFile, options.Clock);
+        ILevelStore store = options.Store
+            ?? (options.UsesPostgres ? OpenPostgres(options) : SqlLevelStore.Sqlite(options.SqliteFile, options.Clock));
         try
         {
             await store.InitializeAsync(cancel);

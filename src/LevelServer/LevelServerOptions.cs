@@ -38,5 +38,8 @@ public sealed class LevelServerOptions
 
     public string SqliteFile => Path.Combine(DataDir, "levels.db");
 
+    /// <summary>A store to use instead of SQLite or PostgreSQL (tests of store failures).</summary>
+    internal ILevelStore? Store { get; init; }
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(Database);
 }

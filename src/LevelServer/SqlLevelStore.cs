@@ -24,9 +24,11 @@ public sealed class SqlLevelStore : ILevelStore
         " deleted_ms BIGINT NULL," +
         " PRIMARY KEY (name, version))";
 
+    // The newest version comes from a plain MAX subquery, which both databases answer from the end
+    // of the primary key's index instead of reading every version of the name.
     const string Insert =
         "INSERT INTO level_files (name, version, body, uploaded_ms)" +
-        " SELECT @name, COALESCE(MAX(version), 0) + 1, @body, @now FROM level_files WHERE name = @name" +
+        " VALUES (@name, COALESCE((SELECT MAX(version) FROM level_files WHERE name = @name), 0) + 1, @body, @now)" +
         " RETURNING version";
 
     const string SelectLatest =
@@ -103,10 +105,9 @@ public sealed class SqlLevelStore : ILevelStore
         {
             try
             {
-                return await WriteAsync(async (c, tx) =>
+                return await WriteAsync(async commandFor =>
                 {
-                    await using var cmd = Command(c, Insert, ("name", name), ("body", body), ("now", Now()));
-                    cmd.Transaction = tx;
+                    var cmd = Bind(commandFor(Insert), ("name", name), ("body", body), ("now", Now()));
                     return Convert.ToInt32(await cmd.ExecuteScalarAsync(cancel));
                 }, cancel);
             }
@@ -140,10 +141,9 @@ public sealed class SqlLevelStore : ILevelStore
     }
 
     public Task<int> DeleteAsync(string name, CancellationToken cancel = default) =>
-        WriteAsync(async (c, tx) =>
+        WriteAsync(async commandFor =>
         {
-            await using var cmd = Command(c, MarkDeleted, ("name", name), ("now", Now()));
-            cmd.Transaction = tx;
+            var cmd = Bind(commandFor(MarkDeleted), ("name", name), ("now", Now()));
             return await cmd.ExecuteNonQueryAsync(cancel);
         }, cancel);
 
@@ -161,11 +161,46 @@ public sealed class SqlLevelStore : ILevelStore
 
     // ---------------------------------------------------------------- helpers
 
-    async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel)
+    /// <summary>Gives a write the command for a statement: on SQLite the writer's prepared one, on PostgreSQL a new one.</summary>
+    delegate DbCommand CommandFor(string sql);
+
+    async Task<T> WriteAsync<T>(Func<CommandFor, Task<T>> work, CancellationToken cancel)
     {
         if (writer != null) return await writer.RunAsync(work);
         await using var c = await OpenAsync(cancel);
-        return await work(c, null);
+        var made = new List<DbCommand>();
+        try
+        {
+            return await work(sql =>
+            {
+                var cmd = Command(c, sql);
+                made.Add(cmd);
+                return cmd;
+            });
+        }
+        finally
+        {
+            foreach (var cmd in made) await cmd.DisposeAsync();
+        }
+    }
+
+    /// <summary>Sets the command's parameters (adding those it does not have yet).</summary>
+    static DbCommand Bind(DbCommand cmd, params (string Name, object Value)[] parameters)
+    {
+        foreach (var (n, v) in parameters)
+        {
+            DbParameter? p = null;
+            foreach (DbParameter existing in cmd.Parameters)
+                if (existing.ParameterName == n) { p = existing; break; }
+            if (p == null)
+            {
+                p = cmd.CreateParameter();
+                p.ParameterName = n;
+                cmd.Parameters.Add(p);
+            }
+            p.Value = v;
+        }
+        return cmd;
     }
 
     async Task<DbConnection> OpenAsync(CancellationToken cancel)
@@ -218,22 +253,23 @@ public sealed class SqlLevelStore : ILevelStore
 
         readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
         readonly string connectionString;
-        readonly Task loop;
+        readonly Thread loop;
 
         public SqliteWriter(string connectionString)
         {
             this.connectionString = connectionString;
-            loop = Task.Run(RunLoopAsync);
+            loop = new Thread(RunLoop) { IsBackground = true, Name = "level store writer" };
+            loop.Start();
         }
 
         interface IWrite
         {
-            Task ExecuteAsync(DbConnection c, DbTransaction tx);
+            Task ExecuteAsync(CommandFor commandFor);
             void Commit();
             void Fail(Exception e);
         }
 
-        sealed class Write<T>(Func<DbConnection, DbTransaction?, Task<T>> work) : IWrite
+        sealed class Write<T>(Func<CommandFor, Task<T>> work) : IWrite
         {
             readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
             T? result;
@@ -241,9 +277,9 @@ public sealed class SqlLevelStore : ILevelStore
 
             public Task<T> Task => done.Task;
 
-            public async Task ExecuteAsync(DbConnection c, DbTransaction tx)
+            public async Task ExecuteAsync(CommandFor commandFor)
             {
-                try { result = await work(c, tx); }
+                try { result = await work(commandFor); }
                 catch (Exception e) when (e is DbException or InvalidOperationException) { failure = e; }
             }
 
@@ -256,18 +292,41 @@ public sealed class SqlLevelStore : ILevelStore
             public void Fail(Exception e) => done.TrySetException(e);
         }
 
-        public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work)
+        public Task<T> RunAsync<T>(Func<CommandFor, Task<T>> work)
         {
             var write = new Write<T>(work);
             if (!queue.Writer.TryWrite(write)) write.Fail(new InvalidOperationException("The level store is closed"));
             return write.Task;
         }
 
-        async Task RunLoopAsync()
+        // The loop has a thread of its own: on a busy thread pool each hop back to the pool between
+        // batches would wait behind the requests' own work, and every write would wait with it.
+        // SQLite's calls are synchronous anyway, so the thread blocks only on the queue.
+        void RunLoop()
         {
             SqliteConnection? c = null;
+            SqliteTransaction? tx = null;
+            var prepared = new Dictionary<string, SqliteCommand>(StringComparer.Ordinal);
+            DbCommand CommandFor(string sql)
+            {
+                if (!prepared.TryGetValue(sql, out var cmd))
+                {
+                    cmd = c!.CreateCommand();
+                    cmd.CommandText = sql;
+                    prepared[sql] = cmd;
+                }
+                cmd.Transaction = tx;
+                return cmd;
+            }
+            void Close()
+            {
+                foreach (var cmd in prepared.Values) cmd.Dispose();
+                prepared.Clear();
+                c?.Dispose();
+                c = null;
+            }
             var batch = new List<IWrite>(MaxBatch);
-            while (await queue.Reader.WaitToReadAsync())
+            while (queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && queue.Reader.TryRead(out var w)) batch.Add(w);
@@ -276,33 +335,34 @@ public sealed class SqlLevelStore : ILevelStore
                     if (c == null)
                     {
                         c = new SqliteConnection(connectionString);
-                        await c.OpenAsync();
+                        c.Open();
                         using var pragma = c.CreateCommand();
                         pragma.CommandText = "PRAGMA synchronous=NORMAL";
-                        await pragma.ExecuteNonQueryAsync();
+                        pragma.ExecuteNonQuery();
                     }
-                    await using (var tx = await c.BeginTransactionAsync())
+                    using (tx = c.BeginTransaction())
                     {
-                        foreach (var w in batch) await w.ExecuteAsync(c, tx);
-                        await tx.CommitAsync();
+                        foreach (var w in batch) w.ExecuteAsync(CommandFor).GetAwaiter().GetResult();
+                        tx.Commit();
                     }
+                    tx = null;
                     foreach (var w in batch) w.Commit();
                 }
                 catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
                 {
                     foreach (var w in batch) w.Fail(e);
                     // A connection that failed is opened anew for the next batch.
-                    if (c != null) await c.DisposeAsync();
-                    c = null;
+                    tx = null;
+                    Close();
                 }
             }
-            if (c != null) await c.DisposeAsync();
+            Close();
         }
 
         public async ValueTask DisposeAsync()
         {
             queue.Writer.TryComplete();
-            await loop;
+            await Task.Run(() => loop.Join());
         }
     }
 }

@@ -180,6 +180,11 @@ public class AppScriptTests : IDisposable
     [InlineData("screenshot shot.png", "headless")]
     [InlineData("print-prefs now", "takes no arguments")]
     [InlineData("text", "STRING is missing")]
+    [InlineData("key alt+z", "unknown modifier 'alt'")]
+    [InlineData("key ctrl+Bogus", "unknown key Bogus")]
+    [InlineData("hold meta", "unknown modifier 'meta'")]
+    [InlineData("wait-for Nowhere 0.5", "Nowhere did not show within 0.5 s")]
+    [InlineData("wait-for PlayButton 0", "not a number of seconds")]
     public void A_bad_or_failing_command_stops_the_script_with_its_line_and_reason(string command, string reason)
     {
         var (exit, _, err) = RunScript("frames 1\n" + command + "\n");

@@ -179,4 +179,46 @@ public sealed class RequestTests
         Assert.Throws<Program.UsageException>(() => Program.ParseArguments(["--port", "1"], _ => null, _ => null));
         Assert.Throws<Program.UsageException>(() => Program.ParseArguments(["--urls"], _ => null, _ => null));
     }
+
+    sealed class BrokenStore : ILevelStore
+    {
+        public Task InitializeAsync(CancellationToken cancel = default) => Task.CompletedTask;
+        public Task<int> SaveAsync(string name, string body, CancellationToken cancel = default) => throw new Microsoft.Data.Sqlite.SqliteException("disk I/O error", 10);
+        public Task<LevelFile?> GetAsync(string name, int? version = null, CancellationToken cancel = default) => throw new TimeoutException("the database did not answer");
+        public Task<IReadOnlyList<LevelVersion>> VersionsAsync(string name, CancellationToken cancel = default) => throw new InvalidOperationException("closed");
+        public Task<int> DeleteAsync(string name, CancellationToken cancel = default) => throw new Microsoft.Data.Sqlite.SqliteException("database is locked", 5);
+        public string Describe() => "a broken store";
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    [Fact]
+    public async Task A_failing_store_answers_503_and_the_reason_goes_only_to_the_servers_log()
+    {
+        var log = new List<string>();
+        await using var host = await LevelServerHost.StartAsync(new LevelServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataDir = Path.GetTempPath(),
+            Store = new BrokenStore(),
+            Log = line => { lock (log) log.Add(line); },
+        });
+        using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "boardgames/carrom/") };
+        var answers = new[]
+        {
+            await http.PostAsync("fetch.php", new FormUrlEncodedContent([new("body", Good), new("user", "keep")])),
+            await http.GetAsync("keep.json"),
+            await http.GetAsync("keep/versions"),
+            await http.PostAsync("delete_file.php", new FormUrlEncodedContent([new("filename", "keep")])),
+        };
+        foreach (var a in answers)
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, a.StatusCode);
+            Assert.Equal("The level store is not available", await a.Content.ReadAsStringAsync());
+        }
+        lock (log)
+        {
+            Assert.Contains(log, l => l.Contains("disk I/O error", StringComparison.Ordinal));
+            Assert.Equal(4, log.Count(l => l.StartsWith("The level store failed on ", StringComparison.Ordinal)));
+        }
+    }
 }

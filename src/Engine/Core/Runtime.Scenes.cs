@@ -36,6 +36,9 @@ public sealed partial class Runtime
 
     public bool SceneLoadPending => pendingScene != null;
 
+    /// <summary>Forgets a scene load asked for in this frame (the solver rebuilds a level in place instead).</summary>
+    public void CancelSceneLoad() => pendingScene = null;
+
     /// <summary>How many scene loads have taken effect.</summary>
     public int SceneLoadCount { get; private set; }
 

@@ -16,6 +16,9 @@ public sealed class Levels : GameManager
     /// <summary>Level templates whose children are the objects of one level each (used by <see cref="Save"/> only).</summary>
     public Transform[] levelTemplates = Array.Empty<Transform>();
 
+    // The pieces this loader placed, so the level can be built again in place.
+    readonly List<GameObject> placed = new();
+
     public override void Init()
     {
         SetLevel();
@@ -65,8 +68,27 @@ public sealed class Levels : GameManager
                 Runtime.Log.Error(levelSelectName + " " + member.Key + ": no template named \"" + entry.Name + "\"; loading stopped here.");
                 return;
             }
-            Place(Runtime, template, entry);
+            placed.Add(Place(Runtime, template, entry));
         }
+    }
+
+    /// <summary>
+    /// Builds the level again without a scene load (the solver plays thousands of shots a level):
+    /// the pieces placed before and any restart on its way go at once, the per-load state starts
+    /// over, and the pieces are placed again; they start in the next frame, as after a load.
+    /// </summary>
+    public void Rebuild()
+    {
+        Runtime.CancelSceneLoad();
+        foreach (var piece in placed)
+            if (!piece.IsDestroyed) Runtime.DestroyImmediate(piece);
+        placed.Clear();
+        while (Runtime.Find(Striker.RestartMessageName, includeInactive: true) is { } message) Runtime.DestroyImmediate(message);
+        State.HoopCount = 0;
+        striker = false;
+        GetComponent<LostPieceWatch>()?.Restart();
+        SetLevel();
+        Load(levelSelectName);
     }
 
     /// <summary>Copies a template as a root object at the entry's x and y (keeping the template's z), scale and rotation.</summary>

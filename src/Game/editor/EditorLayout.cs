@@ -48,7 +48,7 @@ public sealed class EditorLayout : Component
         {
             Across(actions, top: true, Pad, BarHeight, 0, 0);
             Across(add, top: true, Pad * 2 + BarHeight, BarHeight, 0, 0);
-            Across(status, top: true, Pad * 3 + BarHeight * 2, 60, 0, 0);
+            Across(status, top: true, Pad * 3 + BarHeight * 2, 60, 0, 0, flow: false);
             Across(nav, top: false, fieldsTop, BarHeight - 10, 0, 0);
             top = Pad * 4 + BarHeight * 2 + 60;
             bottom = fieldsTop + BarHeight + Pad;
@@ -57,15 +57,15 @@ public sealed class EditorLayout : Component
         {
             Column(add, leftSide: true);
             Column(actions, leftSide: false);
-            Across(status, top: true, Pad, 60, ColumnWidth + Pad * 2, ColumnWidth + Pad * 2);
+            Across(status, top: true, Pad, 60, ColumnWidth + Pad * 2, ColumnWidth + Pad * 2, flow: false);
             Across(nav, top: false, fieldsTop, BarHeight - 14, ColumnWidth + Pad * 2, ColumnWidth + Pad * 2);
             top = Pad * 2 + 60;
             bottom = fieldsTop + BarHeight + Pad;
             left = right = ColumnWidth + Pad * 2;
         }
         float inset = Landscape ? ColumnWidth + Pad * 2 : 0;
-        Across(panel, top: false, bottom, 250, inset, inset);
-        Across(solve, top: false, bottom, 200, inset, inset);
+        Across(panel, top: false, bottom, 270, inset, inset, flow: false);
+        Across(solve, top: false, bottom, 150, inset, inset, flow: false);
         if (power?.GetComponent<RectTransform>() is { } prt)
         {
             prt.AnchorMin = prt.AnchorMax = new Vector2(0.5f, 0f);
@@ -77,7 +77,7 @@ public sealed class EditorLayout : Component
         FitCamera();
     }
 
-    static void Across(GameObject? bar, bool top, float offset, float height, float left, float right)
+    static void Across(GameObject? bar, bool top, float offset, float height, float left, float right, bool flow = true)
     {
         if (bar?.GetComponent<RectTransform>() is not { } rt) return;
         float y = top ? 1f : 0f;
@@ -86,7 +86,7 @@ public sealed class EditorLayout : Component
         rt.Pivot = new Vector2(0.5f, y);
         rt.SizeDelta = new Vector2(-(left + right) - Pad * 2, height);
         rt.AnchoredPosition = new Vector2((left - right) / 2, top ? -offset : offset);
-        Flow(bar, vertical: false);
+        if (flow) Flow(bar, vertical: false);
     }
 
     static void Column(GameObject? bar, bool leftSide)

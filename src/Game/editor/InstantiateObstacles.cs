@@ -17,6 +17,6 @@ public sealed class InstantiateObstacles : GameManager
         copy.Transform.SetParent((LevelCreate.Of(Runtime) ?? levelCreate).LevelObject, worldPositionStays: true);
         if (copy.Name == "Portal" && copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
         levelCreate.MarkChanged();
-        levelCreate.SetStatus("Added " + obstacleName);
+        levelCreate.SetStatus("Added " + ObstacleBehaviourPanel.Describe(obstacleName).ToLowerInvariant() + ": drag it into place, tap it for its panel");
     }
 }

@@ -178,6 +178,8 @@ public partial class LevelCreate
         history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
         history.Add(now);
         historyIndex++;
+        // A solve result shows the level as it was; once the level changes it goes.
+        if (!Solving && ghost.Count > 0) CloseSolve();
         Autosave();
         UpdateButtons();
     }
@@ -264,7 +266,9 @@ public partial class LevelCreate
         else if (input.GetKeyDown(Key.Escape))
         {
             if (TestMode) EndTestMode();
+            else if (CloseServerPanels()) { }
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
+            else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();
         }
     }
 

@@ -74,6 +74,23 @@ public partial class LevelCreate
 
     public void DeleteFile() => Exchange.Track(StartRoutine(WithServer(() => DeleteFile(delUri))));
 
+    /// <summary>Escape: closes the upload panel, else the load panel; false when neither is open.</summary>
+    internal bool CloseServerPanels()
+    {
+        if (UploadPanel is { ActiveSelf: true })
+        {
+            CloseFinalUpload();
+            return true;
+        }
+        if (LoadJsonPanel is { ActiveSelf: true })
+        {
+            CloseLoadJson();
+            LoadJsonPanel.SetActive(false);
+            return true;
+        }
+        return false;
+    }
+
     // ---------------------------------------------------------------- routines
 
     /// <summary>Finds the server (waiting while the app's own one starts), sets the three addresses, then runs the exchange.</summary>

@@ -6,7 +6,26 @@ using Carrom.Engine.Json;
 namespace Carrom.Game;
 
 /// <summary>What the editor's solve found: the best shot (a drag in world units), its stars and tolerance, and the paths it makes.</summary>
-public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath);
+public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath)
+{
+    /// <summary>The release frame after the level starts, for levels with moving pieces; 0 where nothing moves by itself (the shot is then released at the usual frame).</summary>
+    public int Frame { get; init; }
+}
+
+/// <summary>The editor's default solver: the game's level solver in this process, on all cores but one (the window keeps its own).</summary>
+public static class EditorSolving
+{
+    public static Task<EditorSolveResult> InProcess(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
+        Task.Run(() => Solve(catalogue, level, Math.Max(1, Environment.ProcessorCount - 1), progress, cancel), cancel);
+
+    /// <summary>One solve on <paramref name="workers"/> threads, waited for.</summary>
+    public static EditorSolveResult Solve(JsonObject catalogue, int level, int workers, IProgress<double>? progress = null, CancellationToken cancel = default)
+    {
+        var s = LevelSolver.Solve(catalogue, level, new SolveOptions { WorkerCount = workers }, progress, cancel);
+        bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
+        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
+    }
+}
 
 /// <summary>Runs the level solver on a one-level catalogue off the main thread.</summary>
 public delegate Task<EditorSolveResult> EditorSolver(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel);
@@ -100,7 +119,7 @@ public partial class LevelCreate
     void ShowSolve(EditorSolveResult result)
     {
         LastSolve = result;
-        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y);
+        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y) + (result.Frame > 0 ? " at frame " + result.Frame : "");
         string text = result.Stars >= 3
             ? "Three stars: " + shot + ", tolerance " + (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
             : "No shot earns three stars; the best earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + " (" + shot + ")";
@@ -125,7 +144,7 @@ public partial class LevelCreate
         var sprite = Runtime.Resources.LoadSprite("Sprites/glow");
         void Dots(IReadOnlyList<Vector2> path, Color color, float size)
         {
-            int step = Math.Max(1, path.Count / 40);
+            int step = Math.Max(1, path.Count / 48);
             for (int i = 0; i < path.Count; i += step)
             {
                 var dot = Runtime.Create("GhostDot");
@@ -139,8 +158,8 @@ public partial class LevelCreate
                 ghost.Add(dot);
             }
         }
-        Dots(result.StrikerPath, Color.Rgb(140, 200, 255, 170), 0.35f);
-        Dots(result.CoinPath, Color.Rgb(255, 220, 120, 200), 0.3f);
+        Dots(result.StrikerPath, Color.Rgb(90, 170, 255, 235), 0.5f);
+        Dots(result.CoinPath, Color.Rgb(255, 190, 40, 245), 0.45f);
     }
 
     void ClearGhost()

@@ -82,6 +82,7 @@ public partial class LevelCreate : Component
         SetActiveDrag(false);
         var state = EditorState.Of(Runtime);
         if (!IsAlive(state.lc)) state.lc = this;
+        state.solver ??= EditorSolving.InProcess;
         StartDesigner();
     }
 
@@ -127,7 +128,11 @@ public partial class LevelCreate : Component
             SetStatus("The level store is empty");
             return;
         }
-        if (!JSONParse() || levelArray == null) return;
+        if (!JSONParse() || levelArray == null)
+        {
+            SetStatus("The level store cannot be read; nothing loaded");
+            return;
+        }
         if (no < 1 || no > levelArray.Count || !levelArray.ContainsKey(LevelDocument.LevelKey(no)))
         {
             SetStatus("No stored level " + levelNo.Trim() + " (choose 1 to " + levelArray.Count + ")");
@@ -145,7 +150,7 @@ public partial class LevelCreate : Component
     {
         if (!JSONParse() || levelArray == null || levelArray.Count == 0)
         {
-            SetStatus("The level store is empty");
+            SetStatus(StoreUnreadable ? "The level store cannot be read; nothing loaded" : "The level store is empty");
             return;
         }
         if (str == "forward") navigateCounter = Math.Min(navigateCounter + 1, levelArray.Count);
@@ -173,7 +178,12 @@ public partial class LevelCreate : Component
         Runtime.LoadScene(EditorScene.Index);
     }
 
-    public void ResetStriker() => Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+    public void ResetStriker()
+    {
+        Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+        EditorState.Of(Runtime).moveStriker?.FollowStriker();
+        MarkChanged();
+    }
 
     /// <summary>Empties the level store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
     public void ClearData()

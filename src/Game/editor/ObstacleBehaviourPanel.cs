@@ -43,24 +43,27 @@ public sealed class ObstacleBehaviourPanel : GameManager
         ShowModes();
     }
 
-    static string Describe(string name) => name switch
+    internal static string Describe(string name) => name switch
     {
         "BreakableObstacle" => "Breakable block",
         "DestroyerWall" => "Destroyer wall",
         "RotatingObstacle" => "Rotating bar",
         "MovingObstacle" => "Moving bar",
         "MoveStriker" => "Striker slider",
+        "Hoop" => "Hoop",
+        "Portal" => "Portal",
         _ => name,
     };
 
     void ShowModes()
     {
-        var on = Color.Rgb(255, 236, 150);
-        if (moveImage != null) moveImage.Color = lco?.str == "move" ? on : Color.White;
-        if (scaleImage != null) scaleImage.Color = lco?.str == "scale" ? on : Color.White;
+        // The chosen mode shows bright, the other dimmed.
+        var off = Color.Rgb(150, 150, 150);
+        if (moveImage != null) moveImage.Color = lco?.str == "move" ? Color.White : off;
+        if (scaleImage != null) scaleImage.Color = lco?.str == "scale" ? Color.White : off;
         bool scaling = ScaleUI != null && ScaleUI.ActiveSelf;
-        if (upImage != null) upImage.Color = scaling && !checkScale ? on : Color.White;
-        if (downImage != null) downImage.Color = scaling && checkScale ? on : Color.White;
+        if (upImage != null) upImage.Color = !scaling || !checkScale ? Color.White : off;
+        if (downImage != null) downImage.Color = !scaling || checkScale ? Color.White : off;
     }
 
     /// <summary>The selected object, or null after a log line and a status line when there is none.</summary>

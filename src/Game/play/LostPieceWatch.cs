@@ -28,11 +28,20 @@ public sealed class LostPieceWatch : Component
         if (done) return;
         string? lost = null;
         if (hadCoin && !(coin?.Judged ?? false) && (!IsAlive(coin) || OffBoard(coin!.Transform))) lost = CoinLost;
-        else if (hadStriker && !GameManager.StrikerFlag && (!IsAlive(striker) || OffBoard(striker!.Transform))) lost = StrikerLost;
+        else if (hadStriker && !GameState.Of(Runtime).ShotStarted && (!IsAlive(striker) || OffBoard(striker!.Transform))) lost = StrikerLost;
         if (lost == null || Runtime.SceneLoadPending) return;
         done = true;
-        Runtime.Log.Info(GameManager.LevelName + ": " + lost + "; the level restarts.");
+        Runtime.Log.Info("Level" + GameState.Of(Runtime).LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + lost + "; the level restarts.");
         Striker.Restart(Runtime, lost);
+    }
+
+    /// <summary>Watches the pieces of a level built again in place.</summary>
+    internal void Restart()
+    {
+        coin = null;
+        striker = null;
+        hadCoin = hadStriker = false;
+        done = false;
     }
 
     static bool OffBoard(Transform t)

@@ -66,9 +66,12 @@ public sealed class Striker : GameManager
     void RestartLevel()
     {
         // Starting again after a shot has gone is a failed try too.
-        if (onUp) PlayAssist.Of(Runtime).CountFailedTry(levelNumber);
+        if (onUp) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
         Restart(null);
     }
+
+    // A level rebuilt in place keeps its reset button: the striker that goes lets go of it.
+    protected override void OnDestroy() => resetButton?.OnClick.RemoveListener(RestartLevel);
 
     /// <summary>Restarts the level being played, after <paramref name="word"/> shows for a moment when it is given.</summary>
     public void Restart(string? word) => Restart(Runtime, word);
@@ -81,23 +84,25 @@ public sealed class Striker : GameManager
     public static void Restart(Runtime runtime, string? word)
     {
         if (IsRestarting(runtime)) return;
-        if (!string.IsNullOrEmpty(word)) PlayAssist.Of(runtime).CountFailedTry(GameState.Of(runtime).LevelNumber);
+        if (!string.IsNullOrEmpty(word)) PlayAssist.Of(runtime).CountFailedTry(GameState.Of(runtime).AssistLevel);
         if (string.IsNullOrEmpty(word))
         {
             runtime.LoadScene(PlayScene.Index);
             return;
         }
-        ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index)).GameObject.Name = RestartMessageName;
+        var message = ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index));
+        message.GameObject.Name = RestartMessageName;
+        GameState.Of(runtime).restartMessage = message;
     }
 
-    const string RestartMessageName = "RestartMessage";
+    internal const string RestartMessageName = "RestartMessage";
 
     /// <summary>The word of a shot that earned nothing: the coin never moved, or it stopped off the rings.</summary>
     public const string MissedWord = "Missed";
 
     /// <summary>True while a restart's message shows or its scene load waits for the end of the frame.</summary>
     public static bool IsRestarting(Runtime runtime) =>
-        runtime.SceneLoadPending || runtime.Find(RestartMessageName) != null;
+        runtime.SceneLoadPending || GameState.Of(runtime).restartMessage is { } m && IsAlive(m) && m.GameObject.ActiveInHierarchy;
 
     /// <summary>Limits one component of the aim to ±<see cref="dragLimit"/>.</summary>
     public float SetDiff(float f) => f <= -dragLimit ? -dragLimit : f >= dragLimit ? dragLimit : f;

@@ -63,6 +63,23 @@ public static class ShotRunner
         step();
     }
 
+    /// <summary>
+    /// Gets level <paramref name="level"/> ready for a shot like <see cref="LoadLevel"/>, but when
+    /// that level's play scene is loaded already it is rebuilt in place instead of loaded again.
+    /// </summary>
+    public static void ReloadLevel(Runtime runtime, int level)
+    {
+        var state = GameState.Of(runtime);
+        var loader = runtime.ActiveScene.BuildIndex == PlayScene.Index && state.LevelNumber == level ? runtime.FindFirst<Levels>() : null;
+        if (loader == null)
+        {
+            LoadLevel(runtime, level);
+            return;
+        }
+        loader.Rebuild();
+        runtime.Step();
+    }
+
     /// <summary>Plays one shot on the level that is loaded now, released at <paramref name="releaseFrame"/> (see <see cref="DefaultReleaseFrame"/>).</summary>
     public static ShotResult Shoot(Runtime runtime, Vector2 drag, Action<Runtime>? afterFrame = null, Action? step = null, int releaseFrame = DefaultReleaseFrame)
     {

@@ -23,7 +23,7 @@ public static class EditorScene
     {
         var cam = SceneKit.MainCamera(r);
         cam.Transform.LocalPosition = new Vector3(0, 0, CameraZ);
-        BoardBackdrop.Build(r);
+        Backdrop(r);
         PlayScene.BuildWalls(r);
 
         var controllerObj = r.Create("LevelCreate");
@@ -58,6 +58,8 @@ public static class EditorScene
         slider.AddComponent<MoveStriker>().Striker = root.Transform.Find("Striker");
 
         var canvas = SceneKit.Canvas(r, "Canvas");
+        // A tool's bars keep a usable size on wide screens too (they move to the sides there).
+        canvas.GetComponent<Canvas>()!.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.AddComponent<SceneReporter>();
 
         // The drag surface first, so that every bar lies above it.
@@ -133,6 +135,29 @@ public static class EditorScene
         controllerObj.AddComponent(lc);
     }
 
+    /// <summary>The board picture where it lies in play (a 9:16 view of the board), on the darker table that fills the rest of the view.</summary>
+    static void Backdrop(Runtime r)
+    {
+        var table = r.Create("Table");
+        table.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var tsr = table.AddComponent<SpriteRenderer>();
+        tsr.Sprite = r.Resources.LoadSprite("Sprites/board");
+        tsr.SortingOrder = -101;
+        tsr.Color = BoardBackdrop.TableTint;
+        table.AddComponent<FitToView>();
+        var board = r.Create("Board");
+        var sr = board.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/board");
+        sr.SortingOrder = -100;
+        board.Transform.LocalPosition = new Vector3(0, 0, 1);
+        if (sr.Sprite != null)
+        {
+            const float height = 2 * 13.1072f, width = height * FitToView.PortraitAspect;
+            float s = MathF.Max(width / sr.Sprite.WorldSize.X, height / sr.Sprite.WorldSize.Y);
+            board.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+    }
+
     static string ShortName(string kind) => kind switch
     {
         "BreakableObstacle" => "Block",
@@ -178,7 +203,7 @@ public static class EditorScene
         var close = SceneKit.IconButton(r, "ClosePanelButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -40), "icon_close", () => p.Close());
         _ = close;
 
-        var row1 = Row(r, panel.Transform, "Row1", -110);
+        var row1 = Row(r, panel.Transform, "Row1", -108);
         p.moveImage = PanelBtn(r, row1, "MoveModeButton", "Move", "blue", () => p.GetBehaviour("move")).GetComponent<Image>();
         p.scaleImage = PanelBtn(r, row1, "ScaleModeButton", "Stretch", "blue", () => p.GetBehaviour("scale")).GetComponent<Image>();
         PanelBtn(r, row1, "RotateButton", "Rotate", "blue", p.Rotate);
@@ -192,6 +217,9 @@ public static class EditorScene
         var scaleUi = r.Create("ScaleUI", row2.Transform);
         scaleUi.Layer = 5;
         scaleUi.AddComponent<RectTransform>();
+        var cell = scaleUi.AddComponent<LayoutElement>();
+        cell.PreferredWidth = 300;
+        cell.FlexibleWidth = 3;
         var axes = scaleUi.AddComponent<HorizontalLayoutGroup>();
         axes.Spacing = 10;
         PanelBtn(r, scaleUi, "ScaleXButton", "Width", "green", p.ScaleX);
@@ -228,11 +256,12 @@ public static class EditorScene
 
     static GameObject BuildSolvePanel(Runtime r, Transform canvas, LevelCreate lc, EditorLayout layout)
     {
-        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 200), Vector2.Zero);
+        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 150), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
-        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(-40, -60));
+        var text = SceneKit.Stretch(r, "Text", panel.Transform);
+        text.GetComponent<RectTransform>()!.Stretch(50, 40, 110, 30);
         lc.solveText = SceneKit.Label<Text>(r, text, "", 32, SceneKit.Ink, bold: true, align: TextAnchor.MiddleLeft);
-        var bar = SceneKit.Element(r, "SolveProgress", panel.Transform, new Vector2(0.5f, 0f), new Vector2(900, 44), new Vector2(0, 50));
+        var bar = SceneKit.Element(r, "SolveProgress", panel.Transform, new Vector2(0.5f, 0f), new Vector2(860, 36), new Vector2(-30, 36));
         SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
         var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 7);
         inner.AddComponent<RectMask>();
@@ -241,7 +270,7 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         lc.solveFill = fill.Transform;
         lc.solveBar = bar;
-        SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", () => lc.CloseSolve());
+        SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());
         layout.solve = panel;
         panel.SetActive(false);
         return panel;

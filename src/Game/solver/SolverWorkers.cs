@@ -9,7 +9,7 @@ public readonly record struct Shot(int Level, Vector2 Drag, int Frame);
 
 /// <summary>
 /// Worker threads that play shots, each with a headless game of its own (one runtime per thread,
-/// booted once and kept warm). A batch of shots is handed out two at a time as workers free up,
+/// booted once and kept warm, the level rebuilt in place between shots). A batch of shots is handed out two at a time as workers free up,
 /// so no worker waits for the slowest share; several callers may post batches at once.
 /// </summary>
 public sealed class SolverWorkers : IDisposable
@@ -100,7 +100,7 @@ public sealed class SolverWorkers : IDisposable
                         var shot = batch.Shots[i];
                         try
                         {
-                            ShotRunner.LoadLevel(runtime, shot.Level);
+                            ShotRunner.ReloadLevel(runtime, shot.Level);
                             batch.Results[i] = ShotRunner.Shoot(runtime, shot.Drag, releaseFrame: shot.Frame);
                         }
                         catch (Exception e)

@@ -162,3 +162,23 @@ public class ArrangingTests
         Assert.True(hoop.IsDestroyed);
     }
 }
+
+public class EditorButtonNamesTests
+{
+    /// <summary>Scripts and tests drive the editor by these names.</summary>
+    [Fact]
+    public void Every_button_the_scripts_name_is_in_the_scene()
+    {
+        using var e = new EditorHost();
+        var names = new[]
+        {
+            "SaveButton", "GOButton", "ForwardButton", "BackwardButton", "ResetButton", "ResetStrikerButton", "ClearDataButton",
+            "TestButton", "UndoButton", "RedoButton", "SolveButton", "ExportButton", "SnapButton", "TitleButton",
+            "MoveModeButton", "ScaleModeButton", "RotateButton", "ScaleUpButton", "ScaleDownButton", "ScaleXButton", "ScaleYButton",
+            "ScaleXYButton", "StartActionButton", "ResetObjectButton", "DeleteButton", "ClosePanelButton", "CloseSolveButton",
+            "RestoreButton", "DiscardButton",
+        }.Concat(EditorTemplates.Placeable.Select(k => "Add" + k));
+        foreach (var name in names)
+            Assert.True(e.Runtime.Find(name, includeInactive: true)?.GetComponent<Button>() != null, name + " is missing");
+    }
+}

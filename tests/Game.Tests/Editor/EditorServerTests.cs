@@ -181,4 +181,25 @@ public sealed class EditorServerTests : IDisposable
         Assert.Equal(status == 200, Log.Contains("deleted"));
         Assert.Equal(shown, Editor.Status);
     }
+
+    [Fact]
+    public void Escape_closes_the_upload_panel_then_the_load_panel()
+    {
+        host.Click("ServerButton");
+        Assert.NotNull(host.Runtime.Find("LoadJsonPanel"));
+        host.Click("OpenUploadButton");
+        Assert.Null(host.Runtime.Find("LoadJsonPanel"));
+        Assert.NotNull(host.Runtime.Find("UploadPanel"));
+
+        host.Runtime.Input.QueueKey(Key.Escape);
+        host.Step();
+        Assert.Null(host.Runtime.Find("UploadPanel"));
+        Assert.False(Editor.uploaded);
+
+        host.Click("ServerButton");
+        host.Runtime.Input.QueueKey(Key.Escape);
+        host.Step();
+        Assert.Null(host.Runtime.Find("LoadJsonPanel"));
+        Assert.False(Editor.selectJSON);
+    }
 }

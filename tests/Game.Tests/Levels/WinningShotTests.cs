@@ -32,4 +32,13 @@ public class WinningShotTests
         Assert.True(result.Stars == 3, $"Level{level}: the shot ({drag.X}, {drag.Y}) at frame {frame} now earns {result.Stars} star(s) (coin at {result.Coin}, restarted {result.Restarted})");
         Assert.Equal("Awesome", result.Word);
     }
+
+    [Fact]
+    public void Every_level_forgives_a_human_hand()
+    {
+        // Three stars need skill but no frame-perfect release: at least 15% of the shots within
+        // 0.1 of the known aim and 6 frames of its release still earn them.
+        var tight = Catalogue.KnownShots.All.Where(s => s.Tolerance < 0.15).Select(s => "Level" + s.Level + " " + s.Tolerance).ToList();
+        Assert.True(tight.Count == 0, "levels a person can hardly win: " + string.Join(", ", tight));
+    }
 }
