@@ -82,13 +82,14 @@ public class WindowShapeTests : IDisposable
     public void The_menus_keep_their_parts_apart_and_inside_the_window(int w, int h)
     {
         using var r = Boot(w, h);
-        ExpectApart(r, "Title", "Subtitle", "PlayButton", "EditorButton", "SettingsButton", "MoreButton");
+        Expect(r, new[] { "wait-promotion" });
+        ExpectApart(r, "Title", "Subtitle", "PlayButton", "EditorButton", "SettingsButton", "MoreButton", "Canvas/Background");
         Expect(r, new[] { "click SettingsButton", "frames 1" });
         ExpectApart(r, "SettingsPanel/Panel/MusicToggle", "SoundToggle", "FullScreenToggle", "CreditsButton", "QuitButton", "SettingsClose");
         Expect(r, new[] { "key Escape" });
 
-        Expect(r, new[] { "click PlayButton", "frames 2" });
-        ExpectApart(r, "MainCanvas/Title", "LevelsButton", "ShopButton", Back, Stars);
+        Expect(r, new[] { "click PlayButton", "frames 2", "wait-promotion" });
+        ExpectApart(r, "MainCanvas/Title", "LevelsButton", "ShopButton", "BonusButton", Back, Stars, "MainCanvas/MoreApps");
         Expect(r, new[] { "click LevelsButton", "frames 2", "expect-visible CloseButton", "expect-visible LevelContent" });
         ExpectApart(r, "MainCanvas/Title", "LevelsCategoryPanel", Stars);
         ExpectApart(r, "CloseButton", Stars);

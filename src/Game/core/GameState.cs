@@ -44,6 +44,16 @@ public sealed class GameState
     /// <summary>The name of the asset pack whose scene is played, else null.</summary>
     public string? PackName { get; set; }
 
+    /// <summary>
+    /// The level the play scene's help belongs to (its note, the failed tries, the last shot's
+    /// paths, the known shot): the catalogue level being played, or -1 while a pack's level is
+    /// played, which has none of them.
+    /// </summary>
+    public int AssistLevel => PackLevel != null ? -1 : LevelNumber;
+
+    /// <summary>What the play scene calls the pack's level ("Pack level" when null).</summary>
+    public string? PackTitle { get; set; }
+
     internal Striker? striker;
     internal LevelSelect? levelSelect;
     internal HomeSceneScript? home;

@@ -150,8 +150,14 @@ public sealed partial class HomeSceneScript : Component
     public void BackButton()
     {
         if (sceneNumber <= 0) return;
-        if (sceneNumber == 3 && PackPlay.IsPlaying(Runtime)) PackPlay.Stop(Runtime);
-        else if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
+        if (sceneNumber == 3 && PackPlay.IsPlaying(Runtime))
+        {
+            // A pack's level is not in the level select: back goes to the menu it was started from.
+            PackPlay.Stop(Runtime);
+            LoadScene(MainMenuScene.Index);
+            return;
+        }
+        if (sceneNumber == 3) PluginManager.Instance?.analytics.LogEvent("Pressed back from " + GameManager.LevelName);
         LoadScene(sceneNumber - 1);
     }
 

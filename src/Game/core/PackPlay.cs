@@ -22,6 +22,7 @@ public static class PackPlay
         var state = GameState.Of(runtime);
         state.PackName = packName;
         state.PackLevel = level;
+        state.PackTitle = null;
         runtime.LoadScene(PlayScene.Index);
         return true;
     }
@@ -32,6 +33,7 @@ public static class PackPlay
         var state = GameState.Of(runtime);
         state.PackName = null;
         state.PackLevel = null;
+        state.PackTitle = null;
     }
 
     public static bool IsPlaying(Runtime runtime) => GameState.Of(runtime).PackLevel != null;

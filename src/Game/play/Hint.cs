@@ -25,7 +25,7 @@ public sealed class Hint : Component
 
     protected override void Start()
     {
-        int level = GameState.Of(Runtime).LevelNumber;
+        int level = GameState.Of(Runtime).AssistLevel;
         var assist = PlayAssist.Of(Runtime);
         assist.Enter(level);
         offered = assist.HintOffered && (shot = KnownShots.Load(Runtime).For(level)) != null;

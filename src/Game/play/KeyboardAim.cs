@@ -44,7 +44,7 @@ public sealed class KeyboardAim : Component
                 case Key.Enter or Key.Space when Dragging: Release(); break;
                 case Key.R:
                     var striker = GameState.Of(Runtime).Striker;
-                    if (striker != null && striker.onUp) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).LevelNumber);
+                    if (striker != null && striker.onUp) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
                     Striker.Restart(Runtime, null);
                     break;
             }

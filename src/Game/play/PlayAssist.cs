@@ -63,7 +63,7 @@ public sealed class ShotTrail : Component
     protected override void Start()
     {
         var assist = PlayAssist.Of(Runtime);
-        assist.Enter(GameState.Of(Runtime).LevelNumber);
+        assist.Enter(GameState.Of(Runtime).AssistLevel);
         dot = Runtime.Resources.LoadSprite("Sprites/shadow_round");
         foreach (var p in assist.StrikerPath) Dot(p, new Color(1f, 1f, 1f, 0.28f), 0.22f);
         foreach (var p in assist.CoinPath) Dot(p, new Color(0.85f, 0.2f, 0.15f, 0.3f), 0.22f);

@@ -66,7 +66,7 @@ public sealed class Striker : GameManager
     void RestartLevel()
     {
         // Starting again after a shot has gone is a failed try too.
-        if (onUp) PlayAssist.Of(Runtime).CountFailedTry(levelNumber);
+        if (onUp) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
         Restart(null);
     }
 
@@ -84,7 +84,7 @@ public sealed class Striker : GameManager
     public static void Restart(Runtime runtime, string? word)
     {
         if (IsRestarting(runtime)) return;
-        if (!string.IsNullOrEmpty(word)) PlayAssist.Of(runtime).CountFailedTry(GameState.Of(runtime).LevelNumber);
+        if (!string.IsNullOrEmpty(word)) PlayAssist.Of(runtime).CountFailedTry(GameState.Of(runtime).AssistLevel);
         if (string.IsNullOrEmpty(word))
         {
             runtime.LoadScene(PlayScene.Index);

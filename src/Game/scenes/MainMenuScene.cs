@@ -36,6 +36,13 @@ public static class MainMenuScene
         shop.OnClick.AddListener(menu.OpenShopCategory);
         shop.OnClick.AddListener(menu.PlayButtonAudio);
         shop.OnClick.AddListener(() => menu.LevelsAndShopAnalytics("Shop"));
+        // The bonus level: an asset pack's scene (the setting "bonusPackUrl", else the shipped sample).
+        var bonus = Entry(r, first.Transform, "BonusButton", BonusLevel.Title, "icon_play", "blue", new Vector2(0, -430));
+        var bonusLevel = bonus.GameObject.AddComponent<BonusLevel>();
+        bonusLevel.button = bonus;
+        bonusLevel.label = bonus.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        bonus.OnClick.AddListener(bonusLevel.Play);
+        bonus.OnClick.AddListener(menu.PlayButtonAudio);
 
         // The category panel.
         var catPanel = Panel(r, canvas.Transform, "LevelsCategoryPanel", "Choose a category", new Vector2(960, 900));

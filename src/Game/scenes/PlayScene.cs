@@ -108,13 +108,15 @@ public sealed class LevelIntro : Component
 
     protected override void Start()
     {
-        int level = GameState.Of(Runtime).LevelNumber;
+        var state = GameState.Of(Runtime);
+        int level = state.AssistLevel;
         text = GetComponent<TextGraphic>();
         var lines = (Runtime.Resources.LoadText(NotesResource)?.Text ?? "").Split('\n');
         string note = level >= 1 && level <= lines.Length ? lines[level - 1].Trim() : "";
         if (text != null) text.Text = note;
         GameObject.SetActive(note.Length > 0);
-        dragHint?.SetActive(level == 1 && Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE) != 1);
+        // How to shoot: on level 1, and on a pack's level for a player who starts there.
+        dragHint?.SetActive((level == 1 || state.PackLevel != null) && Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE) != 1);
     }
 
     protected override void Update()
@@ -135,6 +137,6 @@ public sealed class LevelLabel : Component
     protected override void Start()
     {
         var t = GetComponent<TextGraphic>();
-        if (t != null) t.Text = GameState.Of(Runtime).PackName != null ? "Pack level" : "Level " + GameManager.levelNumber;
+        if (t != null) t.Text = GameState.Of(Runtime) is { PackName: not null } pack ? pack.PackTitle ?? "Pack level" : "Level " + GameManager.levelNumber;
     }
 }

@@ -10,8 +10,8 @@ namespace QorvinPlugin;
 /// parental check before a store page leaves the app; and the panel of bottom icons on the title
 /// screen, each of which opens its store page after the same check.
 ///
-/// Lengths the layout gives in screen pixels are turned into canvas units through the canvas's
-/// scale, so the promotion has the same size on the screen at every window size.
+/// Both are sized by the layout the canvas fits into the window (its reference size), so they keep
+/// their size beside the scene's own buttons at every window shape.
 /// </summary>
 public sealed partial class MoreAppsThumb
 {
@@ -117,10 +117,30 @@ public sealed partial class MoreAppsThumb
             rect.AnchorMax = c;
             rect.Pivot = c;
         }
-        rect.AnchoredPosition = Vector2.Zero;
-        float side = entry.scale * Runtime.Screen.Height;
-        float units = side / Scale();
+        // A little way in from its corner, as the scene's own corner buttons are.
+        rect.AnchoredPosition = corner is Vector2 k ? new Vector2(1 - 2 * k.X, 1 - 2 * k.Y) * ThumbInset : Vector2.Zero;
+        // The catalogue's scale is a share of the height of the layout, so the thumbnail keeps its
+        // size beside the menu's buttons at every window shape.
+        float units = entry.scale * LayoutSize().Y;
         rect.SizeDelta = new Vector2(units, units);
+    }
+
+    /// <summary>How far the thumbnail sits in from its corner, in canvas units.</summary>
+    internal const float ThumbInset = 24;
+
+    /// <summary>The bottom panel's width as a share of the layout's width, its width : height, and its lift off the bottom edge.</summary>
+    internal const float BottomPanelWidth = 0.78f, BottomPanelAspect = 4.2f, BottomPanelLift = 0.03f;
+
+    /// <summary>
+    /// The size in canvas units of the layout the canvas fits into the window (its reference size),
+    /// or the whole canvas when there is none.
+    /// </summary>
+    Vector2 LayoutSize()
+    {
+        if (Component.IsAlive(canvas) && canvas!.ReferenceResolution.X > 0 && canvas.ReferenceResolution.Y > 0)
+            return canvas.ReferenceResolution;
+        float s = Scale();
+        return new Vector2(Runtime.Screen.Width / s, Runtime.Screen.Height / s);
     }
 
     float Scale()
@@ -217,23 +237,27 @@ public sealed partial class MoreAppsThumb
         string folder = localMoreAppsPath + ThumbsFolder;
         if (xmlContentBottoms.Count == 0 || Runtime.ActiveScene.BuildIndex != 0 || !Component.IsAlive(canvas)) yield break;
 
-        float w = Runtime.Screen.Width, scale = Scale();
         var panel = Runtime.Create("Background", canvas!.Transform);
         panel.Layer = canvas.GameObject.Layer;
         var rect = panel.AddComponent<RectTransform>();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0);
-        rect.AnchoredPosition = new Vector2(0, 10);
-        rect.SizeDelta = new Vector2(w * 0.35f, w * 0.25f / 3) / scale;
+        // Sized by the layout the canvas fits into the window, so the strip keeps its size beside
+        // the title's buttons at every window shape (a share of the window's pixel width made it
+        // a sliver on a phone-shaped window and wider than the board on a wide one).
+        float layoutWidth = LayoutSize().X;
+        rect.SizeDelta = new Vector2(layoutWidth * BottomPanelWidth, layoutWidth * BottomPanelWidth / BottomPanelAspect);
+        rect.AnchoredPosition = new Vector2(0, layoutWidth * BottomPanelLift);
         var background = panel.AddComponent<Image>();
         background.Sprite = Runtime.Resources.LoadSprite(PanelSprite);
         background.Color = new Color(1, 1, 1, 0.5f);
 
         var row = panel.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAnchor.MiddleCenter;
-        int left = (int)((double)(w * 0.3f) / 3.2 / scale);
-        int margin = (int)(w * 0.3f / 40 / scale);
+        // The left quarter of the strip holds its "MORE GAMES" words; the icons share the rest.
+        int left = (int)(rect.SizeDelta.X * 0.27f);
+        int margin = (int)(rect.SizeDelta.Y * 0.12f);
         row.Padding = new Padding(left, margin, margin, margin);
-        row.Spacing = (int)(w * 0.3f / 40 / scale);
+        row.Spacing = margin;
         // Each icon keeps the square size given here: the inner height of the panel.
         row.ControlChildWidth = row.ControlChildHeight = false;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;

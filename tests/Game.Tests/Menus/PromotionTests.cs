@@ -24,10 +24,22 @@ public class PromotionTests
 
     static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    public static readonly TheoryData<int, int> Shapes = new()
+    {
+        { 480, 800 }, { 540, 960 }, { 720, 1280 }, { 1280, 720 }, { 1920, 1080 }, { 1000, 1000 }, { 1080, 2400 },
+    };
+
+    static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    /// <summary>
+    /// At every window shape the strip keeps the same size beside the title's buttons (its icons a
+    /// fixed share of the Play button's height), its icons large enough to tap, all of it inside the
+    /// window along the bottom, clear of every button.
+    /// </summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void A_fresh_start_shows_three_icons_of_the_shipped_catalogue_along_the_title_bottom(int width, int height)
+    [MemberData(nameof(Shapes))]
+    public void The_title_strip_shows_three_tappable_icons_along_the_bottom_at_every_window_shape(int width, int height)
     {
         using var host = new GameHost(width: width, height: height);
         Settle(host, () => host.Runtime.Find("Background") is { ActiveSelf: true });
@@ -35,24 +47,38 @@ public class PromotionTests
         Assert.Equal(3, panel.Transform.ChildCount);
         Assert.All(Enumerable.Range(0, 3), j => Assert.NotNull(panel.Transform.Find("MoreAppsBottom_" + j)!.GameObject.GetComponent<Image>()?.Sprite));
 
+        var window = new Rect(0, 0, width, height);
         var rect = ScreenRectOf(host, "Background");
-        Assert.InRange(height - rect.YMax, 0, 12);
+        Assert.True(Inside(rect, window), "the panel leaves the window: " + rect);
+        Assert.Equal(width / 2f, rect.Center.X, 1f);
+        Assert.InRange(height - rect.YMax, 0, height * 0.04f);
+        var play = ScreenRectOf(host, "PlayButton");
+        for (int j = 0; j < 3; j++)
+        {
+            var icon = ScreenRectOf(host, "MoreAppsBottom_" + j);
+            Assert.True(Inside(icon, rect), "icon " + j + " leaves the panel");
+            Assert.InRange(icon.Height, 48, float.MaxValue);
+            Assert.Equal(0.8f, icon.Height / play.Height, 0.03f);
+            if (j > 0) Assert.True(ScreenRectOf(host, "MoreAppsBottom_" + (j - 1)).XMax <= icon.X, "icons overlap");
+        }
         foreach (var other in new[] { "PlayButton", "EditorButton", "SettingsButton", "MoreButton" })
-            if (host.Runtime.Find(other) != null)
-                Assert.False(Overlap(rect, ScreenRectOf(host, other)), "the panel overlaps " + other);
+            Assert.False(Overlap(rect, ScreenRectOf(host, other)), "the panel overlaps " + other);
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void The_main_menu_shows_the_thumbnail_in_a_bottom_corner_clear_of_the_back_button(int width, int height)
+    [MemberData(nameof(Shapes))]
+    public void The_main_menu_shows_the_thumbnail_in_a_bottom_corner_clear_of_every_button(int width, int height)
     {
         using var host = new GameHost(width: width, height: height);
         host.Go(1);
         Settle(host, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true, Sprite: not null });
         var rect = ScreenRectOf(host, "MoreApps");
-        Assert.Equal(height, rect.YMax, 1f);
-        Assert.True(rect.X < 1f || Math.Abs(rect.XMax - width) < 1f, "the thumbnail is not in a corner");
+        Assert.True(Inside(rect, new Rect(0, 0, width, height)), "the thumbnail leaves the window: " + rect);
+        Assert.InRange(height - rect.YMax, 1, height * 0.03f);
+        Assert.True(rect.X < width * 0.03f || width - rect.XMax < width * 0.03f, "the thumbnail is not in a corner");
+        Assert.Equal(rect.Width, rect.Height, 0.5f);
+        // The catalogue's 0.12 of the layout's height: the same share of the Levels button's width everywhere.
+        Assert.Equal(0.12f * 1920 / 760, rect.Height / ScreenRectOf(host, "LevelsButton").Width, 0.02f);
         foreach (var other in new[] { "BackButton", "TotalStarsPanel", "LevelsButton", "ShopButton" })
             Assert.False(Overlap(rect, ScreenRectOf(host, other)), "the thumbnail overlaps " + other);
 

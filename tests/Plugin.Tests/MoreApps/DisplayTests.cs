@@ -42,10 +42,11 @@ public class DisplayTests : IDisposable
         var corner = entry.align == "bottomright" ? new Vector2(1, 0) : new Vector2(0, 0);
         Assert.Equal(corner, rect.AnchorMin);
         Assert.Equal(corner, rect.Pivot);
-        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
         UiSystem.Of(host.Runtime).LayoutNow();
-        // 0.12 of the screen height, in screen pixels whatever the canvas scale.
+        // 0.12 of the layout's height (the whole window's here), a little way in from the corner.
         Assert.Equal(0.12f * 960, rect.ScreenRect.Width, 0.5f);
+        Assert.Equal(960 - 12, rect.ScreenRect.YMax, 0.5f);
+        Assert.Equal(corner.X == 1 ? 540 - 12 : 12, corner.X == 1 ? rect.ScreenRect.XMax : rect.ScreenRect.X, 0.5f);
         Assert.Equal(rect.ScreenRect.Width, rect.ScreenRect.Height, 0.01f);
         var image = button.GetComponent<Image>()!;
         Assert.True(image.Enabled);
@@ -70,7 +71,7 @@ public class DisplayTests : IDisposable
         Assert.Equal(new Vector2(x, y), rect.AnchorMin);
         Assert.Equal(new Vector2(x, y), rect.AnchorMax);
         Assert.Equal(new Vector2(x, y), rect.Pivot);
-        Assert.Equal(0.2f * 960 / host.SceneCanvas.ScaleFactor, rect.SizeDelta.X, 0.01f);
+        Assert.Equal(0.2f * 1920, rect.SizeDelta.X, 0.01f);
     }
 
     [Fact]
@@ -163,10 +164,11 @@ public class DisplayTests : IDisposable
 
         UiSystem.Of(host.Runtime).LayoutNow();
         var rect = panel.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.Equal(540 * 0.35f, rect.Width, 1f);
-        Assert.Equal(540 * 0.25f / 3, rect.Height, 1f);
+        // Most of the layout's width (the window's here), in the strip picture's 4.2 : 1.
+        Assert.Equal(540 * 0.78f, rect.Width, 1f);
+        Assert.Equal(rect.Width / 4.2f, rect.Height, 1f);
         Assert.Equal(270, rect.Center.X, 1f);
-        Assert.InRange(960 - rect.YMax, 0, 10);
+        Assert.InRange(960 - rect.YMax, 0, 30);
         Assert.All(icons, i => Assert.True(rect.Contains(i.GetComponent<RectTransform>()!.ScreenRect.Center)));
     }
 
