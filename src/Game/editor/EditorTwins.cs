@@ -201,13 +201,7 @@ public sealed class MovingObstacle_LevelCreator : LevelCreatorObject
         pos = Transform.Position.XY();
     }
 
-    protected override void OnCollisionEnter(Collision2D collision) => Hit(collision);
-
-    void Hit(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player")) PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }
 
 /// <summary>An editor rotating bar: turns 1 degree a frame while its start flag is set.</summary>
@@ -221,11 +215,7 @@ public sealed class RotatingObstacle_LevelCreator : LevelCreatorObject
         yield return null;
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player")) PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }
 
 /// <summary>An editor breakable block: the striker breaks it; it stays gone until test mode ends.</summary>

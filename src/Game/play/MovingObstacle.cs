@@ -29,10 +29,5 @@ public sealed class MovingObstacle : GameManager
         }
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player"))
-            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }
