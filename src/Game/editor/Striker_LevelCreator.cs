@@ -39,9 +39,7 @@ public sealed class Striker_LevelCreator : StrikerBase
         filler ??= Runtime.Find("EditorPowerBarFill", includeInactive: true)?.Transform;
         startPos = initPos = Transform.Position;
         zero = Vector2.Zero;
-        SetLineEnabled(false);
-        filler_Scale = new Vector3(0, 1, 1);
-        if (filler != null) filler.LocalScale = filler_Scale;
+        ShowNoAim();
         strikerSpriteStr = Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE);
         if (strikerSpriteStr.Length > 0)
         {

@@ -32,9 +32,7 @@ public sealed class Striker : StrikerBase
         filler ??= Runtime.Find("PowerBarFill", includeInactive: true)?.Transform;
         strikerRigidbody2D = GetComponent<Rigidbody2D>();
         startPos = Transform.Position;
-        SetLineEnabled(false);
-        filler_Scale = new Vector3(0, 1, 1);
-        if (filler != null) filler.LocalScale = filler_Scale;
+        ShowNoAim();
         strikerSpriteStr = Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE);
         if (strikerSpriteStr.Length > 0)
         {

@@ -40,6 +40,14 @@ public abstract class StrikerBase : GameManager
 
     public virtual void SetLineEnabled(bool flag) => dottedLine?.SetActive(flag);
 
+    /// <summary>The state before any aim: the direction line hidden and the power bar empty.</summary>
+    protected void ShowNoAim()
+    {
+        SetLineEnabled(false);
+        filler_Scale = new Vector3(0, 1, 1);
+        if (filler != null) filler.LocalScale = filler_Scale;
+    }
+
     public void HandlePointerDown(PointerEvent e)
     {
         var cam = Camera.Main(Runtime);
