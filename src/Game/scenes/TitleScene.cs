@@ -49,6 +49,7 @@ public static class TitleScene
         var more = SceneKit.Canvas(r, "MoreCanvas", sortOrder: 100).AddComponent<MoreMenu>();
         var button = SceneKit.Button(r, "MoreButton", canvas.Transform, new Vector2(0, 1), new Vector2(220, 130), new Vector2(140, -100), "More", "blue", more.Open, fontSize: 50);
         SceneKit.Sound(r, button.GameObject, "button");
+        more.moreButton = button;
 
         var panelRoot = SceneKit.Stretch(r, "MorePanel", more.Transform);
         panelRoot.AddComponent<Image>().Color = new Color(0.08f, 0.04f, 0.02f, 0.65f);
