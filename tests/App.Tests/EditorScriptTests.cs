@@ -42,6 +42,10 @@ public class EditorScriptTests : IDisposable
         Assert.Equal(0, added.GetProperty("rot").GetDouble(), 3);
         Assert.Equal(2, prefs.RootElement.GetProperty("LEVEL_NO").GetInt32());
         Assert.Equal(store, File.ReadAllText(Path.Combine(data, "editor-levels.json")));
+        // The test shot was played and judged, and the exported catalogue solves to three stars.
+        Assert.Contains("Editor: Test shot:", File.ReadAllText(Path.Combine(data, "log.txt")));
+        var catalogue = Carrom.Engine.Json.JsonParser.Parse(File.ReadAllText(Path.Combine(data, "editor-levels.json"))).AsObject();
+        Assert.Equal(3, Carrom.Game.LevelSolver.Solve(catalogue, 1, new Carrom.Game.SolveOptions { WorkerCount = 4, RecordPaths = false }).Stars);
     }
 
     [Fact]

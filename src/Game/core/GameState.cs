@@ -58,6 +58,9 @@ public sealed class GameState
     internal LevelSelect? levelSelect;
     internal HomeSceneScript? home;
 
+    // The restart message on its way, if any (checked every frame while a shot plays).
+    internal ShortMessage? restartMessage;
+
     public Striker? Striker => Component.IsAlive(striker) ? striker : null;
     public LevelSelect? LevelSelect => Component.IsAlive(levelSelect) ? levelSelect : null;
     public HomeSceneScript? Home => Component.IsAlive(home) ? home : null;

@@ -25,7 +25,7 @@ public sealed class EditorState
     public bool snap;
 
     /// <summary>The solver behind the editor's Solve button.</summary>
-    public EditorSolver? solver;
+    public EditorSolver? solver = LevelSolver.ForEditor;
 
     /// <summary>The status line as last set.</summary>
     public string status = "";

@@ -90,7 +90,9 @@ public sealed class Striker : GameManager
             runtime.LoadScene(PlayScene.Index);
             return;
         }
-        ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index)).GameObject.Name = RestartMessageName;
+        var message = ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index));
+        message.GameObject.Name = RestartMessageName;
+        GameState.Of(runtime).restartMessage = message;
     }
 
     internal const string RestartMessageName = "RestartMessage";
@@ -100,7 +102,7 @@ public sealed class Striker : GameManager
 
     /// <summary>True while a restart's message shows or its scene load waits for the end of the frame.</summary>
     public static bool IsRestarting(Runtime runtime) =>
-        runtime.SceneLoadPending || runtime.Find(RestartMessageName) != null;
+        runtime.SceneLoadPending || GameState.Of(runtime).restartMessage is { } m && IsAlive(m) && m.GameObject.ActiveInHierarchy;
 
     /// <summary>Limits one component of the aim to ±<see cref="dragLimit"/>.</summary>
     public float SetDiff(float f) => f <= -dragLimit ? -dragLimit : f >= dragLimit ? dragLimit : f;

@@ -8,6 +8,16 @@ namespace Carrom.Engine.Tests.Net;
 /// <summary>A request exactly as it arrived on the socket.</summary>
 sealed record RawRequest(string Method, string Target, IReadOnlyList<string> HeaderLines, byte[] Body, byte[] Raw)
 {
+    /// <summary>The first line as sent ("GET /path HTTP/1.1").</summary>
+    public string RequestLine
+    {
+        get
+        {
+            int end = Array.IndexOf(Raw, (byte)'\r');
+            return Encoding.ASCII.GetString(Raw, 0, end < 0 ? Raw.Length : end);
+        }
+    }
+
     public string? Header(string name)
     {
         foreach (var line in HeaderLines)
@@ -21,7 +31,8 @@ sealed record RawRequest(string Method, string Target, IReadOnlyList<string> Hea
 
 /// <summary>
 /// A one-request-per-connection HTTP/1.1 server on 127.0.0.1 that keeps the raw bytes of what it
-/// receives, so tests see exactly what the client sent.
+/// receives, so tests see exactly what the client sent. The tests' other servers (recording,
+/// routing by path) are handlers on this one.
 /// </summary>
 sealed class RawHttpServer : IDisposable
 {
