@@ -72,9 +72,4 @@ public sealed class MoreMenu : Component
             if (pass) Runtime.OpenUrl(url);
         });
     }
-
-    protected override void Update()
-    {
-        if (IsOpen && Runtime.Input.GetKeyDown(Key.Escape)) Close();
-    }
 }
