@@ -38,7 +38,9 @@ public sealed class Striker : StrikerBase
         {
             strikerSprite = Runtime.Resources.LoadSprite("StrikerSprites/" + strikerSpriteStr);
             var sr = GetComponentInChildren<SpriteRenderer>();
-            if (sr != null) sr.Sprite = strikerSprite;
+            // A stored look that is not among the pictures keeps the standard one (and the stored value).
+            if (strikerSprite == null) Runtime.Log.Error("The stored striker look \"" + strikerSpriteStr + "\" is not among the striker pictures; the standard one is shown.");
+            else if (sr != null) sr.Sprite = strikerSprite;
         }
     }
 
