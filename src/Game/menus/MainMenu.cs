@@ -46,7 +46,13 @@ public sealed class MainMenu : Component
         // The category buttons start when their panel first opens, and their start step shows
         // the home back button again; while a panel is open it stays hidden.
         if (closeBtn != null && closeBtn.GameObject.ActiveSelf && BackButtonObject is { ActiveSelf: true } back) back.SetActive(false);
+        // The promoted app's thumbnail (made once its picture has arrived) shows only beside the
+        // first panel: the category and shop panels reach its corner.
+        if (LevelsAndShopPanel?.Parent?.Find(PromotionThumbName)?.GameObject is { } thumb && thumb.ActiveSelf != LevelsAndShopPanel.GameObject.ActiveSelf)
+            thumb.SetActive(LevelsAndShopPanel.GameObject.ActiveSelf);
     }
+
+    const string PromotionThumbName = "MoreApps";
 
     void GenerateStrikerButtons()
     {

@@ -16,7 +16,26 @@ public sealed class MoreMenu : Component
     /// <summary>The modal panel (scene data); hidden until the More button is pressed.</summary>
     public GameObject? panel;
 
+    /// <summary>The title's "More" button, whose label is shown in the player's language too.</summary>
+    public Button? moreButton;
+
     public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    /// <summary>The button and the panel's texts (scene data, in English) in the player's language.</summary>
+    protected override void Start()
+    {
+        if (Plugin?.localization is not { } texts) return;
+        Localise(moreButton?.GameObject, "Label", texts.GetText("more_title", "More"));
+        Localise(panel, "Panel/Title", texts.GetText("more_title", "More"));
+        Localise(panel, "Panel/RateUsButton/Label", texts.GetText("more_rate_us", "Rate us"));
+        Localise(panel, "Panel/FeedbackButton/Label", texts.GetText("more_feedback", "Feedback"));
+        Localise(panel, "Panel/MoreGamesButton/Label", texts.GetText("more_games", "More games"));
+    }
+
+    static void Localise(GameObject? root, string path, string text)
+    {
+        if (root?.Transform.Find(path)?.GameObject.GetComponent<TextGraphic>() is { } t) t.Text = text;
+    }
 
     public void Open() => panel?.SetActive(true);
 
@@ -37,7 +56,8 @@ public sealed class MoreMenu : Component
         if (plugin == null) return;
         if (plugin.ui.ShowFeedbackDialog() == null && Runtime.Device.InternetReachability == InternetReachability.NotReachable)
             plugin.ui.showDialog(plugin.localization.GetText("feedback_offline", "No internet connection."),
-                "Sending feedback needs an internet connection. Please try again later.", new[] { plugin.localization.GetText("ok", "OK") }, null);
+                plugin.localization.GetText("feedback_offline_message", "Sending feedback needs an internet connection. Please try again later."),
+                new[] { plugin.localization.GetText("ok", "OK") }, null);
     }
 
     public void MoreGames()
@@ -51,10 +71,5 @@ public sealed class MoreMenu : Component
         {
             if (pass) Runtime.OpenUrl(url);
         });
-    }
-
-    protected override void Update()
-    {
-        if (IsOpen && Runtime.Input.GetKeyDown(Key.Escape)) Close();
     }
 }

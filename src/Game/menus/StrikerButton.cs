@@ -50,6 +50,12 @@ public sealed class StrikerButton : Component
             bool free = !int.TryParse(price.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cost);
             price.Color = !free && (HomeSceneScript.Instance?.StarsCount ?? 0) < cost ? UnaffordableTint : SceneKit.Ink;
             components.Transform.Find("Star")?.GameObject.SetActive(!free);
+            // Without its star a free price is centred under the picture, not left where the star was.
+            if (free && price.Alignment != TextAnchor.MiddleCenter && price.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.Stretch(0, 0, 0, 0);
+                price.Alignment = TextAnchor.MiddleCenter;
+            }
         }
     }
 

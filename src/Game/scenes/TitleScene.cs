@@ -49,10 +49,13 @@ public static class TitleScene
         var more = SceneKit.Canvas(r, "MoreCanvas", sortOrder: 100).AddComponent<MoreMenu>();
         var button = SceneKit.Button(r, "MoreButton", canvas.Transform, new Vector2(0, 1), new Vector2(220, 130), new Vector2(140, -100), "More", "blue", more.Open, fontSize: 50);
         SceneKit.Sound(r, button.GameObject, "button");
+        more.moreButton = button;
 
         var panelRoot = SceneKit.Stretch(r, "MorePanel", more.Transform);
         panelRoot.AddComponent<Image>().Color = new Color(0.08f, 0.04f, 0.02f, 0.65f);
         panelRoot.AddComponent<Button>().OnClick.AddListener(more.Close);
+        // Escape closes the open panel, and only the panel (the title would ask to quit next).
+        panelRoot.AddComponent<EscapeCloses>().Close = more.Close;
         var panel = SceneKit.Element(r, "Panel", panelRoot.Transform, new Vector2(0.5f, 0.5f), new Vector2(760, 800), Vector2.Zero, new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
         var title = SceneKit.Element(r, "Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -100), new Vector2(0.5f, 0.5f));

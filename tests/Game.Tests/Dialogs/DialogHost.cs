@@ -6,7 +6,7 @@ namespace Carrom.Game.Tests;
 /// <summary>The title screen with the plugin, a recording URL opener and analytics to look at.</summary>
 sealed class DialogHost : IDisposable
 {
-    public DialogHost(bool reachable = true, int width = 540, int height = 960, Dictionary<string, string>? settings = null, bool fakeNative = false)
+    public DialogHost(bool reachable = true, int width = 540, int height = 960, Dictionary<string, string>? settings = null, bool fakeNative = false, string? language = null)
     {
         Opener = new RecordingUrlOpener();
         Runtime = new Runtime(new RuntimeOptions
@@ -16,7 +16,11 @@ sealed class DialogHost : IDisposable
             ScreenHeight = height,
             Audio = new NullAudioBackend(),
             UrlOpener = Opener,
-            Device = new DeviceInfo { ReachabilityOverride = reachable ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable },
+            Device = new DeviceInfo
+            {
+                ReachabilityOverride = reachable ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable,
+                LanguageName = language ?? "English",
+            },
             Settings = settings == null ? null : new AppSettings(settings),
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
         });

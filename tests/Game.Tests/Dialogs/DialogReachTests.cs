@@ -45,6 +45,20 @@ public class DialogReachTests
     }
 
     [Fact]
+    public void Escape_closes_the_more_panel_alone_and_a_second_one_asks_to_quit()
+    {
+        using var host = new DialogHost();
+        host.Click("Canvas/MoreButton");
+        host.Key(Key.Escape);
+        host.Step();
+        Assert.False(host.Runtime.Find("MoreCanvas/MorePanel", includeInactive: true)!.ActiveSelf);
+        Assert.Null(host.Runtime.Find(Overlays.QuitDialogName));
+        host.Key(Key.Escape);
+        host.Step();
+        Assert.NotNull(host.Runtime.Find(Overlays.QuitDialogName));
+    }
+
+    [Fact]
     public void Escape_closes_an_open_dialog_and_not_the_screen_behind_it()
     {
         using var host = new DialogHost();

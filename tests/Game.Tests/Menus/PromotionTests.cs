@@ -88,6 +88,22 @@ public class PromotionTests
         Settle(host, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
     }
 
+    [Theory]
+    [InlineData("LevelsButton")]
+    [InlineData("ShopButton")]
+    public void The_thumbnail_steps_aside_while_a_menu_panel_is_open(string entry)
+    {
+        using var host = new GameHost();
+        host.Go(1);
+        Settle(host, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
+        host.Click(entry);
+        host.Step();
+        Assert.False(host.Runtime.Find("MainCanvas/MoreApps", includeInactive: true)!.ActiveSelf);
+        host.Click("CloseButton");
+        host.Step();
+        Assert.True(host.Runtime.Find("MainCanvas/MoreApps")!.ActiveInHierarchy);
+    }
+
     // ---------------------------------------------------------------- the way to a store page
 
     static void Settle(Runtime runtime, Func<bool> until)

@@ -128,6 +128,20 @@ public class StrikerShopTests
     }
 
     [Fact]
+    public void A_free_price_stands_centred_under_its_picture_without_a_star()
+    {
+        using var host = Shop(0);
+        host.Step();
+        UiSystem.Of(host.Runtime).LayoutNow();
+        var striker = host.Runtime.Find("Striker1")!.Transform;
+        Assert.False(striker.Find("Components/Star")!.GameObject.ActiveSelf);
+        var price = striker.Find("Components/Price")!.GameObject;
+        Assert.Equal("Free", price.GetComponent<TextGraphic>()!.Text);
+        Assert.Equal(TextAnchor.MiddleCenter, price.GetComponent<TextGraphic>()!.Alignment);
+        Assert.Equal(striker.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center.X, price.GetComponent<RectTransform>()!.ScreenRect.Center.X, 1f);
+    }
+
+    [Fact]
     public void The_second_category_says_why_it_cannot_be_pressed()
     {
         using var host = Shop(0);

@@ -37,17 +37,26 @@ public sealed class DesktopNativePlugin : INativePlugin
     public const string Accept = "Accept";
     public const string Decline = "Decline";
 
+    /// <summary>A text in the player's language (the plugin's table), else the English given.</summary>
+    string Text(string id, string english) => manager.localization.GetText(id, english);
+
+    /// <summary>The answers stay "Accept" and "Decline" (the callers compare them); the buttons show them in the player's language.</summary>
+    string[] ConsentLabels => [Text("consent_accept", Accept), Text("consent_decline", Decline)];
+
     public void showConsentDialog(string serviceUrl, string privacyUrl, IAlertViewCallback callback) =>
-        NativeDialog.Open(Runtime, "Your privacy",
-            "This game uses services that help us improve it. Please read the terms of service and the privacy policy, then choose.",
-            new[] { Accept, Decline }, callback,
-            new NativeDialog.Link("Terms", serviceUrl), new NativeDialog.Link("Privacy", privacyUrl));
+        NativeDialog.Open(Runtime, Text("consent_title", "Your privacy"),
+            Text("consent_message", "This game uses services that help us improve it. Please read the terms of service and the privacy policy, then choose."),
+            new[] { Accept, Decline }, ConsentLabels, callback,
+            new NativeDialog.Link(Text("consent_terms", "Terms"), serviceUrl, "Terms"),
+            new NativeDialog.Link(Text("consent_privacy", "Privacy"), privacyUrl, "Privacy"));
 
     public void showConsentUpdateDialog(string url, string status, IAlertViewCallback callback) =>
-        NativeDialog.Open(Runtime, "Our terms have changed",
-            "Your consent: " + status + ".\nPlease read what has changed, then choose.",
-            new[] { Accept, Decline }, callback,
-            new NativeDialog.Link("Read", url));
+        NativeDialog.Open(Runtime, Text("consent_update_title", "Our terms have changed"),
+            // The status is put in as text, never as a format argument.
+            Text("consent_update_status", "Your consent: {0}.").Replace("{0}", status, StringComparison.Ordinal)
+                + "\n" + Text("consent_update_message", "Please read what has changed, then choose."),
+            new[] { Accept, Decline }, ConsentLabels, callback,
+            new NativeDialog.Link(Text("consent_read", "Read"), url, "Read"));
 
     /// <summary>Hands the mail to the mail program. Nothing of the address reaches the log, not even in an opener's error, since it carries the mail.</summary>
     public void sendEmail(string body, string subject, string recipient)

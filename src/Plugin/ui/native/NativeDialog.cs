@@ -24,10 +24,19 @@ public sealed class NativeDialog : Component, IModalDialog
     /// <summary>The answer buttons' texts, in order.</summary>
     public IReadOnlyList<string> Answers => answers;
 
-    /// <summary>A link shown as a button: its label and the address it opens.</summary>
-    public readonly record struct Link(string Label, string Url);
+    /// <summary>A link shown as a button: its label, the address it opens, and the button's name (the label when none).</summary>
+    public readonly record struct Link(string Label, string Url, string? Name = null);
 
-    public static NativeDialog Open(Runtime r, string title, string message, IReadOnlyList<string> buttons, IAlertViewCallback callback, params Link[] links)
+    public static NativeDialog Open(Runtime r, string title, string message, IReadOnlyList<string> buttons, IAlertViewCallback callback, params Link[] links) =>
+        Open(r, title, message, buttons, null, callback, links);
+
+    /// <summary>
+    /// Opens the dialog; <paramref name="labels"/> are what the answer buttons show (in the
+    /// player's language) when they differ from the answers themselves, which name the buttons and
+    /// are what the callback hears.
+    /// </summary>
+    public static NativeDialog Open(Runtime r, string title, string message, IReadOnlyList<string> buttons, IReadOnlyList<string>? labels,
+        IAlertViewCallback callback, params Link[] links)
     {
         // An alert must be answerable; without buttons it gets the usual one.
         var texts = buttons.Count > 0 ? buttons.ToArray() : new[] { "OK" };
@@ -56,7 +65,7 @@ public sealed class NativeDialog : Component, IModalDialog
             Row(links.Length, width - 2 * pad, 360, (i, x, w) =>
             {
                 var link = links[i];
-                DialogKit.Button(r, link.Label, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(w, linkH), new Vector2(x, top - linkH / 2),
+                DialogKit.Button(r, link.Name ?? link.Label, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(w, linkH), new Vector2(x, top - linkH / 2),
                     link.Label, "blue", () => r.OpenUrl(link.Url), 46);
             });
             top -= linkH;
@@ -65,9 +74,10 @@ public sealed class NativeDialog : Component, IModalDialog
         Row(texts.Length, width - 2 * pad, 380, (i, x, w) =>
         {
             string text = texts[i];
+            string label = labels != null && i < labels.Count && !string.IsNullOrEmpty(labels[i]) ? labels[i] : text;
             string skin = i == 0 ? "green" : "grey";
             DialogKit.Button(r, text, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(w, buttonH), new Vector2(x, top - buttonH / 2),
-                text, skin, () => dialog.Tap(text), texts.Length > 3 ? 42 : 54);
+                label, skin, () => dialog.Tap(text), texts.Length > 3 ? 42 : 54);
         });
         return dialog;
     }
