@@ -129,6 +129,9 @@ public sealed partial class HomeSceneScript : Component
         foreach (var o in objects) o?.SetActive(flag);
     }
 
+    /// <summary>One object on or off (skipped when missing), without the array of the list form: the striker calls it every frame it moves.</summary>
+    public void SetActiveObjects(bool flag, GameObject? obj) => obj?.SetActive(flag);
+
     /// <summary>Half the visible height of a 9:16 screen, the shape levels are laid out for.</summary>
     public const float PortraitOrthographicSize = 13.1072f;
 
