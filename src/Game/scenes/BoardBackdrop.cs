@@ -57,7 +57,9 @@ public sealed class FitToView : Component
         if (sr?.Sprite == null || cam == null) return;
         var view = cam.ViewSize;
         var p = cam.Transform.Position;
-        Transform.LocalPosition = new Vector3(p.X, p.Y, Transform.LocalPosition.Z);
+        // Set only when the camera moved: every set counts as a move for whatever watches the transform.
+        var at = new Vector3(p.X, p.Y, Transform.LocalPosition.Z);
+        if (at != Transform.LocalPosition) Transform.LocalPosition = at;
         if (view == lastView) return;
         lastView = view;
         bool wide = view.X > view.Y * PortraitAspect + 0.01f;
