@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Carrom.Engine;
+using Carrom.Engine.Tests.Net;
 
 namespace Carrom.App.Tests;
 
@@ -98,40 +99,25 @@ public class AppScriptTests : IDisposable
     /// <summary>Serves one file on 127.0.0.1 at /packs/NAME until disposed; counts the requests.</summary>
     sealed class PackServer : IDisposable
     {
-        readonly System.Net.Sockets.TcpListener listener = new(System.Net.IPAddress.Loopback, 0);
-        readonly CancellationTokenSource stop = new();
-        int count;
+        readonly RawHttpServer server;
 
         public PackServer(string name, byte[] body)
         {
-            listener.Start();
-            Url = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port + "/packs/" + name;
-            _ = Task.Run(async () =>
+            string path = "/packs/" + name;
+            server = new RawHttpServer((request, stream) =>
             {
-                while (!stop.IsCancellationRequested)
-                {
-                    using var client = await listener.AcceptTcpClientAsync(stop.Token);
-                    var stream = client.GetStream();
-                    var head = new System.Text.StringBuilder();
-                    var one = new byte[1];
-                    while (!head.ToString().EndsWith("\r\n\r\n") && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
-                    Interlocked.Increment(ref count);
-                    bool hit = head.ToString().StartsWith("GET /packs/" + name + " ");
-                    var data = hit ? body : [];
-                    await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 " + (hit ? "200 OK" : "404 Not Found") + "\r\nContent-Length: " + data.Length + "\r\nConnection: close\r\n\r\n"));
-                    await stream.WriteAsync(data);
-                }
+                bool hit = request.Method == "GET" && request.Target == path;
+                return hit
+                    ? RawHttpServer.WriteResponse(stream, 200, "OK", body, "application/octet-stream")
+                    : RawHttpServer.WriteResponse(stream, 404, "Not Found", [], "application/octet-stream");
             });
+            Url = server.Url(path);
         }
 
         public string Url { get; }
-        public int Count => Volatile.Read(ref count);
+        public int Count => server.Received.Count;
 
-        public void Dispose()
-        {
-            stop.Cancel();
-            listener.Stop();
-        }
+        public void Dispose() => server.Dispose();
     }
 
     [Fact]

@@ -22,10 +22,7 @@ public sealed class LevelInputTests : IDisposable
     (int Code, string Out, string Err) Run(string catalogue, params string[] args)
     {
         File.WriteAllText(file, catalogue);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = LevelsCommand.Run(args.Select(a => a == "FILE" ? file : a).ToArray(), TextReader.Null, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        return Captured.Run((stdout, stderr) => LevelsCommand.Run(args.Select(a => a == "FILE" ? file : a).ToArray(), TextReader.Null, stdout, stderr));
     }
 
     public static TheoryData<string, string> BadLevels => new()

@@ -8,10 +8,7 @@ public class LevelsCommandTests
 {
     static (int Code, string Out, string Err) Run(string input, params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = LevelsCommand.Run(args, new StringReader(input), stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        return Captured.Run((stdout, stderr) => LevelsCommand.Run(args, new StringReader(input), stdout, stderr));
     }
 
     [Fact]

@@ -14,10 +14,7 @@ public sealed class PackCommandTests : IDisposable
 
     static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = PackCommand.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        return Captured.Run((stdout, stderr) => PackCommand.Run(args, stdout, stderr));
     }
 
     [Fact]

@@ -6,10 +6,7 @@ public class ServerLoadCommandTests
 {
     static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = ServerCommand.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        return Captured.Run((stdout, stderr) => ServerCommand.Run(args, stdout, stderr));
     }
 
     [Fact]

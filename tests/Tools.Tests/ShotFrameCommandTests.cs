@@ -7,10 +7,7 @@ public class ShotFrameCommandTests
 {
     static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = LevelsCommand.Run(args, TextReader.Null, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        return Captured.Run((stdout, stderr) => LevelsCommand.Run(args, TextReader.Null, stdout, stderr));
     }
 
     [Fact]

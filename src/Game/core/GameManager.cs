@@ -57,6 +57,14 @@ public class GameManager : Component
         audioSource.PlayOneShot(clip);
     }
 
+    /// <summary>The knock of a wall or a bar: when the striker or the coin hits it, as loud as the hitter was moving.</summary>
+    protected void PlayKnock(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Striker") || other.CompareTag("Player"))
+            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
+    }
+
     public virtual void Init() { }
 
     protected virtual void UpdateObject() { }

@@ -13,7 +13,6 @@ public sealed class Target_LevelCreator : LevelCreatorObject
 {
     CircleCollider2D[] circleCol = Array.Empty<CircleCollider2D>();
     Hoop_LevelCreator[] hoops = Array.Empty<Hoop_LevelCreator>();
-    float x = 4.5f;
     Vector2 pos;
 
     /// <summary>Whether the target moves (template data).</summary>
@@ -58,12 +57,7 @@ public sealed class Target_LevelCreator : LevelCreatorObject
 
     void Move()
     {
-        float cx = Transform.Position.X;
-        if (cx < -x) step = Target.Step;
-        else if (cx > x) step = -Target.Step;
-        pos.X += step;
-        Transform.Position = new Vector3(pos.X, pos.Y, Transform.Position.Z);
-        pos = Transform.Position.XY();
+        pos = SideSlide.Advance(Transform, pos, ref step, Target.Step, Transform.Position.Z);
     }
 
     public void SetActiveCircleCol(bool flag)
@@ -166,7 +160,6 @@ public sealed class Portal_LevelCreator : LevelCreatorObject
 /// <summary>An editor moving bar: still until its start button, then across x = −4.5 … 4.5 as in play. A reset stops it.</summary>
 public sealed class MovingObstacle_LevelCreator : LevelCreatorObject
 {
-    float x = 4.5f;
     float i = 0.05f;
     Vector2 pos;
     readonly List<Routine> motions = new();
@@ -194,12 +187,7 @@ public sealed class MovingObstacle_LevelCreator : LevelCreatorObject
     {
         while (true)
         {
-            float cx = Transform.Position.X;
-            if (cx < -x) i = temp;
-            else if (cx > x) i = -temp;
-            pos.X += i;
-            Transform.Position = new Vector3(pos.X, pos.Y, 0);
-            pos = Transform.Position.XY();
+            pos = SideSlide.Advance(Transform, pos, ref i, temp, 0);
             yield return null;
         }
     }
@@ -213,13 +201,7 @@ public sealed class MovingObstacle_LevelCreator : LevelCreatorObject
         pos = Transform.Position.XY();
     }
 
-    protected override void OnCollisionEnter(Collision2D collision) => Hit(collision);
-
-    void Hit(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player")) PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }
 
 /// <summary>An editor rotating bar: turns 1 degree a frame while its start flag is set.</summary>
@@ -233,11 +215,7 @@ public sealed class RotatingObstacle_LevelCreator : LevelCreatorObject
         yield return null;
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player")) PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }
 
 /// <summary>An editor breakable block: the striker breaks it; it stays gone until test mode ends.</summary>

@@ -11,7 +11,6 @@ namespace Carrom.Game;
 /// </summary>
 public sealed class MovingObstacle : GameManager
 {
-    float x = 4.5f;
     float i = 0.05f;
     Vector2 pos;
 
@@ -25,20 +24,10 @@ public sealed class MovingObstacle : GameManager
     {
         while (true)
         {
-            float cx = Transform.Position.X;
-            if (cx < -x) i = temp;
-            else if (cx > x) i = -temp;
-            pos.X += i;
-            Transform.Position = new Vector3(pos.X, pos.Y, 0);
-            pos = Transform.Position.XY();
+            pos = SideSlide.Advance(Transform, pos, ref i, temp, 0);
             yield return null;
         }
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player"))
-            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }

@@ -17,10 +17,5 @@ public sealed class RotatingObstacle : GameManager
         }
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player"))
-            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }

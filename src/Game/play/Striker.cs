@@ -10,34 +10,15 @@ namespace Carrom.Game;
 /// axes. While it moves the pointer is ignored and the reset button shows; a shot that never sets
 /// the coin moving restarts the level once the striker has come to rest.
 /// </summary>
-public sealed class Striker : GameManager
+public sealed class Striker : StrikerBase
 {
     public const float ShotThreshold = 400.5f;
-    public const float ForcePerUnit = 350f;
 
-    /// <summary>The direction line, shown while aiming.</summary>
-    public GameObject? dottedLine;
-
-    /// <summary>The fill of the power bar; its x scale is the power.</summary>
-    public Transform? filler;
-
-    Vector3 endPos;
-    Vector3 diff;
-    Vector3 startPos;
-    public bool onUp;
-    Rigidbody2D? strikerRigidbody2D;
     string strikerSpriteStr = "";
     Sprite? strikerSprite;
-    float dragLimit = 6f;
     Button? resetButton;
-    Vector3 filler_Scale;
 
     public static Striker? Instance => GameState.Current.Striker;
-
-    /// <summary>The current aim (drag vector, third component the camera's depth).</summary>
-    public Vector3 Diff => diff;
-
-    public Rigidbody2D? Body => strikerRigidbody2D;
 
     public override void Init()
     {
@@ -51,15 +32,15 @@ public sealed class Striker : GameManager
         filler ??= Runtime.Find("PowerBarFill", includeInactive: true)?.Transform;
         strikerRigidbody2D = GetComponent<Rigidbody2D>();
         startPos = Transform.Position;
-        SetLineEnabled(false);
-        filler_Scale = new Vector3(0, 1, 1);
-        if (filler != null) filler.LocalScale = filler_Scale;
+        ShowNoAim();
         strikerSpriteStr = Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE);
         if (strikerSpriteStr.Length > 0)
         {
             strikerSprite = Runtime.Resources.LoadSprite("StrikerSprites/" + strikerSpriteStr);
             var sr = GetComponentInChildren<SpriteRenderer>();
-            if (sr != null) sr.Sprite = strikerSprite;
+            // A stored look that is not among the pictures keeps the standard one (and the stored value).
+            if (strikerSprite == null) Runtime.Log.Error("The stored striker look \"" + strikerSpriteStr + "\" is not among the striker pictures; the standard one is shown.");
+            else if (sr != null) sr.Sprite = strikerSprite;
         }
     }
 
@@ -104,40 +85,10 @@ public sealed class Striker : GameManager
     public static bool IsRestarting(Runtime runtime) =>
         runtime.SceneLoadPending || GameState.Of(runtime).restartMessage is { } m && IsAlive(m) && m.GameObject.ActiveInHierarchy;
 
-    /// <summary>Limits one component of the aim to ±<see cref="dragLimit"/>.</summary>
-    public float SetDiff(float f) => f <= -dragLimit ? -dragLimit : f >= dragLimit ? dragLimit : f;
+    /// <summary>Power bar fill per unit of the larger aim component times the aim's length.</summary>
+    public const float FillFactor = 0.005f;
 
-    public void SetLineEnabled(bool flag) => dottedLine?.SetActive(flag);
-
-    public void HandlePointerDown(PointerEvent e)
-    {
-        var cam = Camera.Main(Runtime);
-        if (cam == null) return;
-        var p = cam.ScreenToWorldPoint(e.Position);
-        startPos = new Vector3(p.X, p.Y, 0);
-    }
-
-    public void HandleBeginDrag(PointerEvent e) => SetLineEnabled(true);
-
-    public void HandleDrag(PointerEvent e)
-    {
-        if (!onUp)
-        {
-            var cam = Camera.Main(Runtime);
-            if (cam != null)
-            {
-                endPos = cam.ScreenToWorldPoint(e.Position, 0f);
-                var d = endPos - startPos;
-                diff = new Vector3(SetDiff(d.X), SetDiff(d.Y), d.Z);
-            }
-        }
-        float m = MathF.Max(MathF.Abs(diff.X), MathF.Abs(diff.Y));
-        float fill = MathF.Min(MathF.Abs(m * diff.Length() * 0.005f), 1f);
-        filler_Scale.X = fill;
-        if (filler != null) filler.LocalScale = new Vector3(fill, filler_Scale.Y, filler_Scale.Z);
-        if (dottedLine != null) dottedLine.Transform.LocalRotation = MathF.Atan2(diff.Y, diff.X) * MathUtil.Rad2Deg;
-        FitLine(fill);
-    }
+    public void HandleDrag(PointerEvent e) => FitLine(FollowDrag(e, FillFactor));
 
     /// <summary>Shortest and longest direction line, and how far before the rails it stops (world units).</summary>
     public const float LineMin = 1f, LineMax = 9f, LineGap = 0.35f;
@@ -189,15 +140,11 @@ public sealed class Striker : GameManager
 
     public void HandlePointerUp(PointerEvent e)
     {
-        if (diff.LengthSquared() >= ShotThreshold)
-        {
-            strikerRigidbody2D?.AddRelativeForce(new Vector2(-ForcePerUnit * diff.X, -ForcePerUnit * diff.Y), ForceMode2D.Force);
-            Runtime.FindFirst<ShotTrail>()?.BeginShot();
-            // The flick itself is heard, louder the harder it is.
-            PlayAudio(0.3f + 0.7f * MathF.Max(MathF.Abs(diff.X), MathF.Abs(diff.Y)) / dragLimit);
-        }
+        Shoot(ShotThreshold);
         SetLineEnabled(false);
     }
+
+    protected override void ShotTaken() => Runtime.FindFirst<ShotTrail>()?.BeginShot();
 
     protected override void UpdateObject()
     {

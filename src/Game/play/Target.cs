@@ -15,7 +15,6 @@ public sealed class Target : GameManager
 
     CircleCollider2D[] circleCol = Array.Empty<CircleCollider2D>();
     Hoop[] hoops = Array.Empty<Hoop>();
-    float x = 4.5f;
     Vector2 pos;
     float step = Step;
 
@@ -48,12 +47,7 @@ public sealed class Target : GameManager
 
     void Move()
     {
-        float cx = Transform.Position.X;
-        if (cx < -x) step = Step;
-        else if (cx > x) step = -Step;
-        pos.X += step;
-        Transform.Position = new Vector3(pos.X, pos.Y, Transform.Position.Z);
-        pos = Transform.Position.XY();
+        pos = SideSlide.Advance(Transform, pos, ref step, Step, Transform.Position.Z);
     }
 
     public void SetActiveCircleCol(bool flag)

@@ -5,10 +5,5 @@ namespace Carrom.Game;
 /// <summary>A plain wall: sounds when the striker or the coin hits it, as loud as the hitter was moving.</summary>
 public class Wall : GameManager
 {
-    protected override void OnCollisionEnter(Collision2D collision)
-    {
-        var other = collision.GameObject;
-        if (other.CompareTag("Striker") || other.CompareTag("Player"))
-            PlayAudio(other.GetComponent<GameManager>()?.vol ?? 0f);
-    }
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
 }

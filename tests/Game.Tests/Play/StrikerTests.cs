@@ -84,12 +84,17 @@ public class StrikerTests
         Assert.Equal(new Vector2(0, -4), result.Coin);
     }
 
-    [Fact]
-    public void The_chosen_striker_picture_is_shown()
+    [Theory]
+    [InlineData("ruby", "ruby")]
+    [InlineData("no-such-look", null)]
+    public void The_chosen_striker_picture_is_shown_and_an_unknown_one_keeps_the_standard_picture(string stored, string? shown)
     {
+        string standard;
+        using (var plain = Catalogue.Play(Basic)) standard = plain.Runtime.Find("Striker")!.GetComponent<SpriteRenderer>()!.Sprite!.Name;
         var store = new MemoryPrefsStore();
-        store.Save(new Dictionary<string, object> { ["STRIKER_SPRITE"] = "ruby" });
+        store.Save(new Dictionary<string, object> { ["STRIKER_SPRITE"] = stored });
         using var host = Catalogue.Play(Basic, store);
-        Assert.Equal("ruby", host.Runtime.Find("Striker")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(shown ?? standard, host.Runtime.Find("Striker")!.GetComponent<SpriteRenderer>()!.Sprite?.Name);
+        Assert.Equal(stored, host.Runtime.Prefs.GetString("STRIKER_SPRITE"));
     }
 }

@@ -110,10 +110,12 @@ public class DisplayTests : IDisposable
         Thumb.moreAppsButtonClickedHandler += () => raised++;
         host.Runtime.Prefs.SetInt("index", 2);
         button.GetComponent<Button>()!.Click();
+        // Seen before the next frame: the web view reports its close inside the tap, and the
+        // re-display's picture fetch may finish by then and show the thumbnail again.
+        Assert.False(button.GetComponent<Image>()!.Enabled);
         host.Runtime.Step();
         Assert.Equal(1, raised);
         Assert.Equal(3, host.Runtime.Prefs.GetInt("index"));
-        Assert.False(button.GetComponent<Image>()!.Enabled);
         Assert.Contains(Events, e => e.Name == "MoreApps_Clicked");
     }
 

@@ -87,14 +87,3 @@ sealed class PromoHost : IDisposable
 
     public void Dispose() => Runtime.Dispose();
 }
-
-/// <summary>A fresh folder under the temporary folder, removed afterwards.</summary>
-sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "promo-test-" + Guid.NewGuid().ToString("N"));
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { }
-    }
-}
