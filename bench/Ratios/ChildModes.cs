@@ -13,7 +13,8 @@ namespace Carrom.Bench.Ratios;
 /// The measured processes behind the window and fresh-start figures. Each prints "KEY VALUE"
 /// lines on standard output for <see cref="RatiosCommand"/> to read:
 /// <list type="bullet">
-/// <item><c>drawn-game W H FRAMES</c>: the play scene of a level in the window, CPU microseconds a frame;</item>
+/// <item><c>drawn-game W H FRAMES [PNG]</c>: the play scene of a level in the window, CPU microseconds a frame
+/// (with PNG, the last frame is saved there too, to compare the renderer's pictures before and after a change);</item>
 /// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines, the same;</item>
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
 /// <item><c>first-shot</c>: the first shot of a fresh process and a warm one, in microseconds.</item>
@@ -27,7 +28,7 @@ static class ChildModes
     {
         switch (args.FirstOrDefault())
         {
-            case "drawn-game": output.WriteLine("cpu-us " + F(DrawnGame(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
+            case "drawn-game": output.WriteLine("cpu-us " + F(DrawnGame(Int(args, 1), Int(args, 2), Int(args, 3), args.ElementAtOrDefault(4)))); return 0;
             case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
             case "window-bare": WindowBare(Int(args, 1)); return 0;
             case "first-shot":
@@ -46,7 +47,7 @@ static class ChildModes
 
     static double CpuMicroseconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
 
-    static double DrawnGame(int width, int height, int frames)
+    static double DrawnGame(int width, int height, int frames, string? screenshot)
     {
         using var runtime = ShotRunner.Boot();
         runtime.Screen.Resize(width, height);
@@ -55,7 +56,9 @@ static class ChildModes
         for (int i = 0; i < WarmFrames; i++) host.RunFrame();
         double t0 = CpuMicroseconds();
         for (int i = 0; i < frames; i++) host.RunFrame();
-        return (CpuMicroseconds() - t0) / frames;
+        double cpu = (CpuMicroseconds() - t0) / frames;
+        if (screenshot != null) host.SaveScreenshot(screenshot);
+        return cpu;
     }
 
     static double DrawnBare(int width, int height, int frames)

@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
-        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder));
+        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder), options.CopySteadySprites);
         SyncScreenSize();
     }
 
@@ -51,6 +51,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Whether the mouse and keyboard are read each frame.</summary>
     public bool ReadInput { get; set; }
+
+    /// <summary>World sprites copied from the kept picture of the steady ones in the last frame drawn (0: all were drawn).</summary>
+    public int CopiedSprites => renderer.StaticLayer.Sprites;
 
     /// <summary>Frames stepped and drawn by this host.</summary>
     public long FramesRun { get; private set; }
@@ -126,6 +129,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        var layer = renderer.StaticLayer;
+        Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times");
         renderer.Dispose();
         Raylib.CloseWindow();
     }

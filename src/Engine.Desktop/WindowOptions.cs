@@ -15,6 +15,13 @@ public sealed class WindowOptions
     /// <summary>Font file for text without a font of its own; null picks one under assets/Fonts, else a system font.</summary>
     public string? DefaultFontPath { get; init; }
 
+    /// <summary>
+    /// Copy the world's leading sprites that stay the same from frame to frame (the board, the
+    /// walls) from a picture kept of them instead of drawing them again; the frame looks the same
+    /// either way. Off draws every sprite every frame.
+    /// </summary>
+    public bool CopySteadySprites { get; init; } = true;
+
     /// <summary>Turn the mouse and keyboard into input events; scripts turn it off so that only their events count.</summary>
     public bool ReadInput { get; init; } = true;
 }

@@ -38,5 +38,7 @@ public sealed class WindowMode : IAppMode
             Width = options.Width ?? runtime.Screen.Width,
             Height = options.Height ?? runtime.Screen.Height,
             ReadInput = readInput,
+            // A fallback for a graphics driver that copies pictures wrongly: every sprite drawn every frame.
+            CopySteadySprites = Environment.GetEnvironmentVariable("CARROM_DRAW_WHOLE_FRAMES") != "1",
         });
 }

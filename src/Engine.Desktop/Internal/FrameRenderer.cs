@@ -15,12 +15,12 @@ internal sealed class FrameRenderer : IDisposable
     readonly UiRenderer ui;
     readonly GuiRenderer gui;
 
-    public FrameRenderer(Runtime runtime, string? defaultFontPath)
+    public FrameRenderer(Runtime runtime, string? defaultFontPath, bool copySteadySprites = true)
     {
         this.runtime = runtime;
         fonts = new FontCache(defaultFontPath, runtime.Log);
         var text = new TextRenderer(fonts);
-        world = new WorldRenderer(textures);
+        world = new WorldRenderer(textures) { CopySteadySprites = copySteadySprites };
         ui = new UiRenderer(textures, text);
         gui = new GuiRenderer(text);
     }
@@ -29,17 +29,22 @@ internal sealed class FrameRenderer : IDisposable
 
     public int UploadedTextures => textures.Count;
 
+    /// <summary>World sprites copied from the static layer in the last frame, and times the layer was drawn.</summary>
+    public (int Sprites, int Builds, long Frames) StaticLayer => (world.LayeredSprites, world.LayerBuilds, world.CopiedFrames);
+
     public void Draw()
     {
         var camera = Camera.Main(runtime);
-        Raylib.ClearBackground(Drawing.ToRaylib(camera?.Background ?? Color.Black));
-        if (camera != null) world.Draw(runtime, camera);
+        var background = Drawing.ToRaylib(camera?.Background ?? Color.Black);
+        Raylib.ClearBackground(background);
+        if (camera != null) world.Draw(runtime, camera, background);
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
     }
 
     public void Dispose()
     {
+        world.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

@@ -13,9 +13,41 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => uploaded.Count;
 
-    public unsafe Texture2D Get(Texture texture)
+    public Texture2D Get(Texture texture)
     {
         if (uploaded.TryGetValue(texture.Id, out var tex)) return tex;
+        // A picture file not decoded yet goes to raylib's own decoder: faster than the managed
+        // one, and its pixels are let go once on the GPU instead of staying in the managed heap.
+        if (texture.Encoded is not { } encoded || !TryUploadEncoded(texture, encoded, out tex)) tex = UploadPixels(texture);
+        if (tex.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Clamp, or bilinear filtering pulls the opposite edge's pixels into a sprite's border.
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        uploaded[texture.Id] = tex;
+        return tex;
+    }
+
+    static bool TryUploadEncoded(Texture texture, byte[] encoded, out Texture2D tex)
+    {
+        tex = default;
+        var image = Raylib.LoadImageFromMemory(".png", encoded);
+        if (image.Width != texture.Width || image.Height != texture.Height)
+        {
+            Raylib.UnloadImage(image);
+            return false;
+        }
+        // The same RGBA rows the managed decoder gives, whatever the file's own channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return true;
+    }
+
+    static unsafe Texture2D UploadPixels(Texture texture)
+    {
         fixed (byte* pixels = texture.Pixels)
         {
             // The engine keeps RGBA rows top row first, which is raylib's image layout too.
@@ -27,17 +59,8 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(image);
+            return Raylib.LoadTextureFromImage(image);
         }
-        if (tex.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            // Clamp, or bilinear filtering pulls the opposite edge's pixels into a sprite's border.
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        }
-        uploaded[texture.Id] = tex;
-        return tex;
     }
 
     public void Dispose()

@@ -50,7 +50,8 @@ public sealed class Resources
 
     public Sprite? LoadSprite(string path) => Load(path, new[] { ".png" }, static (name, file) =>
     {
-        var tex = Texture.Decode(name, File.ReadAllBytes(file));
+        // The size comes from the header; the pixels are decoded when the sprite is first drawn.
+        var tex = Texture.FromEncoded(name, File.ReadAllBytes(file));
         return tex == null ? null : new Sprite(name, tex);
     });
 

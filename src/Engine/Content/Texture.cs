@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace Carrom.Engine;
 
-/// <summary>RGBA pixels in memory, top row first. The desktop backend uploads them when first drawn.</summary>
+/// <summary>
+/// RGBA pixels, top row first. The desktop backend uploads them when first drawn. A texture made
+/// from a picture file (<see cref="FromEncoded"/>) knows its size from the file's header and
+/// decodes its pixels only when they are first asked for, so a picture that is never drawn is
+/// never decoded, and the desktop backend can hand the file to its own decoder instead.
+/// </summary>
 public sealed class Texture
 {
     static int nextId;
+
+    readonly object gate = new();
+    byte[]? pixels;
+    byte[]? encoded;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
@@ -13,14 +22,44 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    Texture(string name, int width, int height, byte[]? rgba, byte[]? encoded)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        pixels = rgba;
+        this.encoded = encoded;
         Id = Interlocked.Increment(ref nextId);
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels, decoded on first use for a texture made from a picture file (transparent if the file turns out damaged).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (pixels != null) return pixels;
+                pixels = DecodePixels(encoded!, Width, Height) ?? new byte[Width * Height * 4];
+                encoded = null;
+                return pixels;
+            }
+        }
+    }
+
+    /// <summary>The picture file's bytes while the pixels have not been decoded yet, else null.</summary>
+    public byte[]? Encoded
+    {
+        get { lock (gate) return pixels == null ? encoded : null; }
+    }
 
     /// <summary>Unique per texture; the desktop backend keys its GPU copies by it.</summary>
     public int Id { get; }
@@ -32,6 +71,42 @@ public sealed class Texture
         {
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return new Texture(name, img.Width, img.Height, img.Data);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A texture of a PNG file whose pixels are decoded when first used; the size is read from the
+    /// header. Other pictures (and PNG files whose header cannot be read) are decoded now, as
+    /// <see cref="Decode"/> does; null when they are not a picture.
+    /// </summary>
+    public static Texture? FromEncoded(string name, byte[] data)
+    {
+        if (PngSize(data) is (int w, int h)) return new Texture(name, w, h, null, data);
+        return Decode(name, data);
+    }
+
+    /// <summary>Width and height from a PNG header (signature, then IHDR first), or null.</summary>
+    internal static (int Width, int Height)? PngSize(ReadOnlySpan<byte> data)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data.Length < 33 || !data[..8].SequenceEqual(signature) || !data.Slice(12, 4).SequenceEqual("IHDR"u8)) return null;
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.Slice(16, 4));
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.Slice(20, 4));
+        // The pixels must fit one array, as a decoded picture's do.
+        if (w <= 0 || h <= 0 || (long)w * h * 4 > Array.MaxLength) return null;
+        return (w, h);
+    }
+
+    static byte[]? DecodePixels(byte[] data, int width, int height)
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return img.Width == width && img.Height == height ? img.Data : null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {

@@ -41,6 +41,9 @@ public sealed class GameState
     /// <summary>The level of an asset pack's scene while it is played (unscored), else null.</summary>
     public JsonObject? PackLevel { get; set; }
 
+    /// <summary>The level catalogue's text as last parsed, and what it parsed to (the loader only reads it).</summary>
+    internal (string Text, JsonObject Catalogue)? ParsedCatalogue { get; set; }
+
     /// <summary>The name of the asset pack whose scene is played, else null.</summary>
     public string? PackName { get; set; }
 

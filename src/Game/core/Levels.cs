@@ -39,11 +39,17 @@ public sealed class Levels : GameManager
     {
         string text = HomeSceneScript.Instance?.carromJsonString ?? "";
         JsonObject catalogue;
-        try { catalogue = JsonParser.Parse(text).AsObject(); }
-        catch (Exception e) when (e is JsonParseException or InvalidCastException)
+        // Every load of a level (the solver rebuilds one thousands of times) reads the same text.
+        if (State.ParsedCatalogue is { } parsed && ReferenceEquals(parsed.Text, text)) catalogue = parsed.Catalogue;
+        else
         {
-            Runtime.Log.Error("The level catalogue could not be read: " + e.Message);
-            return;
+            try { catalogue = JsonParser.Parse(text).AsObject(); }
+            catch (Exception e) when (e is JsonParseException or InvalidCastException)
+            {
+                Runtime.Log.Error("The level catalogue could not be read: " + e.Message);
+                return;
+            }
+            State.ParsedCatalogue = (text, catalogue);
         }
         noOfLevel = catalogue.Count;
         if (catalogue[levelSelectName] is not JsonObject level) return;

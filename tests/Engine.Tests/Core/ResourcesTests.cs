@@ -67,4 +67,37 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(1, builds);
         Assert.False(first!.IsLive);
     }
+
+    [Fact]
+    public void A_picture_is_decoded_only_when_its_pixels_are_first_asked_for_and_then_as_an_eager_decode_would()
+    {
+        byte[] png = File.ReadAllBytes(ShippedPicture("coin"));
+        Directory.CreateDirectory(Path.Combine(assets, "Sprites"));
+        File.WriteAllBytes(Path.Combine(assets, "Sprites", "coin.png"), png);
+        // A good header over a cut-off body, and a file that is no picture at all.
+        File.WriteAllBytes(Path.Combine(assets, "Sprites", "cut.png"), png[..64]);
+        File.WriteAllBytes(Path.Combine(assets, "Sprites", "junk.png"), "not a picture"u8.ToArray());
+        var r = TestWorld.New(assets: assets);
+        var eager = Texture.Decode("coin", png)!;
+
+        var lazy = r.Resources.LoadSprite("Sprites/coin")!.Texture;
+        Assert.NotNull(lazy.Encoded);
+        Assert.Equal((eager.Width, eager.Height), (lazy.Width, lazy.Height));
+        Assert.Equal(eager.Pixels, lazy.Pixels);
+        Assert.Null(lazy.Encoded);
+
+        var cut = r.Resources.LoadSprite("Sprites/cut")!.Texture;
+        Assert.Equal((eager.Width, eager.Height), (cut.Width, cut.Height));
+        Assert.All(cut.Pixels, b => Assert.Equal(0, b));
+
+        Assert.Null(r.Resources.LoadSprite("Sprites/junk"));
+        Assert.Contains(r.Log.Recent, e => e.Text.Contains("Sprites/junk"));
+    }
+
+    static string ShippedPicture(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Carrom.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("the repository root"), "assets", "Sprites", name + ".png");
+    }
 }

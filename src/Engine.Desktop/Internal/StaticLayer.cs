@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Carrom.Engine.Desktop;
+
+/// <summary>
+/// The background and the first sprites of the world as they were on the screen once, kept in an
+/// off-screen picture of the window's size and copied back pixel for pixel each frame while they
+/// stay the same. The copy is taken from the screen itself right after those sprites were drawn
+/// (not drawn off-screen, where the blending may round differently), so it holds exactly the
+/// pixels drawing them again would give; the later sprites are then blended over it as they would
+/// be over freshly drawn ones.
+/// </summary>
+internal sealed partial class StaticLayer : IDisposable
+{
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    readonly List<SpriteDraw> held = new();
+    RenderTexture2D target;
+    RColor background;
+    bool failed;
+
+    /// <summary>Times the layer was drawn.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>How many of the frame's first draws the layer holds: all it holds, or 0 when any differs.</summary>
+    public int Covers(List<SpriteDraw> draws, RColor clear, int width, int height)
+    {
+        if (held.Count == 0 || held.Count > draws.Count || !Fits(width, height) || !SameColor(clear, background)) return 0;
+        for (int i = 0; i < held.Count; i++)
+            if (!held[i].Same(draws[i])) return 0;
+        return held.Count;
+    }
+
+    /// <summary>
+    /// Draws the first <paramref name="count"/> draws on the screen (over the cleared background)
+    /// and keeps a copy of the screen as it is then; false when no off-screen picture can be had,
+    /// and the draws are on the screen all the same.
+    /// </summary>
+    public bool Capture(List<SpriteDraw> draws, int count, RColor clear, int width, int height)
+    {
+        held.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var d = draws[i];
+            Raylib.DrawTexturePro(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
+        }
+        if (failed || width <= 0 || height <= 0) return false;
+        if (!Fits(width, height))
+        {
+            Release();
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            if (target.Id == 0)
+            {
+                // Without framebuffer objects every frame is drawn whole, as before.
+                failed = true;
+                return false;
+            }
+        }
+        CopyScreenTo(target.Id, width, height);
+        for (int i = 0; i < count; i++) held.Add(draws[i]);
+        background = clear;
+        Builds++;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the layer over the whole window. It is drawn as a quad rather than copied with a
+    /// framebuffer blit: the software renderer's blit to the window can read an older picture and
+    /// land after the draws that follow it.
+    /// </summary>
+    public void CopyToScreen()
+    {
+        // Drawn as one unblended quad, texel for pixel; the layer's rows are stored bottom row first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A pixel-for-pixel copy from the window's framebuffer to another; the batch drawn so far is sent first.</summary>
+    static void CopyScreenTo(uint to, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, (int)ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    bool Fits(int width, int height) => target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height;
+
+    static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    void Release()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        held.Clear();
+    }
+
+    // The binding's own declaration of this call takes no arguments; raylib's takes nine (nearest filtering).
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}
