@@ -262,6 +262,7 @@ public sealed partial class MoreAppsThumb
         row.ControlChildWidth = row.ControlChildHeight = false;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         float iconSide = rect.SizeDelta.Y - 2 * margin;
+        AddStripLabel(panel, left, margin);
 
         panel.SetActive(false);
         var positions = GetIconArray();
@@ -300,6 +301,32 @@ public sealed partial class MoreAppsThumb
             if (!iconObject.IsDestroyed) iconObject.AddComponent<Image>().Sprite = sprite;
         }
         if (!panel.IsDestroyed) panel.SetActive(true);
+    }
+
+    /// <summary>The name of the words "MORE GAMES" over the strip's left quarter (in the player's language).</summary>
+    public const string StripLabelName = "Label";
+
+    /// <summary>The strip's words, in the quarter the icons leave free; the row's layout leaves them where they are.</summary>
+    void AddStripLabel(GameObject panel, int left, int margin)
+    {
+        var label = Runtime.Create(StripLabelName, panel.Transform);
+        label.Layer = panel.Layer;
+        var rect = label.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(0, 1);
+        rect.Pivot = new Vector2(0, 0.5f);
+        // From inside the frame to where the icons begin, a little clear of both.
+        float inset = margin * 1.4f;
+        rect.SizeDelta = new Vector2(left - inset - margin * 0.4f, -2 * margin);
+        rect.AnchoredPosition = new Vector2(inset, 0);
+        label.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var text = label.AddComponent<Text>();
+        text.Text = manager.localization.GetText("more_games_strip", "MORE GAMES");
+        text.FontSize = panel.GetComponent<RectTransform>()!.SizeDelta.Y * 0.2f;
+        text.Color = new Color(0.43f, 0.23f, 0.12f);
+        text.Font = Runtime.Resources.LoadFont("Fonts/Quicksand-Bold");
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
     }
 
     /// <summary>A bottom icon was tapped: its store page opens once the parental check is passed.</summary>

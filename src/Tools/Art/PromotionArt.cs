@@ -21,29 +21,21 @@ internal static class PromotionArt
     };
 
     /// <summary>
-    /// The strip behind the bottom icons: a walnut frame round a cream band, 4.2 : 1, with "MORE
-    /// GAMES" in its left quarter, which the panel's layout keeps free of icons.
+    /// The strip behind the bottom icons: a walnut frame round a cream band, 4.2 : 1. Its left
+    /// quarter is left plain: the game writes "MORE GAMES" there in the player's language.
     /// </summary>
-    public static Picture Panel(int width, int height, string? boldFontPath)
+    public static Picture Panel(int width, int height)
     {
         var pic = new Picture(width, height);
         var c = pic.Canvas;
-        float radius = height * 0.42f, frame = height * 0.11f;
+        float radius = height * 0.42f, frame = height * 0.11f, px = height / 100f;
         using var outer = Draw.RoundRect(new SKRect(0.5f, 0.5f, width - 0.5f, height - 0.5f), radius);
         c.DrawPath(outer, Draw.Shaded(Draw.Vertical(0, height, Palette.WalnutLight, Palette.Walnut, Palette.WalnutDark)));
-        Draw.InnerShadow(c, outer, 0, 2f, 1.5f, Colors.Alpha(Colors.Hex("#E3A877"), 0.75f));
+        Draw.InnerShadow(c, outer, 0, 2f * px, 1.5f * px, Colors.Alpha(Colors.Hex("#E3A877"), 0.75f));
         using var inner = Draw.RoundRect(new SKRect(frame, frame, width - frame, height - frame), radius - frame * 0.8f);
         c.DrawPath(inner, Draw.Shaded(Draw.Vertical(frame, height - frame, Palette.Cream, Palette.CreamDeep)));
-        Draw.InnerShadow(c, inner, 0, 3f, 4f, Colors.Alpha(Palette.WalnutDark, 0.4f));
-        if (boldFontPath != null)
-        {
-            using var typeface = SKTypeface.FromFile(boldFontPath);
-            using var font = new SKFont(typeface, height * 0.21f) { Subpixel = true };
-            float x = frame + (width * 0.268f - frame) / 2 + 6;
-            c.DrawText("MORE", x, height * 0.48f, SKTextAlign.Center, font, Draw.Solid(Palette.Walnut));
-            c.DrawText("GAMES", x, height * 0.72f, SKTextAlign.Center, font, Draw.Solid(Palette.Walnut));
-        }
-        c.DrawPath(outer, Draw.Stroke(Colors.Alpha(Palette.WalnutDark, 0.95f), 2f));
+        Draw.InnerShadow(c, inner, 0, 3f * px, 4f * px, Colors.Alpha(Palette.WalnutDark, 0.4f));
+        c.DrawPath(outer, Draw.Stroke(Colors.Alpha(Palette.WalnutDark, 0.95f), 2f * px));
         c.Flush();
         return pic;
     }

@@ -66,8 +66,8 @@ internal static class SpriteCatalog
         // Menus: canvas units at the 1080 × 1920 reference.
         Save("Sprites/panel.png", UiArt.Panel(240, 48, 16), new SpriteNote("wooden-framed cream panel (menus, stars total); frame 16 px",
             "any, sliced", Hex(Palette.Cream, Palette.CreamDeep, Palette.Walnut)) { PixelsPerUnit = 100, Border = Border.All(60) });
-        Save("Sprites/panel_moreApps.png", PromotionArt.Panel(420, 100, boldFontPath), new SpriteNote("strip behind the three promoted app icons at the bottom of the title screen (shown at half opacity); \"MORE GAMES\" in the left quarter the icons leave free",
-            "stretched to 35% × 8.3% of the screen width", Hex(Palette.Walnut, Palette.Cream)));
+        Save("Sprites/panel_moreApps.png", PromotionArt.Panel(840, 200), new SpriteNote("strip behind the three promoted app icons at the bottom of the title screen (shown at half opacity); its left quarter, which the icons leave free, carries the localised words \"MORE GAMES\" as a label",
+            "stretched to 842 × 200 canvas units", Hex(Palette.Walnut, Palette.Cream)));
         Save("Sprites/popup_panel.png", UiArt.PopupPanel(320, 64, 24), new SpriteNote("result and dialog card; orange frame 24 px",
             "any, sliced (e.g. 900 × 900)", Hex(Palette.Orange, Palette.Cream, Palette.GoldLight)) { Border = Border.All(84) });
         foreach (var (name, color) in new[] { ("orange", Palette.Orange), ("green", Palette.Green), ("blue", Palette.Blue), ("grey", Palette.Grey) })

@@ -11,11 +11,11 @@ public class LocalisedTextTests
 
     public static TheoryData<string, string[]> Languages => new()
     {
-        // More, Rate us, Feedback, More games, the no-connection title and the start of its message.
-        { "English", ["More", "Rate us", "Feedback", "More games", "No internet connection.", "Sending feedback needs"] },
-        { "French", ["Plus", "Notez-nous", "Votre avis", "Plus de jeux", "Pas de connexion Internet.", "L'envoi d'un avis"] },
-        { "German", ["Mehr", "Bewerte uns", "Feedback", "Mehr Spiele", "Keine Internetverbindung.", "Zum Senden von Feedback"] },
-        { "Portuguese", ["Mais", "Avalie-nos", "Opinião", "Mais jogos", "Sem conexão com a internet.", "Para enviar sua opinião"] },
+        // More, Rate us, Feedback, More games, the no-connection title and the start of its message, the strip's words.
+        { "English", ["More", "Rate us", "Feedback", "More games", "No internet connection.", "Sending feedback needs", "MORE GAMES"] },
+        { "French", ["Plus", "Notez-nous", "Votre avis", "Plus de jeux", "Pas de connexion Internet.", "L'envoi d'un avis", "PLUS DE JEUX"] },
+        { "German", ["Mehr", "Bewerte uns", "Feedback", "Mehr Spiele", "Keine Internetverbindung.", "Zum Senden von Feedback", "MEHR SPIELE"] },
+        { "Portuguese", ["Mais", "Avalie-nos", "Opinião", "Mais jogos", "Sem conexão com a internet.", "Para enviar sua opinião", "MAIS JOGOS"] },
     };
 
     [Theory]
@@ -23,6 +23,8 @@ public class LocalisedTextTests
     public void The_more_panel_and_the_no_connection_note_are_in_the_players_language(string language, string[] expected)
     {
         using var host = new DialogHost(reachable: false, language: language);
+        host.SettlePromotion();
+        Assert.Equal(expected[6], TextOf(host, "Canvas/Background/" + MoreAppsThumb.StripLabelName));
         Assert.Equal(expected[0], TextOf(host, "MoreButton"));
         host.Click("MoreButton");
         Assert.Equal(expected[0], TextOf(host, "MoreCanvas/MorePanel/Panel/Title"));

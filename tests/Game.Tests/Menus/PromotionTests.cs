@@ -44,7 +44,7 @@ public class PromotionTests
         using var host = new GameHost(width: width, height: height);
         Settle(host, () => host.Runtime.Find("Background") is { ActiveSelf: true });
         var panel = host.Runtime.Find("Background")!;
-        Assert.Equal(3, panel.Transform.ChildCount);
+        Assert.Equal(3, panel.Transform.Children.Count(c => c.GameObject.Name.StartsWith("MoreAppsBottom_", StringComparison.Ordinal)));
         Assert.All(Enumerable.Range(0, 3), j => Assert.NotNull(panel.Transform.Find("MoreAppsBottom_" + j)!.GameObject.GetComponent<Image>()?.Sprite));
 
         var window = new Rect(0, 0, width, height);

@@ -148,13 +148,15 @@ public class DisplayTests : IDisposable
         Assert.Equal("https://apps.example.org/y", other.Thumb.targetUrl);
     }
 
+    static int Icons(GameObject panel) => panel.Transform.Children.Count(c => c.GameObject.Name.StartsWith("MoreAppsBottom_", StringComparison.Ordinal));
+
     [Fact]
     public void The_bottom_panel_shows_three_distinct_icons_centred_along_the_bottom_edge()
     {
         Thumb.DisplayMoreAppsThumbBottom(host.SceneCanvas);
         host.Settle(() => host.Runtime.Find("Background") != null);
         var panel = host.Runtime.Find("Background")!;
-        Assert.Equal(3, panel.Transform.ChildCount);
+        Assert.Equal(3, Icons(panel));
         var icons = Enumerable.Range(0, 3).Select(j => panel.Transform.Find("MoreAppsBottom_" + j)!.GameObject).ToList();
         Assert.All(icons, i => Assert.NotNull(i.GetComponent<Image>()!.Sprite));
         Assert.Equal(3, icons.Select(i => i.GetComponent<Image>()!.Sprite!.Name).Distinct().Count());
@@ -170,6 +172,13 @@ public class DisplayTests : IDisposable
         Assert.Equal(270, rect.Center.X, 1f);
         Assert.InRange(960 - rect.YMax, 0, 30);
         Assert.All(icons, i => Assert.True(rect.Contains(i.GetComponent<RectTransform>()!.ScreenRect.Center)));
+
+        // The words sit in the left quarter, clear of the first icon, and the row leaves them there.
+        var label = panel.Transform.Find(MoreAppsThumb.StripLabelName)!.GameObject;
+        Assert.Equal("MORE GAMES", label.GetComponent<TextGraphic>()!.Text);
+        var words = label.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(words.Width > 0);
+        Assert.True(words.X >= rect.X && words.XMax <= icons.Min(i => i.GetComponent<RectTransform>()!.ScreenRect.X), "the words run into the icons");
     }
 
     [Fact]
@@ -191,6 +200,6 @@ public class DisplayTests : IDisposable
         using var two = new PromoHost(server);
         two.Thumb.DisplayMoreAppsThumbBottom(two.SceneCanvas);
         two.Settle(() => two.Runtime.Find("Background") != null);
-        Assert.Equal(2, two.Runtime.Find("Background")!.Transform.ChildCount);
+        Assert.Equal(2, Icons(two.Runtime.Find("Background")!));
     }
 }
