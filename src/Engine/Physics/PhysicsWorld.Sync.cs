@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         int version = t.Version;
         bool moved = version != c.syncedVersion;
-        if (moved || c.attachEpoch != attachEpoch)
+        if (c.attachEpoch != attachEpoch || (moved && !OnOwnBody(c, t)))
         {
             c.attachEpoch = attachEpoch;
             var owner = FindBody(t);
@@ -165,7 +165,25 @@ public sealed partial class PhysicsWorld
             frameOwner = t;
         }
 
-        if (moved || !c.built || c.shapeDirty)
+        if ((moved || !c.built || c.shapeDirty) && frameOwner == t)
+        {
+            // On the body's own object (or its own static body) the shape sits at the origin:
+            // only the scale can make it differ from what was built.
+            var s = t.LossyScale;
+            var scale = new Vector2(s.X, s.Y);
+            bool sameShape = c.built && !c.shapeDirty && scale == c.builtScale
+                && Vector2.DistanceSquared(Vector2.Zero, c.builtRelativePosition) < 1e-10f
+                && MathF.Abs(0f - c.builtRelativeDegrees) < 1e-4f;
+            if (!sameShape)
+            {
+                var frame = new ShapeFrame(t, frameOwner);
+                c.builtScale = frame.Scale;
+                c.builtRelativePosition = Vector2.Zero;
+                c.builtRelativeDegrees = 0f;
+                Rebuild(c, target, frame);
+            }
+        }
+        else if (moved || !c.built || c.shapeDirty)
         {
             var frame = new ShapeFrame(t, frameOwner);
             var relative = frameOwner == t ? Vector2.Zero : frame.Map(Vector2.Zero).ToNumerics();
@@ -184,6 +202,14 @@ public sealed partial class PhysicsWorld
         if (c.builtLayer != LayerOf(c.GameObject) || c.filterEpoch != filterEpoch) ApplyFilter(c);
         c.syncedVersion = version;
     }
+
+    /// <summary>
+    /// True when the collider's body is on its own object and still registered here. Moving the
+    /// object cannot change which body is nearest then: a body placed before it in the object's
+    /// list, or above it, would have to be registered, which changes the attach epoch.
+    /// </summary>
+    bool OnOwnBody(Collider2D c, Transform t) =>
+        c.attached is { } rb && rb.world == this && !rb.IsDestroyed && rb.gameObject?.Transform == t;
 
     static void PlaceStatic(Body body, Transform t)
     {
