@@ -127,7 +127,8 @@ public sealed class Transform
     void Touch()
     {
         Version++;
-        foreach (var c in children) c.Touch();
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Touch();
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -190,7 +190,8 @@ public sealed partial class PhysicsWorld
             rb.seenPosition = t.Position.XY();
             rb.seenDegrees = t.Rotation;
             rb.syncedVersion = t.Version;
-            foreach (var c in rb.colliders) c.syncedVersion = c.Transform.Version;
+            var own = rb.colliders;
+            for (int k = 0; k < own.Count; k++) own[k].syncedVersion = own[k].Transform.Version;
         }
     }
 }
