@@ -131,11 +131,15 @@ public class ShapeScaleTests
         Assert.Equal(3f, rim.Transform.Position.Y, 3);
     }
 
-    [Fact]
-    public void A_turned_obstacle_turns_its_shape()
+    // A static bar and one that carries its own kinematic body take different paths in the sync.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turned_obstacle_turns_its_shape(bool ownBody)
     {
         var s = new PhysicsScene();
         var bar = s.Box("bar", Vector2.Zero, new Vector2(4f, 0.2f));
+        if (ownBody) bar.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         var box = bar.GetComponent<BoxCollider2D>()!;
         Assert.True(box.OverlapPoint(new Vector2(1.5f, 0f)));
         var shape = Assert.Single(box.fixtures);
@@ -152,5 +156,6 @@ public class ShapeScaleTests
         bar.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         Assert.True(box.OverlapPoint(new Vector2(0.9f, 3.5f)));
         Assert.NotSame(shape, Assert.Single(box.fixtures));
+        if (ownBody) Assert.Same(bar.GetComponent<Rigidbody2D>(), box.AttachedRigidbody);
     }
 }
