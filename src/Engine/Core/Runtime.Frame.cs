@@ -50,39 +50,13 @@ public sealed partial class Runtime
     }
 
     // Both passes walk only the components whose kind has the hook; components registered during
-    // a pass wait for the next frame, as they did when the passes walked every component. They
-    // hear the call as Send would deliver it, in loops of their own: the shared generic loop pays
-    // a type check and a delegate call per component, every frame.
-    void RunUpdates()
-    {
-        var list = updaters;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c is null || !c.IsActiveAndEnabled || !c.started) continue;
-            try { c.Update(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    // a pass wait for the next frame, as they did when the passes walked every component.
+    void RunUpdates() => Send(updaters, new UpdateCall(), startedOnly: true);
 
     void RunLateUpdates()
     {
         Gui.BeginFrame();
-        var list = lateUpdaters;
-        var gui = Gui;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c is null || !c.IsActiveAndEnabled || !c.started) continue;
-            try
-            {
-                c.LateUpdate();
-                c.OnGui(gui);
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        Send(lateUpdaters, new LateCall(Gui), startedOnly: true);
         Gui.EndFrame();
     }
 

@@ -4,21 +4,56 @@ namespace Carrom.Engine;
 // send through it, so they agree on who hears a call and how a failure is reported.
 public sealed partial class Runtime
 {
+    /// <summary>What <see cref="Send{TCall}"/> hands to each component: which ones take it, and the call.</summary>
+    internal interface IComponentCall
+    {
+        bool Takes(Component c);
+        void Call(Component c);
+    }
+
     /// <summary>
-    /// Calls <paramref name="call"/> on every enabled component of kind <typeparamref name="T"/> in
-    /// <paramref name="list"/> whose object is active. Components added during the loop wait for the
-    /// next one; a failure is logged and the loop goes on. With <paramref name="startedOnly"/>, only
-    /// components whose start step has run hear it (the update passes).
+    /// Hands <paramref name="call"/> to every enabled component in <paramref name="list"/> that
+    /// takes it and whose object is active. Components added during the loop wait for the next
+    /// one; a failure is logged and the loop goes on. With <paramref name="startedOnly"/>, only
+    /// components whose start step has run hear it (the update passes). The call is a struct, so
+    /// the loop is compiled for each kind of call with no delegate or type test in it where the
+    /// call needs none (the update passes run it for every updating component, every frame).
     /// </summary>
-    internal void Send<T, TArg>(List<Component> list, TArg arg, Action<T, TArg> call, bool startedOnly = false) where T : class
+    internal void Send<TCall>(List<Component> list, TCall call, bool startedOnly = false) where TCall : struct, IComponentCall
     {
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c is not T target || !c.IsActiveAndEnabled || (startedOnly && !c.started)) continue;
-            try { call(target, arg); }
+            if (!call.Takes(c) || !c.IsActiveAndEnabled || (startedOnly && !c.started)) continue;
+            try { call.Call(c); }
             catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every enabled component of kind <typeparamref name="T"/> (see <see cref="Send{TCall}"/>).</summary>
+    internal void Send<T, TArg>(List<Component> list, TArg arg, Action<T, TArg> call, bool startedOnly = false) where T : class =>
+        Send(list, new KindCall<T, TArg>(arg, call), startedOnly);
+
+    readonly struct KindCall<T, TArg>(TArg arg, Action<T, TArg> call) : IComponentCall where T : class
+    {
+        public bool Takes(Component c) => c is T;
+        public void Call(Component c) => call((T)(object)c, arg);
+    }
+
+    readonly struct UpdateCall : IComponentCall
+    {
+        public bool Takes(Component c) => true;
+        public void Call(Component c) => c.Update();
+    }
+
+    readonly struct LateCall(ImmediateGui gui) : IComponentCall
+    {
+        public bool Takes(Component c) => true;
+        public void Call(Component c)
+        {
+            c.LateUpdate();
+            c.OnGui(gui);
         }
     }
 }
