@@ -17,6 +17,8 @@ namespace Carrom.Bench.Ratios;
 /// (with PNG, the last frame is saved there too, to compare the renderer's pictures before and after a change);</item>
 /// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines, the same;</item>
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
+/// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
+/// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
 /// <item><c>first-shot</c>: the first shot of a fresh process and a warm one, in microseconds.</item>
 /// </list>
 /// </summary>
@@ -31,6 +33,7 @@ static class ChildModes
             case "drawn-game": output.WriteLine("cpu-us " + F(DrawnGame(Int(args, 1), Int(args, 2), Int(args, 3), args.ElementAtOrDefault(4)))); return 0;
             case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
             case "window-bare": WindowBare(Int(args, 1)); return 0;
+            case "play-frames": PlayFramesChild(Int(args, 1), output); return 0;
             case "first-shot":
                 var (first, warm) = FirstShot();
                 output.WriteLine("first-us " + F(first));
@@ -46,6 +49,24 @@ static class ChildModes
     static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     static double CpuMicroseconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
+
+    static void PlayFramesChild(int rounds, TextWriter output)
+    {
+        using var play = new PlayFrames();
+        output.WriteLine("warm-rounds " + play.WarmUp());
+        for (int i = 0; i < rounds; i++)
+        {
+            foreach (bool inShot in new[] { true, false })
+            {
+                var (game, bare, own) = play.Round(inShot);
+                string kind = inShot ? "shot-" : "rest-";
+                output.WriteLine(kind + i + " " + F((double)game / bare));
+                output.WriteLine("own-" + kind + i + " " + F(own / (double)PlayFrames.Frames));
+                output.WriteLine("game-" + kind + i + " " + F(game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
+                output.WriteLine("bare-" + kind + i + " " + F(bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
+            }
+        }
+    }
 
     static double DrawnGame(int width, int height, int frames, string? screenshot)
     {
