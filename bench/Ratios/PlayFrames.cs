@@ -53,13 +53,16 @@ sealed class PlayFrames : IDisposable
         ShotRunner.LoadLevel(runtime, Level);
         for (int i = 0; i < 15; i++) runtime.Step();
         if (inShot) Release();
-        var before = BareWorld.Snapshot(runtime.Physics.Solver);
         runtime.Step();
-        var bare = new BareWorld(runtime.Physics.Solver, before, runtime.Time.DeltaTime);
+        var bare = new BareWorld(runtime.Physics.Solver, Frames, runtime.Time.DeltaTime);
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread(), solver0 = runtime.Physics.SolverAllocatedBytes;
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) runtime.Step();
+        for (int i = 0; i < Frames; i++)
+        {
+            runtime.Step();
+            bare.Record();
+        }
         long gameTicks = Stopwatch.GetTimestamp() - t0;
         long ownBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - (runtime.Physics.SolverAllocatedBytes - solver0);
 
