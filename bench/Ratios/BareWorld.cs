@@ -45,7 +45,16 @@ sealed class BareWorld
         recorded++;
     }
 
-    public World World => world;
+    /// <summary>Fails unless every body ended where the game's did: otherwise the two worlds did different work.</summary>
+    public void CheckSameAs(World game)
+    {
+        for (int i = 0; i < game.BodyList.Count && i < world.BodyList.Count; i++)
+        {
+            Body g = game.BodyList[i], b = world.BodyList[i];
+            if (g.Position != b.Position || g.Rotation != b.Rotation || g.LinearVelocity != b.LinearVelocity)
+                throw new InvalidOperationException("The bare copy of the game's world went its own way (body " + i + " at " + b.Position + ", the game's at " + g.Position + ").");
+        }
+    }
 
     /// <summary>One frame: the code-driven bodies go where the game's went in the same frame, then the solver steps.</summary>
     public void Frame()

@@ -69,6 +69,7 @@ sealed class PlayFrames : IDisposable
         t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) bare.Frame();
         long bareTicks = Stopwatch.GetTimestamp() - t0;
+        bare.CheckSameAs(runtime.Physics.Solver);
         return (gameTicks, bareTicks, ownBytes);
     }
 
