@@ -41,6 +41,7 @@ public sealed partial class Runtime
                 if (c.IsDestroyed || c.started) continue;
                 if (!c.IsActiveAndEnabled || !c.awoken) { pendingStart.Add(c); continue; }
                 c.started = true;
+                startsVersion++;
                 try { c.Start(); }
                 catch (Exception e) { Log.Exception(e); }
             }
@@ -51,12 +52,12 @@ public sealed partial class Runtime
 
     // Both passes walk only the components whose kind has the hook; components registered during
     // a pass wait for the next frame, as they did when the passes walked every component.
-    void RunUpdates() => Send(updaters, new UpdateCall(), startedOnly: true);
+    void RunUpdates() => RunPass(updaters, new UpdateCall());
 
     void RunLateUpdates()
     {
         Gui.BeginFrame();
-        Send(lateUpdaters, new LateCall(Gui), startedOnly: true);
+        RunPass(lateUpdaters, new LateCall(Gui));
         Gui.EndFrame();
     }
 
@@ -85,6 +86,7 @@ public sealed partial class Runtime
             c.IsDestroyed = true;
         }
         obj.IsDestroyed = true;
+        NoteActivationChange();
         obj.IsLive = false;
         if (obj.Transform.Parent is { } p)
         {
@@ -97,8 +99,8 @@ public sealed partial class Runtime
     void CompactComponents()
     {
         components.RemoveAll(static c => c.IsDestroyed);
-        updaters.RemoveAll(static c => c.IsDestroyed);
-        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveDestroyed();
+        lateUpdaters.RemoveDestroyed();
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         componentsDirty = false;
     }

@@ -153,6 +153,32 @@ public class LifeCycleTests
         Assert.Contains("B:update@0", calls);
         Assert.Contains(r.Log.Recent, e => e.Level == LogLevel.Exception && e.Text.Contains("boom"));
     }
+
+    [Fact]
+    public void A_switch_made_during_the_update_pass_counts_for_the_rest_of_that_pass_and_the_frames_after()
+    {
+        var (r, calls) = SceneOf("A", "B", "C", "D");
+        var (b, c) = (r.Find("B")!, r.Find("C")!);
+        var d = ProbeOn(r, "D");
+        r.Step();
+        c.SetActive(false);
+        r.Step();
+        calls.Clear();
+        // In frame 2, A switches B off and the already started C back on; D's component is disabled by C.
+        ProbeOn(r, "A").OnUpdated = p =>
+        {
+            if (p.Runtime.Time.FrameCount != 2) return;
+            b.SetActive(false);
+            c.SetActive(true);
+        };
+        c.GetComponent<Probe>()!.OnUpdated = p => { if (p.Runtime.Time.FrameCount == 2) d.Enabled = false; };
+        r.Step(3);
+        Assert.Equal(new[] { "A:update@2", "C:update@2", "A:update@3", "C:update@3", "A:update@4", "C:update@4" }, calls);
+        calls.Clear();
+        d.Enabled = true;
+        r.Step();
+        Assert.Equal(new[] { "A:update@5", "C:update@5", "D:update@5" }, calls);
+    }
 }
 
 public class FramePassTests
