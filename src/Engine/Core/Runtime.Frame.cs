@@ -33,9 +33,9 @@ public sealed partial class Runtime
         // Starts may make new objects; those start in this same phase, after the current batch.
         for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
         {
-            startBatch.Clear();
-            startBatch.AddRange(pendingStart);
+            (startBatch, pendingStart) = (pendingStart, startBatch);
             pendingStart.Clear();
+            int versionBefore = ActivationVersion;
             foreach (var c in startBatch)
             {
                 if (c.IsDestroyed || c.started) continue;
@@ -45,7 +45,10 @@ public sealed partial class Runtime
                 try { c.Start(); }
                 catch (Exception e) { Log.Exception(e); }
             }
-            if (pendingStart.TrueForAll(c => !c.IsActiveAndEnabled || !c.awoken)) break;
+            startBatch.Clear();
+            // A waiting component can have become ready only through a change made in this batch
+            // (a start that switched something on, or made or woke a component).
+            if (ActivationVersion == versionBefore) break;
         }
         startsCheckedAt = ActivationVersion;
     }

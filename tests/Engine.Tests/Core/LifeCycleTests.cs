@@ -66,6 +66,23 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void An_object_switched_on_by_a_start_starts_in_the_same_phase_even_when_it_was_looked_at_first()
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        r.Scenes.Register(0, "Test", rt =>
+        {
+            var waiting = rt.Create("W");
+            waiting.AddComponent(new Probe { Calls = calls });
+            waiting.SetActive(false);
+            rt.Create("A").AddComponent(new Probe { Calls = calls, OnStarted = _ => waiting.SetActive(true) });
+        });
+        r.LoadSceneNow(0);
+        r.Step();
+        Assert.Equal(new[] { "A:awake", "A:start@0", "W:awake", "W:start@0", "W:update@0", "A:update@0" }, calls);
+    }
+
+    [Fact]
     public void A_destroyed_object_stays_for_the_rest_of_the_frame_and_is_gone_after_it()
     {
         var (r, calls) = SceneOf("A", "B");
