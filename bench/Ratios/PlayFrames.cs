@@ -10,7 +10,8 @@ namespace Carrom.Bench.Ratios;
 /// A level of the game stepped through the whole engine frame against a bare solver world that
 /// holds a copy of the same bodies (<see cref="BareWorld"/>): during a shot (the frames right
 /// after the release) and at rest (the level waiting for the player). Each round rebuilds both
-/// from the same moment, so every round measures the same frames.
+/// from the same moment, so every round measures the same frames; the copy's code-driven bars
+/// follow the game's frame by frame, and the round fails unless both worlds end alike.
 /// </summary>
 sealed class PlayFrames : IDisposable
 {
