@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime;
 using Carrom.Engine;
 using Carrom.Game;
 
@@ -23,27 +22,12 @@ sealed class PlayFrames : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    /// <summary>
-    /// Plays rounds of both kinds until the code runs as it does in a game that has been going for a
-    /// while: hot methods are first compiled quickly and recompiled optimised in the background
-    /// after many calls, so a measurement right after the start times the first, slower code (the
-    /// game's and the solver's alike). Warm means at least two seconds of rounds and no method
-    /// compiled in the last half second; never more than twenty seconds.
-    /// </summary>
-    public int WarmUp()
+    /// <summary>Plays rounds of both kinds until the code is warm (<see cref="Warm"/>); returns the rounds played.</summary>
+    public int WarmUp() => Warm.Up(() =>
     {
-        long start = Stopwatch.GetTimestamp(), lastChange = start;
-        long compiled = JitInfo.GetCompiledMethodCount();
-        for (int rounds = 1; ; rounds++)
-        {
-            Round(inShot: true);
-            Round(inShot: false);
-            long now = Stopwatch.GetTimestamp(), count = JitInfo.GetCompiledMethodCount();
-            if (count != compiled) { compiled = count; lastChange = now; }
-            double running = Stopwatch.GetElapsedTime(start, now).TotalSeconds, quiet = Stopwatch.GetElapsedTime(lastChange, now).TotalSeconds;
-            if ((running >= 2 && quiet >= 0.5) || running >= 20) return rounds;
-        }
-    }
+        Round(inShot: true);
+        Round(inShot: false);
+    });
 
     /// <summary>
     /// Times <see cref="Frames"/> frames of the game and of its bare copy; returns both times and
