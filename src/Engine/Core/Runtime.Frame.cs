@@ -39,7 +39,8 @@ public sealed partial class Runtime
             foreach (var c in startBatch)
             {
                 if (c.IsDestroyed || c.started) continue;
-                if (!c.IsActiveAndEnabled || !c.awoken) { pendingStart.Add(c); continue; }
+                // One not woken yet cannot start: no need to walk up its objects to find out.
+                if (!c.awoken || !c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
                 c.started = true;
                 startsVersion++;
                 try { c.Start(); }
