@@ -19,6 +19,14 @@ public class SteadyFrameAllocationTests
         using var runtime = ShotRunner.Boot();
         var drag = Catalogue.KnownShots.For(level)!.Value.Drag;
         long Own() => GC.GetAllocatedBytesForCurrentThread() - runtime.Physics.SolverAllocatedBytes;
+        // The promotion panel reads its catalogue and pictures at the start; each arrives when the
+        // reading thread is done, which on a busy machine can be in the middle of a measured frame.
+        for (int i = 0; i < 100 && runtime.Web.RunningCount > 0; i++)
+        {
+            runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10));
+            runtime.Step();
+        }
+        Assert.Equal(0, runtime.Web.RunningCount);
         long rest = 0, shot = 0;
         // The first round runs every frame once (first calls, caches, lists growing); the second is measured.
         for (int round = 0; round < 2; round++)
@@ -40,6 +48,7 @@ public class SteadyFrameAllocationTests
             });
             Assert.True(frame >= 2 + Frames, "The shot ended after " + frame + " frames.");
         }
+        Assert.Equal(0, runtime.Web.RunningCount);
         Assert.Equal((0L, 0L), (rest, shot));
     }
 }
