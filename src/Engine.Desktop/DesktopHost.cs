@@ -40,6 +40,8 @@ public sealed class DesktopHost : IDisposable
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder), options.CopySteadySprites);
+        // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
+        runtime.Resources.TextureLoaded = renderer.Prefetch;
         SyncScreenSize();
     }
 
@@ -131,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         var layer = renderer.StaticLayer;
         Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times");
+        if (Runtime.Resources.TextureLoaded == renderer.Prefetch) Runtime.Resources.TextureLoaded = null;
         renderer.Dispose();
         Raylib.CloseWindow();
     }

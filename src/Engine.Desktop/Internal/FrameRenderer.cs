@@ -29,6 +29,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int UploadedTextures => textures.Count;
 
+    /// <summary>Starts decoding a picture on a worker thread, ahead of its first draw.</summary>
+    public void Prefetch(Texture texture) => textures.Prefetch(texture);
+
     /// <summary>World sprites copied from the static layer in the last frame, and times the layer was drawn.</summary>
     public (int Sprites, int Builds, long Frames) StaticLayer => (world.LayeredSprites, world.LayerBuilds, world.CopiedFrames);
 
@@ -40,6 +43,7 @@ internal sealed class FrameRenderer : IDisposable
         if (camera != null) world.Draw(runtime, camera, background);
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
+        textures.EndFrame();
     }
 
     public void Dispose()
