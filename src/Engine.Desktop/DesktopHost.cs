@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
-        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder), options.CopySteadySprites);
+        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder), options.CopySteadySprites, options.DriverMipmaps);
         // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
         runtime.Resources.TextureLoaded = renderer.Prefetch;
         SyncScreenSize();
@@ -132,7 +132,8 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         var layer = renderer.StaticLayer;
-        Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times");
+        Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times; "
+            + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels");
         if (Runtime.Resources.TextureLoaded == renderer.Prefetch) Runtime.Resources.TextureLoaded = null;
         renderer.Dispose();
         Raylib.CloseWindow();

@@ -40,5 +40,7 @@ public sealed class WindowMode : IAppMode
             ReadInput = readInput,
             // A fallback for a graphics driver that copies pictures wrongly: every sprite drawn every frame.
             CopySteadySprites = Environment.GetEnvironmentVariable("CARROM_DRAW_WHOLE_FRAMES") != "1",
+            // The same for the driver's own mipmaps of whole pictures.
+            DriverMipmaps = Environment.GetEnvironmentVariable("CARROM_DRIVER_MIPMAPS") == "1",
         });
 }

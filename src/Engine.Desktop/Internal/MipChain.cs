@@ -6,10 +6,9 @@ namespace Carrom.Engine.Desktop;
 /// <summary>
 /// A picture's RGBA pixels and its smaller levels down to 1x1, made on the CPU in native memory
 /// so that it can be built on any thread and is freed as soon as it is on the GPU. Each level is
-/// half the one above (rounded down, at least 1), as the graphics driver would make them; a
-/// level's pixel is the bilinear sample at its centre of the level above, which for even sizes is
-/// a 2x2 block. The levels after the first lie in one block, in order, the
-/// layout raylib uploads a mipmapped texture from.
+/// half the one above (rounded down, at least 1), as the graphics driver would make them (see
+/// <see cref="Halve"/>). The levels after the first lie in one block, in order, the layout raylib
+/// uploads a mipmapped texture from.
 /// </summary>
 internal sealed unsafe class MipChain : IDisposable
 {
@@ -134,10 +133,17 @@ internal sealed unsafe class MipChain : IDisposable
         return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>The full-size level alone (the driver can make the rest).</summary>
+    public Texture2D UploadTop()
+    {
+        uint id = Rlgl.LoadTexture(top, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     /// <summary>
     /// One level from the one above it: the bilinear sample at each new pixel's centre, with
-    /// weights rounded to 256ths and each lerp rounded, across first, then down; the software renderer's own
-    /// mipmaps come out the same to the bit. For even sizes that is a 2x2 block.
+    /// weights rounded to 256ths and each lerp rounded, across first, then down. The software
+    /// renderer's own mipmaps come out the same to the bit. For even sizes that is a 2x2 block.
     /// </summary>
     static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh)
     {

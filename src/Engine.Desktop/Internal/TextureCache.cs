@@ -46,6 +46,12 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => uploaded.Count;
 
+    /// <summary>Upload whole pictures and let the driver make their levels (see <see cref="WindowOptions.DriverMipmaps"/>).</summary>
+    public bool DriverMipmaps { get; init; }
+
+    /// <summary>Pictures on the GPU without their finest levels.</summary>
+    public int Reduced => uploaded.Values.Count(e => e.FirstLevel > 0);
+
     /// <summary>Pictures being decoded or waiting for their first draw.</summary>
     public int PreparedCount => prepared.Count;
 
@@ -63,7 +69,7 @@ internal sealed class TextureCache : IDisposable
     /// <param name="rotation">The draw's turn in degrees.</param>
     public Texture2D Get(Texture texture, float pixelsPerTexel = 1f, float rotation = 0f)
     {
-        int needed = NeededLevel(texture.Width, texture.Height, pixelsPerTexel, rotation);
+        int needed = DriverMipmaps ? 0 : NeededLevel(texture.Width, texture.Height, pixelsPerTexel, rotation);
         if (uploaded.TryGetValue(texture.Id, out var entry))
         {
             if (entry.FirstLevel <= needed) return entry.Gpu;
@@ -74,7 +80,12 @@ internal sealed class TextureCache : IDisposable
         else entry = uploaded[texture.Id] = new Entry();
         using (var chain = Chain(texture))
         {
-            entry.Gpu = chain.Upload(needed);
+            if (DriverMipmaps)
+            {
+                entry.Gpu = chain.UploadTop();
+                if (entry.Gpu.Id != 0) Raylib.GenTextureMipmaps(ref entry.Gpu);
+            }
+            else entry.Gpu = chain.Upload(needed);
             entry.FirstLevel = needed;
         }
         if (entry.Gpu.Id != 0)
