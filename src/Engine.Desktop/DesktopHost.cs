@@ -15,7 +15,11 @@ public sealed class DesktopHost : IDisposable
     bool disposed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be had (no display).</summary>
-    public DesktopHost(Runtime runtime, WindowOptions? options = null)
+    /// <param name="pictures">
+    /// The runtime's picture loader, when it was made before the window (the host frees it); by
+    /// default the host makes its own.
+    /// </param>
+    public DesktopHost(Runtime runtime, WindowOptions? options = null, PictureLoader? pictures = null)
     {
         options ??= new WindowOptions();
         // The display connection is held until the window is open (see DisplayCheck.Acquire).
@@ -39,9 +43,9 @@ public sealed class DesktopHost : IDisposable
         runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
-        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder), options.CopySteadySprites, options.DriverMipmaps);
         // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
-        runtime.Resources.TextureLoaded = renderer.Prefetch;
+        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
+            pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
         SyncScreenSize();
     }
 
@@ -134,7 +138,6 @@ public sealed class DesktopHost : IDisposable
         var layer = renderer.StaticLayer;
         Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times; "
             + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels");
-        if (Runtime.Resources.TextureLoaded == renderer.Prefetch) Runtime.Resources.TextureLoaded = null;
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -56,18 +56,39 @@ public class MipChainTests
     {
         string file = Path.Combine(AppContext.BaseDirectory, "assets", "Sprites", "star_full.png");
         var texture = Texture.FromEncoded("star_full", File.ReadAllBytes(file))!;
-        using var cache = new TextureCache();
-        cache.Prefetch(texture);
-        cache.Prefetch(texture);
-        Assert.Equal(1, cache.PreparedCount);
+        using var pictures = new PictureLoader();
+        pictures.Add(texture);
+        pictures.Add(texture);
+        Assert.Equal(1, pictures.Waiting);
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        for (int frame = 0; cache.PreparedCount > 0; frame++)
+        for (int frame = 0; pictures.Waiting > 0; frame++)
         {
-            Assert.True(frame <= TextureCache.PreparedFrames || DateTime.UtcNow < deadline, "still held after " + frame + " frames");
-            if (frame <= TextureCache.PreparedFrames) Assert.Equal(1, cache.PreparedCount);
-            cache.EndFrame();
-            if (frame > TextureCache.PreparedFrames) Thread.Sleep(1);
+            Assert.True(frame <= PictureLoader.WaitingFrames || DateTime.UtcNow < deadline, "still held after " + frame + " frames");
+            if (frame <= PictureLoader.WaitingFrames) Assert.Equal(1, pictures.Waiting);
+            pictures.EndFrame();
+            if (frame > PictureLoader.WaitingFrames) Thread.Sleep(1);
         }
+        // Let go means gone: the first draw decodes it again.
+        Assert.False(pictures.TryTake(texture, out _));
+    }
+
+    [Fact]
+    public void A_picture_decoded_ahead_is_handed_over_once_with_its_levels()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "assets", "Sprites", "star_full.png");
+        var texture = Texture.FromEncoded("star_full", File.ReadAllBytes(file))!;
+        using var pictures = new PictureLoader();
+        pictures.Add(texture);
+        Assert.True(pictures.TryTake(texture, out var chain));
+        using (chain)
+        {
+            Assert.NotNull(chain);
+            Assert.Equal(MipChain.LevelCount(texture.Width, texture.Height), chain.Levels);
+            // raylib's decoder gives the engine's own decoder's pixels.
+            Assert.Equal(texture.Pixels, chain.Level(0).ToArray());
+        }
+        Assert.False(pictures.TryTake(texture, out _));
+        Assert.Equal(0, pictures.Waiting);
     }
 
     [Fact]

@@ -15,10 +15,10 @@ internal sealed class FrameRenderer : IDisposable
     readonly UiRenderer ui;
     readonly GuiRenderer gui;
 
-    public FrameRenderer(Runtime runtime, string? defaultFontPath, bool copySteadySprites = true, bool driverMipmaps = false)
+    public FrameRenderer(Runtime runtime, string? defaultFontPath, PictureLoader pictures, bool copySteadySprites = true, bool driverMipmaps = false)
     {
         this.runtime = runtime;
-        textures = new TextureCache { DriverMipmaps = driverMipmaps };
+        textures = new TextureCache(pictures) { DriverMipmaps = driverMipmaps };
         fonts = new FontCache(defaultFontPath, runtime.Log);
         var text = new TextRenderer(fonts);
         world = new WorldRenderer(textures) { CopySteadySprites = copySteadySprites };
@@ -32,9 +32,6 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>Uploaded textures without their finest levels (no draw sampled them).</summary>
     public int ReducedTextures => textures.Reduced;
-
-    /// <summary>Starts decoding a picture on a worker thread, ahead of its first draw.</summary>
-    public void Prefetch(Texture texture) => textures.Prefetch(texture);
 
     /// <summary>World sprites copied from the static layer in the last frame, and times the layer was drawn.</summary>
     public (int Sprites, int Builds, long Frames) StaticLayer => (world.LayeredSprites, world.LayerBuilds, world.CopiedFrames);

@@ -8,10 +8,8 @@ namespace Carrom.Engine.Desktop;
 /// pixels after making it.
 /// <para>
 /// A picture file is decoded by raylib's decoder and its smaller levels (mipmaps) are made on the
-/// CPU, so its pixels never land in the managed heap and are freed once on the GPU. A texture
-/// handed to <see cref="Prefetch"/> (the host does that for every picture loaded while it runs)
-/// is decoded on a worker thread at once, so that its first draw only uploads it; a prepared
-/// picture not drawn within a few frames is let go and decoded again if it is drawn later.
+/// CPU, so its pixels never land in the managed heap and are freed once on the GPU. Pictures the
+/// <see cref="PictureLoader"/> decoded ahead are only uploaded.
 /// </para>
 /// <para>
 /// A large picture drawn much smaller than its size (the board) goes up without the levels finer
@@ -25,24 +23,18 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Pictures with fewer pixels keep every level: they cost little, and skipping levels would only risk uploads again.</summary>
     internal const int LargeTexels = 1 << 20;
 
-    /// <summary>Frames a prepared picture waits for its first draw before it is let go.</summary>
-    internal const int PreparedFrames = 3;
-
     sealed class Entry
     {
         public Texture2D Gpu;
         public int FirstLevel;
     }
 
-    sealed class Prepared(Task<MipChain?> work, long frame)
-    {
-        public Task<MipChain?> Work { get; } = work;
-        public long Frame { get; } = frame;
-    }
-
     readonly Dictionary<int, Entry> uploaded = new();
-    readonly Dictionary<int, Prepared> prepared = new();
-    long frame;
+
+    /// <param name="pictures">Decodes pictures ahead of their first draw; the cache frees it when disposed.</param>
+    public TextureCache(PictureLoader pictures) => Pictures = pictures;
+
+    public PictureLoader Pictures { get; }
 
     public int Count => uploaded.Count;
 
@@ -51,18 +43,6 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>Pictures on the GPU without their finest levels.</summary>
     public int Reduced => uploaded.Values.Count(e => e.FirstLevel > 0);
-
-    /// <summary>Pictures being decoded or waiting for their first draw.</summary>
-    public int PreparedCount => prepared.Count;
-
-    /// <summary>Starts decoding a picture file on a worker thread; its first draw then only uploads it.</summary>
-    public void Prefetch(Texture texture)
-    {
-        if (uploaded.ContainsKey(texture.Id) || prepared.ContainsKey(texture.Id)) return;
-        if (texture.Encoded is not { } encoded) return;
-        int w = texture.Width, h = texture.Height;
-        prepared[texture.Id] = new Prepared(Task.Run(() => MipChain.Decode(encoded, w, h)), frame);
-    }
 
     /// <summary>The GPU copy for a draw of the whole texture at the given scale.</summary>
     /// <param name="pixelsPerTexel">Screen pixels per texture pixel along the axis it is shrunk most (1: its own size).</param>
@@ -115,46 +95,21 @@ internal sealed class TextureCache : IDisposable
 
     MipChain Chain(Texture texture)
     {
-        MipChain? chain = null;
-        if (prepared.Remove(texture.Id, out var ready))
-        {
-            try { chain = ready.Work.GetAwaiter().GetResult(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { chain = null; }
-        }
-        else if (texture.Encoded is { } encoded) chain = MipChain.Decode(encoded, texture.Width, texture.Height);
+        if (!Pictures.TryTake(texture, out var chain) && texture.Encoded is { } encoded)
+            chain = MipChain.Decode(encoded, texture.Width, texture.Height);
         // Not a picture raylib reads (or damaged): the engine's own decoder, which gives a
         // transparent picture for a damaged file.
         return chain ?? MipChain.FromPixels(texture.Pixels, texture.Width, texture.Height);
     }
 
-    /// <summary>After each drawn frame: prepared pictures that were not drawn are let go.</summary>
-    public void EndFrame()
-    {
-        frame++;
-        if (prepared.Count == 0) return;
-        List<int>? stale = null;
-        foreach (var (id, p) in prepared)
-            if (frame - p.Frame > PreparedFrames && p.Work.IsCompleted) (stale ??= new()).Add(id);
-        if (stale == null) return;
-        foreach (int id in stale)
-        {
-            prepared.Remove(id, out var p);
-            Release(p!);
-        }
-    }
-
-    static void Release(Prepared p)
-    {
-        try { p.Work.GetAwaiter().GetResult()?.Dispose(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { }
-    }
+    /// <summary>After each drawn frame: decoded pictures that were not drawn are let go.</summary>
+    public void EndFrame() => Pictures.EndFrame();
 
     public void Dispose()
     {
         foreach (var entry in uploaded.Values)
             if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
         uploaded.Clear();
-        foreach (var p in prepared.Values) Release(p);
-        prepared.Clear();
+        Pictures.Dispose();
     }
 }
