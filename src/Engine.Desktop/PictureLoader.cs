@@ -25,7 +25,7 @@ public sealed class PictureLoader : IDisposable
     bool disposed;
 
     /// <summary>Listens to the runtime's sprite loads from now on.</summary>
-    public PictureLoader(Runtime runtime)
+    public PictureLoader(Runtime runtime) : this()
     {
         this.runtime = runtime;
         listener = Add;
@@ -33,7 +33,9 @@ public sealed class PictureLoader : IDisposable
     }
 
     /// <summary>Decodes only what is handed to <see cref="Add"/>.</summary>
-    internal PictureLoader() { }
+    internal PictureLoader() =>
+        // raylib's decoder logs each picture to standard output; keep that free for the program's output, as the window does.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
 
     /// <summary>Pictures being decoded or waiting for their first draw.</summary>
     public int Waiting => waiting.Count;
