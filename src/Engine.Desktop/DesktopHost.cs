@@ -19,23 +19,30 @@ public sealed class DesktopHost : IDisposable
     /// The runtime's picture loader, when it was made before the window (the host frees it); by
     /// default the host makes its own.
     /// </param>
-    public DesktopHost(Runtime runtime, WindowOptions? options = null, PictureLoader? pictures = null)
+    /// <param name="whileOpening">
+    /// Work on the runtime (loading its first scene) done on a thread of its own while the window
+    /// opens, which takes the window system a good while; the host touches the runtime only once
+    /// that work has finished. Its exception is thrown from here, after the window closed again.
+    /// </param>
+    public DesktopHost(Runtime runtime, WindowOptions? options = null, PictureLoader? pictures = null, Action? whileOpening = null)
     {
         options ??= new WindowOptions();
-        // The display connection is held until the window is open (see DisplayCheck.Acquire).
-        using (var display = DisplayCheck.Acquire(out string? problem))
+        Runtime = runtime;
+        Options = options;
+        var meanwhile = whileOpening == null ? null : new Meanwhile(whileOpening);
+        try { OpenWindow(runtime.Log, options); }
+        catch
         {
-            if (problem != null)
-                throw new InvalidOperationException("The window could not be opened: " + problem + ".");
-            Runtime = runtime;
-            Options = options;
-            // raylib writes its own log to standard output; keep that free for the program's output.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
-            RaylibLog.WatchWindowStart(runtime.Log, () => Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title));
+            // The runtime is the caller's again only once nothing else works on it.
+            meanwhile?.Finish(rethrow: false);
+            throw;
         }
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened.");
+        try { meanwhile?.Finish(rethrow: true); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         // Escape belongs to the game (it is the back key), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
@@ -47,6 +54,48 @@ public sealed class DesktopHost : IDisposable
         renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
             pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
         SyncScreenSize();
+    }
+
+    static void OpenWindow(DebugLog log, WindowOptions options)
+    {
+        // The display connection is held until the window is open (see DisplayCheck.Acquire).
+        using (var display = DisplayCheck.Acquire(out string? problem))
+        {
+            if (problem != null)
+                throw new InvalidOperationException("The window could not be opened: " + problem + ".");
+            // raylib writes its own log to standard output; keep that free for the program's output.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+            RaylibLog.WatchWindowStart(log, () => Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title));
+        }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened.");
+    }
+
+    /// <summary>
+    /// Work run on a thread of its own (not a pool thread, which would keep the runtime it made
+    /// current after the work ended).
+    /// </summary>
+    sealed class Meanwhile
+    {
+        readonly Thread thread;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public Meanwhile(Action work)
+        {
+            thread = new Thread(() =>
+            {
+                try { work(); }
+                catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }) { IsBackground = true, Name = "window start: runtime work" };
+            thread.Start();
+        }
+
+        public void Finish(bool rethrow)
+        {
+            thread.Join();
+            if (rethrow) failure?.Throw();
+        }
     }
 
     /// <summary>Why no window can be opened on this machine now (no display, no OpenGL), or null when one can.</summary>

@@ -19,13 +19,12 @@ public sealed class WindowMode : IAppMode
         // A player's window opens addresses (the store, the browser, the mail program) for real;
         // a screenshot run only records them.
         if (options.ScreenshotPath == null) runtime.UrlOpener = new DesktopUrlOpener();
-        // The first scene loads before the window opens, so that its pictures decode on worker
-        // threads while the window system starts (nothing in a scene's load, or in the step
-        // --scene takes before its own, needs the window).
+        // The first scene loads, and its pictures decode, while the window system starts (nothing
+        // in a scene's load, or in the step --scene takes before its own, needs the window).
         using var pictures = new PictureLoader(runtime);
-        AppBoot.StartScene(runtime, options.Scene);
         // A screenshot shows the game as it starts, whatever the real pointer over the window does.
-        using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null, pictures);
+        using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null, pictures,
+            whileOpening: () => AppBoot.StartScene(runtime, options.Scene));
         long? frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null);
         host.Run(frames);
         if (options.ScreenshotPath != null)
@@ -36,7 +35,7 @@ public sealed class WindowMode : IAppMode
         return ExitCodes.Ok;
     }
 
-    internal static DesktopHost OpenWindow(Runtime runtime, AppOptions options, bool readInput, PictureLoader? pictures = null) =>
+    internal static DesktopHost OpenWindow(Runtime runtime, AppOptions options, bool readInput, PictureLoader? pictures = null, Action? whileOpening = null) =>
         new(runtime, new WindowOptions
         {
             Width = options.Width ?? runtime.Screen.Width,
@@ -46,5 +45,5 @@ public sealed class WindowMode : IAppMode
             CopySteadySprites = Environment.GetEnvironmentVariable("CARROM_DRAW_WHOLE_FRAMES") != "1",
             // The same for the driver's own mipmaps of whole pictures.
             DriverMipmaps = Environment.GetEnvironmentVariable("CARROM_DRIVER_MIPMAPS") == "1",
-        }, pictures);
+        }, pictures, whileOpening);
 }
