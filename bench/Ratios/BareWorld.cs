@@ -6,49 +6,68 @@ namespace Carrom.Bench.Ratios;
 /// <summary>
 /// The anchor of the play-frame figures: a bare solver world holding a copy of every body of a
 /// game's world, body by body, stepped with nothing of ours around it. Bodies the game moves by
-/// code (turning and sliding bars) are moved here by the same amount a frame, measured over the
-/// game's last frame, so both worlds do the same work.
+/// code (turning and sliding bars) are put, frame by frame, where the game put them (the game's
+/// places are recorded while it runs, see <see cref="Record"/>), so both worlds do the same work.
 /// </summary>
 sealed class BareWorld
 {
     readonly World world = new(AVector2.Zero);
-    readonly List<(Body Body, AVector2 Step, float Turn)> driven = new();
+    readonly Body[] sources, copies;
+    readonly (AVector2 At, float Angle)[,] path;
     readonly float dt;
+    int recorded, played;
 
-    /// <param name="before">Positions and angles of the game's bodies one frame before <paramref name="source"/>'s state.</param>
-    public BareWorld(World source, IReadOnlyDictionary<Body, (AVector2 At, float Angle)> before, float dt)
+    /// <summary>A copy of <paramref name="source"/> as it is now, ready to record up to <paramref name="frames"/> frames of the game.</summary>
+    public BareWorld(World source, int frames, float dt)
     {
         this.dt = dt;
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        var driven = new List<(Body Source, Body Copy)>();
         foreach (var body in source.BodyList)
         {
             var copy = body.DeepClone(world);
             copy.LinearVelocity = body.LinearVelocity;
             copy.AngularVelocity = body.AngularVelocity;
             copy.Enabled = body.Enabled;
-            if (body.BodyType == BodyType.Kinematic && before.TryGetValue(body, out var was))
-            {
-                var step = body.Position - was.At;
-                float turn = body.Rotation - was.Angle;
-                if (step != AVector2.Zero || turn != 0f) driven.Add((copy, step, turn));
-            }
+            if (body.BodyType == BodyType.Kinematic) driven.Add((body, copy));
+        }
+        sources = driven.Select(d => d.Source).ToArray();
+        copies = driven.Select(d => d.Copy).ToArray();
+        path = new (AVector2, float)[frames, sources.Length];
+    }
+
+    /// <summary>Notes where the game's code-driven bodies are after one of its frames (a few reads, no allocation).</summary>
+    public void Record()
+    {
+        for (int k = 0; k < sources.Length; k++) path[recorded, k] = (sources[k].Position, sources[k].Rotation);
+        recorded++;
+    }
+
+    /// <summary>Fails unless every body ended where the game's did: otherwise the two worlds did different work.</summary>
+    public void CheckSameAs(World game)
+    {
+        for (int i = 0; i < game.BodyList.Count && i < world.BodyList.Count; i++)
+        {
+            Body g = game.BodyList[i], b = world.BodyList[i];
+            if (g.Position != b.Position || g.Rotation != b.Rotation || g.LinearVelocity != b.LinearVelocity)
+                throw new InvalidOperationException("The bare copy of the game's world went its own way (body " + i + " at " + b.Position + ", the game's at " + g.Position + ").");
         }
     }
 
-    public static Dictionary<Body, (AVector2 At, float Angle)> Snapshot(World source)
-    {
-        var at = new Dictionary<Body, (AVector2, float)>();
-        foreach (var body in source.BodyList) at[body] = (body.Position, body.Rotation);
-        return at;
-    }
-
-    public int BodyCount => world.BodyList.Count;
-
+    /// <summary>One frame: the code-driven bodies go where the game's went in the same frame, then the solver steps.</summary>
     public void Frame()
     {
-        foreach (var (body, step, turn) in driven) body.SetTransform(body.Position + step, body.Rotation + turn);
+        if (played < recorded)
+        {
+            for (int k = 0; k < copies.Length; k++)
+            {
+                var (at, angle) = path[played, k];
+                if (copies[k].Position != at || copies[k].Rotation != angle) copies[k].SetTransform(at, angle);
+            }
+        }
+        played++;
         world.Step(dt);
     }
 }

@@ -13,17 +13,18 @@ namespace Carrom.Bench.Ratios;
 /// The measured processes behind the window and fresh-start figures. Each prints "KEY VALUE"
 /// lines on standard output for <see cref="RatiosCommand"/> to read:
 /// <list type="bullet">
-/// <item><c>drawn-game W H FRAMES [PNG]</c>: the play scene of a level in the window, CPU microseconds a frame
+/// <item><c>drawn-game W H FRAMES [PNG]</c>: the play scene of a level in the window, drawn until warm
+/// (<see cref="Warm"/>), then CPU microseconds a frame over FRAMES frames
 /// (with PNG, the last frame is saved there too, to compare the renderer's pictures before and after a change);</item>
-/// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines, the same;</item>
+/// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines, the same way;</item>
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
+/// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
+/// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
 /// <item><c>first-shot</c>: the first shot of a fresh process and a warm one, in microseconds.</item>
 /// </list>
 /// </summary>
 static class ChildModes
 {
-    const int WarmFrames = 60;
-
     public static int Run(string[] args, TextWriter output)
     {
         switch (args.FirstOrDefault())
@@ -31,6 +32,7 @@ static class ChildModes
             case "drawn-game": output.WriteLine("cpu-us " + F(DrawnGame(Int(args, 1), Int(args, 2), Int(args, 3), args.ElementAtOrDefault(4)))); return 0;
             case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
             case "window-bare": WindowBare(Int(args, 1)); return 0;
+            case "play-frames": PlayFramesChild(Int(args, 1), output); return 0;
             case "first-shot":
                 var (first, warm) = FirstShot();
                 output.WriteLine("first-us " + F(first));
@@ -47,13 +49,31 @@ static class ChildModes
 
     static double CpuMicroseconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
 
+    static void PlayFramesChild(int rounds, TextWriter output)
+    {
+        using var play = new PlayFrames();
+        output.WriteLine("warm-rounds " + play.WarmUp());
+        for (int i = 0; i < rounds; i++)
+        {
+            foreach (bool inShot in new[] { true, false })
+            {
+                var (game, bare, own) = play.Round(inShot);
+                string kind = inShot ? "shot-" : "rest-";
+                output.WriteLine(kind + i + " " + F((double)game / bare));
+                output.WriteLine("own-" + kind + i + " " + F(own / (double)PlayFrames.Frames));
+                output.WriteLine("game-" + kind + i + " " + F(game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
+                output.WriteLine("bare-" + kind + i + " " + F(bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
+            }
+        }
+    }
+
     static double DrawnGame(int width, int height, int frames, string? screenshot)
     {
         using var runtime = ShotRunner.Boot();
         runtime.Screen.Resize(width, height);
         using var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, TargetFps = 100_000, ReadInput = false, Resizable = false });
         ShotRunner.LoadLevel(runtime, PlayFrames.Level, host.RunFrame);
-        for (int i = 0; i < WarmFrames; i++) host.RunFrame();
+        Warm.Up(host.RunFrame);
         double t0 = CpuMicroseconds();
         for (int i = 0; i < frames; i++) host.RunFrame();
         double cpu = (CpuMicroseconds() - t0) / frames;
@@ -64,7 +84,8 @@ static class ChildModes
     static double DrawnBare(int width, int height, int frames)
     {
         using var scene = new BareScene(width, height);
-        for (int i = 0; i < WarmFrames; i++) scene.Frame(i);
+        int warm = 0;
+        Warm.Up(() => scene.Frame(warm++));
         double t0 = CpuMicroseconds();
         for (int i = 0; i < frames; i++) scene.Frame(i);
         return (CpuMicroseconds() - t0) / frames;

@@ -9,7 +9,8 @@ namespace Carrom.Bench.Ratios;
 /// A level of the game stepped through the whole engine frame against a bare solver world that
 /// holds a copy of the same bodies (<see cref="BareWorld"/>): during a shot (the frames right
 /// after the release) and at rest (the level waiting for the player). Each round rebuilds both
-/// from the same moment, so every round measures the same frames.
+/// from the same moment, so every round measures the same frames; the copy's code-driven bars
+/// follow the game's frame by frame, and the round fails unless both worlds end alike.
 /// </summary>
 sealed class PlayFrames : IDisposable
 {
@@ -21,6 +22,13 @@ sealed class PlayFrames : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
+    /// <summary>Plays rounds of both kinds until the code is warm (<see cref="Warm"/>); returns the rounds played.</summary>
+    public int WarmUp() => Warm.Up(() =>
+    {
+        Round(inShot: true);
+        Round(inShot: false);
+    });
+
     /// <summary>
     /// Times <see cref="Frames"/> frames of the game and of its bare copy; returns both times and
     /// the bytes the game allocated outside the solver's own steps.
@@ -30,19 +38,23 @@ sealed class PlayFrames : IDisposable
         ShotRunner.LoadLevel(runtime, Level);
         for (int i = 0; i < 15; i++) runtime.Step();
         if (inShot) Release();
-        var before = BareWorld.Snapshot(runtime.Physics.Solver);
         runtime.Step();
-        var bare = new BareWorld(runtime.Physics.Solver, before, runtime.Time.DeltaTime);
+        var bare = new BareWorld(runtime.Physics.Solver, Frames, runtime.Time.DeltaTime);
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread(), solver0 = runtime.Physics.SolverAllocatedBytes;
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) runtime.Step();
+        for (int i = 0; i < Frames; i++)
+        {
+            runtime.Step();
+            bare.Record();
+        }
         long gameTicks = Stopwatch.GetTimestamp() - t0;
         long ownBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - (runtime.Physics.SolverAllocatedBytes - solver0);
 
         t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) bare.Frame();
         long bareTicks = Stopwatch.GetTimestamp() - t0;
+        bare.CheckSameAs(runtime.Physics.Solver);
         return (gameTicks, bareTicks, ownBytes);
     }
 

@@ -18,7 +18,13 @@ static class RatiosCommand
         public int Rounds { get; } = rounds;
         public string? Game { get; } = game;
         public string Self { get; } = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own program path is unknown.");
-        public PlayFrames? Play;
+        public PlayResults? Play;
+    }
+
+    sealed class PlayResults
+    {
+        public List<double> Shot { get; } = new();
+        public List<double> Rest { get; } = new();
         public List<double> OwnBytes { get; } = new();
     }
 
@@ -26,7 +32,7 @@ static class RatiosCommand
     {
         new("play-frame-shot", "<= 1.3", 1.3, (c, n) => PlayRatios(c, n, inShot: true)),
         new("play-frame-rest", "<= 1.3", 1.3, (c, n) => PlayRatios(c, n, inShot: false)),
-        new("own-alloc-bytes", "0 B a frame", 0, (c, n) => c.OwnBytes.Count > 0 ? c.OwnBytes.ToArray() : OwnBytes(c, n)),
+        new("own-alloc-bytes", "0 B a frame", 0, OwnBytes),
         new("drawn-frame", "<= 1.3", 1.3, DrawnFrame),
         new("cold-start", "<= 1.5", 1.5, ColdStart),
         new("peak-memory", "<= 1.3", 1.3, PeakMemory),
@@ -58,23 +64,19 @@ static class RatiosCommand
         string? game = GameProgram(published, error);
         if (published != null && game == null) return 1;
         var context = new Context(rounds, game);
-        try
+        foreach (var figure in Figures)
         {
-            foreach (var figure in Figures)
+            if (only != null && figure.Name != only) continue;
+            string line;
+            try
             {
-                if (only != null && figure.Name != only) continue;
-                string line;
-                try
-                {
-                    var values = figure.Measure(context, rounds);
-                    line = Describe(figure, values);
-                }
-                catch (SkipFigure skip) { line = figure.Name + " skipped: " + skip.Message; }
-                output.WriteLine(line);
-                output.Flush();
+                var values = figure.Measure(context, rounds);
+                line = Describe(figure, values);
             }
+            catch (SkipFigure skip) { line = figure.Name + " skipped: " + skip.Message; }
+            output.WriteLine(line);
+            output.Flush();
         }
-        finally { context.Play?.Dispose(); }
         return 0;
     }
 
@@ -96,26 +98,44 @@ static class RatiosCommand
     /// <summary>RATIOS_DEBUG=1 prints each round's raw figures on standard error.</summary>
     static bool Debug => Environment.GetEnvironmentVariable("RATIOS_DEBUG") == "1";
 
+    /// <summary>Fresh processes that measure the play frames; each is warmed up first, and their rounds are pooled.</summary>
+    const int PlayProcesses = 3;
+
     static double[] PlayRatios(Context c, int rounds, bool inShot)
     {
-        c.Play ??= new PlayFrames();
-        c.Play.Round(inShot); // warm both paths
-        var ratios = new double[rounds];
-        for (int i = 0; i < rounds; i++)
-        {
-            var (game, bare, ownBytes) = c.Play.Round(inShot);
-            ratios[i] = (double)game / bare;
-            if (Debug) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {(inShot ? "shot" : "rest")}: game {game} ticks, bare {bare} ticks, own {ownBytes} B"));
-            c.OwnBytes.Add(ownBytes / (double)PlayFrames.Frames);
-        }
-        return ratios;
+        c.Play ??= MeasurePlay(c, rounds);
+        return (inShot ? c.Play.Shot : c.Play.Rest).ToArray();
     }
 
     static double[] OwnBytes(Context c, int rounds)
     {
-        PlayRatios(c, rounds, inShot: true);
-        PlayRatios(c, rounds, inShot: false);
-        return c.OwnBytes.ToArray();
+        c.Play ??= MeasurePlay(c, rounds);
+        return c.Play.OwnBytes.ToArray();
+    }
+
+    /// <summary>
+    /// The play frames in <see cref="PlayProcesses"/> fresh processes: how the optimising compiler
+    /// lays out the code differs a little from one process to the next, so one process alone can
+    /// sit high or low.
+    /// </summary>
+    static PlayResults MeasurePlay(Context c, int rounds)
+    {
+        var results = new PlayResults();
+        for (int p = 0; p < PlayProcesses; p++)
+        {
+            var v = Child(c, "play-frames", rounds.ToString(CultureInfo.InvariantCulture)).Values;
+            for (int i = 0; i < rounds; i++)
+            {
+                results.Shot.Add(v["shot-" + i]);
+                results.Rest.Add(v["rest-" + i]);
+                results.OwnBytes.Add(v["own-shot-" + i]);
+                results.OwnBytes.Add(v["own-rest-" + i]);
+                if (Debug)
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  process {p + 1} round {i + 1}: shot game {v["game-shot-" + i]:0} ns/frame, bare {v["bare-shot-" + i]:0}, own {v["own-shot-" + i]} B; rest game {v["game-rest-" + i]:0}, bare {v["bare-rest-" + i]:0}, own {v["own-rest-" + i]} B"));
+            }
+        }
+        return results;
     }
 
     // ---------------------------------------------------------------- child processes

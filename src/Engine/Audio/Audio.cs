@@ -62,20 +62,37 @@ public interface IAudioBackend : IDisposable
     void SetVolume(int voice, float volume);
 }
 
-/// <summary>No sound device: plays are recorded (for tests) and end after the clip's length in frames.</summary>
+/// <summary>
+/// No sound device: plays are counted and the latest ones kept (for tests); nothing plays. Only
+/// the last <see cref="Kept"/> are kept, so a long game or the solver's thousands of shots do not
+/// pile up a record of every knock.
+/// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    readonly List<(AudioClip Clip, float Volume)> played = new();
+    public const int Kept = 256;
+    readonly (AudioClip Clip, float Volume)[] recent = new (AudioClip, float)[Kept];
     int next;
 
     public bool HasDevice => false;
 
-    /// <summary>Every play so far, with its volume.</summary>
-    public IReadOnlyList<(AudioClip Clip, float Volume)> Played => played;
+    /// <summary>Plays so far.</summary>
+    public int PlayCount => next;
+
+    /// <summary>The latest plays (up to <see cref="Kept"/>), oldest first, with their volumes.</summary>
+    public IReadOnlyList<(AudioClip Clip, float Volume)> Played
+    {
+        get
+        {
+            int count = Math.Min(next, Kept);
+            var list = new (AudioClip, float)[count];
+            for (int i = 0; i < count; i++) list[i] = recent[(next - count + i) % Kept];
+            return list;
+        }
+    }
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        played.Add((clip, volume));
+        recent[next % Kept] = (clip, volume);
         return ++next;
     }
 

@@ -52,11 +52,21 @@ public sealed class GameObject
         {
             int version = Runtime.ActivationVersion;
             if (activeCheckedAt == version) return activeInHierarchy;
+            // Up to the first object switched off, or one whose answer is known already; every
+            // object on the way has the same answer, so the objects under one parent walk up once.
             bool active = true;
+            Transform? stop = null;
             for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) { active = false; break; }
-            activeInHierarchy = active;
-            activeCheckedAt = version;
+            {
+                var g = t.GameObject;
+                if (g.activeCheckedAt == version) { active = g.activeInHierarchy; stop = t; break; }
+                if (!g.activeSelf) { active = false; stop = t.Parent; break; }
+            }
+            for (var t = Transform; t != stop && t != null; t = t.Parent)
+            {
+                t.GameObject.activeInHierarchy = active;
+                t.GameObject.activeCheckedAt = version;
+            }
             return active;
         }
     }

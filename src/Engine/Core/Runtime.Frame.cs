@@ -33,30 +33,35 @@ public sealed partial class Runtime
         // Starts may make new objects; those start in this same phase, after the current batch.
         for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
         {
-            startBatch.Clear();
-            startBatch.AddRange(pendingStart);
+            (startBatch, pendingStart) = (pendingStart, startBatch);
             pendingStart.Clear();
+            int versionBefore = ActivationVersion;
             foreach (var c in startBatch)
             {
                 if (c.IsDestroyed || c.started) continue;
-                if (!c.IsActiveAndEnabled || !c.awoken) { pendingStart.Add(c); continue; }
+                // One not woken yet cannot start: no need to walk up its objects to find out.
+                if (!c.awoken || !c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
                 c.started = true;
+                startsVersion++;
                 try { c.Start(); }
                 catch (Exception e) { Log.Exception(e); }
             }
-            if (pendingStart.TrueForAll(c => !c.IsActiveAndEnabled || !c.awoken)) break;
+            startBatch.Clear();
+            // A waiting component can have become ready only through a change made in this batch
+            // (a start that switched something on, or made or woke a component).
+            if (ActivationVersion == versionBefore) break;
         }
         startsCheckedAt = ActivationVersion;
     }
 
     // Both passes walk only the components whose kind has the hook; components registered during
     // a pass wait for the next frame, as they did when the passes walked every component.
-    void RunUpdates() => Send(updaters, new UpdateCall(), startedOnly: true);
+    void RunUpdates() => RunPass(updaters, new UpdateCall());
 
     void RunLateUpdates()
     {
         Gui.BeginFrame();
-        Send(lateUpdaters, new LateCall(Gui), startedOnly: true);
+        RunPass(lateUpdaters, new LateCall(Gui));
         Gui.EndFrame();
     }
 
@@ -85,6 +90,7 @@ public sealed partial class Runtime
             c.IsDestroyed = true;
         }
         obj.IsDestroyed = true;
+        NoteActivationChange();
         obj.IsLive = false;
         if (obj.Transform.Parent is { } p)
         {
@@ -97,8 +103,8 @@ public sealed partial class Runtime
     void CompactComponents()
     {
         components.RemoveAll(static c => c.IsDestroyed);
-        updaters.RemoveAll(static c => c.IsDestroyed);
-        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveDestroyed();
+        lateUpdaters.RemoveDestroyed();
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         componentsDirty = false;
     }

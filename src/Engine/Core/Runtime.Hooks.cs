@@ -10,8 +10,11 @@ public sealed partial class Runtime
 
     // Per runtime (not process-wide): a kind is looked at once, on its first registration here.
     readonly Dictionary<Type, FrameHooks> hooksByKind = new();
-    readonly List<Component> updaters = new();
-    readonly List<Component> lateUpdaters = new();
+    readonly FramePass updaters = new();
+    readonly FramePass lateUpdaters = new();
+
+    /// <summary>Counts components that have started; a start adds one to the components that run each frame.</summary>
+    int startsVersion;
 
     FrameHooks HooksOf(Type kind)
     {

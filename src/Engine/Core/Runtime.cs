@@ -10,8 +10,8 @@ public sealed partial class Runtime : IDisposable
 {
     readonly List<GameObject> persistentRoots = new();
     readonly List<Component> components = new();
-    readonly List<Component> pendingStart = new();
-    readonly List<Component> startBatch = new();
+    List<Component> pendingStart = new();
+    List<Component> startBatch = new();
     readonly List<GameObject> pendingDestroy = new();
     readonly List<Action> frameStartHooks = new();
     readonly List<Action> lateHooks = new();

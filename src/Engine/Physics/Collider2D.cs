@@ -30,6 +30,9 @@ public abstract class Collider2D : Component
     internal int attachEpoch = -1;
     internal int filterEpoch = -1;
     internal int builtLayer = -1;
+    // What the last full sync saw: while these, the transform version and the attach epoch are
+    // the same, with no shape change, another sync would change nothing.
+    internal int cleanActivation = -1, cleanFilterEpoch = -1, cleanLayer = int.MinValue;
     internal Vector2 builtScale;
     internal Vector2 builtRelativePosition;
     internal float builtRelativeDegrees;
@@ -117,5 +120,7 @@ public abstract class Collider2D : Component
         built = false;
         shapeDirty = true;
         syncedVersion = attachEpoch = filterEpoch = builtLayer = -1;
+        cleanActivation = cleanFilterEpoch = -1;
+        cleanLayer = int.MinValue;
     }
 }

@@ -5,8 +5,9 @@ namespace Carrom.Engine;
 /// <summary>
 /// What a collision-enter event tells the object that receives it. <see cref="Collider"/> is the
 /// collider that was hit (the other object's); <see cref="OtherCollider"/> is the receiving object's own.
+/// A value, so an event costs no allocation and a handler may keep what it was given.
 /// </summary>
-public sealed class Collision2D
+public readonly struct Collision2D
 {
     public Collision2D(Collider2D collider, Collider2D otherCollider)
     {

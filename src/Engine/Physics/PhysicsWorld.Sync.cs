@@ -130,9 +130,13 @@ public sealed partial class PhysicsWorld
     {
         if (c.world != this) return;
         if (c.IsDestroyed) { Release(c); return; }
-        var t = c.Transform;
+        var go = c.GameObject;
+        var t = go.Transform;
         int version = t.Version;
         bool moved = version != c.syncedVersion;
+        // Unchanged since the last full look: not moved, nothing switched, attached or filtered anew.
+        if (!moved && c.attachEpoch == attachEpoch && c.cleanActivation == runtime.ActivationVersion && !c.shapeDirty
+            && c.cleanFilterEpoch == filterEpoch && c.cleanLayer == go.Layer) return;
         if (c.attachEpoch != attachEpoch || (moved && !OnOwnBody(c, t)))
         {
             c.attachEpoch = attachEpoch;
@@ -143,6 +147,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.built) DropFixtures(c);
             c.syncedVersion = version;
+            MarkClean(c, go);
             return;
         }
 
@@ -199,8 +204,16 @@ public sealed partial class PhysicsWorld
                 Rebuild(c, target, frame);
             }
         }
-        if (c.builtLayer != LayerOf(c.GameObject) || c.filterEpoch != filterEpoch) ApplyFilter(c);
+        if (c.builtLayer != LayerOf(go) || c.filterEpoch != filterEpoch) ApplyFilter(c);
         c.syncedVersion = version;
+        MarkClean(c, go);
+    }
+
+    void MarkClean(Collider2D c, GameObject go)
+    {
+        c.cleanActivation = runtime.ActivationVersion;
+        c.cleanFilterEpoch = filterEpoch;
+        c.cleanLayer = go.Layer;
     }
 
     /// <summary>

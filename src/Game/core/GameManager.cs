@@ -36,7 +36,8 @@ public class GameManager : Component
     internal static bool StrikerFlag { get => GameState.Current.ShotStarted; set => GameState.Current.ShotStarted = value; }
 
     /// <summary>The game state of this object's runtime.</summary>
-    protected GameState State => GameState.Of(Runtime);
+    protected GameState State => held.Of(Runtime);
+    GameState.Held held;
 
     /// <summary>"Level" followed by the current level number.</summary>
     public static string LevelName => NameOfLevel(levelNumber);

@@ -20,6 +20,27 @@ public sealed class GameState
     /// <summary>The state of a runtime, made on first use.</summary>
     public static GameState Of(Runtime runtime) => states.GetValue(runtime, static _ => new GameState());
 
+    /// <summary>
+    /// A component's own hold on its runtime's state, for code that reads it every frame: the
+    /// table lookup of <see cref="Of"/> is done once per runtime (a copied component checks that
+    /// it still has the runtime it looked up).
+    /// </summary>
+    internal struct Held
+    {
+        Runtime? runtime;
+        GameState? state;
+
+        public GameState Of(Runtime r)
+        {
+            if (!ReferenceEquals(r, runtime) || state == null)
+            {
+                state = GameState.Of(r);
+                runtime = r;
+            }
+            return state;
+        }
+    }
+
     /// <summary>The state of the runtime current on this thread (throws when none is).</summary>
     public static GameState Current => Of(Runtime.Current);
 

@@ -18,6 +18,7 @@ public sealed class LostPieceWatch : Component
     Coin? coin;
     Striker? striker;
     bool hadCoin, hadStriker, done;
+    GameState.Held state;
 
     protected override void Update()
     {
@@ -28,7 +29,7 @@ public sealed class LostPieceWatch : Component
         if (done) return;
         string? lost = null;
         if (hadCoin && !(coin?.Judged ?? false) && (!IsAlive(coin) || OffBoard(coin!.Transform))) lost = CoinLost;
-        else if (hadStriker && !GameState.Of(Runtime).ShotStarted && (!IsAlive(striker) || OffBoard(striker!.Transform))) lost = StrikerLost;
+        else if (hadStriker && !state.Of(Runtime).ShotStarted && (!IsAlive(striker) || OffBoard(striker!.Transform))) lost = StrikerLost;
         if (lost == null || Runtime.SceneLoadPending) return;
         done = true;
         Runtime.Log.Info("Level" + GameState.Of(Runtime).LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + lost + "; the level restarts.");

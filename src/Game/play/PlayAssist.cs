@@ -59,6 +59,8 @@ public sealed class ShotTrail : Component
     bool recording;
     Sprite? dot;
     Coin? coin;
+    PlayAssist? recordingInto;
+    GameState.Held state;
 
     protected override void Start()
     {
@@ -91,15 +93,15 @@ public sealed class ShotTrail : Component
         var assist = PlayAssist.Of(Runtime);
         assist.StrikerPath.Clear();
         assist.CoinPath.Clear();
+        recordingInto = assist;
         recording = true;
         coin = Runtime.FindFirst<Coin>();
     }
 
     protected override void LateUpdate()
     {
-        if (!recording) return;
-        var assist = PlayAssist.Of(Runtime);
-        if (GameState.Of(Runtime).Striker is { } striker) Keep(assist.StrikerPath, striker.Transform.Position.XY());
+        if (!recording || recordingInto is not { } assist) return;
+        if (state.Of(Runtime).Striker is { } striker) Keep(assist.StrikerPath, striker.Transform.Position.XY());
         if (IsAlive(coin)) Keep(assist.CoinPath, coin!.Transform.Position.XY());
     }
 

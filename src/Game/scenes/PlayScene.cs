@@ -105,6 +105,7 @@ public sealed class LevelIntro : Component
 
     public GameObject? dragHint;
     TextGraphic? text;
+    GameState.Held state;
 
     protected override void Start()
     {
@@ -121,7 +122,7 @@ public sealed class LevelIntro : Component
 
     protected override void Update()
     {
-        if (GameState.Of(Runtime).Striker is not { onUp: true }) return;
+        if (state.Of(Runtime).Striker is not { onUp: true }) return;
         if (dragHint is { ActiveSelf: true })
         {
             dragHint.SetActive(false);

@@ -66,6 +66,23 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void An_object_switched_on_by_a_start_starts_in_the_same_phase_even_when_it_was_looked_at_first()
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        r.Scenes.Register(0, "Test", rt =>
+        {
+            var waiting = rt.Create("W");
+            waiting.AddComponent(new Probe { Calls = calls });
+            waiting.SetActive(false);
+            rt.Create("A").AddComponent(new Probe { Calls = calls, OnStarted = _ => waiting.SetActive(true) });
+        });
+        r.LoadSceneNow(0);
+        r.Step();
+        Assert.Equal(new[] { "A:awake", "A:start@0", "W:awake", "W:start@0", "W:update@0", "A:update@0" }, calls);
+    }
+
+    [Fact]
     public void A_destroyed_object_stays_for_the_rest_of_the_frame_and_is_gone_after_it()
     {
         var (r, calls) = SceneOf("A", "B");
@@ -152,6 +169,32 @@ public class LifeCycleTests
         r.Step();
         Assert.Contains("B:update@0", calls);
         Assert.Contains(r.Log.Recent, e => e.Level == LogLevel.Exception && e.Text.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_switch_made_during_the_update_pass_counts_for_the_rest_of_that_pass_and_the_frames_after()
+    {
+        var (r, calls) = SceneOf("A", "B", "C", "D");
+        var (b, c) = (r.Find("B")!, r.Find("C")!);
+        var d = ProbeOn(r, "D");
+        r.Step();
+        c.SetActive(false);
+        r.Step();
+        calls.Clear();
+        // In frame 2, A switches B off and the already started C back on; D's component is disabled by C.
+        ProbeOn(r, "A").OnUpdated = p =>
+        {
+            if (p.Runtime.Time.FrameCount != 2) return;
+            b.SetActive(false);
+            c.SetActive(true);
+        };
+        c.GetComponent<Probe>()!.OnUpdated = p => { if (p.Runtime.Time.FrameCount == 2) d.Enabled = false; };
+        r.Step(3);
+        Assert.Equal(new[] { "A:update@2", "C:update@2", "A:update@3", "C:update@3", "A:update@4", "C:update@4" }, calls);
+        calls.Clear();
+        d.Enabled = true;
+        r.Step();
+        Assert.Equal(new[] { "A:update@5", "C:update@5", "D:update@5" }, calls);
     }
 }
 

@@ -27,11 +27,11 @@ public class SettingsTests
         host.Runtime.Input.QueueKey(Key.Escape);
         host.Step();
         Assert.Null(host.Runtime.Find("SettingsPanel"));
-        int played = host.Audio.Played.Count;
+        int played = host.Audio.PlayCount;
         host.Click("PlayButton");
         host.Step(2);
         Assert.Equal(1, host.Scene);
-        Assert.Equal(played, host.Audio.Played.Count); // the play button's click is silent now
+        Assert.Equal(played, host.Audio.PlayCount); // the play button's click is silent now
 
         // F11 switches it back; the choice is kept for the next launch.
         host.Runtime.Input.QueueKey(Key.F11);
