@@ -57,6 +57,8 @@ public class PictureLevelTests
             ["CARROM_DRIVER_MIPMAPS"] = driverMipmaps ? "1" : null,
         });
         Assert.True(run.ExitCode == 0, name + ": exit " + run.ExitCode + "\n" + run.Error);
+        // Pictures decode before the window opens: raylib's log must stay off standard output all the same.
+        Assert.Equal("", run.Output);
         var shot = Texture.Decode(name, File.ReadAllBytes(png)) ?? throw new InvalidDataException(name + ".png is not a picture");
         return (shot, File.ReadAllText(Path.Combine(data, "log.txt")));
     }
