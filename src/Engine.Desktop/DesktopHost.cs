@@ -29,20 +29,32 @@ public sealed class DesktopHost : IDisposable
         options ??= new WindowOptions();
         Runtime = runtime;
         Options = options;
-        var meanwhile = whileOpening == null ? null : new Meanwhile(whileOpening);
+        // Nothing of the renderer needs the window before it draws: it is made, after the caller's
+        // work on the runtime, on a thread of its own while the window opens.
+        FrameRenderer? made = null;
+        var meanwhile = new Meanwhile(() =>
+        {
+            whileOpening?.Invoke();
+            // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
+            made = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
+                pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
+        });
         try { OpenWindow(runtime.Log, options); }
         catch
         {
             // The runtime is the caller's again only once nothing else works on it.
-            meanwhile?.Finish(rethrow: false);
+            meanwhile.Finish(rethrow: false);
+            made?.Dispose();
             throw;
         }
-        try { meanwhile?.Finish(rethrow: true); }
+        try { meanwhile.Finish(rethrow: true); }
         catch
         {
+            made?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
+        renderer = made!;
         // Escape belongs to the game (it is the back key), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
@@ -50,9 +62,6 @@ public sealed class DesktopHost : IDisposable
         runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
-        // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
-        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
-            pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
         SyncScreenSize();
     }
 
