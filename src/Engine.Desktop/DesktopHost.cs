@@ -21,8 +21,9 @@ public sealed class DesktopHost : IDisposable
     /// </param>
     /// <param name="whileOpening">
     /// Work on the runtime (loading its first scene) done on a thread of its own while the window
-    /// opens, which takes the window system a good while; the host touches the runtime only once
-    /// that work has finished. Its exception is thrown from here, after the window closed again.
+    /// opens, which takes the window system a good while (the renderer is made there too, after
+    /// it); the host touches the runtime only once that thread has ended. Its exception is thrown
+    /// from here, after the window closed again.
     /// </param>
     public DesktopHost(Runtime runtime, WindowOptions? options = null, PictureLoader? pictures = null, Action? whileOpening = null)
     {
