@@ -33,9 +33,11 @@ public sealed class DesktopHost : IDisposable
         // Nothing of the renderer needs the window before it draws: it is made, after the caller's
         // work on the runtime, on a thread of its own while the window opens.
         FrameRenderer? made = null;
+        GraphicsFacts.GetString? getString = null;
         var meanwhile = new Meanwhile(() =>
         {
             whileOpening?.Invoke();
+            getString = GraphicsFacts.FindGetString();
             // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
             made = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
                 pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
@@ -60,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
-        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
+        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName(getString);
         ReadInput = options.ReadInput;
         input = new InputPump(runtime.Input);
         SyncScreenSize();
