@@ -64,7 +64,12 @@ public sealed class EmbeddedLevelServer : ILevelServerHost, IDisposable
             disposed = true;
             running = start;
         }
-        if (running == null) return;
+        // A server never started is the usual case: the server's library is then not even loaded.
+        if (running != null) Stop(running);
+    }
+
+    static void Stop(Task<LevelServerHost> running)
+    {
         try
         {
             var host = running.GetAwaiter().GetResult();

@@ -2,7 +2,11 @@ namespace Carrom.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, AppIo.Console);
+    public static int Main(string[] args)
+    {
+        NativeHeap.KeepLargeBlocksApart();
+        return Run(args, AppIo.Console);
+    }
 
     /// <summary>The whole program for a command line; tests call it with their own streams.</summary>
     public static int Run(IReadOnlyList<string> args, AppIo io)

@@ -15,32 +15,99 @@ public sealed class DesktopHost : IDisposable
     bool disposed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be had (no display).</summary>
-    public DesktopHost(Runtime runtime, WindowOptions? options = null)
+    /// <param name="pictures">
+    /// The runtime's picture loader, when it was made before the window (the host frees it); by
+    /// default the host makes its own.
+    /// </param>
+    /// <param name="whileOpening">
+    /// Work on the runtime (loading its first scene) done on a thread of its own while the window
+    /// opens, which takes the window system a good while (the renderer is made there too, after
+    /// it); the host touches the runtime only once that thread has ended. Its exception is thrown
+    /// from here, after the window closed again.
+    /// </param>
+    public DesktopHost(Runtime runtime, WindowOptions? options = null, PictureLoader? pictures = null, Action? whileOpening = null)
     {
         options ??= new WindowOptions();
+        Runtime = runtime;
+        Options = options;
+        // Nothing of the renderer needs the window before it draws: it is made, after the caller's
+        // work on the runtime, on a thread of its own while the window opens.
+        FrameRenderer? made = null;
+        GraphicsFacts.GetString? getString = null;
+        var meanwhile = new Meanwhile(() =>
+        {
+            whileOpening?.Invoke();
+            getString = GraphicsFacts.FindGetString();
+            // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
+            made = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
+                pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
+        });
+        try { OpenWindow(runtime.Log, options); }
+        catch
+        {
+            // The runtime is the caller's again only once nothing else works on it.
+            meanwhile.Finish(rethrow: false);
+            made?.Dispose();
+            throw;
+        }
+        try { meanwhile.Finish(rethrow: true); }
+        catch
+        {
+            made?.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        renderer = made!;
+        // Escape belongs to the game (it is the back key), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
+        Raylib.SetWindowMinSize(160, 160);
+        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName(getString);
+        ReadInput = options.ReadInput;
+        input = new InputPump(runtime.Input);
+        SyncScreenSize();
+    }
+
+    static void OpenWindow(DebugLog log, WindowOptions options)
+    {
         // The display connection is held until the window is open (see DisplayCheck.Acquire).
         using (var display = DisplayCheck.Acquire(out string? problem))
         {
             if (problem != null)
                 throw new InvalidOperationException("The window could not be opened: " + problem + ".");
-            Runtime = runtime;
-            Options = options;
             // raylib writes its own log to standard output; keep that free for the program's output.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
-            RaylibLog.WatchWindowStart(runtime.Log, () => Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title));
+            RaylibLog.WatchWindowStart(log, () => Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title));
         }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
-        // Escape belongs to the game (it is the back key), not to closing the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
-        Raylib.SetWindowMinSize(160, 160);
-        runtime.Device.GraphicsDeviceName = GraphicsFacts.DeviceName();
-        ReadInput = options.ReadInput;
-        input = new InputPump(runtime.Input);
-        renderer = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder), options.CopySteadySprites);
-        SyncScreenSize();
+    }
+
+    /// <summary>
+    /// Work run on a thread of its own (not a pool thread, which would keep the runtime it made
+    /// current after the work ended).
+    /// </summary>
+    sealed class Meanwhile
+    {
+        readonly Thread thread;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public Meanwhile(Action work)
+        {
+            thread = new Thread(() =>
+            {
+                try { work(); }
+                catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }) { IsBackground = true, Name = "window start: runtime work" };
+            thread.Start();
+        }
+
+        public void Finish(bool rethrow)
+        {
+            thread.Join();
+            if (rethrow) failure?.Throw();
+        }
     }
 
     /// <summary>Why no window can be opened on this machine now (no display, no OpenGL), or null when one can.</summary>
@@ -130,7 +197,8 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         var layer = renderer.StaticLayer;
-        Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times");
+        Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times; "
+            + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels");
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -22,6 +22,14 @@ public sealed class WindowOptions
     /// </summary>
     public bool CopySteadySprites { get; init; } = true;
 
+    /// <summary>
+    /// Let the graphics driver make every texture's smaller levels from the whole picture, as
+    /// raylib does on its own, instead of making them on the CPU and leaving off the levels no
+    /// draw samples; the pictures look the same either way (the reference the window tests
+    /// compare with, and a fallback for a driver that filters differently).
+    /// </summary>
+    public bool DriverMipmaps { get; init; }
+
     /// <summary>Turn the mouse and keyboard into input events; scripts turn it off so that only their events count.</summary>
     public bool ReadInput { get; init; } = true;
 }

@@ -37,6 +37,19 @@ public class WindowTests
         Assert.True(light > 50, "only " + light + " text pixels");
     }
 
+    [WindowFact]
+    public void A_scene_that_does_not_exist_is_a_usage_error_in_the_window_too()
+    {
+        // The first scene loads on a thread of its own while the window opens: its failure must
+        // still reach the player as the usage error, after the window closed again.
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(new[] { "--scene", "9", "--frames", "1", "--data-dir", temp.Path, "--quiet" },
+            new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Get() });
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains("scene 9 does not exist (scenes: 0, 1, 2, 3, 4)", run.Error);
+        Assert.DoesNotContain("   at ", run.Error);
+    }
+
     [Fact]
     public void Without_a_display_the_window_mode_fails_with_a_message_instead_of_crashing()
     {

@@ -16,12 +16,15 @@ public sealed class WindowMode : IAppMode
         var audio = new RaylibAudio();
         using var runtime = AppBoot.CreateRuntime(options, audio);
         audio.Log = runtime.Log;
-        // A screenshot shows the game as it starts, whatever the real pointer over the window does.
-        using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null);
         // A player's window opens addresses (the store, the browser, the mail program) for real;
         // a screenshot run only records them.
         if (options.ScreenshotPath == null) runtime.UrlOpener = new DesktopUrlOpener();
-        AppBoot.StartScene(runtime, options.Scene);
+        // The first scene loads, and its pictures decode, while the window system starts (nothing
+        // in a scene's load, or in the step --scene takes before its own, needs the window).
+        using var pictures = new PictureLoader(runtime);
+        // A screenshot shows the game as it starts, whatever the real pointer over the window does.
+        using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null, pictures,
+            whileOpening: () => AppBoot.StartScene(runtime, options.Scene));
         long? frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null);
         host.Run(frames);
         if (options.ScreenshotPath != null)
@@ -32,7 +35,7 @@ public sealed class WindowMode : IAppMode
         return ExitCodes.Ok;
     }
 
-    internal static DesktopHost OpenWindow(Runtime runtime, AppOptions options, bool readInput) =>
+    internal static DesktopHost OpenWindow(Runtime runtime, AppOptions options, bool readInput, PictureLoader? pictures = null, Action? whileOpening = null) =>
         new(runtime, new WindowOptions
         {
             Width = options.Width ?? runtime.Screen.Width,
@@ -40,5 +43,7 @@ public sealed class WindowMode : IAppMode
             ReadInput = readInput,
             // A fallback for a graphics driver that copies pictures wrongly: every sprite drawn every frame.
             CopySteadySprites = Environment.GetEnvironmentVariable("CARROM_DRAW_WHOLE_FRAMES") != "1",
-        });
+            // The same for the driver's own mipmaps of whole pictures.
+            DriverMipmaps = Environment.GetEnvironmentVariable("CARROM_DRIVER_MIPMAPS") == "1",
+        }, pictures, whileOpening);
 }

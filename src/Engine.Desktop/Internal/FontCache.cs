@@ -125,6 +125,7 @@ internal sealed class FontCache : IDisposable
             return useDefault ? Cached(DefaultFontPath!, size, false) : BuiltIn(size);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return new LoadedFont(font, size, 0, size, false, true, AdvanceTable(font, size, 0));
     }
 
@@ -137,6 +138,22 @@ internal sealed class FontCache : IDisposable
         builtIn = new LoadedFont(font, size, spacing, size * 1.2f, false, false, AdvanceTable(font, size, spacing));
         builtInSize = size;
         return builtIn;
+    }
+
+    /// <summary>
+    /// raylib keeps a picture of every glyph beside the atlas (for drawing text into images, which
+    /// the window never does): about a megabyte per size. Drawing needs only the atlas, the
+    /// rectangles and the advances; unloading the font later skips the emptied pictures.
+    /// </summary>
+    static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     static unsafe Dictionary<int, float> AdvanceTable(Font font, float drawSize, float spacing)

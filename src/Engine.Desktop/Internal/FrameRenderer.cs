@@ -9,15 +9,16 @@ namespace Carrom.Engine.Desktop;
 internal sealed class FrameRenderer : IDisposable
 {
     readonly Runtime runtime;
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly FontCache fonts;
     readonly WorldRenderer world;
     readonly UiRenderer ui;
     readonly GuiRenderer gui;
 
-    public FrameRenderer(Runtime runtime, string? defaultFontPath, bool copySteadySprites = true)
+    public FrameRenderer(Runtime runtime, string? defaultFontPath, PictureLoader pictures, bool copySteadySprites = true, bool driverMipmaps = false)
     {
         this.runtime = runtime;
+        textures = new TextureCache(pictures) { DriverMipmaps = driverMipmaps };
         fonts = new FontCache(defaultFontPath, runtime.Log);
         var text = new TextRenderer(fonts);
         world = new WorldRenderer(textures) { CopySteadySprites = copySteadySprites };
@@ -28,6 +29,9 @@ internal sealed class FrameRenderer : IDisposable
     public string? DefaultFontPath => fonts.DefaultFontPath;
 
     public int UploadedTextures => textures.Count;
+
+    /// <summary>Uploaded textures without their finest levels (no draw sampled them).</summary>
+    public int ReducedTextures => textures.Reduced;
 
     /// <summary>World sprites copied from the static layer in the last frame, and times the layer was drawn.</summary>
     public (int Sprites, int Builds, long Frames) StaticLayer => (world.LayeredSprites, world.LayerBuilds, world.CopiedFrames);
@@ -40,6 +44,7 @@ internal sealed class FrameRenderer : IDisposable
         if (camera != null) world.Draw(runtime, camera, background);
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
+        textures.EndFrame();
     }
 
     public void Dispose()

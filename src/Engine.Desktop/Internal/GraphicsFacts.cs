@@ -5,7 +5,8 @@ namespace Carrom.Engine.Desktop;
 
 /// <summary>
 /// What the window's OpenGL context says about the graphics device (for the device report the
-/// feedback form sends). Read once the window exists, on its thread; "OpenGL" plus the version
+/// feedback form sends): the function is found without a window, the names are read once the
+/// window exists, on its thread; "OpenGL" plus the version
 /// raylib picked when the driver's own name cannot be had.
 /// </summary>
 static class GraphicsFacts
@@ -13,13 +14,21 @@ static class GraphicsFacts
     const uint GL_VENDOR = 0x1F00, GL_RENDERER = 0x1F01;
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    delegate IntPtr GetString(uint name);
+    internal delegate IntPtr GetString(uint name);
 
-    public static string DeviceName()
+    /// <summary>OpenGL's glGetString, found without a window (the library is loaded, nothing is called); null when it cannot be had.</summary>
+    public static GetString? FindGetString()
+    {
+        try { return TryGetString(out var getString) ? getString : null; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
+    }
+
+    /// <param name="getString">From <see cref="FindGetString"/>; called here, once the window's context exists.</param>
+    public static string DeviceName(GetString? getString)
     {
         try
         {
-            if (TryGetString(out var getString))
+            if (getString != null)
             {
                 string renderer = Marshal.PtrToStringAnsi(getString(GL_RENDERER)) ?? "";
                 string vendor = Marshal.PtrToStringAnsi(getString(GL_VENDOR)) ?? "";

@@ -50,8 +50,7 @@ internal sealed partial class StaticLayer : IDisposable
         if (!Fits(width, height))
         {
             Release();
-            target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            target = LoadColorTarget(width, height);
             if (target.Id == 0)
             {
                 // Without framebuffer objects every frame is drawn whole, as before.
@@ -91,6 +90,34 @@ internal sealed partial class StaticLayer : IDisposable
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, (int)ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// An off-screen picture with a colour texture only: the layer is filled by copying colour
+    /// from the screen and never drawn into, so the depth buffer raylib's render textures carry
+    /// (as large again as the picture) is left out.
+    /// </summary>
+    static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return default;
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = color != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
     }
 
     bool Fits(int width, int height) => target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height;

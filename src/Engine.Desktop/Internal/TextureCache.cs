@@ -6,67 +6,110 @@ namespace Carrom.Engine.Desktop;
 /// GPU copies of the engine's textures, uploaded the first time each is drawn and kept until the
 /// window closes. Keyed by <see cref="Texture.Id"/>, since the engine never changes a texture's
 /// pixels after making it.
+/// <para>
+/// A picture file is decoded by raylib's decoder and its smaller levels (mipmaps) are made on the
+/// CPU, so its pixels never land in the managed heap and are freed once on the GPU. Pictures the
+/// <see cref="PictureLoader"/> decoded ahead are only uploaded.
+/// </para>
+/// <para>
+/// A large picture drawn much smaller than its size (the board) goes up without the levels finer
+/// than the one its draw samples: with trilinear filtering those levels are never read, so the
+/// picture on screen is the same and the GPU holds a quarter of the pixels or less. A later draw
+/// that needs a finer level uploads the whole chain, once.
+/// </para>
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    readonly Dictionary<int, Texture2D> uploaded = new();
+    /// <summary>Pictures with fewer pixels keep every level: they cost little, and skipping levels would only risk uploads again.</summary>
+    internal const int LargeTexels = 1 << 20;
+
+    sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int FirstLevel;
+    }
+
+    readonly Dictionary<int, Entry> uploaded = new();
+
+    /// <param name="pictures">Decodes pictures ahead of their first draw; the cache frees it when disposed.</param>
+    public TextureCache(PictureLoader pictures) => Pictures = pictures;
+
+    public PictureLoader Pictures { get; }
 
     public int Count => uploaded.Count;
 
-    public Texture2D Get(Texture texture)
-    {
-        if (uploaded.TryGetValue(texture.Id, out var tex)) return tex;
-        // A picture file not decoded yet goes to raylib's own decoder: faster than the managed
-        // one, and its pixels are let go once on the GPU instead of staying in the managed heap.
-        if (texture.Encoded is not { } encoded || !TryUploadEncoded(texture, encoded, out tex)) tex = UploadPixels(texture);
-        if (tex.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            // Clamp, or bilinear filtering pulls the opposite edge's pixels into a sprite's border.
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        }
-        uploaded[texture.Id] = tex;
-        return tex;
-    }
+    /// <summary>Upload whole pictures and let the driver make their levels (see <see cref="WindowOptions.DriverMipmaps"/>).</summary>
+    public bool DriverMipmaps { get; init; }
 
-    static bool TryUploadEncoded(Texture texture, byte[] encoded, out Texture2D tex)
-    {
-        tex = default;
-        var image = Raylib.LoadImageFromMemory(".png", encoded);
-        if (image.Width != texture.Width || image.Height != texture.Height)
-        {
-            Raylib.UnloadImage(image);
-            return false;
-        }
-        // The same RGBA rows the managed decoder gives, whatever the file's own channels.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return true;
-    }
+    /// <summary>Pictures on the GPU without their finest levels.</summary>
+    public int Reduced => uploaded.Values.Count(e => e.FirstLevel > 0);
 
-    static unsafe Texture2D UploadPixels(Texture texture)
+    /// <summary>The GPU copy for a draw of the whole texture at the given scale.</summary>
+    /// <param name="pixelsPerTexel">Screen pixels per texture pixel along the axis it is shrunk most (1: its own size).</param>
+    /// <param name="rotation">The draw's turn in degrees.</param>
+    public Texture2D Get(Texture texture, float pixelsPerTexel = 1f, float rotation = 0f)
     {
-        fixed (byte* pixels = texture.Pixels)
+        int needed = DriverMipmaps ? 0 : NeededLevel(texture.Width, texture.Height, pixelsPerTexel, rotation);
+        if (uploaded.TryGetValue(texture.Id, out var entry))
         {
-            // The engine keeps RGBA rows top row first, which is raylib's image layout too.
-            var image = new Raylib_cs.Image
+            if (entry.FirstLevel <= needed) return entry.Gpu;
+            // Drawn larger than at first: the whole chain from now on.
+            Raylib.UnloadTexture(entry.Gpu);
+            needed = 0;
+        }
+        else entry = uploaded[texture.Id] = new Entry();
+        using (var chain = Chain(texture))
+        {
+            if (DriverMipmaps)
             {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return Raylib.LoadTextureFromImage(image);
+                entry.Gpu = chain.UploadTop();
+                if (entry.Gpu.Id != 0) Raylib.GenTextureMipmaps(ref entry.Gpu);
+            }
+            else entry.Gpu = chain.Upload(needed);
+            entry.FirstLevel = needed;
         }
+        if (entry.Gpu.Id != 0)
+        {
+            Raylib.SetTextureFilter(entry.Gpu, entry.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Clamp, or bilinear filtering pulls the opposite edge's pixels into a sprite's border.
+            Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
+        }
+        return entry.Gpu;
     }
+
+    /// <summary>
+    /// The first level a draw can sample. Trilinear filtering reads the two levels around
+    /// log2(texels per pixel); the software renderer measures that along the screen axes, which
+    /// for a turned draw can be up to half a level finer, so the turn is counted in, with a
+    /// little room for rounding. Small pictures keep every level.
+    /// </summary>
+    internal static int NeededLevel(int width, int height, float pixelsPerTexel, float rotation)
+    {
+        if ((long)width * height < LargeTexels || !(pixelsPerTexel > 0) || float.IsInfinity(pixelsPerTexel)) return 0;
+        float turn = rotation * MathF.PI / 180f;
+        float axis = MathF.Max(MathF.Abs(MathF.Cos(turn)), MathF.Abs(MathF.Sin(turn)));
+        double lod = Math.Log2(axis / pixelsPerTexel) - 0.05;
+        if (lod < 1) return 0;
+        return Math.Min((int)Math.Floor(lod), MipChain.LevelCount(width, height) - 1);
+    }
+
+    MipChain Chain(Texture texture)
+    {
+        if (!Pictures.TryTake(texture, out var chain) && texture.Encoded is { } encoded)
+            chain = MipChain.Decode(encoded, texture.Width, texture.Height);
+        // Not a picture raylib reads (or damaged): the engine's own decoder, which gives a
+        // transparent picture for a damaged file.
+        return chain ?? MipChain.FromPixels(texture.Pixels, texture.Width, texture.Height);
+    }
+
+    /// <summary>After each drawn frame: decoded pictures that were not drawn are let go.</summary>
+    public void EndFrame() => Pictures.EndFrame();
 
     public void Dispose()
     {
-        foreach (var tex in uploaded.Values)
-            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        foreach (var entry in uploaded.Values)
+            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
         uploaded.Clear();
+        Pictures.Dispose();
     }
 }

@@ -44,14 +44,15 @@ internal sealed class UiRenderer
             Drawing.FilledRect(rect, color);
             return;
         }
-        var tex = textures.Get(sprite.Texture);
         var b = sprite.Border;
         if (image.Type == ImageType.Sliced && (b.X > 0 || b.Y > 0 || b.Z > 0 || b.W > 0))
         {
-            DrawSliced(tex, sprite, rect, image.BorderScale * canvasScale, color);
+            // The parts are scaled apart: every level is kept.
+            DrawSliced(textures.Get(sprite.Texture), sprite, rect, image.BorderScale * canvasScale, color);
             return;
         }
         if (image.PreserveAspect) rect = FitAspect(rect, sprite.Width / (float)sprite.Height, image.RectTransform?.Pivot ?? new(0.5f, 0.5f));
+        var tex = textures.Get(sprite.Texture, MathF.Min(rect.Width / sprite.Width, rect.Height / sprite.Height));
         Drawing.TexturePart(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), rect, color);
     }
 

@@ -118,7 +118,7 @@ internal sealed class WorldRenderer : IDisposable
         var pivot = sprite.Pivot;
         // World angles turn counter-clockwise with y up; on the y-down screen that is clockwise negative.
         draw = new SpriteDraw(
-            textures.Get(sprite.Texture),
+            textures.Get(sprite.Texture, MathF.Min(w / sprite.Width, h / sprite.Height), -t.Rotation),
             new Rectangle(0, 0, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height),
             new Rectangle(at.X, at.Y, w, h),
             new Vector2((flipX ? 1 - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1 - pivot.Y) * h),

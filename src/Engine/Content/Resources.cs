@@ -48,10 +48,17 @@ public sealed class Resources
 
     public TextAsset? LoadText(string path) => Load(path, TextExtensions, static (name, file) => new TextAsset(name, File.ReadAllText(file)));
 
-    public Sprite? LoadSprite(string path) => Load(path, new[] { ".png" }, static (name, file) =>
+    /// <summary>
+    /// Told of each picture file loaded as a sprite, once; the window uses it to start decoding
+    /// the picture before its first draw. Null when nobody listens.
+    /// </summary>
+    public Action<Texture>? TextureLoaded { get; set; }
+
+    public Sprite? LoadSprite(string path) => Load(path, new[] { ".png" }, (name, file) =>
     {
         // The size comes from the header; the pixels are decoded when the sprite is first drawn.
         var tex = Texture.FromEncoded(name, File.ReadAllBytes(file));
+        if (tex != null) TextureLoaded?.Invoke(tex);
         return tex == null ? null : new Sprite(name, tex);
     });
 

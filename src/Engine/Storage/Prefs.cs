@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Carrom.Engine;
 
@@ -145,9 +144,12 @@ public sealed class FilePrefsStore : IPrefsStore
 
     public void Save(IReadOnlyDictionary<string, object> values)
     {
-        var root = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            root[key] = value is int i ? new JsonObject { ["i"] = i } : new JsonObject { ["s"] = (string)value };
+        // Keys in ordinal order, each written straight to the file (a document of nodes would
+        // cost the first save of a run, at the game's start, several milliseconds more).
+        var keys = new string[values.Count];
+        int n = 0;
+        foreach (var key in values.Keys) keys[n++] = key;
+        Array.Sort(keys, StringComparer.Ordinal);
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         string temp = TempPath;
         try
@@ -156,7 +158,15 @@ public sealed class FilePrefsStore : IPrefsStore
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                root.WriteTo(writer);
+                writer.WriteStartObject();
+                foreach (var key in keys)
+                {
+                    writer.WriteStartObject(key);
+                    if (values[key] is int i) writer.WriteNumber("i", i);
+                    else writer.WriteString("s", (string)values[key]);
+                    writer.WriteEndObject();
+                }
+                writer.WriteEndObject();
                 writer.Flush();
                 fs.Flush(flushToDisk: true);
             }

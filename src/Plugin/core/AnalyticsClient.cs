@@ -21,7 +21,6 @@ public sealed record AnalyticsRecord(DateTime Utc, string Name, IReadOnlyDiction
 /// </summary>
 public sealed class AnalyticsClient : IDisposable
 {
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
     static readonly UTF8Encoding NoBom = new(false);
     readonly string? filePath;
     readonly string collectorUrl;
@@ -113,6 +112,8 @@ public sealed class AnalyticsClient : IDisposable
 
     async Task SendLoop()
     {
+        // Made only where events are posted: without a collector the HTTP stack is never loaded.
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var batch = new List<string>();
         while (!outbox.IsCompleted)
         {

@@ -116,3 +116,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.UnavailableReason is string reason) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that need a window; skipped, with the reason, where no X display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.UnavailableReason is string reason) Skip = reason;
+    }
+}

@@ -31,6 +31,27 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void The_file_keeps_its_form_keys_in_ordinal_order_each_an_object_of_i_or_s()
+    {
+        var values = new Dictionary<string, object>
+        {
+            ["b"] = "Zoë \"quoted\" \n <tag> & \u2605 \U0001F600",
+            ["B"] = -7,
+            ["a.unreadable-2"] = "",
+            ["é"] = int.MaxValue,
+        };
+        new FilePrefsStore(PrefsPath).Save(values);
+        // The form every earlier version wrote, by the document writer.
+        var expected = new System.Text.Json.Nodes.JsonObject();
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+            expected[key] = values[key] is int i ? new System.Text.Json.Nodes.JsonObject { ["i"] = i } : new System.Text.Json.Nodes.JsonObject { ["s"] = (string)values[key] };
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true })) expected.WriteTo(writer);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(buffer.ToArray()), File.ReadAllText(PrefsPath));
+        Assert.Equal(values, new FilePrefsStore(PrefsPath).Load(new DebugLog { WriteToConsole = false }));
+    }
+
+    [Fact]
     public void A_crash_between_writing_and_renaming_leaves_the_old_file_whole()
     {
         var store = new FilePrefsStore(PrefsPath);
