@@ -56,9 +56,9 @@ public sealed class ShotTrail : Component
     public const float Spacing = 0.35f;
 
     readonly List<GameObject> dots = new();
-    bool recording;
     Sprite? dot;
     Coin? coin;
+    // Set when a shot is released: the paths that shot's frames are recorded into.
     PlayAssist? recordingInto;
     GameState.Held state;
 
@@ -94,13 +94,12 @@ public sealed class ShotTrail : Component
         assist.StrikerPath.Clear();
         assist.CoinPath.Clear();
         recordingInto = assist;
-        recording = true;
         coin = Runtime.FindFirst<Coin>();
     }
 
     protected override void LateUpdate()
     {
-        if (!recording || recordingInto is not { } assist) return;
+        if (recordingInto is not { } assist) return;
         if (state.Of(Runtime).Striker is { } striker) Keep(assist.StrikerPath, striker.Transform.Position.XY());
         if (IsAlive(coin)) Keep(assist.CoinPath, coin!.Transform.Position.XY());
     }
