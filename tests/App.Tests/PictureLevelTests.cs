@@ -22,15 +22,7 @@ public class PictureLevelTests
         var (ours, ourLog) = Shot(temp, name + "-cpu", size, scene, frames, driverMipmaps: false);
         var (driver, driverLog) = Shot(temp, name + "-driver", size, scene, frames, driverMipmaps: true);
 
-        Assert.Equal((driver.Width, driver.Height), (ours.Width, ours.Height));
-        int differ = 0, first = -1;
-        for (int i = 0; i < ours.Pixels.Length; i += 4)
-            if (ours.Pixels[i] != driver.Pixels[i] || ours.Pixels[i + 1] != driver.Pixels[i + 1] || ours.Pixels[i + 2] != driver.Pixels[i + 2])
-            {
-                differ++;
-                if (first < 0) first = i / 4;
-            }
-        Assert.True(differ == 0, name + ": " + differ + " pixels differ, the first at (" + first % ours.Width + ", " + first / ours.Width + ")");
+        SamePixels.Assert(driver, ours, name);
 
         // The board is drawn at under half its size in a 960-pixel-high window: its finest level stays off the GPU there.
         int reduced = Reduced(ourLog);

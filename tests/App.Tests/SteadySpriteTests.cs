@@ -37,20 +37,7 @@ public class SteadySpriteTests
         Assert.True(int.Parse(used.Groups[2].Value) > int.Parse(used.Groups[1].Value) / 2, used.Value);
         Assert.Contains("steady sprites copied in 0 of them", wholeLog);
 
-        foreach (var moment in Moments)
-        {
-            var a = copied[moment];
-            var b = whole[moment];
-            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
-            int differ = 0, first = -1;
-            for (int i = 0; i < a.Pixels.Length; i += 4)
-                if (a.Pixels[i] != b.Pixels[i] || a.Pixels[i + 1] != b.Pixels[i + 1] || a.Pixels[i + 2] != b.Pixels[i + 2])
-                {
-                    differ++;
-                    if (first < 0) first = i / 4;
-                }
-            Assert.True(differ == 0, moment + ": " + differ + " pixels differ, the first at (" + first % a.Width + ", " + first / a.Width + ")");
-        }
+        foreach (var moment in Moments) SamePixels.Assert(whole[moment], copied[moment], moment);
     }
 
     static Dictionary<string, Texture> Play(TempFolder temp, string name, bool wholeFrames, out string log)
