@@ -20,7 +20,8 @@ namespace Carrom.Bench.Ratios;
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
 /// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
 /// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
-/// <item><c>first-shot</c>: the first shot of a fresh process and a warm one, in microseconds.</item>
+/// <item><c>first-shot</c>: the first shot of a fresh process (after the game's warm-up shot, see
+/// <see cref="ShotWarmUp"/>) and a warm one, in microseconds.</item>
 /// </list>
 /// </summary>
 static class ChildModes
@@ -100,6 +101,9 @@ static class ChildModes
     static (double First, double Warm) FirstShot()
     {
         using var runtime = ShotRunner.Boot();
+        // As in the game's window: while the title is up, a worker plays the warm-up shot (here
+        // to its end, as it ends long before a player could reach a level and release).
+        ShotWarmUp.Run();
         var shot = new Vector2(0f, -5.725f);
         ShotRunner.LoadLevel(runtime, 1);
         long t0 = Stopwatch.GetTimestamp();

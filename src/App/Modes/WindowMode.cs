@@ -1,5 +1,6 @@
 using Carrom.Engine;
 using Carrom.Engine.Desktop;
+using Carrom.Game;
 
 namespace Carrom.App;
 
@@ -26,7 +27,17 @@ public sealed class WindowMode : IAppMode
         using var host = OpenWindow(runtime, options, readInput: options.ScreenshotPath == null, pictures,
             whileOpening: () => AppBoot.StartScene(runtime, options.Scene));
         long? frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null);
+        if (frames is null or > 0)
+        {
+            host.RunFrame();
+            frames--;
+        }
+        // With the first scene on screen, a worker plays a shot of its own so that the player's
+        // first shot finds its code compiled (a run that ends with that frame has no shot to come).
+        var warmUp = frames is null or > 0 ? ShotWarmUp.Start() : null;
         host.Run(frames);
+        if (warmUp is { IsFaulted: true })
+            runtime.Log.Info("The shot warm-up stopped: " + warmUp.Exception!.GetBaseException().Message);
         if (options.ScreenshotPath != null)
         {
             host.SaveScreenshot(options.ScreenshotPath);
