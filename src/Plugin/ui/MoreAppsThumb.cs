@@ -34,7 +34,8 @@ public sealed partial class MoreAppsThumb
     internal string localMoreAppsPath;
     internal string url = "";
     internal string targetUrl = "";
-    internal XmlDocument? xmlDoc;
+    /// <summary>The loaded catalogue, or null while none is loaded.</summary>
+    internal MoreAppsCatalogue? catalogue;
     internal List<XmlContent> xmlContents = new();
     internal List<XmlContentBottom> xmlContentBottoms = new();
     internal int totalDisplay;
@@ -136,14 +137,14 @@ public sealed partial class MoreAppsThumb
         string path = folder + "/" + CatalogueFile;
         if (IsFilePresent(CatalogueFile, folder))
         {
-            xmlDoc = LoadDocument(path);
-            if (xmlDoc == null)
+            catalogue = LoadCatalogue(path);
+            if (catalogue == null)
             {
                 // What cannot be read is kept aside, and the catalogue is fetched again.
                 TryCache(() => cache.MoveAside(path));
             }
         }
-        if (xmlDoc == null)
+        if (catalogue == null)
         {
             var request = Runtime.Web.Get(xmlUrl);
             yield return request;
@@ -155,13 +156,13 @@ public sealed partial class MoreAppsThumb
             if (!TryCache(() => cache.Write(folder, CatalogueFile, request.Bytes)))
             {
                 // Without a place to keep it, the catalogue is still used for this run.
-                xmlDoc = ParseDocument(request.Bytes, xmlUrl);
+                catalogue = ParseCatalogue(request.Bytes, xmlUrl);
             }
             else if (IsFilePresent(CatalogueFile, folder))
             {
-                xmlDoc = LoadDocument(path);
+                catalogue = LoadCatalogue(path);
             }
-            if (xmlDoc == null) yield break;
+            if (catalogue == null) yield break;
         }
         xmlReady = true;
         DownloadXmlContents();
@@ -181,7 +182,7 @@ public sealed partial class MoreAppsThumb
         }
     }
 
-    XmlDocument? LoadDocument(string path)
+    MoreAppsCatalogue? LoadCatalogue(string path)
     {
         byte[]? bytes;
         try { bytes = cache.Read(path); }
@@ -190,28 +191,15 @@ public sealed partial class MoreAppsThumb
             Log.Info("The cached more-apps catalogue could not be read: " + e.Message);
             return null;
         }
-        return bytes == null ? null : ParseDocument(bytes, path);
+        return bytes == null ? null : ParseCatalogue(bytes, path);
     }
 
-    /// <summary>
-    /// Parses a catalogue with document type declarations refused and no resolver, so a document
-    /// can neither pull in outside files nor expand entities.
-    /// </summary>
-    XmlDocument? ParseDocument(byte[] bytes, string where)
+    /// <summary>Reads a catalogue (see <see cref="MoreAppsCatalogue.Read"/>); one that is not readable XML gives a log line and null.</summary>
+    MoreAppsCatalogue? ParseCatalogue(byte[] bytes, string where)
     {
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = 4 << 20,
-        };
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            using var reader = XmlReader.Create(stream, settings);
-            var doc = new XmlDocument { XmlResolver = null };
-            doc.Load(reader);
-            return doc;
+            return MoreAppsCatalogue.Read(bytes);
         }
         catch (XmlException e)
         {
@@ -230,12 +218,10 @@ public sealed partial class MoreAppsThumb
         var entries = new List<XmlContent>();
         long slots = 0;
         string? problem = null;
-        var nodes = xmlDoc?.SelectNodes("LOAD/Img");
-        if (nodes != null)
+        if (catalogue != null)
         {
-            foreach (XmlNode node in nodes)
+            foreach (var e in catalogue.Thumbnails)
             {
-                if (node is not XmlElement e) continue;
                 problem = ReadThumbnail(e, out var content);
                 if (problem == null)
                 {
@@ -258,12 +244,12 @@ public sealed partial class MoreAppsThumb
         InitializePrioritiesArray();
     }
 
-    string? ReadThumbnail(XmlElement e, out XmlContent? content)
+    string? ReadThumbnail(MoreAppsCatalogue.Entry e, out XmlContent? content)
     {
         content = null;
         foreach (var name in new[] { "priority", "scale", "Align", "Imagelink", "ImageClicklink" })
-            if (!e.HasAttribute(name)) return "an Img entry has no \"" + name + "\"";
-        string p = e.GetAttribute("priority"), s = e.GetAttribute("scale");
+            if (!e.Has(name)) return "an Img entry has no \"" + name + "\"";
+        string p = e.Get("priority"), s = e.Get("scale");
         if (!int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out int priority))
             return "the priority \"" + p + "\" is not a whole number";
         if (priority < 0) return "the priority " + p + " is negative";
@@ -273,9 +259,9 @@ public sealed partial class MoreAppsThumb
         {
             priority = priority,
             scale = scale,
-            align = e.GetAttribute("Align"),
-            buttonDownloadLink = Resolve(e.GetAttribute("Imagelink")),
-            buttonClickLink = e.GetAttribute("ImageClicklink"),
+            align = e.Get("Align"),
+            buttonDownloadLink = Resolve(e.Get("Imagelink")),
+            buttonClickLink = e.Get("ImageClicklink"),
         };
         return null;
     }
@@ -385,20 +371,18 @@ public sealed partial class MoreAppsThumb
     {
         string folder = localMoreAppsPath + ThumbsFolder;
         xmlContentBottoms = new List<XmlContentBottom>();
-        var nodes = xmlDoc?.SelectNodes("LOAD/Icon/Bottom");
-        if (nodes == null) yield break;
-        foreach (XmlNode node in nodes)
+        if (catalogue == null) yield break;
+        foreach (var e in catalogue.BottomIcons)
         {
-            if (node is not XmlElement e) continue;
-            if (!e.HasAttribute("Imagelink") || !e.HasAttribute("ImageClicklink"))
+            if (!e.Has("Imagelink") || !e.Has("ImageClicklink"))
             {
                 Log.Info("The more-apps catalogue has a bottom icon without \"Imagelink\" or \"ImageClicklink\"; the icons after it are left out.");
                 yield break;
             }
             var icon = new XmlContentBottom
             {
-                buttonDownloadLink = Resolve(e.GetAttribute("Imagelink")),
-                buttonClickLink = e.GetAttribute("ImageClicklink") + "&referrer=utm_source%3D" + QorvinPluginConfig.REFERRER_NAME + "%26utm_medium%3Dicon_style",
+                buttonDownloadLink = Resolve(e.Get("Imagelink")),
+                buttonClickLink = e.Get("ImageClicklink") + "&referrer=utm_source%3D" + QorvinPluginConfig.REFERRER_NAME + "%26utm_medium%3Dicon_style",
             };
             string name = FileNameOf(icon.buttonDownloadLink);
             if (!MoreAppsCache.IsSafeFileName(name))

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Xml;
+using System.Text;
 
 namespace QorvinPlugin.Tests.MoreApps;
 
@@ -16,9 +16,7 @@ public class RotationTests : IDisposable
 
     void Load(string xml, int seed = 1)
     {
-        var doc = new XmlDocument();
-        doc.LoadXml(xml);
-        Thumb.xmlDoc = doc;
+        Thumb.catalogue = MoreAppsCatalogue.Read(Encoding.UTF8.GetBytes(xml));
         Thumb.random = new Random(seed);
         Thumb.DownloadXmlContents();
     }
