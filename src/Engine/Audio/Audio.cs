@@ -3,19 +3,45 @@ namespace Carrom.Engine;
 /// <summary>A sound decoded from a WAV file: 8- or 16-bit PCM, any channel count and rate.</summary>
 public sealed class AudioClip
 {
+    readonly object gate = new();
+    byte[]? wavBytes;
+    // A file whose header was read but not its samples yet.
+    string? file;
+
     public AudioClip(string name, byte[] wavBytes, int sampleRate, int channels, int frames)
     {
         Name = name;
-        WavBytes = wavBytes;
+        this.wavBytes = wavBytes;
         SampleRate = sampleRate;
         Channels = channels;
         Frames = frames;
     }
 
+    AudioClip(string name, string file, int sampleRate, int channels, int frames) : this(name, (byte[])null!, sampleRate, channels, frames) => this.file = file;
+
     public string Name { get; }
 
-    /// <summary>The whole WAV file, as the desktop backend hands it to the sound device.</summary>
-    public byte[] WavBytes { get; }
+    /// <summary>
+    /// The whole WAV file, as the desktop backend hands it to the sound device. A clip made with
+    /// <see cref="FromWavFile"/> reads its file the first time this is asked for (a runtime without
+    /// a sound device never does); a file that can no longer be read gives no bytes, which the
+    /// device refuses like any damaged sound.
+    /// </summary>
+    public byte[] WavBytes
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (wavBytes != null) return wavBytes;
+                try { wavBytes = File.ReadAllBytes(file!); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { wavBytes = []; }
+                file = null;
+                return wavBytes;
+            }
+        }
+    }
+
     public int SampleRate { get; }
     public int Channels { get; }
     public int Frames { get; }
@@ -24,26 +50,59 @@ public sealed class AudioClip
     /// <summary>Reads the RIFF header; throws <see cref="FormatException"/> for anything that is not PCM WAV.</summary>
     public static AudioClip FromWav(string name, byte[] data)
     {
-        if (data.Length < 12 || System.Text.Encoding.ASCII.GetString(data, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(data, 8, 4) != "WAVE")
-            throw new FormatException("not a WAV file");
-        int pos = 12, rate = 0, channels = 0, bits = 0, dataLen = -1;
-        while (pos + 8 <= data.Length)
+        var (rate, channels, frames) = ReadHeader(data.Length, (at, buffer) =>
         {
-            string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
-            int len = BitConverter.ToInt32(data, pos + 4);
-            if (len < 0 || pos + 8 + (long)len > data.Length) len = data.Length - pos - 8;
-            if (id == "fmt " && len >= 16)
+            int n = (int)Math.Clamp(data.Length - at, 0, buffer.Length);
+            data.AsSpan((int)at, n).CopyTo(buffer);
+            return n;
+        });
+        return new AudioClip(name, data, rate, channels, frames);
+    }
+
+    /// <summary>
+    /// Reads only the RIFF header of a WAV file now, the samples when they are first played
+    /// (see <see cref="WavBytes"/>); throws <see cref="FormatException"/> as <see cref="FromWav"/> does.
+    /// </summary>
+    public static AudioClip FromWavFile(string name, string file)
+    {
+        using var stream = File.OpenRead(file);
+        var (rate, channels, frames) = ReadHeader(stream.Length, (at, buffer) =>
+        {
+            stream.Position = at;
+            return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        });
+        return new AudioClip(name, file, rate, channels, frames);
+    }
+
+    delegate int ReadAt(long at, Span<byte> buffer);
+
+    /// <summary>Walks the chunks of a file of <paramref name="length"/> bytes, reading only their headers and the format.</summary>
+    static (int Rate, int Channels, int Frames) ReadHeader(long length, ReadAt read)
+    {
+        Span<byte> head = stackalloc byte[16];
+        if (length < 12 || read(0, head[..12]) < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new FormatException("not a WAV file");
+        long pos = 12;
+        int rate = 0, channels = 0, bits = 0, dataLen = -1;
+        while (pos + 8 <= length)
+        {
+            read(pos, head[..8]);
+            bool fmt = head[..4].SequenceEqual("fmt "u8), data = head[..4].SequenceEqual("data"u8);
+            long len = BitConverter.ToInt32(head.Slice(4, 4));
+            if (len < 0 || pos + 8 + len > length) len = length - pos - 8;
+            if (fmt && len >= 16)
             {
-                if (BitConverter.ToInt16(data, pos + 8) != 1) throw new FormatException("only PCM WAV is supported");
-                channels = BitConverter.ToInt16(data, pos + 10);
-                rate = BitConverter.ToInt32(data, pos + 12);
-                bits = BitConverter.ToInt16(data, pos + 22);
+                read(pos + 8, head);
+                if (BitConverter.ToInt16(head[..2]) != 1) throw new FormatException("only PCM WAV is supported");
+                channels = BitConverter.ToInt16(head.Slice(2, 2));
+                rate = BitConverter.ToInt32(head.Slice(4, 4));
+                bits = BitConverter.ToInt16(head.Slice(14, 2));
             }
-            else if (id == "data") dataLen = len;
+            else if (data) dataLen = (int)len;
             pos += 8 + len + (len & 1);
         }
         if (channels <= 0 || rate <= 0 || (bits != 8 && bits != 16) || dataLen < 0) throw new FormatException("incomplete WAV header");
-        return new AudioClip(name, data, rate, channels, dataLen / (channels * bits / 8));
+        return (rate, channels, dataLen / (channels * bits / 8));
     }
 }
 

@@ -56,13 +56,14 @@ public sealed class Resources
 
     public Sprite? LoadSprite(string path) => Load(path, new[] { ".png" }, (name, file) =>
     {
-        // The size comes from the header; the pixels are decoded when the sprite is first drawn.
-        var tex = Texture.FromEncoded(name, File.ReadAllBytes(file));
+        // The size comes from the header; the file is read and decoded when the sprite is first
+        // drawn, or when the window's picture loader asks for it.
+        var tex = Texture.FromFile(name, file);
         if (tex != null) TextureLoaded?.Invoke(tex);
         return tex == null ? null : new Sprite(name, tex);
     });
 
-    public AudioClip? LoadClip(string path) => Load(path, new[] { ".wav" }, static (name, file) => AudioClip.FromWav(name, File.ReadAllBytes(file)));
+    public AudioClip? LoadClip(string path) => Load(path, new[] { ".wav" }, static (name, file) => AudioClip.FromWavFile(name, file));
 
     public FontAsset? LoadFont(string path) => Load(path, new[] { ".ttf" }, static (name, file) => new FontAsset(name, file));
 

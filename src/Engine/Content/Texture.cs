@@ -4,7 +4,7 @@ namespace Carrom.Engine;
 
 /// <summary>
 /// RGBA pixels, top row first. The desktop backend uploads them when first drawn. A texture made
-/// from a picture file (<see cref="FromEncoded"/>) knows its size from the file's header and
+/// from a picture file (<see cref="FromFile"/>, <see cref="FromEncoded"/>) knows its size from the file's header and
 /// decodes its pixels only when they are first asked for, so a picture that is never drawn is
 /// never decoded, and the desktop backend can hand the file to its own decoder instead.
 /// </summary>
@@ -15,6 +15,8 @@ public sealed class Texture
     readonly object gate = new();
     byte[]? pixels;
     byte[]? encoded;
+    // A picture file not read yet: its bytes are read when first asked for.
+    string? file;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
@@ -36,6 +38,8 @@ public sealed class Texture
         Id = Interlocked.Increment(ref nextId);
     }
 
+    Texture(string name, int width, int height, string file) : this(name, width, height, null, null) => this.file = file;
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
@@ -48,7 +52,8 @@ public sealed class Texture
             lock (gate)
             {
                 if (pixels != null) return pixels;
-                pixels = DecodePixels(encoded!, Width, Height) ?? new byte[Width * Height * 4];
+                var bytes = EncodedNow();
+                pixels = (bytes == null ? null : DecodePixels(bytes, Width, Height)) ?? new byte[Width * Height * 4];
                 encoded = null;
                 return pixels;
             }
@@ -58,7 +63,19 @@ public sealed class Texture
     /// <summary>The picture file's bytes while the pixels have not been decoded yet, else null.</summary>
     public byte[]? Encoded
     {
-        get { lock (gate) return pixels == null ? encoded : null; }
+        get { lock (gate) return pixels == null ? EncodedNow() : null; }
+    }
+
+    // Under the gate. A file that can no longer be read counts as a damaged picture.
+    byte[]? EncodedNow()
+    {
+        if (encoded == null && file != null)
+        {
+            try { encoded = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            file = null;
+        }
+        return encoded;
     }
 
     /// <summary>Unique per texture; the desktop backend keys its GPU copies by it.</summary>
@@ -89,11 +106,28 @@ public sealed class Texture
         return Decode(name, data);
     }
 
+    /// <summary>
+    /// A texture of a picture file. For a PNG file only the header is read now: the rest of the
+    /// file is read when its bytes or pixels are first asked for (a runtime that never draws, such
+    /// as the solver's, never reads them). Other files are read now, as <see cref="FromEncoded"/> does.
+    /// </summary>
+    public static Texture? FromFile(string name, string file)
+    {
+        Span<byte> head = stackalloc byte[PngHeaderBytes];
+        int read;
+        using (var stream = File.OpenRead(file)) read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (PngSize(head[..read]) is (int w, int h)) return new Texture(name, w, h, file);
+        return FromEncoded(name, File.ReadAllBytes(file));
+    }
+
+    // The signature and the IHDR chunk up to the height.
+    const int PngHeaderBytes = 33;
+
     /// <summary>Width and height from a PNG header (signature, then IHDR first), or null.</summary>
     internal static (int Width, int Height)? PngSize(ReadOnlySpan<byte> data)
     {
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-        if (data.Length < 33 || !data[..8].SequenceEqual(signature) || !data.Slice(12, 4).SequenceEqual("IHDR"u8)) return null;
+        if (data.Length < PngHeaderBytes || !data[..8].SequenceEqual(signature) || !data.Slice(12, 4).SequenceEqual("IHDR"u8)) return null;
         int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.Slice(16, 4));
         int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.Slice(20, 4));
         // The pixels must fit one array, as a decoded picture's do.
