@@ -12,7 +12,12 @@ public sealed class DesktopHost : IDisposable
 {
     readonly InputPump input;
     readonly FrameRenderer renderer;
+    // Bytes each of the last frames' drawing allocated on this thread, in a ring.
+    readonly long[] drawBytes = new long[DrawBytesFrames];
     bool disposed;
+
+    /// <summary>Frames the closing log line counts the drawing's allocations over.</summary>
+    public const int DrawBytesFrames = 60;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be had (no display).</summary>
     /// <param name="pictures">
@@ -138,7 +143,9 @@ public sealed class DesktopHost : IDisposable
         if (ReadInput) input.Pump();
         Runtime.Step();
         (Runtime.Audio as RaylibAudio)?.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Present(null);
+        drawBytes[FramesRun % DrawBytesFrames] = GC.GetAllocatedBytesForCurrentThread() - before;
         FramesRun++;
     }
 
@@ -198,7 +205,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         var layer = renderer.StaticLayer;
         Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times; "
-            + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels");
+            + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels; "
+            + "drawing allocated " + drawBytes.Sum() + " bytes in the last " + Math.Min(FramesRun, DrawBytesFrames) + " frames");
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Carrom.Engine.Desktop;
@@ -10,8 +11,51 @@ internal sealed class TextRenderer
     readonly List<LoadedFont> styleFonts = new();
     readonly List<Color> styleColors = new();
     readonly List<string> pieces = new();
+    readonly Func<int, int, float> advance;
+    readonly ConditionalWeakTable<TextGraphic, LaidOut> laidOut = new();
 
-    public TextRenderer(FontCache fonts) => this.fonts = fonts;
+    public TextRenderer(FontCache fonts)
+    {
+        this.fonts = fonts;
+        advance = (codepoint, style) => styleFonts[style].Advance(codepoint);
+    }
+
+    /// <summary>
+    /// The lines of one text component as last laid out and what they were laid out from, so that
+    /// a text that stays the same is not laid out again, nor allocates, frame after frame.
+    /// </summary>
+    sealed class LaidOut
+    {
+        string[] texts = [];
+        bool[] bolds = [];
+        string? fontPath;
+        float emPixels;
+        float? maxWidth;
+        List<LaidOutLine>? lines;
+
+        public List<LaidOutLine>? For(IReadOnlyList<TextRun> runs, string? font, float em, float? width)
+        {
+            if (lines == null || texts.Length != runs.Count || fontPath != font || emPixels != em || maxWidth != width) return null;
+            for (int i = 0; i < runs.Count; i++)
+                if (!string.Equals(texts[i], runs[i].Text, StringComparison.Ordinal) || bolds[i] != runs[i].Bold) return null;
+            return lines;
+        }
+
+        public void Keep(IReadOnlyList<TextRun> runs, string? font, float em, float? width, List<LaidOutLine> laid)
+        {
+            if (texts.Length != runs.Count)
+            {
+                texts = new string[runs.Count];
+                bolds = new bool[runs.Count];
+            }
+            for (int i = 0; i < runs.Count; i++)
+            {
+                texts[i] = runs[i].Text;
+                bolds[i] = runs[i].Bold;
+            }
+            (fontPath, emPixels, maxWidth, lines) = (font, em, width, laid);
+        }
+    }
 
     public readonly record struct Style(float EmPixels, TextAnchor Alignment, bool Wrap, float LineSpacing, Color Color, Color? Shadow);
 
@@ -21,7 +65,7 @@ internal sealed class TextRenderer
         var color = text.DrawColor;
         if (Drawing.IsInvisible(color)) return;
         var style = new Style(text.FontSize * canvasScale, text.Alignment, text.Wrap, text.LineSpacing, color, text.Shadow);
-        Draw(text.Runs, text.Font?.FilePath, text.ScreenRect, style);
+        Draw(text.Runs, text.Font?.FilePath, text.ScreenRect, style, laidOut.GetOrCreateValue(text));
     }
 
     /// <summary>Plain text in the default font.</summary>
@@ -37,21 +81,30 @@ internal sealed class TextRenderer
         return w;
     }
 
-    public void Draw(IReadOnlyList<TextRun> runs, string? fontPath, Rect rect, Style style)
+    public void Draw(IReadOnlyList<TextRun> runs, string? fontPath, Rect rect, Style style) => Draw(runs, fontPath, rect, style, null);
+
+    void Draw(IReadOnlyList<TextRun> runs, string? fontPath, Rect rect, Style style, LaidOut? last)
     {
         if (runs.Count == 0 || style.EmPixels < 0.5f) return;
         styleFonts.Clear();
         styleColors.Clear();
         pieces.Clear();
-        foreach (var run in runs)
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             styleFonts.Add(fonts.Get(fontPath, run.Bold, style.EmPixels));
             // A run's own colour replaces the text colour but keeps its fading.
             styleColors.Add(run.Color is Color c ? c with { A = c.A * style.Color.A } : style.Color);
             pieces.Add(run.Text);
         }
         var regular = fonts.Get(fontPath, false, style.EmPixels);
-        var lines = TextLayout.Layout(pieces, (cp, s) => styleFonts[s].Advance(cp), style.Wrap ? MathF.Max(1, rect.Width) : null);
+        float? maxWidth = style.Wrap ? MathF.Max(1, rect.Width) : null;
+        var lines = last?.For(runs, fontPath, style.EmPixels, maxWidth);
+        if (lines == null)
+        {
+            lines = TextLayout.Layout(pieces, advance, maxWidth);
+            last?.Keep(runs, fontPath, style.EmPixels, maxWidth, lines);
+        }
 
         float lineHeight = regular.LineHeight * style.LineSpacing;
         float blockHeight = (lines.Count - 1) * lineHeight + regular.LineHeight;
@@ -73,8 +126,9 @@ internal sealed class TextRenderer
             };
             // Whole pixels keep glyphs rasterised at this exact size sharp.
             float y = MathF.Round(top + li * lineHeight);
-            foreach (var seg in line.Segments)
+            for (int si = 0; si < line.Segments.Count; si++)
             {
+                var seg = line.Segments[si];
                 var font = styleFonts[seg.Style];
                 var pos = new Vector2(MathF.Round(left + seg.X), y);
                 if (style.Shadow is Color shadow)

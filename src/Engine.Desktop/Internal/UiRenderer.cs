@@ -17,8 +17,11 @@ internal sealed class UiRenderer
 
     public void Draw(Runtime runtime)
     {
-        foreach (var g in UiSystem.Of(runtime).DrawList)
+        var list = UiSystem.Of(runtime).DrawList;
+        // By index: a foreach through the list's interface would box its enumerator every frame.
+        for (int i = 0; i < list.Count; i++)
         {
+            var g = list[i];
             if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
             var rect = g.ScreenRect;
             if (rect.Width <= 0 || rect.Height <= 0) continue;
@@ -76,10 +79,11 @@ internal sealed class UiRenderer
         if (dl + dr > rect.Width && dl + dr > 0) { float f = rect.Width / (dl + dr); dl *= f; dr *= f; }
         if (dt + db > rect.Height && dt + db > 0) { float f = rect.Height / (dt + db); dt *= f; db *= f; }
         float w = sprite.Width, h = sprite.Height;
-        float[] srcX = { 0, sl, w - sr, w };
-        float[] srcY = { 0, st, h - sb, h };
-        float[] dstX = { rect.X, rect.X + dl, rect.XMax - dr, rect.XMax };
-        float[] dstY = { rect.Y, rect.Y + dt, rect.YMax - db, rect.YMax };
+        // On the stack: panels are drawn every frame.
+        Span<float> srcX = [0, sl, w - sr, w];
+        Span<float> srcY = [0, st, h - sb, h];
+        Span<float> dstX = [rect.X, rect.X + dl, rect.XMax - dr, rect.XMax];
+        Span<float> dstY = [rect.Y, rect.Y + dt, rect.YMax - db, rect.YMax];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {

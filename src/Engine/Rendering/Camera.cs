@@ -17,8 +17,11 @@ public sealed class Camera : Component
     public static Camera? Main(Runtime runtime)
     {
         Camera? first = null;
-        foreach (var c in runtime.AllComponents)
+        // By index: the renderer asks every frame, and a foreach through the list's interface boxes its enumerator.
+        var all = runtime.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c is not Camera cam || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
             if (cam.CompareTag("MainCamera")) return cam;
             first ??= cam;

@@ -64,8 +64,10 @@ public sealed class UiSystem
         laidOutW = runtime.Screen.Width;
         laidOutH = runtime.Screen.Height;
         canvases.Clear();
-        foreach (var c in runtime.AllComponents)
-            if (c is Canvas canvas && canvas.IsActiveAndEnabled) canvases.Add(canvas);
+        // By index: a foreach through the list's interface would box its enumerator every frame.
+        var all = runtime.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas canvas && canvas.IsActiveAndEnabled) canvases.Add(canvas);
         // Insertion sort: stable, so object order holds among equal sort orders, and it allocates nothing.
         ordered.Clear();
         foreach (var canvas in canvases)
