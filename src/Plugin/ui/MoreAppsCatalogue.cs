@@ -1,5 +1,3 @@
-using System.Xml;
-
 namespace QorvinPlugin;
 
 /// <summary>
@@ -46,25 +44,18 @@ internal sealed class MoreAppsCatalogue
     }
 
     /// <summary>
-    /// Reads a catalogue with document type declarations refused and no resolver, so a document can
-    /// neither pull in outside files nor expand entities. Throws <see cref="XmlException"/> for a
-    /// document that is not well-formed, has a document type or is longer than the cap.
+    /// Reads a catalogue with document type declarations refused and no entities but the
+    /// predefined ones and character references, so a document can neither pull in outside files
+    /// nor expand entities. Throws <see cref="CatalogueFormatException"/> for a document that is not
+    /// well-formed, has a document type or is longer than the cap.
     /// </summary>
     public static MoreAppsCatalogue Read(byte[] bytes)
     {
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = MaxCharacters,
-        };
         var catalogue = new MoreAppsCatalogue();
-        using var stream = new MemoryStream(bytes, writable: false);
-        using var reader = XmlReader.Create(stream, settings);
+        var reader = CatalogueXmlReader.Create(bytes, MaxCharacters);
         bool underLoad = false, underIcon = false;
         while (reader.Read())
         {
-            if (reader.NodeType != XmlNodeType.Element) continue;
             switch (reader.Depth)
             {
                 case 0:
@@ -84,17 +75,12 @@ internal sealed class MoreAppsCatalogue
     }
 
     /// <summary>A plain name: that local name and no namespace, as a path step without a prefix matches.</summary>
-    static bool IsNamed(XmlReader reader, string name) => reader.NamespaceURI.Length == 0 && reader.LocalName == name;
+    static bool IsNamed(CatalogueXmlReader reader, string name) => reader.NamespaceURI.Length == 0 && reader.LocalName == name;
 
-    static Entry ReadEntry(XmlReader reader)
+    static Entry ReadEntry(CatalogueXmlReader reader)
     {
         var entry = new Entry();
-        if (reader.MoveToFirstAttribute())
-        {
-            do entry.Attributes.Add(new(reader.Name, reader.Value));
-            while (reader.MoveToNextAttribute());
-            reader.MoveToElement();
-        }
+        entry.Attributes.AddRange(reader.Attributes);
         return entry;
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Xml;
 using Carrom.Engine;
 
 namespace QorvinPlugin;
@@ -201,7 +200,7 @@ public sealed partial class MoreAppsThumb
         {
             return MoreAppsCatalogue.Read(bytes);
         }
-        catch (XmlException e)
+        catch (CatalogueFormatException e)
         {
             Log.Info("The more-apps catalogue is not readable XML (" + where + "): " + e.Message);
             return null;
