@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Carrom.Engine.Json;
 
 namespace Carrom.Engine;
 
@@ -67,15 +68,7 @@ public sealed class FilePrefsStore : IPrefsStore
                 text = Encoding.UTF8.GetString(bytes);
                 skipped.Add("the file is not valid UTF-8");
             }
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                string key = property.Name;
-                if (values.ContainsKey(key)) skipped.Add(key + " is named twice (the first is kept)");
-                else if (ReadEntry(property.Value) is { } value) values[key] = value;
-                else skipped.Add(key + " holds " + Clip(property.Value.GetRawText()));
-            }
+            Read(text, values, skipped);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -91,6 +84,21 @@ public sealed class FilePrefsStore : IPrefsStore
                       + (copy != null ? "the file as it was is kept as " + copy : "the file could not be copied aside") + ".");
         }
         return values;
+    }
+
+    // Apart from Load: its JSON types are loaded with the method, and a game without a settings
+    // file yet (a first start) then never loads the JSON library.
+    static void Read(string text, Dictionary<string, object> values, List<string> skipped)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            string key = property.Name;
+            if (values.ContainsKey(key)) skipped.Add(key + " is named twice (the first is kept)");
+            else if (ReadEntry(property.Value) is { } value) values[key] = value;
+            else skipped.Add(key + " holds " + Clip(property.Value.GetRawText()));
+        }
     }
 
     /// <summary>A string under "s" or an int under "i"; null when the entry holds anything else.</summary>
@@ -144,12 +152,23 @@ public sealed class FilePrefsStore : IPrefsStore
 
     public void Save(IReadOnlyDictionary<string, object> values)
     {
-        // Keys in ordinal order, each written straight to the file (a document of nodes would
-        // cost the first save of a run, at the game's start, several milliseconds more).
+        // Keys in ordinal order, written as the framework's JSON writer wrote them (the engine's
+        // writer: the first save of a run, at the game's start, loads no JSON library).
         var keys = new string[values.Count];
         int n = 0;
         foreach (var key in values.Keys) keys[n++] = key;
         Array.Sort(keys, StringComparer.Ordinal);
+        var json = new EscapedJsonWriter(indented: true);
+        json.StartObject();
+        foreach (var key in keys)
+        {
+            json.StartObject(key);
+            if (values[key] is int i) json.Number("i", i);
+            else json.String("s", (string)values[key]);
+            json.EndObject();
+        }
+        json.EndObject();
+        byte[] bytes = Encoding.UTF8.GetBytes(json.ToString());
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         string temp = TempPath;
         try
@@ -157,17 +176,7 @@ public sealed class FilePrefsStore : IPrefsStore
             Directory.CreateDirectory(dir);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                writer.WriteStartObject();
-                foreach (var key in keys)
-                {
-                    writer.WriteStartObject(key);
-                    if (values[key] is int i) writer.WriteNumber("i", i);
-                    else writer.WriteString("s", (string)values[key]);
-                    writer.WriteEndObject();
-                }
-                writer.WriteEndObject();
-                writer.Flush();
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             WriteHook?.Invoke(temp);
