@@ -55,6 +55,7 @@ internal sealed class FontCache : IDisposable
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<(string Path, int Size, bool FakeBold), LoadedFont> fonts = new();
+    readonly Dictionary<(string File, int Size), Task<RasterisedAtlas?>> pending = new();
     readonly Dictionary<string, TrueTypeMetrics> metrics = new();
     readonly Dictionary<string, string?> boldFiles = new();
     readonly HashSet<string> reported = new();
@@ -76,23 +77,47 @@ internal sealed class FontCache : IDisposable
     /// <param name="emPixels">The font size (em height) in screen pixels.</param>
     public LoadedFont Get(string? path, bool bold, float emPixels)
     {
+        if (!Resolve(path, bold, emPixels, out string file, out int size, out bool fakeBold)) return BuiltIn(emPixels);
+        return Cached(file, size, fakeBold);
+    }
+
+    /// <summary>
+    /// Starts rasterising, on a worker thread, the atlas <see cref="Get"/> will want for this text,
+    /// unless it is there or under way already: the window asks for the texts of a frame before it
+    /// draws the world, so that a scene's new sizes are made side by side while the frame draws,
+    /// not one after the other in the middle of it. Only the upload waits for the first draw.
+    /// </summary>
+    public void Prefetch(string? path, bool bold, float emPixels)
+    {
+        if (!Resolve(path, bold, emPixels, out string file, out int size, out _)) return;
+        if (fonts.ContainsKey((file, size, false)) || pending.ContainsKey((file, size))) return;
+        pending[(file, size)] = Rasterising(file, size);
+    }
+
+    // Apart from Prefetch, whose every call would otherwise make the closure's frame, started or not.
+    static Task<RasterisedAtlas?> Rasterising(string file, int size) => Task.Run(() => RasterisedAtlas.Make(file, size, Codepoints));
+
+    /// <summary>The file and pixel size a text is drawn with; false for raylib's built-in font.</summary>
+    bool Resolve(string? path, bool bold, float emPixels, out string file, out int size, out bool fakeBold)
+    {
         path ??= DefaultFontPath;
         if (path != null && !Exists(path))
         {
             if (reported.Add(path)) log.Error("Font file not found: " + path + "; using the default font.");
             path = DefaultFontPath;
         }
-        if (path == null) return BuiltIn(emPixels);
-        string file = path;
-        bool fakeBold = false;
+        file = path ?? "";
+        size = 0;
+        fakeBold = false;
+        if (path == null) return false;
         if (bold)
         {
             var boldFile = BoldFileFor(path);
             if (boldFile != null) file = boldFile;
             else fakeBold = true;
         }
-        int size = Math.Clamp((int)MathF.Round(emPixels * Metrics(file).EmToRasterSize), 1, 512);
-        return Cached(file, size, fakeBold);
+        size = Math.Clamp((int)MathF.Round(emPixels * Metrics(file).EmToRasterSize), 1, 512);
+        return true;
     }
 
     // Text is drawn every frame; ask the file system about each font file once.
@@ -117,7 +142,14 @@ internal sealed class FontCache : IDisposable
 
     LoadedFont Rasterise(string file, int size)
     {
-        var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        Font font = default;
+        bool made = false;
+        if (pending.Remove((file, size), out var work))
+        {
+            try { if (work.GetAwaiter().GetResult() is { } atlas) { font = atlas.Upload(); made = true; } }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+        if (!made) font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             bool useDefault = DefaultFontPath != null && file != DefaultFontPath;
@@ -207,6 +239,12 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var work in pending.Values)
+        {
+            try { work.GetAwaiter().GetResult()?.Free(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+        pending.Clear();
         // One atlas can sit under several keys (fallbacks, fake bold); free each once.
         var freed = new HashSet<uint>();
         foreach (var f in fonts.Values)
@@ -239,5 +277,84 @@ internal sealed class FontCache : IDisposable
         foreach (var s in new[] { "Bold", "Italic", "Oblique", "Light", "Thin", "Black", "Medium" })
             if (name.Contains(s, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
+    }
+}
+
+/// <summary>
+/// A font file's glyphs at one pixel size and their atlas picture, made as raylib's LoadFontEx
+/// makes them (its LoadFontData and GenImageFontAtlas, which need no window, with the padding
+/// LoadFontEx uses) on any thread; <see cref="Upload"/> puts the atlas on the GPU on the window's
+/// thread and gives the same font LoadFontEx gives, without the pictures of single glyphs.
+/// </summary>
+internal sealed unsafe class RasterisedAtlas
+{
+    // raylib's padding around each glyph of a TrueType font's atlas.
+    const int GlyphPadding = 4;
+
+    GlyphInfo* glyphs;
+    Rectangle* recs;
+    Raylib_cs.Image atlas;
+    readonly int size, count;
+
+    RasterisedAtlas(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int size, int count)
+    {
+        this.glyphs = glyphs;
+        this.recs = recs;
+        this.atlas = atlas;
+        this.size = size;
+        this.count = count;
+    }
+
+    /// <summary>Null when the file cannot be read or holds no font raylib reads.</summary>
+    public static RasterisedAtlas? Make(string file, int size, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new RasterisedAtlas(glyphs, recs, atlas, size, codepoints.Length);
+        }
+    }
+
+    /// <summary>The font, its atlas on the GPU (the window's thread only); this object gives up what it held.</summary>
+    public Font Upload()
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        atlas = default;
+        DropGlyphPictures();
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        glyphs = null;
+        recs = null;
+        return font;
+    }
+
+    /// <summary>Frees what was made and never uploaded.</summary>
+    public void Free()
+    {
+        if (atlas.Data != null) Raylib.UnloadImage(atlas);
+        atlas = default;
+        DropGlyphPictures();
+        if (glyphs != null) Raylib.MemFree(glyphs);
+        if (recs != null) Raylib.MemFree(recs);
+        glyphs = null;
+        recs = null;
+    }
+
+    void DropGlyphPictures()
+    {
+        if (glyphs == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data == null) continue;
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 }

@@ -41,6 +41,7 @@ internal sealed class FrameRenderer : IDisposable
         var camera = Camera.Main(runtime);
         var background = Drawing.ToRaylib(camera?.Background ?? Color.Black);
         Raylib.ClearBackground(background);
+        ui.PrefetchFonts(runtime, fonts);
         if (camera != null) world.Draw(runtime, camera, background);
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);

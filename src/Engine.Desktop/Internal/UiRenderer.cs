@@ -15,6 +15,23 @@ internal sealed class UiRenderer
         this.text = text;
     }
 
+    /// <summary>Starts rasterising the fonts this frame's texts need and the cache lacks (see <see cref="FontCache.Prefetch"/>).</summary>
+    public void PrefetchFonts(Runtime runtime, FontCache fonts)
+    {
+        var list = UiSystem.Of(runtime).DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not TextGraphic t || t.IsDestroyed || !t.IsActiveAndEnabled || Drawing.IsInvisible(t.DrawColor)) continue;
+            var rect = t.ScreenRect;
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            float em = t.FontSize * (t.OwnerCanvas?.ScaleFactor ?? 1f);
+            if (em < 0.5f) continue;
+            var runs = t.Runs;
+            for (int r = 0; r < runs.Count; r++) fonts.Prefetch(t.Font?.FilePath, runs[r].Bold, em);
+            fonts.Prefetch(t.Font?.FilePath, false, em);
+        }
+    }
+
     public void Draw(Runtime runtime)
     {
         var list = UiSystem.Of(runtime).DrawList;
