@@ -102,18 +102,23 @@ internal sealed unsafe class MipChain : IDisposable
     }
 
     /// <summary>
-    /// Puts the levels from <paramref name="firstLevel"/> down on the GPU (needs the window). The
+    /// Puts the levels from <paramref name="firstLevel"/> down on the GPU (needs the window), one
+    /// by one through <paramref name="gl"/> when given, else through raylib. The
     /// result keeps the full picture's size in its width and height, since raylib turns source
     /// rectangles into texture coordinates with them: drawing is the same whichever level is the
     /// first one held.
     /// </summary>
-    public Texture2D Upload(int firstLevel)
+    public Texture2D Upload(int firstLevel, GlLevels? gl = null)
     {
         firstLevel = Math.Clamp(firstLevel, 0, Levels - 1);
         var (w, h) = LevelSize(Width, Height, firstLevel);
         int count = Levels - firstLevel;
         uint id;
-        if (firstLevel == 0 && count > 1)
+        if (gl != null && count > 1)
+        {
+            id = gl.Upload(w, h, count, i => (nint)LevelStart(firstLevel + i));
+        }
+        else if (firstLevel == 0 && count > 1)
         {
             // raylib reads every level from one block: the full size, then the rest.
             long topBytes = (long)Width * Height * 4;

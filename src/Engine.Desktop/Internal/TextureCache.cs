@@ -30,6 +30,8 @@ internal sealed class TextureCache : IDisposable
     }
 
     readonly Dictionary<int, Entry> uploaded = new();
+    GlLevels? gl;
+    bool glLooked;
 
     /// <param name="pictures">Decodes pictures ahead of their first draw; the cache frees it when disposed.</param>
     public TextureCache(PictureLoader pictures) => Pictures = pictures;
@@ -65,7 +67,7 @@ internal sealed class TextureCache : IDisposable
                 entry.Gpu = chain.UploadTop();
                 if (entry.Gpu.Id != 0) Raylib.GenTextureMipmaps(ref entry.Gpu);
             }
-            else entry.Gpu = chain.Upload(needed);
+            else entry.Gpu = chain.Upload(needed, Gl());
             entry.FirstLevel = needed;
         }
         if (entry.Gpu.Id != 0)
@@ -91,6 +93,17 @@ internal sealed class TextureCache : IDisposable
         double lod = Math.Log2(axis / pixelsPerTexel) - 0.05;
         if (lod < 1) return 0;
         return Math.Min((int)Math.Floor(lod), MipChain.LevelCount(width, height) - 1);
+    }
+
+    // Looked up at the first upload, when the window's context exists.
+    GlLevels? Gl()
+    {
+        if (!glLooked)
+        {
+            glLooked = true;
+            gl = GlLevels.Load();
+        }
+        return gl;
     }
 
     MipChain Chain(Texture texture)
