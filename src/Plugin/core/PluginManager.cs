@@ -42,6 +42,15 @@ public sealed class PluginManager : Component
     /// </summary>
     public Func<string, string, bool>? BundleScenePlayer { get; set; }
 
+    /// <summary>The setting that seeds <see cref="Random"/> (scripts and tests that replay a run).</summary>
+    public const string RandomSeedSetting = "randomSeed";
+
+    /// <summary>
+    /// The plugin's random source for this runtime: the parental gate's numbers, the promotion's
+    /// rotation and icons. Seeded by the setting "randomSeed" when it is a whole number.
+    /// </summary>
+    public Random Random { get; private set; } = new();
+
     /// <summary>The local time as launch tracking reads it (tests set their own).</summary>
     internal Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
@@ -68,6 +77,8 @@ public sealed class PluginManager : Component
         state.manager = this;
         Runtime.KeepAlive(GameObject);
         Resources = GetComponent<PluginResources>();
+        if (int.TryParse(Runtime.Settings.Get(RandomSeedSetting, ""), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+            Random = new Random(seed);
         QorvinPluginConfig.Load(Runtime);
         localization = new LocalizationManager(this);
         ui = new UIManager(this);
