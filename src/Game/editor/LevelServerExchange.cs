@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Carrom.Engine;
 
 namespace Carrom.Game;
@@ -26,7 +25,7 @@ public interface ILevelServerHost
 /// deletes carry "Authorization: Bearer": to a configured server the setting levelServerToken when
 /// it is set, to the app's own server that server's token; loads never do.
 /// </summary>
-public sealed class LevelServerExchange
+public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
 {
     public const string UrlSetting = "levelServerUrl";
     public const string TokenSetting = "levelServerToken";
@@ -34,7 +33,7 @@ public sealed class LevelServerExchange
     public const string DefaultDeleteName = "velmorin";
     public const string Folder = "boardgames/carrom/";
 
-    static readonly ConditionalWeakTable<Runtime, LevelServerExchange> exchanges = new();
+    static LevelServerExchange IRuntimeService<LevelServerExchange>.Create(Runtime runtime) => new(runtime);
 
     readonly Runtime runtime;
     readonly List<Routine> inFlight = new();
@@ -42,7 +41,7 @@ public sealed class LevelServerExchange
 
     LevelServerExchange(Runtime runtime) => this.runtime = runtime;
 
-    public static LevelServerExchange Of(Runtime runtime) => exchanges.GetValue(runtime, static r => new LevelServerExchange(r));
+    public static LevelServerExchange Of(Runtime runtime) => runtime.Get<LevelServerExchange>();
 
     /// <summary>The app's own server, used while levelServerUrl is empty; null when the app has none.</summary>
     public ILevelServerHost? Host { get; set; }
