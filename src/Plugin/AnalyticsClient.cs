@@ -107,10 +107,33 @@ public sealed class AnalyticsClient : IDisposable
         return w.ToString();
     }
 
+    /// <summary>The most of a collector's answer the client reads: it needs only the status, and a few words of a refusal for the log.</summary>
+    public const int MaxAnswerBytes = 4 * 1024;
+
+    /// <summary>How much of an answer or error the log line quotes.</summary>
+    public const int ExcerptChars = 120;
+
+    /// <summary>A collector's text as the log quotes it: printable ASCII only (anything else as '?'), one line, cut short.</summary>
+    public static string Excerpt(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, ExcerptChars + 1));
+        foreach (char c in text)
+        {
+            if (sb.Length == ExcerptChars) return sb.Append('…').ToString();
+            sb.Append(c is >= ' ' and <= '~' ? c : c is '\r' or '\n' or '\t' ? ' ' : '?');
+        }
+        return sb.ToString().Trim();
+    }
+
     async Task SendLoop()
     {
         // Made only where events are posted: without a collector the HTTP stack is never loaded.
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        // Its answers are read by hand up to a small cap; the header cap keeps an endless header out too.
+        using var http = new HttpClient(new SocketsHttpHandler { MaxResponseHeadersLength = 16 })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+            MaxResponseContentBufferSize = MaxAnswerBytes,
+        };
         var batch = new List<string>();
         while (!outbox.IsCompleted)
         {
@@ -121,14 +144,29 @@ public sealed class AnalyticsClient : IDisposable
                 batch.Add(first);
                 while (batch.Count < 50 && outbox.TryTake(out var more)) batch.Add(more);
                 using var content = new StringContent(string.Join("\n", batch) + "\n", Encoding.UTF8, "application/x-ndjson");
-                using var response = await http.PostAsync(collectorUrl, content).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode) log.Info("analytics: the collector answered " + (int)response.StatusCode + "; events stay in the local file");
+                using var request = new HttpRequestMessage(HttpMethod.Post, collectorUrl) { Content = content };
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    string answer = await ReadAnswerAsync(response).ConfigureAwait(false);
+                    log.Info("analytics: the collector answered " + (int)response.StatusCode + (answer.Length > 0 ? " (" + answer + ")" : "") + "; events stay in the local file");
+                }
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException or IOException)
             {
-                log.Info("analytics: the collector could not be reached (" + e.Message + "); events stay in the local file");
+                log.Info("analytics: the collector could not be reached (" + Excerpt(e.Message) + "); events stay in the local file");
             }
         }
+    }
+
+    /// <summary>At most <see cref="MaxAnswerBytes"/> of the answer, as an excerpt; the rest is never read.</summary>
+    static async Task<string> ReadAnswerAsync(HttpResponseMessage response)
+    {
+        await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new byte[MaxAnswerBytes];
+        int read = 0, n;
+        while (read < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(read)).ConfigureAwait(false)) > 0) read += n;
+        return Excerpt(Encoding.UTF8.GetString(buffer, 0, read));
     }
 
     public void Dispose()
