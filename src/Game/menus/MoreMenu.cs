@@ -63,11 +63,9 @@ public sealed class MoreMenu : Component
     public void MoreGames()
     {
         Close();
-        // The two numbers follow from the frame number, so a replayed script meets the same question.
-        long f = Runtime.Time.FrameCount;
-        int num1 = 1 + (int)(f % 4), num2 = 1 + (int)(f / 4 % 8);
+        // The numbers come from the plugin's random source (seeded by the setting "randomSeed" for a replayed script).
         string url = Runtime.Settings.Get(MoreGamesSetting, DefaultMoreGamesUrl);
-        Plugin?.ui.showParentalDialog(num1, num2, pass =>
+        Plugin?.ui.showParentalDialog(pass =>
         {
             if (pass) Runtime.OpenUrl(url);
         });

@@ -12,7 +12,6 @@ public sealed class PluginManager : Component
 {
     public const float version = 1.1f;
 
-    Action<bool>? webViewClosedHandlers;
     NativePluginManager? native;
 
     public PluginResources? Resources;
@@ -43,33 +42,28 @@ public sealed class PluginManager : Component
     /// </summary>
     public Func<string, string, bool>? BundleScenePlayer { get; set; }
 
+    /// <summary>The setting that seeds <see cref="Random"/> (scripts and tests that replay a run).</summary>
+    public const string RandomSeedSetting = "randomSeed";
+
+    /// <summary>
+    /// The plugin's random source for this runtime: the parental gate's numbers, the promotion's
+    /// rotation and icons. Seeded by the setting "randomSeed" when it is a whole number.
+    /// </summary>
+    public Random Random { get; private set; } = new();
+
     /// <summary>The local time as launch tracking reads it (tests set their own).</summary>
     internal Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
     /// <summary>The native plugin of this manager (alerts, e-mail, the web view), found on first use.</summary>
     public NativePluginManager Native => native ??= new NativePluginManager(this);
 
-    /// <summary>Raised when a web view is closed. Subscriptions swap the listener list atomically, so any thread may subscribe.</summary>
-    public event Action<bool> webViewClosed
-    {
-        add
-        {
-            Action<bool>? seen, next;
-            do { seen = webViewClosedHandlers; next = (Action<bool>?)Delegate.Combine(seen, value); }
-            while (Interlocked.CompareExchange(ref webViewClosedHandlers, next, seen) != seen);
-        }
-        remove
-        {
-            Action<bool>? seen, next;
-            do { seen = webViewClosedHandlers; next = (Action<bool>?)Delegate.Remove(seen, value); }
-            while (Interlocked.CompareExchange(ref webViewClosedHandlers, next, seen) != seen);
-        }
-    }
+    /// <summary>Raised when a web view is closed; any thread may subscribe.</summary>
+    public event Action<bool>? webViewClosed;
 
     /// <summary>Tells the web view listeners; used by the web view front.</summary>
-    internal void RaiseWebViewClosed(bool status) => Volatile.Read(ref webViewClosedHandlers)?.Invoke(status);
+    internal void RaiseWebViewClosed(bool status) => webViewClosed?.Invoke(status);
 
-    internal int WebViewClosedListenerCount => webViewClosedHandlers?.GetInvocationList().Length ?? 0;
+    internal int WebViewClosedListenerCount => webViewClosed?.GetInvocationList().Length ?? 0;
 
     protected override void Awake()
     {
@@ -83,6 +77,8 @@ public sealed class PluginManager : Component
         state.manager = this;
         Runtime.KeepAlive(GameObject);
         Resources = GetComponent<PluginResources>();
+        if (int.TryParse(Runtime.Settings.Get(RandomSeedSetting, ""), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+            Random = new Random(seed);
         QorvinPluginConfig.Load(Runtime);
         localization = new LocalizationManager(this);
         ui = new UIManager(this);

@@ -27,15 +27,21 @@ public sealed partial class MoreAppsThumb
     /// <summary>Host names whose addresses are store links (setting "storeHosts", comma separated).</summary>
     internal readonly string[] storeHosts;
 
-    bool webViewClosedSubscribed;
-    Action? clickedHandlers;
+    /// <summary>
+    /// Where a tap on the thumbnail is: nothing under way; its page handed to the web view; a store
+    /// link caught from that page, waiting for the web view to report its closing; the parental
+    /// gate asking about that link. The gate's answer, or its closing, ends it.
+    /// </summary>
+    public enum TapStage { Idle, PageShown, StoreCaught, GateOpen }
+
+    /// <summary>The one state of the display side.</summary>
+    internal TapStage tapStage;
+
+    /// <summary>Whether a caught store address waits to be opened.</summary>
+    internal bool canShow => tapStage == TapStage.StoreCaught;
 
     /// <summary>Raised when the player taps the thumbnail.</summary>
-    public event Action moreAppsButtonClickedHandler
-    {
-        add => clickedHandlers += value;
-        remove => clickedHandlers -= value;
-    }
+    public event Action? moreAppsButtonClickedHandler;
 
     /// <summary>The canvas that the thumbnail and the panel are laid on (tests and the game's layout read it).</summary>
     public Canvas? Canvas => canvas;
@@ -58,9 +64,9 @@ public sealed partial class MoreAppsThumb
 
     IEnumerator DownloadAndDisplayThumb()
     {
-        while (!readyToDisplay)
+        while (!ReadyToDisplay)
         {
-            Log.Info("readyToDisplay = " + readyToDisplay);
+            Log.Info("readyToDisplay = " + ReadyToDisplay);
             yield return null;
         }
         var entry = GetXmlContent();
@@ -74,12 +80,9 @@ public sealed partial class MoreAppsThumb
             moreAppButton.AddComponent<RectTransform>();
             moreAppButtonImage = moreAppButton.AddComponent<Image>();
             moreAppButtonComp = moreAppButton.AddComponent<Button>();
-            if (!webViewClosedSubscribed)
-            {
-                // Once for the run: the button is made again on every visit to the scene.
-                manager.webViewClosed += WebViewClosed;
-                webViewClosedSubscribed = true;
-            }
+            // Once for the run: the button is made again on every visit to the scene.
+            manager.webViewClosed -= WebViewClosed;
+            manager.webViewClosed += WebViewClosed;
         }
         DisplayThumb();
     }
@@ -153,12 +156,13 @@ public sealed partial class MoreAppsThumb
     internal void OpenWebView()
     {
         manager.analytics.LogEvent("MoreApps_Clicked");
-        clickedHandlers?.Invoke();
+        moreAppsButtonClickedHandler?.Invoke();
         if (moreAppButtonImage != null) moreAppButtonImage.Enabled = false;
         // The rotation moves on before the page is shown: a web view may report its closing
         // inside the call, and the re-display must offer the next slot.
         Prefs.SetInt(IndexKey, Prefs.GetInt(IndexKey, 0) + 1);
         Prefs.Save();
+        tapStage = TapStage.PageShown;
         manager.webView.displayWebView();
     }
 
@@ -176,7 +180,7 @@ public sealed partial class MoreAppsThumb
         }
         if (!storeHosts.Any(h => url.Contains(h, StringComparison.Ordinal))) return url;
         targetUrl = moreAppsHostPrefix.Length > 0 ? url.Replace(moreAppsHostPrefix, "", StringComparison.Ordinal) : url;
-        canShow = true;
+        tapStage = TapStage.StoreCaught;
         CloseWebView();
         return null;
     }
@@ -189,28 +193,36 @@ public sealed partial class MoreAppsThumb
 
     /// <summary>
     /// The web view has closed: the thumbnail comes back on the scene it was shown on, and a store
-    /// link caught on the way goes to the parental check.
+    /// link caught on the way goes to the parental check. A close while the gate asks changes nothing.
     /// </summary>
     internal void WebViewClosed(bool status)
     {
+        if (tapStage == TapStage.GateOpen) return;
+        var was = tapStage;
+        tapStage = TapStage.Idle;
         if (!status || Runtime.Device.InternetReachability == InternetReachability.NotReachable) return;
         DisplayMoreAppsThumb(canvas, buildIndex);
-        if (canShow)
+        if (was == TapStage.StoreCaught)
         {
+            tapStage = TapStage.GateOpen;
             manager.StartRoutine(ShowParentalDialog(targetUrl));
-            canShow = false;
         }
     }
 
-    IEnumerator ShowParentalDialog(string targetUrl)
+    /// <summary>
+    /// The gate for the store link of the app tapped. A right answer opens that page; a wrong one,
+    /// or closing the gate, leaves the player where they were: nothing opens again by itself (the
+    /// page shown again would be the next app's, whose store link would bring the gate back).
+    /// </summary>
+    IEnumerator ShowParentalDialog(string storeUrl)
     {
         yield return new WaitSeconds(0.05f);
-        int num1 = random.Next(1, 5), num2 = random.Next(1, 9);
-        manager.ui.showParentalDialog(num1, num2, passed =>
+        var gate = manager.ui.showParentalDialog(passed =>
         {
-            if (passed) Runtime.OpenUrl(targetUrl);
-            else manager.webView.displayWebView();
+            tapStage = TapStage.Idle;
+            if (passed) Runtime.OpenUrl(storeUrl);
         });
+        if (gate == null) tapStage = TapStage.Idle;
     }
 
     // ---------------------------------------------------------------- bottom panel
@@ -224,9 +236,9 @@ public sealed partial class MoreAppsThumb
 
     IEnumerator DownloadAndDisplayThumbBottom()
     {
-        while (!xmlReady)
+        while (!XmlReady)
         {
-            if (readyToDisplay)
+            if (ReadyToDisplay)
             {
                 Log.Info("The more-apps catalogue could not be loaded; the bottom panel is not shown.");
                 yield break;
@@ -332,8 +344,7 @@ public sealed partial class MoreAppsThumb
     /// <summary>A bottom icon was tapped: its store page opens once the parental check is passed.</summary>
     void OpenStoreAfterCheck(string store)
     {
-        int num1 = random.Next(1, 5), num2 = random.Next(1, 9);
-        manager.ui.showParentalDialog(num1, num2, passed =>
+        manager.ui.showParentalDialog(passed =>
         {
             if (passed) Runtime.OpenUrl(store);
         });

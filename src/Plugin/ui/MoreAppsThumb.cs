@@ -16,6 +16,13 @@ namespace QorvinPlugin;
 /// </summary>
 public sealed partial class MoreAppsThumb
 {
+    /// <summary>
+    /// The start-up sequence: the version check, then the catalogue from the cache or the server,
+    /// then loaded (parsed, entries listed) or unavailable (no catalogue this run). The last two
+    /// both mean the sequence has ended.
+    /// </summary>
+    public enum CatalogueStage { CheckingVersion, LoadingCatalogue, Loaded, Unavailable }
+
     public const string VersionKey = "version";
     public const string IndexKey = "index";
     public const string CatalogueFolder = "/XmlForThumbs";
@@ -40,10 +47,11 @@ public sealed partial class MoreAppsThumb
     internal int totalDisplay;
     internal int buildIndex;
     internal int[] priorities = [];
-    internal bool versionIncreased;
-    internal bool readyToDisplay;
-    internal bool canShow;
-    internal bool xmlReady;
+    /// <summary>Whether the last version check found a version other than the stored one (the cache was cleared).</summary>
+    internal bool versionIncreased { get; private set; }
+
+    /// <summary>Where the start-up sequence is; the one state of the catalogue side.</summary>
+    internal CatalogueStage stage = CatalogueStage.CheckingVersion;
     internal GameObject? moreAppButton;
     internal Button? moreAppButtonComp;
     internal Image? moreAppButtonImage;
@@ -53,12 +61,13 @@ public sealed partial class MoreAppsThumb
     /// <summary>Set when the web view was closed by the redirect rules.</summary>
     public bool moreAppsClose;
 
-    /// <summary>The draws of the rotation, the icons and the parental question. Tests give it a seed.</summary>
-    internal Random random = new();
+    /// <summary>The draws of the rotation and the icons: the manager's random source unless a test gives its own.</summary>
+    internal Random random;
 
     internal MoreAppsThumb(PluginManager manager)
     {
         this.manager = manager;
+        random = manager.Random;
         var config = PluginState.Of(manager.Runtime).Config;
         versionUrl = config.VERSION_URL;
         xmlUrl = config.XML_URL;
@@ -86,10 +95,10 @@ public sealed partial class MoreAppsThumb
     Prefs Prefs => manager.Runtime.Prefs;
 
     /// <summary>Whether the start-up sequence has ended (whatever happened on the way).</summary>
-    public bool ReadyToDisplay => readyToDisplay;
+    public bool ReadyToDisplay => stage is CatalogueStage.Loaded or CatalogueStage.Unavailable;
 
     /// <summary>Whether a catalogue is loaded and parsed.</summary>
-    public bool XmlReady => xmlReady;
+    public bool XmlReady => stage == CatalogueStage.Loaded;
 
     // ---------------------------------------------------------------- start-up
 
@@ -107,8 +116,10 @@ public sealed partial class MoreAppsThumb
                 Log.Info("The more-apps cache could not be cleared: " + e.Message);
             }
         }
+        stage = CatalogueStage.LoadingCatalogue;
         yield return DownloadXmlData();
-        readyToDisplay = true;
+        // Loaded, or the sequence ended without a catalogue: either way it has ended.
+        if (stage != CatalogueStage.Loaded) stage = CatalogueStage.Unavailable;
     }
 
     IEnumerator IsVersionIncreased()
@@ -163,7 +174,7 @@ public sealed partial class MoreAppsThumb
             }
             if (catalogue == null) yield break;
         }
-        xmlReady = true;
+        stage = CatalogueStage.Loaded;
         DownloadXmlContents();
     }
 

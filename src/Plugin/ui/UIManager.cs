@@ -64,6 +64,23 @@ public sealed class UIManager
         return dialog;
     }
 
+    /// <summary>The smallest and largest factor of the gate's question: a guess passes about one time in 36.</summary>
+    public const int GateFactorMin = 2, GateFactorMax = 9;
+
+    /// <summary>Two factors for the gate, each from 2 to 9, drawn from the manager's random source.</summary>
+    public (int Num1, int Num2) DrawGateFactors()
+    {
+        var random = manager.Random;
+        return (random.Next(GateFactorMin, GateFactorMax + 1), random.Next(GateFactorMin, GateFactorMax + 1));
+    }
+
+    /// <summary>The parental gate with factors drawn by <see cref="DrawGateFactors"/>.</summary>
+    public ParentalGate? showParentalDialog(Action<bool> handler)
+    {
+        var (num1, num2) = DrawGateFactors();
+        return showParentalDialog(num1, num2, handler);
+    }
+
     /// <summary>The parental gate, asking for <paramref name="num1"/> times <paramref name="num2"/>.</summary>
     public ParentalGate? showParentalDialog(int num1, int num2, Action<bool> handler)
     {
