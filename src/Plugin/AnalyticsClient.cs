@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
+using System.Buffers;
 using System.Text;
+using System.Text.Json;
 using Carrom.Engine;
-using Carrom.Engine.Json;
 
 namespace QorvinPlugin;
 
@@ -94,17 +95,20 @@ public sealed class AnalyticsClient : IDisposable
 
     public static string ToJsonLine(AnalyticsRecord r)
     {
-        var w = new EscapedJsonWriter();
-        w.StartObject();
-        w.String("time", r.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-        w.String("name", r.Name);
-        w.StartObject("parameters");
-        foreach (var (k, v) in r.Parameters) w.String(k, v);
-        w.EndObject();
-        w.Bool("timed", r.Timed);
-        if (r.IsError) w.Bool("error", true);
-        w.EndObject();
-        return w.ToString();
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", r.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("name", r.Name);
+            w.WriteStartObject("parameters");
+            foreach (var (k, v) in r.Parameters) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteBoolean("timed", r.Timed);
+            if (r.IsError) w.WriteBoolean("error", true);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>The most of a collector's answer the client reads: it needs only the status, and a few words of a refusal for the log.</summary>

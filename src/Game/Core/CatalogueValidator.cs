@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Carrom.Engine.Json;
 
-namespace Carrom.Game;
+namespace Carrom.Game.Core;
 
 /// <summary>
 /// Checks a level catalogue: levels Level1 … LevelN without gaps, entries that are objects with the
