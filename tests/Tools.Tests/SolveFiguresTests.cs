@@ -15,6 +15,6 @@ public sealed class SolveFiguresTests
         Assert.InRange(((JsonNumber)doc["tolerance"]!).AsDouble(), 0.9, 1);
 
         var (_, line, _) = Captured.Run((o, e) => LevelsCommand.Run(new[] { "solve", "1", "--workers", "4" }, TextReader.Null, o, e));
-        Assert.Matches(@"space 0\.\d{5}, tolerance 1\.00", line);
+        Assert.Matches(@"space 0\.\d{4} %, tolerance 1\.00", line);
     }
 }

@@ -45,7 +45,7 @@ public static class SolveCommand
         var notes = LevelNotes();
         if (markdown)
         {
-            stdout.WriteLine("| Level | What it teaches | Space | Tolerance | Shot | Frame |");
+            stdout.WriteLine("| Level | What it teaches | Space (of all shots) | Tolerance | Shot | Frame |");
             stdout.WriteLine("|---:|---|---:|---:|---|---:|");
         }
         var solutions = new List<LevelSolution>();
@@ -103,7 +103,7 @@ public static class SolveCommand
     }.ToCompactString();
 
     static string ToRow(LevelSolution s, string note) => string.Create(CultureInfo.InvariantCulture,
-        $"| {s.Level} | {note} | {s.Space:0.00000} | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) | {s.Frame} |");
+        $"| {s.Level} | {note} | {s.Space * 100:0.0000} % | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) | {s.Frame} |");
 
     /// <summary>One line per level of the built-in catalogue: what the level teaches.</summary>
     static string[] LevelNotes()
@@ -113,7 +113,7 @@ public static class SolveCommand
     }
 
     static string ToLine(LevelSolution s) => string.Create(CultureInfo.InvariantCulture,
-        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) frame {s.Frame}, {s.Stars} star(s), space {s.Space:0.00000}, tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
+        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) frame {s.Frame}, {s.Stars} star(s), space {s.Space * 100:0.0000} %, tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
 
     static void WriteShots(string file, IEnumerable<LevelSolution> solutions)
     {
@@ -124,6 +124,7 @@ public static class SolveCommand
                 ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
                 ["frame"] = s.Frame,
                 ["tolerance"] = Math.Round(s.Tolerance, 3),
+                ["space"] = Math.Round(s.Space, 6),
             };
         File.WriteAllText(file, doc.ToCompactString() + "\n");
     }
