@@ -4,12 +4,15 @@ using Carrom.Engine.Json;
 
 namespace Carrom.Game.Solver;
 
-/// <summary>A level's known three-star shot: the drag, its release frame and how forgiving it is.</summary>
-public readonly record struct KnownShot(int Level, Vector2 Drag, int Frame, double Tolerance);
+/// <summary>A level's known three-star shot: the drag, its release frame and how forgiving it is (its tolerance, and the level's shot space: see <see cref="LevelDifficulty"/>).</summary>
+public readonly record struct KnownShot(int Level, Vector2 Drag, int Frame, double Tolerance)
+{
+    public double Space { get; init; }
+}
 
 /// <summary>
 /// The known three-star shots of the built-in levels, shipped as "JSONText/known_shots"
-/// (<c>{"LevelN":{"shot":[dx,dy],"frame":F,"tolerance":T}}</c>, written by
+/// (<c>{"LevelN":{"shot":[dx,dy],"frame":F,"tolerance":T,"space":S}}</c>, written by
 /// <c>levels solve all --write-shots</c>). A shot without a frame is released at the default frame.
 /// Entries that cannot be read are skipped with a log line.
 /// </summary>
@@ -62,7 +65,8 @@ public sealed class KnownShots
             }
             int frame = entry["frame"] is JsonNumber f ? (int)f.AsDouble() : ShotRunner.DefaultReleaseFrame;
             double tolerance = entry["tolerance"] is JsonNumber t ? t.AsDouble() : 0;
-            found[level] = new KnownShot(level, new Vector2((float)dx.AsDouble(), (float)dy.AsDouble()), Math.Max(ShotRunner.EarliestReleaseFrame, frame), tolerance);
+            double space = entry["space"] is JsonNumber sp ? sp.AsDouble() : 0;
+            found[level] = new KnownShot(level, new Vector2((float)dx.AsDouble(), (float)dy.AsDouble()), Math.Max(ShotRunner.EarliestReleaseFrame, frame), tolerance) { Space = space };
         }
         return new KnownShots(found);
     }

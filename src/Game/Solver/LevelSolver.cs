@@ -30,6 +30,12 @@ public sealed record LevelSolution(int Level, Vector2 Shot, int Frame, int Stars
     /// <summary>Where the striker and the coin went in the chosen shot, one point per frame from the release (empty unless recorded).</summary>
     public IReadOnlyList<Vector2> StrikerPath { get; init; } = Array.Empty<Vector2>();
     public IReadOnlyList<Vector2> CoinPath { get; init; } = Array.Empty<Vector2>();
+
+    /// <summary>
+    /// The share of the whole shot space (drags within ±6, release frames over one period of the
+    /// level's motion) that earns three stars, between 0 and 1; see <see cref="LevelSolver.Search"/>.
+    /// </summary>
+    public double Space { get; init; }
 }
 
 /// <summary>
@@ -45,6 +51,9 @@ public static class LevelSolver
     public const float Limit = 6f;
     public const float ToleranceRadius = 0.1f;
     public const int ToleranceFrames = 6;
+
+    /// <summary>The first sweep's drag grid step; its three-star share is the level's shot space.</summary>
+    public const float SweepStep = 0.4f;
 
     /// <summary>A turning bar comes back to the same angle every 180 frames.</summary>
     public const int TurningPeriod = 180;
@@ -91,8 +100,9 @@ public static class LevelSolver
         int period = options.SearchFrames ? MotionPeriod(levelDoc) : 0;
         var seen = new Dictionary<Shot, ShotResult>();
         // Rough share of the search done after each phase, for the progress bar.
-        double[] phaseEnd = { 0.45, 0.7, 0.85, 1.0 };
+        double[] phaseEnd = { 0.45, 0.65, 0.8, 0.9, 1.0 };
         int phase = 0;
+        double reported = 0;
 
         void Play(IEnumerable<Shot> shots)
         {
@@ -106,7 +116,9 @@ public static class LevelSolver
                 var part = fresh.GetRange(at, Math.Min(slice, fresh.Count - at));
                 var results = workers.Play(text, part, cancel);
                 for (int i = 0; i < part.Count; i++) seen[part[i]] = results[i];
-                progress?.Report(from + (to - from) * Math.Min(1.0, (at + part.Count) / (double)fresh.Count));
+                // The space's waves each run up to the end again; the bar never goes back.
+                double now = from + (to - from) * Math.Min(1.0, (at + part.Count) / (double)fresh.Count);
+                if (now > reported) progress?.Report(reported = now);
             }
         }
         double Score(ShotResult r) => r.Stars * 100.0 - Vector2.Distance(r.Coin, target) - (r.Restarted && r.Stars == 0 ? 0.5 : 0);
@@ -115,7 +127,8 @@ public static class LevelSolver
         int[] coarseFrames = period == 0
             ? new[] { ShotRunner.DefaultReleaseFrame }
             : Enumerable.Range(0, 8).Select(i => ShotRunner.DefaultReleaseFrame + i * period / 8).ToArray();
-        Play(coarseFrames.SelectMany(f => Grid(Vector2.Zero, Limit, 0.4f).Select(d => new Shot(level, d, f))));
+        var sweep = coarseFrames.SelectMany(f => Grid(Vector2.Zero, Limit, SweepStep).Select(d => new Shot(level, Clamp(d), f))).ToList();
+        Play(sweep);
         phase = 1;
         int[] nearFrames = period == 0 ? new[] { 0 } : new[] { -period / 16, 0, period / 16 };
         Play(Ranked().Take(10).ToList().SelectMany(b => nearFrames.SelectMany(df => Grid(b.Drag, 0.3f, 0.1f).Select(d => new Shot(level, d, b.Frame + df)))));
@@ -145,9 +158,93 @@ public static class LevelSolver
             }
             solution = new LevelSolution(level, chosen.Drag, chosen.Frame, 3, bestTolerance, seen.Count, 0);
         }
+        phase = 4;
+        double space = MeasureSpace(level, period, seen, Play);
+        // A region narrower than the cells' sub-grid can slip between its points; the shots around the
+        // chosen one that the tolerance counted are three-star space all the same.
+        if (solution.Found) space = Math.Max(space, solution.Tolerance * NeighbourhoodShare(period));
+        solution = solution with { Space = space, Shots = seen.Count };
         progress?.Report(1.0);
         if (options.RecordPaths) solution = WithPaths(text, solution, cancel);
         return solution with { Seconds = clock.Elapsed.TotalSeconds };
+    }
+
+    /// <summary>
+    /// The space a level's three-star shots fill, as a share of the whole: the shot space is cut into
+    /// cells, one per point of the first sweep (0.4 by 0.4 of drag, and on moving levels an eighth of
+    /// the period), each standing for an equal share. A cell holding a three-star shot seen so far is
+    /// sampled on an even sub-grid (4 by 4 drags; on moving levels 3 by 3 drags at 3 frames) and counts
+    /// for the share of its sub-grid earning three stars; a cell with any such shot has its neighbours
+    /// sampled in turn, so a region is followed past the cells the search happened to hit (at most
+    /// <see cref="SpaceShots"/> shots). Cells never reached count as empty. Every choice follows from the
+    /// shots' results alone, so the figure does not depend on the worker count.
+    /// </summary>
+    static double MeasureSpace(int level, int period, Dictionary<Shot, ShotResult> seen, Action<IEnumerable<Shot>> play)
+    {
+        int n = (int)MathF.Round(Limit / SweepStep);
+        int slices = period == 0 ? 1 : 8;
+        double sliceWidth = period == 0 ? 0 : period / (double)slices;
+        (int X, int Y, int F) CellOf(Shot s)
+        {
+            int x = Math.Clamp((int)MathF.Round(s.Drag.X / SweepStep), -n, n), y = Math.Clamp((int)MathF.Round(s.Drag.Y / SweepStep), -n, n);
+            int f = period == 0 ? 0 : (int)Math.Round((s.Frame - ShotRunner.DefaultReleaseFrame) / sliceWidth);
+            return (x, y, ((f % slices) + slices) % slices);
+        }
+        float[] dragOffsets = period == 0 ? new[] { -0.15f, -0.05f, 0.05f, 0.15f } : new[] { -SweepStep / 3, 0, SweepStep / 3 };
+        int[] frameOffsets = period == 0 ? new[] { 0 } : new[] { (int)Math.Round(-sliceWidth / 3), 0, (int)Math.Round(sliceWidth / 3) };
+        IEnumerable<Shot> Samples((int X, int Y, int F) c)
+        {
+            int frame = ShotRunner.DefaultReleaseFrame + (int)Math.Round(c.F * sliceWidth);
+            foreach (int df in frameOffsets)
+                foreach (float ox in dragOffsets)
+                    foreach (float oy in dragOffsets)
+                        yield return new Shot(level, Clamp(new Vector2(c.X * SweepStep + ox, c.Y * SweepStep + oy)), Math.Max(ShotRunner.EarliestReleaseFrame, frame + df));
+        }
+        bool Three(Shot s) => seen.TryGetValue(s, out var r) && r.Stars == 3;
+
+        int cells = SpaceShots / (dragOffsets.Length * dragOffsets.Length * frameOffsets.Length);
+        var done = new HashSet<(int, int, int)>();
+        var frontier = seen.Where(p => p.Value.Stars == 3).Select(p => CellOf(p.Key)).Distinct().OrderBy(c => c).ToList();
+        double sum = 0;
+        while (frontier.Count > 0 && done.Count < cells)
+        {
+            var wave = new List<(int X, int Y, int F)>();
+            foreach (var c in frontier)
+            {
+                if (done.Count >= cells) break;
+                if (done.Add(c)) wave.Add(c);
+            }
+            play(wave.SelectMany(Samples).ToList());
+            var next = new SortedSet<(int, int, int)>();
+            foreach (var c in wave)
+            {
+                var samples = Samples(c).ToList();
+                int hits = samples.Count(Three);
+                sum += hits / (double)samples.Count;
+                if (hits == 0) continue;
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int df = period == 0 ? 0 : -1; df <= (period == 0 ? 0 : 1); df++)
+                        {
+                            var m = (c.X + dx, c.Y + dy, ((c.F + df) % slices + slices) % slices);
+                            if (Math.Abs(m.Item1) <= n && Math.Abs(m.Item2) <= n && !done.Contains(m)) next.Add(m);
+                        }
+            }
+            frontier = next.ToList();
+        }
+        return sum / ((2 * n + 1) * (2 * n + 1) * (double)slices);
+    }
+
+    /// <summary>The most shots <see cref="MeasureSpace"/> plays on its cells (a level whose three-star region is wider counts only the cells these reach).</summary>
+    public const int SpaceShots = 4000;
+
+    /// <summary>The share of the whole shot space that a tolerance neighbourhood stands for (its grid points, each for its step's square and frames).</summary>
+    static double NeighbourhoodShare(int period)
+    {
+        int n = (int)MathF.Round(Limit / SweepStep);
+        double side = (2 * n + 1) * SweepStep;
+        double drags = Math.Pow(5 * ToleranceRadius / 2, 2) / (side * side);
+        return period == 0 ? drags : drags * Math.Min(1.0, (2.5 * ToleranceFrames) / period);
     }
 
     /// <summary>
