@@ -129,10 +129,10 @@ public sealed class UIManager
     public void SendEmail(string body, string subject, string sendTo) => ui.sendEmail(body, subject, sendTo);
 
     /// <summary>The feedback form, only while the internet is reachable in any way; otherwise nothing happens.</summary>
-    public Feedback? ShowFeedbackDialog()
+    public FeedbackForm? ShowFeedbackDialog()
     {
         if (Runtime.Device.InternetReachability == InternetReachability.NotReachable) return null;
-        var form = Open<Feedback>(manager.Resources?.Feedback, nameof(PluginResources.Feedback));
+        var form = Open<FeedbackForm>(manager.Resources?.Feedback, nameof(PluginResources.Feedback));
         if (form == null) return null;
         form.plugin = manager;
         SetText(form.GameObject, "Panel/Title", TextOrNull("feedback_title"));
@@ -141,6 +141,21 @@ public sealed class UIManager
         SetText(form.GameObject, "Panel/SendButton/Label", TextOrNull("feedback_send"));
         form.sendingText = Text("feedback_sending", form.sendingText);
         form.failedText = Text("feedback_failed", form.failedText);
+        form.sentText = Text("feedback_sent", form.sentText);
+        return form;
+    }
+
+    /// <summary>
+    /// The feedback form; without a connection the player is told so in a note instead
+    /// ("feedback_offline"), which is what every button of the game that offers feedback does.
+    /// </summary>
+    public FeedbackForm? ShowFeedbackDialogOrOfflineNote()
+    {
+        var form = ShowFeedbackDialog();
+        if (form == null && Runtime.Device.InternetReachability == InternetReachability.NotReachable)
+            showDialog(Text("feedback_offline", "No internet connection."),
+                Text("feedback_offline_message", "Sending feedback needs an internet connection. Please try again later."),
+                [Text("ok", "OK")], null);
         return form;
     }
 
