@@ -30,10 +30,10 @@ public class GameManager : Component
     public static int noOfLevel { get => GameState.Current.NoOfLevel; set => GameState.Current.NoOfLevel = value; }
 
     /// <summary>True once the coin has been set moving in the current shot (this object's runtime).</summary>
-    protected bool striker { get => State.ShotStarted; set => State.ShotStarted = value; }
+    protected bool coinMoved { get => State.ShotStarted; set => State.ShotStarted = value; }
 
     /// <summary>The shot flag as the tests and the playtest mode read it.</summary>
-    internal static bool StrikerFlag { get => GameState.Current.ShotStarted; set => GameState.Current.ShotStarted = value; }
+    internal static bool CoinMovedFlag { get => GameState.Current.ShotStarted; set => GameState.Current.ShotStarted = value; }
 
     /// <summary>The game state of this object's runtime.</summary>
     protected GameState State => held.Of(Runtime);
@@ -73,7 +73,7 @@ public class GameManager : Component
     protected override void Start()
     {
         State.Home?.ReportActiveScene();
-        striker = false;
+        coinMoved = false;
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) clip = audioSource.Clip;
         Init();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Carrom.Engine;
 using Carrom.Engine.Json;
 
@@ -11,14 +10,14 @@ namespace Carrom.Game;
 /// state of <see cref="Runtime.Current"/>; code that holds a runtime uses <see cref="Of"/>.
 /// Many runtimes can play side by side in one process, each with its own state.
 /// </summary>
-public sealed class GameState
+public sealed class GameState : IRuntimeService<GameState>
 {
-    static readonly ConditionalWeakTable<Runtime, GameState> states = new();
+    static GameState IRuntimeService<GameState>.Create(Runtime runtime) => new();
 
     GameState() { }
 
     /// <summary>The state of a runtime, made on first use.</summary>
-    public static GameState Of(Runtime runtime) => states.GetValue(runtime, static _ => new GameState());
+    public static GameState Of(Runtime runtime) => runtime.Get<GameState>();
 
     /// <summary>
     /// A component's own hold on its runtime's state, for code that reads it every frame: the

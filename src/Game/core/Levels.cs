@@ -91,7 +91,7 @@ public sealed class Levels : GameManager
         placed.Clear();
         while (Runtime.Find(Striker.RestartMessageName, includeInactive: true) is { } message) Runtime.DestroyImmediate(message);
         State.HoopCount = 0;
-        striker = false;
+        coinMoved = false;
         GetComponent<LostPieceWatch>()?.Restart();
         SetLevel();
         Load(levelSelectName);

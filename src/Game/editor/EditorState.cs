@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Carrom.Engine;
 
 namespace Carrom.Game;
@@ -8,11 +7,11 @@ namespace Carrom.Game;
 /// editor hoop count, the snap toggle and the last status line (which survives the scene reload
 /// that follows a save). Many runtimes can edit side by side in one process.
 /// </summary>
-public sealed class EditorState
+public sealed class EditorState : IRuntimeService<EditorState>
 {
-    static readonly ConditionalWeakTable<Runtime, EditorState> states = new();
+    static EditorState IRuntimeService<EditorState>.Create(Runtime runtime) => new();
 
-    public static EditorState Of(Runtime runtime) => states.GetValue(runtime, static _ => new EditorState());
+    public static EditorState Of(Runtime runtime) => runtime.Get<EditorState>();
 
     internal LevelCreate? lc;
     internal Striker_LevelCreator? striker;

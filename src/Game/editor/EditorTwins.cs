@@ -267,7 +267,7 @@ public sealed class Coin_LevelCreator : LevelCreatorObject
         float s = body.Velocity.LengthSquared();
         if (s > 0.2f)
         {
-            striker = true;
+            coinMoved = true;
             moved = true;
             vol = s * 0.005f;
         }
@@ -281,7 +281,7 @@ public sealed class Coin_LevelCreator : LevelCreatorObject
             Controller?.SetStatus(LastStars > 0
                 ? "Test shot: " + LastStars + " star" + (LastStars == 1 ? "" : "s") + " (" + ShotRunner.Word(LastStars) + ")"
                 : "Test shot: no star; the coin stopped outside the rings");
-            striker = false;
+            coinMoved = false;
         }
     }
 

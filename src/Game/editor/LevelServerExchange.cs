@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Carrom.Engine;
 
 namespace Carrom.Game;
@@ -22,7 +21,7 @@ public interface ILevelServerHost
 /// requests as the editor sends them. Form bodies go in one piece with their length. Uploads and
 /// deletes carry "Authorization: Bearer" only when the setting levelServerToken is set; loads never do.
 /// </summary>
-public sealed class LevelServerExchange
+public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
 {
     public const string UrlSetting = "levelServerUrl";
     public const string TokenSetting = "levelServerToken";
@@ -30,7 +29,7 @@ public sealed class LevelServerExchange
     public const string DefaultDeleteName = "velmorin";
     public const string Folder = "boardgames/carrom/";
 
-    static readonly ConditionalWeakTable<Runtime, LevelServerExchange> exchanges = new();
+    static LevelServerExchange IRuntimeService<LevelServerExchange>.Create(Runtime runtime) => new(runtime);
 
     readonly Runtime runtime;
     readonly List<Routine> inFlight = new();
@@ -38,7 +37,7 @@ public sealed class LevelServerExchange
 
     LevelServerExchange(Runtime runtime) => this.runtime = runtime;
 
-    public static LevelServerExchange Of(Runtime runtime) => exchanges.GetValue(runtime, static r => new LevelServerExchange(r));
+    public static LevelServerExchange Of(Runtime runtime) => runtime.Get<LevelServerExchange>();
 
     /// <summary>The app's own server, used while levelServerUrl is empty; null when the app has none.</summary>
     public ILevelServerHost? Host { get; set; }

@@ -68,12 +68,12 @@ public sealed class Striker_LevelCreator : StrikerBase
         if (strikerRigidbody2D == null) return;
         if (strikerRigidbody2D.Velocity.LengthSquared() > slowingDownSpeed)
         {
-            onUp = true;
+            ShotUnderWay = true;
             vol = strikerRigidbody2D.Velocity.LengthSquared() * 0.005f;
         }
-        if (CheckRigidBodySlowingDown(strikerRigidbody2D) && onUp && !striker)
+        if (CheckRigidBodySlowingDown(strikerRigidbody2D) && ShotUnderWay && !coinMoved)
         {
-            onUp = false;
+            ShotUnderWay = false;
             ResetStriker();
         }
     }
@@ -93,6 +93,6 @@ public sealed class Striker_LevelCreator : StrikerBase
     internal void MakeStartHere()
     {
         initPos = Transform.Position;
-        onUp = false;
+        ShotUnderWay = false;
     }
 }

@@ -61,15 +61,15 @@ public sealed class Coin : GameManager
         float s = coinRigidBody.Velocity.LengthSquared();
         if (s > 0.2f)
         {
-            striker = true;
+            coinMoved = true;
             vol = s * 0.005f;
         }
-        if (striker) GetTargetColliders();
+        if (coinMoved) JudgeWhenAtRest();
     }
 
-    bool CheckCoinSlowingDown() => coinRigidBody != null && CheckRigidBodySlowingDown(coinRigidBody) && striker && !goal;
+    bool CheckCoinSlowingDown() => coinRigidBody != null && CheckRigidBodySlowingDown(coinRigidBody) && coinMoved && !goal;
 
-    void GetTargetColliders()
+    void JudgeWhenAtRest()
     {
         if (CheckCoinSlowingDown())
         {

@@ -36,7 +36,7 @@ public sealed class Hint : Component
     public void Show()
     {
         var striker = GameState.Of(Runtime).Striker;
-        if (shot is not KnownShot known || striker == null || striker.onUp) return;
+        if (shot is not KnownShot known || striker == null || striker.ShotUnderWay) return;
         PluginManager.Instance?.analytics.LogEvent(GameManager.LevelName + " Hint Used");
         if (Runtime.Find(GhostName) is { } old) Runtime.Destroy(old);
         // The ghost is a fingertip: a soft blue spot that makes the drag a player would make.
@@ -77,7 +77,7 @@ public sealed class Hint : Component
         {
             for (int i = 0; i <= frames; i++)
             {
-                if (!IsAlive(striker) || striker.onUp) { Runtime.Destroy(ghost); yield break; }
+                if (!IsAlive(striker) || striker.ShotUnderWay) { Runtime.Destroy(ghost); yield break; }
                 float t = MathF.Min(1f, i / (frames * 0.75f));
                 var from = StartOf(striker.Transform.Position.XY(), drag);
                 ghost.Transform.LocalPosition = new Vector3(from + drag * t, 0);

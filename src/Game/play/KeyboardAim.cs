@@ -44,7 +44,7 @@ public sealed class KeyboardAim : Component
                 case Key.Enter or Key.Space when Dragging: Release(); break;
                 case Key.R:
                     var striker = GameState.Of(Runtime).Striker;
-                    if (striker != null && striker.onUp) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
+                    if (striker != null && striker.ShotUnderWay) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
                     Striker.Restart(Runtime, null);
                     break;
             }
@@ -55,7 +55,7 @@ public sealed class KeyboardAim : Component
     {
         var striker = GameState.Of(Runtime).Striker;
         var cam = Camera.Main(Runtime);
-        if (striker == null || striker.onUp || cam == null) return;
+        if (striker == null || striker.ShotUnderWay || cam == null) return;
         Angle = (Angle + turn) % 360f;
         Length = Math.Clamp(Length + grow, 0.3f, MaxLength);
         if (!Dragging)

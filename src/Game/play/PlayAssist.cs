@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Carrom.Engine;
 
 namespace Carrom.Game;
@@ -9,13 +8,13 @@ namespace Carrom.Game;
 /// of the level being played (the hint shows after three) and the paths of the last shot (drawn
 /// faintly until the next one). Playing another level forgets both.
 /// </summary>
-public sealed class PlayAssist
+public sealed class PlayAssist : IRuntimeService<PlayAssist>
 {
-    static readonly ConditionalWeakTable<Runtime, PlayAssist> states = new();
+    static PlayAssist IRuntimeService<PlayAssist>.Create(Runtime runtime) => new();
 
     PlayAssist() { }
 
-    public static PlayAssist Of(Runtime runtime) => states.GetValue(runtime, static _ => new PlayAssist());
+    public static PlayAssist Of(Runtime runtime) => runtime.Get<PlayAssist>();
 
     /// <summary>Failed tries after which the hint is offered.</summary>
     public const int TriesBeforeHint = 3;

@@ -20,13 +20,8 @@ public sealed class Portal : GameManager
 
     public override void Init()
     {
+        // The level's pieces are all made before any of them starts, so every partner is there.
         otherPortals = new List<Portal>();
-        StartRoutine(GetPortals());
-    }
-
-    IEnumerator GetPortals()
-    {
-        yield return new WaitSeconds(0.2f);
         foreach (var p in Runtime.FindAll<Portal>())
             if (p != this) otherPortals.Add(p);
     }

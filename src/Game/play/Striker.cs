@@ -47,7 +47,7 @@ public sealed class Striker : StrikerBase
     void RestartLevel()
     {
         // Starting again after a shot has gone is a failed try too.
-        if (onUp) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
+        if (ShotUnderWay) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
         Restart(null);
     }
 
@@ -131,10 +131,10 @@ public sealed class Striker : StrikerBase
         var kept = diff;
         diff = aim;
         SetLineEnabled(true);
-        bool wasUp = onUp;
-        onUp = true;
+        bool wasUp = ShotUnderWay;
+        ShotUnderWay = true;
         HandleDrag(new PointerEvent());
-        onUp = wasUp;
+        ShotUnderWay = wasUp;
         diff = kept;
     }
 
@@ -153,12 +153,12 @@ public sealed class Striker : StrikerBase
         if (s > slowingDownSpeed)
         {
             if (resetButton != null) HomeSceneScript.Instance?.SetActiveObjects(true, resetButton.GameObject);
-            onUp = true;
+            ShotUnderWay = true;
             vol = s * 0.005f;
         }
-        if (CheckRigidBodySlowingDown(strikerRigidbody2D) && onUp && !striker)
+        if (CheckRigidBodySlowingDown(strikerRigidbody2D) && ShotUnderWay && !coinMoved)
         {
-            onUp = false;
+            ShotUnderWay = false;
             Restart(MissedWord);
         }
     }

@@ -21,7 +21,7 @@ public abstract class StrikerBase : GameManager
     public Transform? filler;
 
     /// <summary>Set while a shot is under way (the striker has moved); the pointer no longer aims.</summary>
-    public bool onUp;
+    public bool ShotUnderWay;
 
     protected Vector3 endPos;
     protected Vector3 diff;
@@ -36,7 +36,7 @@ public abstract class StrikerBase : GameManager
     public Rigidbody2D? Body => strikerRigidbody2D;
 
     /// <summary>Limits one component of the aim to ±<see cref="dragLimit"/>.</summary>
-    public float SetDiff(float f) => f <= -dragLimit ? -dragLimit : f >= dragLimit ? dragLimit : f;
+    public float ClampToDragLimit(float f) => f <= -dragLimit ? -dragLimit : f >= dragLimit ? dragLimit : f;
 
     public virtual void SetLineEnabled(bool flag) => dottedLine?.SetActive(flag);
 
@@ -65,11 +65,11 @@ public abstract class StrikerBase : GameManager
     /// </summary>
     protected float FollowDrag(PointerEvent e, float fillFactor)
     {
-        if (!onUp && Camera.Main(Runtime) is { } cam)
+        if (!ShotUnderWay && Camera.Main(Runtime) is { } cam)
         {
             endPos = cam.ScreenToWorldPoint(e.Position, 0f);
             var d = endPos - startPos;
-            diff = new Vector3(SetDiff(d.X), SetDiff(d.Y), d.Z);
+            diff = new Vector3(ClampToDragLimit(d.X), ClampToDragLimit(d.Y), d.Z);
         }
         float m = MathF.Max(MathF.Abs(diff.X), MathF.Abs(diff.Y));
         float fill = MathF.Min(MathF.Abs(m * diff.Length() * fillFactor), 1f);

@@ -29,12 +29,7 @@ public sealed class Target : GameManager
             if (child.GameObject.ActiveSelf) child.GameObject.GetComponents(cols);
         circleCol = cols.ToArray();
         pos = Transform.Position.XY();
-        StartRoutine(CheckHoop());
-    }
-
-    IEnumerator CheckHoop()
-    {
-        yield return new WaitSeconds(0.2f);
+        // The level's pieces are all made before any of them starts, so every hoop is there.
         hoops = Runtime.FindAll<Hoop>().ToArray();
         if (hoops.Length > 0) SetActiveCircleCol(false);
     }

@@ -122,7 +122,7 @@ public sealed class LevelIntro : Component
 
     protected override void Update()
     {
-        if (state.Of(Runtime).Striker is not { onUp: true }) return;
+        if (state.Of(Runtime).Striker is not { ShotUnderWay: true }) return;
         if (dragHint is { ActiveSelf: true })
         {
             dragHint.SetActive(false);

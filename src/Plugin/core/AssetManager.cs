@@ -26,7 +26,6 @@ public sealed class AssetManager
     public const string FolderName = "DownloadedAssetBundles";
 
     readonly PluginManager manager;
-    Action<int>? progressHandlers;
 
     public readonly string uri;
     public readonly string localStoragePath;
@@ -47,21 +46,7 @@ public sealed class AssetManager
     public string Uri => uri;
 
     /// <summary>Download progress in percent, 0 to 99, once a frame while a download runs; the end is not reported.</summary>
-    public event Action<int> downloadProgress
-    {
-        add
-        {
-            Action<int>? seen, next;
-            do { seen = progressHandlers; next = (Action<int>?)Delegate.Combine(seen, value); }
-            while (Interlocked.CompareExchange(ref progressHandlers, next, seen) != seen);
-        }
-        remove
-        {
-            Action<int>? seen, next;
-            do { seen = progressHandlers; next = (Action<int>?)Delegate.Remove(seen, value); }
-            while (Interlocked.CompareExchange(ref progressHandlers, next, seen) != seen);
-        }
-    }
+    public event Action<int>? downloadProgress;
 
     long MaxBytes => PluginState.Of(manager.Runtime).Config.ASSET_PACK_MAX_BYTES;
 
@@ -109,7 +94,7 @@ public sealed class AssetManager
                 Log.Info("Asset pack " + assetBundleName + " refused: the download passed the limit of " + limit + " bytes.");
                 yield break;
             }
-            Volatile.Read(ref progressHandlers)?.Invoke((int)(request.DownloadProgress * 100));
+            downloadProgress?.Invoke((int)(request.DownloadProgress * 100));
             yield return null;
         }
         if (request.Result != WebRequestResult.Success)

@@ -12,7 +12,6 @@ public sealed class PluginManager : Component
 {
     public const float version = 1.1f;
 
-    Action<bool>? webViewClosedHandlers;
     NativePluginManager? native;
 
     public PluginResources? Resources;
@@ -58,27 +57,13 @@ public sealed class PluginManager : Component
     /// <summary>The native plugin of this manager (alerts, e-mail, the web view), found on first use.</summary>
     public NativePluginManager Native => native ??= new NativePluginManager(this);
 
-    /// <summary>Raised when a web view is closed. Subscriptions swap the listener list atomically, so any thread may subscribe.</summary>
-    public event Action<bool> webViewClosed
-    {
-        add
-        {
-            Action<bool>? seen, next;
-            do { seen = webViewClosedHandlers; next = (Action<bool>?)Delegate.Combine(seen, value); }
-            while (Interlocked.CompareExchange(ref webViewClosedHandlers, next, seen) != seen);
-        }
-        remove
-        {
-            Action<bool>? seen, next;
-            do { seen = webViewClosedHandlers; next = (Action<bool>?)Delegate.Remove(seen, value); }
-            while (Interlocked.CompareExchange(ref webViewClosedHandlers, next, seen) != seen);
-        }
-    }
+    /// <summary>Raised when a web view is closed; any thread may subscribe.</summary>
+    public event Action<bool>? webViewClosed;
 
     /// <summary>Tells the web view listeners; used by the web view front.</summary>
-    internal void RaiseWebViewClosed(bool status) => Volatile.Read(ref webViewClosedHandlers)?.Invoke(status);
+    internal void RaiseWebViewClosed(bool status) => webViewClosed?.Invoke(status);
 
-    internal int WebViewClosedListenerCount => webViewClosedHandlers?.GetInvocationList().Length ?? 0;
+    internal int WebViewClosedListenerCount => webViewClosed?.GetInvocationList().Length ?? 0;
 
     protected override void Awake()
     {

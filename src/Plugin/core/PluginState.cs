@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Carrom.Engine;
 
 namespace QorvinPlugin;
@@ -8,13 +7,13 @@ namespace QorvinPlugin;
 /// The static names (<see cref="PluginManager.Instance"/>, <see cref="QorvinPluginConfig"/>) read
 /// the state of <see cref="Runtime.Current"/>; code that holds a runtime uses <see cref="Of"/>.
 /// </summary>
-public sealed class PluginState
+public sealed class PluginState : IRuntimeService<PluginState>
 {
-    static readonly ConditionalWeakTable<Runtime, PluginState> states = new();
+    static PluginState IRuntimeService<PluginState>.Create(Runtime runtime) => new();
 
     PluginState() { }
 
-    public static PluginState Of(Runtime runtime) => states.GetValue(runtime, static _ => new PluginState());
+    public static PluginState Of(Runtime runtime) => runtime.Get<PluginState>();
 
     /// <summary>The state of the runtime current on this thread (throws when none is).</summary>
     public static PluginState Current => Of(Runtime.Current);

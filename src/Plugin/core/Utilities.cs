@@ -61,51 +61,39 @@ public static class Utilities
             callback(null);
             yield break;
         }
+        // The first of the cache, the server and the shipped assets that has the file answers.
+        WebRequest? found = null;
+        IEnumerator Try(string url)
+        {
+            var request = runtime.Web.Get(url);
+            yield return request;
+            if (request.Result == WebRequestResult.Success) found = request;
+        }
+
         string dataFolder = runtime.Device.PersistentDataPath;
         if (dataFolder.Length > 0)
         {
-            string cached = Path.Combine(dataFolder, path);
-            var fromCache = runtime.Web.Get(FileUrlOf(cached));
-            PluginManager.Log("Downloading from " + fromCache.Url);
-            yield return fromCache;
-            if (fromCache.Result == WebRequestResult.Success)
-            {
-                callback(fromCache);
-                yield break;
-            }
-            PluginManager.Log(fromCache.Error);
-            PluginManager.Log("File not found at " + cached);
+            yield return Try(FileUrlOf(Path.Combine(dataFolder, path)));
+            if (found != null) { callback(found); yield break; }
         }
         if (runtime.Device.InternetReachability != InternetReachability.NotReachable)
         {
-            var fromServer = runtime.Web.Get(JoinUrl(server, path));
-            PluginManager.Log("Downloading from " + fromServer.Url);
-            yield return fromServer;
-            if (fromServer.Result == WebRequestResult.Success)
+            yield return Try(JoinUrl(server, path));
+            if (found != null)
             {
-                if (dataFolder.Length > 0) Save(runtime, path, fromServer.Bytes);
-                callback(fromServer);
+                if (dataFolder.Length > 0) Save(runtime, path, found.Bytes);
+                callback(found);
                 yield break;
             }
-            PluginManager.Log(fromServer.Error);
         }
         string assets = runtime.Device.AssetsPath.Length > 0 ? runtime.Device.AssetsPath : runtime.Resources.AssetsFolder;
-        var fromAssets = runtime.Web.Get(FileUrlOf(Path.Combine(assets, path)));
-        PluginManager.Log("Downloading from " + fromAssets.Url);
-        yield return fromAssets;
-        if (fromAssets.Result == WebRequestResult.Success)
-        {
-            callback(fromAssets);
-            yield break;
-        }
-        PluginManager.Log(fromAssets.Error);
-        callback(null);
+        yield return Try(FileUrlOf(Path.Combine(assets, path)));
+        callback(found);
     }
 
     static IEnumerator GetRoutine(Runtime runtime, string url, Action<WebRequest> callback)
     {
         var request = runtime.Web.Get(url);
-        PluginManager.Log("Sending GET request to " + url);
         yield return request;
         callback(request);
     }

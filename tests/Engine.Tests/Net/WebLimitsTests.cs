@@ -1,3 +1,4 @@
+using Carrom.Tests.Support;
 using System.Text;
 
 namespace Carrom.Engine.Tests.Net;

@@ -57,13 +57,13 @@ public class GameManagerTests
     public void The_start_step_reports_the_scene_clears_the_shot_flag_and_calls_init_once()
     {
         using var host = new GameHost();
-        GameManager.StrikerFlag = true;
+        GameManager.CoinMovedFlag = true;
         var go = host.Runtime.Create("Probe");
         var probe = go.AddComponent<Probe>();
         HomeSceneScript.Instance!.sceneNumber = 9;
         host.Step(3);
         Assert.Equal(0, HomeSceneScript.Instance.sceneNumber);
-        Assert.False(GameManager.StrikerFlag);
+        Assert.False(GameManager.CoinMovedFlag);
         Assert.Equal(1, probe.Inits);
         Assert.Null(probe.Clip);
     }

@@ -105,7 +105,7 @@ public class DialogReachTests
         var coin = host.Runtime.Find("Coin")!;
         coin.Transform.Position = new System.Numerics.Vector3(0, 4, 0);
         coin.GetComponent<Rigidbody2D>()!.Velocity = System.Numerics.Vector2.Zero;
-        GameManager.StrikerFlag = true;
+        GameManager.CoinMovedFlag = true;
         host.Step();
         Assert.Null(host.Runtime.FindFirst<RateUsDialog>());
         host.Step(180 + 30 * 3 + 5);

@@ -1,6 +1,6 @@
 using System.Text;
 using Carrom.Engine;
-using Carrom.Engine.Tests.Net;
+using Carrom.Tests.Support;
 using QorvinPlugin;
 
 namespace Carrom.Game.Tests;

@@ -51,9 +51,9 @@ public class TestModeTests
         // A sideways shot that misses the coin.
         e.DragWorld(start.XY(), start.XY() + new Vector2(-2, 0));
         e.Host.Step(3);
-        Assert.True(striker.onUp);
-        for (int i = 0; i < 600 && striker.onUp; i++) e.Host.Step();
-        Assert.False(striker.onUp);
+        Assert.True(striker.ShotUnderWay);
+        for (int i = 0; i < 600 && striker.ShotUnderWay; i++) e.Host.Step();
+        Assert.False(striker.ShotUnderWay);
         Assert.Equal(start.XY(), striker.Transform.Position.XY());
         Assert.Equal(Vector2.Zero, striker.Body!.Velocity);
     }

@@ -94,7 +94,7 @@ public class AimHelpTests
         Assert.True(Hint.StartOf(striker, new Vector2(0, -5.725f)).Y > striker.Y);
         Assert.True(host.Runtime.Find("DirectionLine")!.ActiveSelf);
         Assert.True(host.Runtime.Find("PowerBarFill")!.Transform.LocalScale.X > 0.2f);
-        Assert.False(Striker.Instance!.onUp);
+        Assert.False(Striker.Instance!.ShotUnderWay);
         host.Step((int)(Hint.PassSeconds * 60 * Hint.Passes));
         Assert.Null(host.Runtime.Find(Hint.GhostName));
         Assert.False(host.Runtime.Find("DirectionLine", includeInactive: true)!.ActiveSelf);

@@ -20,7 +20,7 @@ public class CoinTests
         var coin = host.Runtime.Find("Coin")!;
         coin.Transform.Position = new Vector3(p, 0);
         coin.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
-        GameManager.StrikerFlag = true;
+        GameManager.CoinMovedFlag = true;
         host.Step();
     }
 
@@ -123,7 +123,7 @@ public class CoinTests
         body.LinearDrag = 0;
         body.Velocity = new Vector2(speed, 0);
         host.Step();
-        Assert.Equal(moving, GameManager.StrikerFlag);
+        Assert.Equal(moving, GameManager.CoinMovedFlag);
     }
 
     [Fact]

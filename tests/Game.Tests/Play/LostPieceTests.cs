@@ -103,7 +103,7 @@ public class LostPieceTests
         for (int i = 0; i < 1200 && host.Runtime.SceneLoadCount == loads; i++)
         {
             host.Step();
-            moved |= GameManager.StrikerFlag;
+            moved |= GameManager.CoinMovedFlag;
         }
         Assert.True(moved);
         Assert.Equal(loads + 1, host.Runtime.SceneLoadCount);

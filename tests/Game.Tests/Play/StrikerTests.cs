@@ -56,7 +56,7 @@ public class StrikerTests
         host.Aim(new Vector2(1, -3));
         host.Release();
         host.Step(2);
-        Assert.True(Striker.Instance!.onUp);
+        Assert.True(Striker.Instance!.ShotUnderWay);
         Assert.True(reset.ActiveSelf);
         var aim = Striker.Instance.Diff;
         host.Aim(new Vector2(-4, 2));

@@ -3,10 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Carrom.Engine.Tests.Net;
+namespace Carrom.Tests.Support;
 
 /// <summary>A request exactly as it arrived on the socket.</summary>
-sealed record RawRequest(string Method, string Target, IReadOnlyList<string> HeaderLines, byte[] Body, byte[] Raw)
+public sealed record RawRequest(string Method, string Target, IReadOnlyList<string> HeaderLines, byte[] Body, byte[] Raw)
 {
     /// <summary>The first line as sent ("GET /path HTTP/1.1").</summary>
     public string RequestLine
@@ -34,7 +34,7 @@ sealed record RawRequest(string Method, string Target, IReadOnlyList<string> Hea
 /// receives, so tests see exactly what the client sent. The tests' other servers (recording,
 /// routing by path) are handlers on this one.
 /// </summary>
-sealed class RawHttpServer : IDisposable
+public sealed class RawHttpServer : IDisposable
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
