@@ -91,9 +91,17 @@ public sealed class CommunityStore : IAsyncDisposable
         return new CommunityStore(() => new SqliteConnection(cs), null, cs, clock ?? TimeProvider.System);
     }
 
+    /// <summary>Connections one server process keeps to PostgreSQL for the community tables, unless the connection string sets its own.</summary>
+    public const int DefaultPostgresPool = 24;
+
     public static CommunityStore Postgres(string connectionString, TimeProvider? clock = null)
     {
-        var source = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString));
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Npgsql's own default (100 a process) lets a few busy nodes use up the database's
+        // max_connections, and then every node fails; requests beyond the pool wait for a connection.
+        if (builder.MaxPoolSize == 100 && !connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = DefaultPostgresPool;
+        var source = NpgsqlDataSource.Create(builder);
         return new CommunityStore(source.CreateConnection, source, null, clock ?? TimeProvider.System);
     }
 

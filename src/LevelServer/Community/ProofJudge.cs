@@ -1,6 +1,5 @@
 using System.Numerics;
 using Carrom.Engine.Json;
-using Carrom.Game;
 
 namespace Carrom.LevelServer.Community;
 
@@ -59,16 +58,21 @@ public sealed class ProofJudge : ILevelJudge
     }
 
     /// <summary>
-    /// The level's difficulty figures ("space" and "tolerance"). PENDING: the solver's shared
-    /// measure of both is not in this tree yet; until it is, both stay unknown (null in the
-    /// answers) and this is the one place that changes when it arrives.
+    /// The level's difficulty figures ("space" and "tolerance"), the solver's own measure. It plays
+    /// thousands of shots on every core, so one level is measured at a time.
     /// </summary>
-    static (double? Space, double? Tolerance) Difficulty(string catalogue, CancellationToken cancel)
+    (double? Space, double? Tolerance) Difficulty(string catalogue, CancellationToken cancel)
     {
-        _ = catalogue;
-        _ = cancel;
-        return (null, null);
+        measuring.Wait(cancel);
+        try
+        {
+            var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, new SolveOptions { RecordPaths = false }, cancel: cancel);
+            return (d.Space, d.Tolerance);
+        }
+        finally { measuring.Release(); }
     }
+
+    readonly SemaphoreSlim measuring = new(1, 1);
 
     /// <summary>The catalogue of one level: {"Level1": level}, in the document's compact form.</summary>
     public static string CatalogueOf(JsonObject level) =>
