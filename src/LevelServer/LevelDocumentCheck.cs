@@ -1,5 +1,5 @@
 using System.Text;
-using Carrom.Game;
+
 
 namespace Carrom.LevelServer;
 
@@ -16,7 +16,7 @@ public static class LevelDocumentCheck
     public static string? Problem(string body)
     {
         if (Encoding.UTF8.GetByteCount(body) > MaxBytes) return "The body is larger than 1 MiB";
-        var problems = CatalogueValidator.Validate(body, Templates.Names);
+        var problems = CatalogueValidator.Validate(body, PieceTemplates.Names);
         return problems.Count == 0 ? null : problems[0];
     }
 }

@@ -102,7 +102,7 @@ public static class PackCommand
     }
 
     static List<string> SceneProblems(string? sceneText) =>
-        sceneText == null ? [] : CatalogueValidator.Validate(sceneText, Templates.Names).Select(p => "scene: " + p).ToList();
+        sceneText == null ? [] : CatalogueValidator.Validate(sceneText, PieceTemplates.Names).Select(p => "scene: " + p).ToList();
 
     static int Fail(TextWriter stderr, string message, int code)
     {
