@@ -294,7 +294,7 @@ public sealed partial class ScriptRunner
                 if (ui.ShowFeedbackDialog() == null) throw new ScriptException("the feedback form opens only while the internet is reachable");
                 break;
             case "web-view":
-                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.MoreMenu.MoreGamesSetting, Carrom.Game.MoreMenu.DefaultMoreGamesUrl), u => u, null);
+                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.Menus.MoreMenu.MoreGamesSetting, Carrom.Game.Menus.MoreMenu.DefaultMoreGamesUrl), u => u, null);
                 plugin.webView.displayWebView();
                 break;
             case "email":
