@@ -8,15 +8,17 @@ namespace Carrom.Engine.Desktop;
 internal sealed class TextRenderer
 {
     readonly FontCache fonts;
+    readonly DrawList draws;
     readonly List<LoadedFont> styleFonts = new();
     readonly List<Color> styleColors = new();
     readonly List<string> pieces = new();
     readonly Func<int, int, float> advance;
     readonly ConditionalWeakTable<TextGraphic, LaidOut> laidOut = new();
 
-    public TextRenderer(FontCache fonts)
+    public TextRenderer(FontCache fonts, DrawList draws)
     {
         this.fonts = fonts;
+        this.draws = draws;
         advance = (codepoint, style) => styleFonts[style].Advance(codepoint);
     }
 
@@ -138,11 +140,11 @@ internal sealed class TextRenderer
         }
     }
 
-    static void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
+    void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         var c = Drawing.ToRaylib(color);
-        Raylib.DrawTextEx(font.Font, text, pos, font.DrawSize, font.Spacing, c);
-        if (font.FakeBold) Raylib.DrawTextEx(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
+        draws.Text(font.Font, text, pos, font.DrawSize, font.Spacing, c);
+        if (font.FakeBold) draws.Text(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
     }
 }
