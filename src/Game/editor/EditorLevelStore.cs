@@ -55,6 +55,8 @@ public sealed class EditorLevelStore
             return;
         }
         bool append = node == -1;
+        // A store whose levels are not numbered 1 to n (a server file) may hold "LEVEL_NO" already: the new level takes the next free number.
+        while (append && before != null && before.ContainsKey(LevelDocument.LevelKey(next))) next++;
         int number = append ? next : node;
         string key = LevelDocument.LevelKey(number);
         string text = append ? LevelStore.Append(lc.jsonStringFormat, next, level) : LevelStore.WriteOver(lc.jsonStringFormat, node, level);
@@ -68,10 +70,10 @@ public sealed class EditorLevelStore
         lc.jsonStringFormat = text;
         Prefs.SetString(PrefKeys.JSON_STRING, text);
         Runtime.Log.Info("Level Created: \n" + text);
-        lc.Reset();
-        EditorState.Of(Runtime).status = before != null && !before.ContainsKey(key) && !append
-            ? "Level" + number + " is not in the store; nothing changed"
-            : (append ? "Saved as Level " : "Saved over Level ") + number;
+        lc.AfterSave(before != null && !before.ContainsKey(key) && !append ? 0 : number,
+            before != null && !before.ContainsKey(key) && !append
+                ? "Level" + number + " is not in the store; nothing changed"
+                : (append ? "Saved as Level " : "Saved over Level ") + number);
     }
 
     /// <summary>Empties the store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>

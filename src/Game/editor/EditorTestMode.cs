@@ -1,4 +1,5 @@
 using Carrom.Engine;
+using Carrom.Engine.Json;
 
 namespace Carrom.Game;
 
@@ -10,7 +11,7 @@ namespace Carrom.Game;
 public sealed class EditorTestMode
 {
     readonly LevelCreate lc;
-    List<LevelEntry>? snapshot;
+    JsonObject? snapshot;
 
     internal EditorTestMode(LevelCreate lc) => this.lc = lc;
 
@@ -23,7 +24,7 @@ public sealed class EditorTestMode
     {
         if (On) return;
         lc.BehaviourPanel?.Close();
-        snapshot = lc.Arrangement.Entries();
+        snapshot = lc.Arrangement.BuildLevel();
         GameState.Of(Runtime).HoopCount = 0;
         GameState.Of(Runtime).ShotStarted = false;
         if (Striker_LevelCreator.Of(Runtime) is { } striker) striker.MakeStartHere();

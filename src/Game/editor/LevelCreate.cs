@@ -86,6 +86,11 @@ public sealed class LevelCreate : Component
     /// <summary>The snap button's picture, tinted while snapping is on (scene data).</summary>
     public Image? snapImage;
 
+    /// <summary>The question before a destructive action (scene data).</summary>
+    public GameObject? QuestionPanel;
+    public TextGraphic? questionText;
+    public TextGraphic? questionYesLabel;
+
     /// <summary>The solve panel and its parts (scene data).</summary>
     public GameObject? SolvePanel;
     public TextGraphic? solveText;
@@ -100,6 +105,7 @@ public sealed class LevelCreate : Component
         SolveState = new EditorSolvePanel(this);
         Server = new EditorServer(this);
         Autosave = new EditorAutosave(this);
+        Question = new EditorQuestion(this);
     }
 
     public EditorLevelStore Store { get; }
@@ -108,6 +114,7 @@ public sealed class LevelCreate : Component
     public EditorSolvePanel SolveState { get; }
     public EditorServer Server { get; }
     public EditorAutosave Autosave { get; }
+    public EditorQuestion Question { get; }
 
     /// <summary>True when the stored text is not a level document; it is then never written over by an edit.</summary>
     public bool StoreUnreadable => Store.Unreadable;
@@ -126,6 +133,7 @@ public sealed class LevelCreate : Component
         var state = EditorState.Of(Runtime);
         if (!IsAlive(state.lc)) state.lc = this;
         state.solver ??= EditorSolving.InProcess;
+        Arrangement.NoteSceneEntries();
         StartDesigner();
     }
 
@@ -189,6 +197,16 @@ public sealed class LevelCreate : Component
         SaveJson(-1);
     }
 
+    /// <summary>A save went through: the saved level stays in the scene as the level under edit.</summary>
+    internal void AfterSave(int level, string status)
+    {
+        SetLevelUnderEdit(level);
+        Arrangement.MarkSaved();
+        DiscardAutosave();
+        DropKeptStore();
+        SetStatus(status);
+    }
+
     /// <summary>Loads the stored level whose number is in the level-number field.</summary>
     public void GO()
     {
@@ -203,11 +221,12 @@ public sealed class LevelCreate : Component
             SetStatus("The level store cannot be read; nothing loaded");
             return;
         }
-        if (no < 1 || no > storedLevels.Count || !storedLevels.ContainsKey(LevelDocument.LevelKey(no)))
+        if (no < 1 || !storedLevels.ContainsKey(LevelDocument.LevelKey(no)))
         {
             SetStatus("No stored level " + levelNo.Trim() + " (choose 1 to " + storedLevels.Count + ")");
             return;
         }
+        if (TestMode) EndTestMode();
         navigateCounter = no;
         SetLevelText(no);
         sLevelNo = no;
@@ -240,12 +259,55 @@ public sealed class LevelCreate : Component
         }
     }
 
-    /// <summary>Reloads the editor scene with a new level.</summary>
+    /// <summary>
+    /// The "New level" button: the scene's own arrangement as a new level, in place and on the undo
+    /// history. With unsaved changes it asks first.
+    /// </summary>
     public void Reset()
+    {
+        if (TestMode) EndTestMode();
+        if (!Arrangement.Unsaved)
+        {
+            StartNewLevel();
+            return;
+        }
+        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "New level", StartNewLevel);
+    }
+
+    string LevelUnderEditName => sLevelNo > 0 ? "Level " + sLevelNo : "the new level";
+
+    void StartNewLevel()
+    {
+        Arrangement.Apply(Arrangement.SceneEntries, restoreFixed: true);
+        SetLevelUnderEdit(0);
+        MarkChanged();
+        SetStatus("A new level: arrange it and Save");
+    }
+
+    /// <summary>Reloads the editor scene; everything not saved goes.</summary>
+    public void ReloadScene()
     {
         DiscardAutosave();
         sLevelNo = 0;
         Runtime.LoadScene(EditorScene.Index);
+    }
+
+    /// <summary>Which stored level is in the scene (0 for a new one): the level-number field, the level text and the root's name follow.</summary>
+    public void SetLevelUnderEdit(int level)
+    {
+        sLevelNo = level;
+        if (level > 0)
+        {
+            navigateCounter = level;
+            levelNo = level.ToString(CultureInfo.InvariantCulture);
+            SetLevelText(level);
+            if (LevelObject != null) LevelObject.GameObject.Name = LevelDocument.LevelKey(level);
+        }
+        else
+        {
+            if (levelText != null) levelText.Text = "New level";
+            if (LevelObject != null) LevelObject.GameObject.Name = "Level";
+        }
     }
 
     public void ResetStriker()
@@ -255,12 +317,98 @@ public sealed class LevelCreate : Component
         MarkChanged();
     }
 
-    /// <summary>Empties the level store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
+    /// <summary>
+    /// Empties the level store after a question. A store that could not be read is first kept under
+    /// "JSON_STRING_ASIDE"; a readable one is kept for "Restore" and Undo until the next save.
+    /// </summary>
     public void ClearData()
     {
-        Reset();
-        Store.Clear();
-        EditorState.Of(Runtime).status = "The level store is empty now";
+        if (TestMode) EndTestMode();
+        if (Store.Text.Length == 0)
+        {
+            SetStatus("The level store is empty already");
+            return;
+        }
+        int count = JSONParse() ? storedLevels?.Count ?? 0 : 0;
+        string what = StoreUnreadable ? "the unreadable level store (it is kept aside)" : "all " + count + " stored level" + (count == 1 ? "" : "s");
+        Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "Clear", () =>
+        {
+            ReplaceStore(() => Store.Clear());
+            SetLevelUnderEdit(0);
+            SetStatus("The level store is empty now");
+        });
+    }
+
+    /// <summary>Replaces the level store by <paramref name="replace"/>, keeping the old one for "Restore" and putting the change on the undo history.</summary>
+    internal void ReplaceStore(Action replace)
+    {
+        var before = Arrangement.CurrentStore();
+        if (!StoreUnreadable && before.Text.Length > 0)
+        {
+            Prefs.SetString(PrefKeys.JSON_STRING_KEPT, before.Text);
+            if (before.LevelNo is { } n) Prefs.SetInt(PrefKeys.LEVEL_NO_KEPT, n);
+            else Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        }
+        replace();
+        JSONParse();
+        Arrangement.RecordStoreChange(before);
+        UpdateButtons();
+    }
+
+    /// <summary>Whether a replaced store is kept for "Restore".</summary>
+    public bool CanRestoreStore => Prefs.HasKey(PrefKeys.JSON_STRING_KEPT);
+
+    /// <summary>The "Restore" button: the store that Clear, a server load or Open game levels replaced comes back (on the undo history too).</summary>
+    public void RestoreStore()
+    {
+        if (!CanRestoreStore) { SetStatus("No replaced level store is kept"); return; }
+        string kept = Prefs.GetString(PrefKeys.JSON_STRING_KEPT);
+        int? levelNo = Prefs.HasKey(PrefKeys.LEVEL_NO_KEPT) ? Prefs.GetInt(PrefKeys.LEVEL_NO_KEPT) : null;
+        var before = Arrangement.CurrentStore();
+        Prefs.SetString(PrefKeys.JSON_STRING, kept);
+        if (levelNo is { } n) Prefs.SetInt(PrefKeys.LEVEL_NO, n);
+        DropKeptStore();
+        JSONParse();
+        Arrangement.RecordStoreChange(before);
+        SetLevelUnderEdit(0);
+        SetStatus("The level store is back: " + (storedLevels?.Count ?? 0) + " level" + (storedLevels?.Count == 1 ? "" : "s"));
+    }
+
+    void DropKeptStore()
+    {
+        Prefs.DeleteKey(PrefKeys.JSON_STRING_KEPT);
+        Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        UpdateButtons();
+    }
+
+    /// <summary>
+    /// "Open game levels": the shipped catalogue becomes the level store, so a designer can start
+    /// from a shipped level (at once into an empty store; over stored levels after a question).
+    /// </summary>
+    public void OpenCatalogue()
+    {
+        if (TestMode) EndTestMode();
+        string? text = Runtime.Resources.LoadText(HomeSceneScript.CatalogueResource)?.Text;
+        JsonObject? catalogue = null;
+        try { catalogue = text == null ? null : LevelStore.Parse(text); }
+        catch (InvalidCastException) { }
+        if (text == null || catalogue == null)
+        {
+            SetStatus("The game's levels cannot be read");
+            return;
+        }
+        void Open()
+        {
+            ReplaceStore(() =>
+            {
+                Prefs.SetString(PrefKeys.JSON_STRING, text);
+                Prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
+            });
+            SetLevelUnderEdit(0);
+            SetStatus("Opened the game's " + catalogue.Count + " levels: choose one with Go or the arrows");
+        }
+        if (Store.Text.Length == 0) Open();
+        else Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "Open", Open);
     }
 
     /// <summary>The template of the first placeable kind named exactly <paramref name="name"/>, or null.</summary>
@@ -294,9 +442,11 @@ public sealed class LevelCreate : Component
     {
         if (LevelObject == null || storedLevels?[LevelDocument.LevelKey(no)] is not JsonObject level) return;
         LevelObject.GameObject.Name = LevelDocument.LevelKey(no);
-        Arrangement.Apply(LevelDocument.ReadLevel(level), restoreFixed: false);
+        Arrangement.Apply(level, restoreFixed: false);
         Arrangement.ResetHistory();
-        Autosave.Write();
+        Arrangement.MarkLoaded();
+        // A loaded level is not unsaved work: the autosave waits for a change.
+        DiscardAutosave();
     }
 
     public static int ParseToNo(string str) => LevelStore.ParseToNo(str);
@@ -335,6 +485,7 @@ public sealed class LevelCreate : Component
 
     internal void UpdateButtons()
     {
+        Runtime.Find("RestoreStoreButton", includeInactive: true)?.SetActive(CanRestoreStore);
         SetInteractable("UndoButton", CanUndo);
         SetInteractable("RedoButton", CanRedo);
         if (snapImage != null) snapImage.Color = EditorState.Of(Runtime).snap ? Color.Rgb(255, 236, 150) : Color.White;
@@ -444,7 +595,19 @@ public sealed class LevelCreate : Component
         if (input != null) jsonName = input.Text;
     }
 
-    public void LoadJSONParse() => Server.Run(Server.LoadSavedJSON);
+    /// <summary>The load panel's Load: the named server file becomes the level store, after a question when it replaces stored levels.</summary>
+    public void LoadJSONParse()
+    {
+        if (Store.Text.Length == 0 || !JSONParse())
+        {
+            Server.Run(Server.LoadSavedJSON);
+            return;
+        }
+        int count = storedLevels?.Count ?? 0;
+        string name = jsonName;
+        Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "Load",
+            () => Server.Run(Server.LoadSavedJSON));
+    }
 
     /// <summary>Hides the server-file field; the panel stays as it is.</summary>
     public void CloseLoadJson() => selectJSON = false;
@@ -483,7 +646,8 @@ public sealed class LevelCreate : Component
         else if (input.GetKeyDown(Key.R, KeyModifiers.None) || input.GetKeyDown(Key.R, shift)) RotateSelected();
         else if (input.GetKeyDown(Key.Escape))
         {
-            if (TestMode) EndTestMode();
+            if (Question.Open) Question.No();
+            else if (TestMode) EndTestMode();
             else if (CloseServerPanels()) { }
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
             else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();

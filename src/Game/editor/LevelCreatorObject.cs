@@ -29,6 +29,12 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
     public Vector3 initPos;
     public RaycastHit2D? raycastHit2D;
 
+    /// <summary>The depth the piece's level entry gave it (null for a piece added here: it is saved at the editor's depth).</summary>
+    public float? entryZ;
+
+    /// <summary>Whether the common set-up has run (it moves the piece to the editor's depth).</summary>
+    public bool SetUpDone { get; private set; }
+
     /// <summary>The common set-up: rotation step 45, move mode, depth −9.1, start position, touch collider as a trigger.</summary>
     public override void Init() => CommonSetUp();
 
@@ -42,6 +48,7 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         if (Transform.Find("TouchCollider")?.GameObject.GetComponent<Collider2D>() is { } touch) touch.IsTrigger = true;
         zero = Vector3.Zero;
         SyncScaleCounters();
+        SetUpDone = true;
     }
 
     /// <summary>The step counters follow the object's scale as it stands.</summary>
