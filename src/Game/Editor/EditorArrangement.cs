@@ -47,6 +47,9 @@ public sealed class EditorArrangement
     static LevelEntry EntryOf(GameObject obj)
     {
         var e = LevelDocument.EntryOf(obj);
+        // A previewing piece is saved where it was placed, not where its preview has taken it.
+        if (obj.GetComponent<LevelCreatorObject>() is { PlacedPose: { } pose })
+            e = e with { Pos = pose.Position, Scale = pose.Scale, Rot = MathUtil.WrapDegrees(pose.Rotation) };
         // An editable piece stands at the editor's depth once set up; its entry keeps the depth its level gave it
         // (the editor's depth for a piece placed here), before and after the set-up alike.
         return obj.GetComponent<LevelCreatorObject>() is { } lco ? e with { Pos = e.Pos with { Z = lco.EntryZ ?? LevelCreatorObject.EditorZ } } : e;

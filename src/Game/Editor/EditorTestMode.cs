@@ -24,6 +24,8 @@ public sealed class EditorTestMode
     {
         if (On) return;
         lc.BehaviourPanel?.Close();
+        // A bar started while arranging was a preview: the test starts every piece from where it was placed.
+        foreach (var lco in Editables()) lco.StopPreview();
         snapshot = lc.Arrangement.BuildLevel();
         GameState.Of(Runtime).HoopCount = 0;
         GameState.Of(Runtime).ShotStarted = false;
@@ -48,6 +50,9 @@ public sealed class EditorTestMode
         if (lc.testLabel != null) lc.testLabel.Text = "Test";
         lc.SetStatus("Arranging");
     }
+
+    IEnumerable<LevelCreatorObject> Editables() =>
+        lc.LevelObject == null ? Array.Empty<LevelCreatorObject>() : lc.LevelObject.Children.Select(c => c.GameObject.GetComponent<LevelCreatorObject>()).OfType<LevelCreatorObject>().ToArray();
 
     IEnumerable<PlayPiece> Pieces() =>
         lc.LevelObject == null ? Array.Empty<PlayPiece>() : lc.LevelObject.Children.Select(c => c.GameObject.GetComponent<PlayPiece>()).OfType<PlayPiece>().ToArray();

@@ -177,6 +177,17 @@ public sealed class LevelCreate : Component
 
     public void Back() => Runtime.LoadScene(TitleScene.Index);
 
+    /// <summary>Escape with nothing open: back to the title screen, after a question when there are unsaved changes.</summary>
+    public void Leave()
+    {
+        if (!Arrangement.Unsaved)
+        {
+            Back();
+            return;
+        }
+        Question.Ask("Leave the editor? The changes not saved to " + LevelUnderEditName + " are lost (the autosave keeps them for Restore).", "Leave", Back);
+    }
+
     /// <summary>Appends the level under edit, or writes over the stored level it was loaded from.</summary>
     public void Save()
     {
@@ -579,6 +590,11 @@ public sealed class LevelCreate : Component
             SetStatus("Nothing to upload: the level store is empty");
             return;
         }
+        if (EditorLevelStore.StoreProblem(store.ToCompactString()) is { } problem)
+        {
+            SetStatus("Not uploaded: " + problem);
+            return;
+        }
         Server.Run(() => Server.UploadJson(store, uri));
     }
 
@@ -651,6 +667,8 @@ public sealed class LevelCreate : Component
             else if (CloseServerPanels()) { }
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
             else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();
+            else if (RestorePanel is { ActiveSelf: true }) RestorePanel.SetActive(false);
+            else Leave();
         }
     }
 

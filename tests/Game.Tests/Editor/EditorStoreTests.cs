@@ -31,7 +31,7 @@ public class EditorStoreTests
         string level2 = Doc(e.Store)["Level2"]!.ToCompactString();
         e.Lc.levelNo = "1";
         e.Click("GOButton");
-        e.Add("Portal");
+        e.Add("Hoop");
         e.Save();
         var doc = Doc(e.Store);
         Assert.Equal(new[] { "Level1", "Level2" }, doc.Keys);
