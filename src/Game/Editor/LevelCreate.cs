@@ -97,6 +97,9 @@ public sealed class LevelCreate : Component
     public Transform? solveFill;
     public GameObject? solveBar;
 
+    /// <summary>The solve panel's "Play solution" button, shown once a solve has found a shot (scene data).</summary>
+    public GameObject? PlaySolutionButton;
+
     public LevelCreate()
     {
         Store = new EditorLevelStore(this);
@@ -212,6 +215,7 @@ public sealed class LevelCreate : Component
     internal void AfterSave(int level, string status)
     {
         SetLevelUnderEdit(level);
+        KeepPendingProof();
         Arrangement.MarkSaved();
         DiscardAutosave();
         DropKeptStore();
@@ -557,6 +561,78 @@ public sealed class LevelCreate : Component
     public void CloseSolve() => SolveState.Close();
 
     protected override void OnDestroy() => SolveState.Stop();
+
+    /// <summary>The sidecar beside the level store: the levels' proofs.</summary>
+    public LevelSidecar Sidecar => new(Prefs, Runtime.Log.Error);
+
+    // The last proof found, and the level text it proves (kept until that level is saved).
+    (string Level, LevelProof Proof)? pendingProof;
+
+    /// <summary>A solve found a three-star shot for the level as it stands: kept in the sidecar for its stored level once the store holds that text.</summary>
+    internal void NoteProof(LevelProof proof)
+    {
+        pendingProof = (BuildLevel().ToCompactString(), proof);
+        KeepPendingProof();
+    }
+
+    void KeepPendingProof()
+    {
+        if (pendingProof is not { } p || sLevelNo <= 0 || !JSONParse()) return;
+        string key = LevelDocument.LevelKey(sLevelNo);
+        if (StoredLevels?[key] is not JsonObject stored || stored.ToCompactString() != p.Level) return;
+        Sidecar.SetProof(key, p.Level, p.Proof);
+        pendingProof = null;
+    }
+
+    /// <summary>The proof the sidecar keeps for the level under edit as it stands, if any.</summary>
+    public LevelProof? CurrentProof =>
+        sLevelNo > 0 ? Sidecar.ProofFor(LevelDocument.LevelKey(sLevelNo), BuildLevel().ToCompactString()) : null;
+
+    /// <summary>
+    /// Frames waited after a test begins before the press, less the release frame: the press, the
+    /// ten moves and the release then reach the striker on the frames they reach it in play (see
+    /// <see cref="ShotRunner.Shoot"/>), so a shot at release frame F plays exactly as in play.
+    /// </summary>
+    public const int ReleaseFrameOffset = -ShotRunner.DragMoves - 2;
+
+    /// <summary>"Play solution": the last solve's shot, replayed in test mode at its release frame.</summary>
+    public void PlaySolution()
+    {
+        if (LastSolve is not { } solve) { SetStatus("Solve the level first"); return; }
+        int frame = solve.Frame > 0 ? solve.Frame : ShotRunner.DefaultReleaseFrame;
+        PlayShot(new LevelProof(solve.Shot.X, solve.Shot.Y, frame, solve.Tolerance));
+    }
+
+    /// <summary>Plays a shot in test mode, started afresh from the placed arrangement.</summary>
+    public void PlayShot(LevelProof shot)
+    {
+        if (TestMode) EndTestMode();
+        BehaviourPanel?.Close();
+        StartRoutine(PlayShotSteps(shot));
+    }
+
+    System.Collections.IEnumerator PlayShotSteps(LevelProof shot)
+    {
+        // The arrangement put back first (a frame), then the test begins as the level starts in play.
+        yield return null;
+        EnterTestMode();
+        SetStatus("Playing the shot " + shot.ShotText);
+        for (int i = 0; i < shot.Frame + ReleaseFrameOffset; i++) yield return null;
+        var cam = Camera.Main(Runtime);
+        var striker = Striker_LevelCreator.Of(Runtime);
+        if (cam == null || striker == null) yield break;
+        var from = striker.Transform.Position.XY();
+        var to = from + new System.Numerics.Vector2(shot.Dx, shot.Dy);
+        System.Numerics.Vector2 S(System.Numerics.Vector2 p) => cam.WorldToScreenPoint(new System.Numerics.Vector3(p, 0));
+        Runtime.Input.QueuePress(S(from));
+        yield return null;
+        for (int i = 1; i <= ShotRunner.DragMoves; i++)
+        {
+            Runtime.Input.QueueMove(S(System.Numerics.Vector2.Lerp(from, to, i / (float)ShotRunner.DragMoves)));
+            yield return null;
+        }
+        Runtime.Input.QueueRelease(S(to));
+    }
 
     // ---------------------------------------------------------------- server
 

@@ -288,6 +288,9 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         lc.solveFill = fill.Transform;
         lc.solveBar = bar;
+        var play = SceneKit.Button(r, "PlaySolutionButton", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 80), new Vector2(-250, -50), "Play solution", "green", () => lc.PlaySolution(), 28);
+        lc.PlaySolutionButton = play.GameObject;
+        play.GameObject.SetActive(false);
         SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());
         layout.solve = panel;
         panel.SetActive(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Carrom.Engine;
 using Carrom.Engine.Json;
 using Carrom.Game;
+using Carrom.Game.Editor;
 
 namespace Carrom.Game.Tests.Editor;
 
@@ -152,5 +153,58 @@ public class DestructiveActionTests
         Assert.Equal(gameLevel1, doc["Level1"]!.ToCompactString());
         Assert.Equal("Saved as Level 31", e.Lc.Status);
         Assert.Equal(JsonParser.Parse(mine).AsObject()["Level1"]!.ToCompactString(), doc["Level31"]!.ToCompactString());
+    }
+}
+
+/// <summary>Solve's shot (DX, DY, FRAME) plays in test mode exactly as in play, moving bars and all.</summary>
+public class SolutionReplayTests
+{
+    [Theory]
+    [InlineData(13, 0f, -5.2f, 56)]
+    [InlineData(13, 0f, -5.2f, 27)]
+    [InlineData(22, -2.175f, -4.975f, 42)]
+    [InlineData(22, -2.175f, -4.975f, 30)]
+    [InlineData(12, 0f, -3.1f, 12)]
+    public void A_timed_shot_lands_where_it_lands_in_play(int level, float dx, float dy, int frame)
+    {
+        using var play = ShotRunner.Boot();
+        ShotRunner.LoadLevel(play, level);
+        var inPlay = ShotRunner.Shoot(play, new Vector2(dx, dy), releaseFrame: frame);
+
+        using var e = new EditorHost();
+        e.Click("OpenCatalogueButton");
+        e.Lc.levelNo = level.ToString();
+        e.Click("GOButton");
+        e.Host.Step(2);
+        e.Lc.PlayShot(new LevelProof(dx, dy, frame, 0));
+        for (int i = 0; i < ShotRunner.MaxFrames && e.Lc.LastTestStars < 0; i++) e.Host.Step();
+        Assert.Equal(inPlay.Stars, e.Lc.LastTestStars);
+        Assert.True(Vector2.Distance(inPlay.Coin, e.Root.Find("Coin")!.Position.XY()) < 1e-3f);
+    }
+
+    [Fact]
+    public void Solve_reports_dx_dy_frame_and_play_solution_earns_its_three_stars_and_the_proof_is_kept_beside_the_level()
+    {
+        using var e = new EditorHost();
+        var found = new EditorSolveResult(new Vector2(0, -5.2f), 3, 0.74, Array.Empty<Vector2>(), Array.Empty<Vector2>()) { Frame = 56 };
+        EditorState.Of(e.Runtime).solver = (_, _, _, _) => Task.FromResult(found);
+        e.Click("OpenCatalogueButton");
+        e.Lc.levelNo = "13";
+        e.Click("GOButton");
+        e.Host.Step(2);
+        e.Click("SolveButton");
+        for (int i = 0; i < 2000 && e.Lc.Solving; i++) { Thread.Sleep(1); e.Host.Step(); }
+        Assert.Equal("Three stars: DX 0.00, DY -5.20, FRAME 56, tolerance 74%", e.Lc.Status);
+        Assert.Equal(new LevelProof(0, -5.2f, 56, 0.74), e.Lc.CurrentProof);
+        Assert.DoesNotContain("proof", e.Store);
+
+        e.Click("PlaySolutionButton");
+        for (int i = 0; i < ShotRunner.MaxFrames && e.Lc.LastTestStars < 0; i++) e.Host.Step();
+        Assert.Equal(3, e.Lc.LastTestStars);
+
+        // A changed level has no current proof.
+        e.Click("TestButton");
+        e.Add("Hoop");
+        Assert.Null(e.Lc.CurrentProof);
     }
 }
