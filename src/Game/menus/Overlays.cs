@@ -112,7 +112,7 @@ public static class Overlays
         string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
         // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
         string fallbackLicence = r.Resources.LoadText(FallbackFontLicence)?.Text ?? "";
-        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').Take(2)).Trim();
+        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').SkipWhile(l => !l.StartsWith("Copyright", StringComparison.Ordinal)).Take(3)).Trim();
         string text = r.Device.ProductName + "\n" + GameTexts.Get(r, "credits_intro") + "\n\n" +
                       GameTexts.Get(r, "credits_fonts") + "\n" + firstLines + "\n" + fallbackFirst +
                       "\n\n" + GameTexts.Get(r, "credits_licences");
