@@ -147,6 +147,45 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
         return SystemFontFor(codepoint);
     }
 
+    // ---------------------------------------------------------------- what is on the screen
+
+    /// <summary>The texts drawn now, in draw order: shown, not see-through, with letters to draw and a box on the screen.</summary>
+    public static List<TextGraphic> VisibleTexts(Runtime runtime)
+    {
+        var shown = new List<TextGraphic>();
+        foreach (var g in UiSystem.Of(runtime).DrawList)
+        {
+            if (g is not TextGraphic t || t.IsDestroyed || !t.IsActiveAndEnabled || t.DrawColor.A <= 0.01f) continue;
+            if (t.Runs.All(r => string.IsNullOrWhiteSpace(r.Text))) continue;
+            var rect = t.ScreenRect;
+            if (rect.Width < 1 || rect.Height < 1) continue;
+            if (t.ClipRect is Rect clip && (rect.XMax <= clip.X || rect.X >= clip.XMax || rect.YMax <= clip.Y || rect.Y >= clip.YMax)) continue;
+            shown.Add(t);
+        }
+        return shown;
+    }
+
+    /// <summary>Where the text's lines are drawn: its block of lines placed in its box by its alignment, in screen pixels.</summary>
+    public static Rect DrawnRect(TextGraphic text)
+    {
+        var fit = Fit(text);
+        var box = text.ScreenRect;
+        float w = fit.Width, h = fit.BlockHeight;
+        float x = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => box.X,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.XMax - w,
+            _ => box.X + (box.Width - w) / 2,
+        };
+        float y = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => box.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => box.YMax - h,
+            _ => box.Y + (box.Height - h) / 2,
+        };
+        return new Rect(x, y, w, h);
+    }
+
     // ---------------------------------------------------------------- fitting
 
     /// <summary>How the text component is drawn in its laid-out rectangle (cached until its text, font, size or box changes).</summary>
