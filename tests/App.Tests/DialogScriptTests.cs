@@ -67,7 +67,7 @@ public class DialogScriptTests
             """;
         var (result, r, _) = Run(script, new() { ["moreGamesUrl"] = "https://games.example/" });
         Assert.True(result.Ok, "line " + result.Line + ": " + result.Command + ": " + result.Message);
-        Assert.Empty(r.FindAll<QorvinPlugin.IModalDialog>());
+        Assert.Empty(r.FindAll<QorvinPlugin.Ui.Native.IModalDialog>());
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class DialogScriptTests
         string body = Encoding.ASCII.GetString(request.Body);
         Assert.StartsWith("message=The+portals+are+great%0A%0A%0AApp+Name+-+", body);
         Assert.EndsWith("&mail=support%40carrom.example", body);
-        Assert.Null(r.FindFirst<QorvinPlugin.FeedbackForm>());
+        Assert.Null(r.FindFirst<QorvinPlugin.Ui.Dialogs.FeedbackForm>());
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public class SharedStateTests
         typeof(Carrom.Engine.Runtime).Assembly.GetName().Name!,
         typeof(Carrom.Engine.Desktop.DesktopHost).Assembly.GetName().Name!,
         typeof(QorvinPlugin.PluginManager).Assembly.GetName().Name!,
-        typeof(Carrom.Game.GameState).Assembly.GetName().Name!,
+        typeof(Carrom.Game.Core.GameState).Assembly.GetName().Name!,
         typeof(Carrom.App.AppOptions).Assembly.GetName().Name!,
         typeof(Carrom.Tools.Levels.LevelsCommand).Assembly.GetName().Name!,
     };

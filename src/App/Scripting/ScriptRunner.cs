@@ -67,6 +67,9 @@ public sealed partial class ScriptRunner
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
             ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
             ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
+            ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
+            ["shoot"] = ("shoot DX DY", Shoot),
+            ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
@@ -292,7 +295,7 @@ public sealed partial class ScriptRunner
                 if (ui.ShowFeedbackDialog() == null) throw new ScriptException("the feedback form opens only while the internet is reachable");
                 break;
             case "web-view":
-                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.MoreMenu.MoreGamesSetting, Carrom.Game.MoreMenu.DefaultMoreGamesUrl), u => u, null);
+                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.Menus.MoreMenu.MoreGamesSetting, Carrom.Game.Menus.MoreMenu.DefaultMoreGamesUrl), u => u, null);
                 plugin.webView.displayWebView();
                 break;
             case "email":

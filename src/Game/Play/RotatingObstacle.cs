@@ -1,0 +1,41 @@
+using System.Collections;
+using Carrom.Engine;
+
+namespace Carrom.Game.Play;
+
+/// <summary>A bar that turns by 1 degree about its own z axis every frame (60 degrees a second); it sounds like a wall.</summary>
+public sealed class RotatingObstacle : PlayPiece
+{
+    Routine? turning;
+
+    protected override void OnBegin() => StartTurning();
+
+    protected override void OnHalt() => StopTurning();
+
+    public override void Preview() => StartTurning();
+
+    public override void StopPreview() => StopTurning();
+
+    void StartTurning()
+    {
+        if (turning is { IsDone: false }) return;
+        turning = StartRoutine(RotateObstacle());
+    }
+
+    void StopTurning()
+    {
+        turning?.Stop();
+        turning = null;
+    }
+
+    IEnumerator RotateObstacle()
+    {
+        while (true)
+        {
+            Transform.Rotate(1f);
+            yield return null;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision) => PlayKnock(collision);
+}
