@@ -56,6 +56,8 @@ public class ScreenTextsTests
                 string text = t.Text;
                 if (!text.Any(char.IsLetter) || text == product || text == rateTitle) continue;
                 if (t.GameObject.Name == "Text" && t.Transform.Parent?.GameObject.Name == "Panel" && t.Transform.Parent.Parent?.GameObject.Name == Overlays.CreditsName) continue;
+                // The language list names each language in its own words.
+                if (ScriptPath(t).StartsWith(Overlays.LanguagePanelName + "/", StringComparison.Ordinal) && table.Languages.Any(l => l.OwnName == text)) continue;
                 if (t.GameObject.GetComponent<LocalisedText>() is { } label)
                 {
                     foreach (var id in label.Args.Prepend(label.Id).Where(a => GameTexts.IsId(host.Runtime, a)))

@@ -28,6 +28,11 @@ static class ScreenTour
         Overlays.ShowSettings(r);
         host.Step();
         yield return "settings";
+        host.Click("SettingsPanel/Panel/LanguageButton");
+        host.Step();
+        yield return "languages";
+        EscapeCloses.CloseTopmost(r);
+        host.Step();
         Overlays.ShowCredits(r);
         host.Step();
         yield return "credits";
