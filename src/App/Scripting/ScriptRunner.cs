@@ -66,6 +66,9 @@ public sealed partial class ScriptRunner
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
             ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
             ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
+            ["play-level"] = ("play-level N", a => PlayLevel(Ints(a, 1, 1)[0])),
+            ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
+            ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

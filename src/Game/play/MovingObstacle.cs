@@ -14,8 +14,13 @@ public sealed class MovingObstacle : GameManager
     float i = 0.05f;
     Vector2 pos;
 
+    /// <summary>Where the bar stood at each of its level's first frames, while the level's hint is offered.</summary>
+    public PoseHistory? Poses { get; private set; }
+
     public override void Init()
     {
+        // Kept only where the hint can show it; each copy keeps its own (a copied field would share the template's).
+        Poses = PoseHistory.IfHinted(Runtime);
         pos = Transform.Position.XY();
         StartRoutine(MoveHorizontally(i));
     }
@@ -25,6 +30,7 @@ public sealed class MovingObstacle : GameManager
         while (true)
         {
             pos = SideSlide.Advance(Transform, pos, ref i, temp, 0);
+            Poses?.Record(State.LevelFrame(Runtime), Transform);
             yield return null;
         }
     }

@@ -30,6 +30,7 @@ public static class MainMenuScene
         var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);
         // Continue leads once the player has a star (the menu sets its level and shows it then).
         var resume = Entry(r, first.Transform, MainMenu.ContinueButtonName, "Continue", "icon_play", "green", new Vector2(0, 470));
+        resume.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.FontSize = 62;
         resume.OnClick.AddListener(menu.Continue);
         var levels = Entry(r, first.Transform, "LevelsButton", "Levels", "icon_levels", "green", new Vector2(0, 170));
         levels.OnClick.AddListener(menu.OpenLevelsCategory);
