@@ -34,7 +34,7 @@ public sealed class AppOptions
     public System.Numerics.Vector2? Shot { get; set; }
 
     /// <summary>The shot's release frame (frames the level has run when the release reaches the striker).</summary>
-    public int ShotFrame { get; set; } = Carrom.Game.ShotRunner.DefaultReleaseFrame;
+    public int ShotFrame { get; set; } = Carrom.Game.Playtest.ShotRunner.DefaultReleaseFrame;
 
     /// <summary>A level catalogue to play instead of the built-in one.</summary>
     public string? CataloguePath { get; set; }

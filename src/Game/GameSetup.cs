@@ -12,7 +12,7 @@ public static class GameSetup
         runtime.Scenes.Register(LevelSelectScene.Index, "LevelSelect", LevelSelectScene.Build);
         runtime.Scenes.Register(PlayScene.Index, "LevelPlay", PlayScene.Build);
         runtime.Scenes.Register(EditorScene.Index, "LevelEditor", EditorScene.Build);
-        Templates.Register(runtime);
+        PieceTemplates.Register(runtime);
         EditorTemplates.Register(runtime);
     }
 }

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using System.Text.Json;
+using Carrom.Engine;
 
 namespace Carrom.LevelServer;
 
@@ -21,23 +21,39 @@ public static class Program
         "Settings (settings.json beside the program, or CARROM_ + the name upper-cased in the environment):\n" +
         "  levelServerToken       uploads and deletes need \"Authorization: Bearer TOKEN\"; needed to listen beyond loopback\n" +
         "  levelServerDatabase    as --database\n" +
-        "  levelServerUrls        as --urls\n";
+        "  levelServerUrls        as --urls\n" +
+        "  communityRequestsPerMinute, communityTokenRequestsPerMinute, communityPublishesPerMinute\n" +
+        "                         the community API's limits per client address, per token, and of publishing\n" +
+        "                         requests per client address (defaults 600, 300, 10; 0 sets no limit)\n";
 
-    public static async Task<int> Main(string[] args)
+    /// <summary>The settings the server reads; any of them that cannot be read stops the start.</summary>
+    internal static readonly string[] LimitKeys = ["communityRequestsPerMinute", "communityTokenRequestsPerMinute", "communityPublishesPerMinute"];
+
+    internal static readonly string[] SettingKeys = ["levelServerToken", "levelServerDatabase", "levelServerUrls", .. LimitKeys];
+
+    public static Task<int> Main(string[] args) =>
+        RunAsync(args, Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+
+    /// <summary>The program with its settings file, environment and output given (tests run it so).</summary>
+    internal static async Task<int> RunAsync(string[] args, string settingsPath, Func<string, string?> env, TextWriter output, TextWriter error, CancellationToken stopRequested = default)
     {
-        var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Environment.GetEnvironmentVariable);
-        if (settings.Problem != null) Console.Error.WriteLine(settings.Problem);
+        var (settings, problem) = ReadSettings(settingsPath, env);
+        if (settings == null)
+        {
+            error.WriteLine(problem);
+            return 1;
+        }
         LevelServerOptions options;
         bool quiet;
         try
         {
-            (options, quiet) = ParseArguments(args, settings.Get, Environment.GetEnvironmentVariable);
+            (options, quiet) = ParseArguments(args, key => settings.Has(key) ? settings.Get(key, "") : null, env, output);
         }
         catch (UsageException e)
         {
-            if (e.Message.Length == 0) { Console.Out.Write(Usage); return 0; }
-            Console.Error.WriteLine(e.Message);
-            Console.Error.Write(Usage);
+            if (e.Message.Length == 0) { output.Write(Usage); return 0; }
+            error.WriteLine(e.Message);
+            error.Write(Usage);
             return 2;
         }
 
@@ -48,25 +64,25 @@ public static class Program
         }
         catch (LevelServerException e)
         {
-            Console.Error.WriteLine(e.Message);
+            error.WriteLine(e.Message);
             return 1;
         }
-        using var stop = new CancellationTokenSource();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(stopRequested);
         void Stop(PosixSignalContext c) { c.Cancel = true; stop.Cancel(); }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        if (!quiet) Console.Out.WriteLine("Press Ctrl+C to stop.");
+        if (!quiet) output.WriteLine("Press Ctrl+C to stop.");
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
         await host.StopAsync();
-        if (!quiet) Console.Out.WriteLine("Level server stopped.");
+        if (!quiet) output.WriteLine("Level server stopped.");
         return 0;
     }
 
     /// <summary>Thrown for a bad command line; an empty message asks for the help text.</summary>
     internal sealed class UsageException(string message) : Exception(message);
 
-    internal static (LevelServerOptions Options, bool Quiet) ParseArguments(string[] args, Func<string, string?> setting, Func<string, string?> env)
+    internal static (LevelServerOptions Options, bool Quiet) ParseArguments(string[] args, Func<string, string?> setting, Func<string, string?> env, TextWriter? output = null)
     {
         string? urls = null, dataDir = null, database = null;
         bool quiet = false;
@@ -88,13 +104,25 @@ public static class Program
         }
         urls ??= setting("levelServerUrls");
         database ??= setting("levelServerDatabase");
+        int Limit(string key, int fallback)
+        {
+            string? text = setting(key);
+            if (string.IsNullOrWhiteSpace(text)) return fallback;
+            if (!int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                throw new UsageException("The setting " + key + " is a whole number of requests a minute (0 for no limit), not " + text);
+            return n;
+        }
+        var defaults = new LevelServerOptions { DataDir = "." };
         var options = new LevelServerOptions
         {
+            CommunityRequestsPerMinute = Limit(LimitKeys[0], defaults.CommunityRequestsPerMinute),
+            CommunityTokenRequestsPerMinute = Limit(LimitKeys[1], defaults.CommunityTokenRequestsPerMinute),
+            CommunityPublishesPerMinute = Limit(LimitKeys[2], defaults.CommunityPublishesPerMinute),
             Urls = string.IsNullOrWhiteSpace(urls) ? [LevelServerOptions.DefaultUrl] : urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
             Database = database,
             Token = setting("levelServerToken"),
-            Log = quiet ? null : line => Console.Out.WriteLine(line),
+            Log = quiet ? null : (output ?? Console.Out).WriteLine,
         };
         return (options, quiet);
     }
@@ -115,44 +143,29 @@ public static class Program
         return Path.Combine(baseDir, "level-server");
     }
 
-    /// <summary>The server's settings: a flat JSON object of strings, each overridden by its CARROM_ variable.</summary>
-    internal sealed class Settings
+    /// <summary>
+    /// The settings file read with the game's reader, failing closed: a file that exists and cannot
+    /// be read, or one of the server's settings that is not a string, or a token that is set but
+    /// empty, gives no settings and the line that says why (the server then does not start, so it
+    /// never runs with less protection than its operator set up).
+    /// </summary>
+    internal static (AppSettings? Settings, string? Problem) ReadSettings(string path, Func<string, string?> env)
     {
-        readonly Dictionary<string, string> values;
-        readonly Func<string, string?> env;
-
-        Settings(Dictionary<string, string> values, Func<string, string?> env, string? problem)
+        const string refusal = "; the level server does not start until it can read its settings.";
+        AppSettings settings;
+        try
         {
-            this.values = values;
-            this.env = env;
-            Problem = problem;
+            settings = AppSettings.Read(path, env);
         }
-
-        public string? Problem { get; }
-
-        public string? Get(string key)
+        catch (SettingsReadException e)
         {
-            string variable = "CARROM_" + new string(key.ToUpperInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_').ToArray());
-            if (env(variable) is { } v) return v;
-            return values.TryGetValue(key, out var s) ? s : null;
+            return (null, e.Message + refusal);
         }
-
-        public static Settings Load(string path, Func<string, string?> env)
-        {
-            var values = new Dictionary<string, string>();
-            if (!File.Exists(path)) return new Settings(values, env, null);
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-                foreach (var p in doc.RootElement.EnumerateObject())
-                    if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
-                return new Settings(values, env, null);
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                return new Settings(values, env, "The settings in " + path + " could not be read (" + e.Message + "); using the defaults.");
-            }
-        }
+        foreach (string key in SettingKeys)
+            if (settings.UnreadableKeys.Contains(key) && env(AppSettings.EnvironmentName(key)) == null)
+                return (null, "The setting " + key + " in " + path + " is not a string" + refusal);
+        if (settings.Has("levelServerToken") && string.IsNullOrWhiteSpace(settings.Get("levelServerToken", "")))
+            return (null, "The setting levelServerToken (or " + AppSettings.EnvironmentName("levelServerToken") + ") is set but empty" + refusal);
+        return (settings, null);
     }
 }

@@ -105,10 +105,10 @@ public sealed class SqlLevelStore : ILevelStore
         {
             try
             {
-                return await WriteAsync(async commandFor =>
+                return await WriteAsync(async (commandFor, statementCancel) =>
                 {
                     var cmd = Bind(commandFor(Insert), ("name", name), ("body", body), ("now", Now()));
-                    return Convert.ToInt32(await cmd.ExecuteScalarAsync(cancel));
+                    return Convert.ToInt32(await cmd.ExecuteScalarAsync(statementCancel));
                 }, cancel);
             }
             catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < 20)
@@ -141,10 +141,10 @@ public sealed class SqlLevelStore : ILevelStore
     }
 
     public Task<int> DeleteAsync(string name, CancellationToken cancel = default) =>
-        WriteAsync(async commandFor =>
+        WriteAsync(async (commandFor, statementCancel) =>
         {
             var cmd = Bind(commandFor(MarkDeleted), ("name", name), ("now", Now()));
-            return await cmd.ExecuteNonQueryAsync(cancel);
+            return await cmd.ExecuteNonQueryAsync(statementCancel);
         }, cancel);
 
     public async ValueTask DisposeAsync()
@@ -164,9 +164,15 @@ public sealed class SqlLevelStore : ILevelStore
     /// <summary>Gives a write the command for a statement: on SQLite the writer's prepared one, on PostgreSQL a new one.</summary>
     delegate DbCommand CommandFor(string sql);
 
-    async Task<T> WriteAsync<T>(Func<CommandFor, Task<T>> work, CancellationToken cancel)
+    /// <summary>
+    /// Runs one write. On SQLite it goes to the writer, which runs it whatever becomes of the
+    /// caller: <paramref name="cancel"/> ends only the caller's wait, and a write already queued is
+    /// committed (or fails) with its batch. On PostgreSQL the statement is a transaction of its own,
+    /// so a cancelled one is either wholly done or not at all.
+    /// </summary>
+    async Task<T> WriteAsync<T>(Func<CommandFor, CancellationToken, Task<T>> work, CancellationToken cancel)
     {
-        if (writer != null) return await writer.RunAsync(work);
+        if (writer != null) return await writer.RunAsync(commandFor => work(commandFor, CancellationToken.None)).WaitAsync(cancel);
         await using var c = await OpenAsync(cancel);
         var made = new List<DbCommand>();
         try
@@ -176,7 +182,7 @@ public sealed class SqlLevelStore : ILevelStore
                 var cmd = Command(c, sql);
                 made.Add(cmd);
                 return cmd;
-            });
+            }, cancel);
         }
         finally
         {
@@ -245,7 +251,8 @@ public sealed class SqlLevelStore : ILevelStore
     /// <summary>
     /// SQLite's one writer: writes queue up while a transaction runs and go into the next one
     /// together, so a burst of uploads costs one commit. A write's caller hears of it after the
-    /// commit; a statement that fails fails only its own write.
+    /// commit; a statement that fails fails only its own write. Nothing a write throws ends the
+    /// loop: a batch that fails is rolled back whole and its writers told.
     /// </summary>
     sealed class SqliteWriter : IAsyncDisposable
     {
@@ -280,7 +287,7 @@ public sealed class SqlLevelStore : ILevelStore
             public async Task ExecuteAsync(CommandFor commandFor)
             {
                 try { result = await work(commandFor); }
-                catch (Exception e) when (e is DbException or InvalidOperationException) { failure = e; }
+                catch (Exception e) { failure = e; }
             }
 
             public void Commit()
@@ -348,8 +355,9 @@ public sealed class SqlLevelStore : ILevelStore
                     tx = null;
                     foreach (var w in batch) w.Commit();
                 }
-                catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
+                catch (Exception e)
                 {
+                    // The transaction was rolled back when it was disposed uncommitted.
                     foreach (var w in batch) w.Fail(e);
                     // A connection that failed is opened anew for the next batch.
                     tx = null;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Carrom.Engine;
-using Carrom.Engine.Tests.Net;
+using Carrom.Tests.Support;
 
 namespace Carrom.App.Tests;
 

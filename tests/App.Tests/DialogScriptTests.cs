@@ -1,6 +1,6 @@
 using System.Text;
 using Carrom.Engine;
-using Carrom.Engine.Tests.Net;
+using Carrom.Tests.Support;
 using Carrom.Game;
 
 namespace Carrom.App.Tests;
@@ -67,7 +67,7 @@ public class DialogScriptTests
             """;
         var (result, r, _) = Run(script, new() { ["moreGamesUrl"] = "https://games.example/" });
         Assert.True(result.Ok, "line " + result.Line + ": " + result.Command + ": " + result.Message);
-        Assert.Empty(r.FindAll<QorvinPlugin.IModalDialog>());
+        Assert.Empty(r.FindAll<QorvinPlugin.Ui.Native.IModalDialog>());
     }
 
     [Fact]
@@ -83,6 +83,7 @@ public class DialogScriptTests
             click Feedback/Panel/SendButton
             wait-web
             frames 1
+            frames 91
             """;
         var (result, r, _) = Run(script, new() { ["feedbackUrl"] = server.Url("/feedback"), ["feedbackMail"] = "support@carrom.example" });
         Assert.True(result.Ok, "line " + result.Line + ": " + result.Message);
@@ -90,7 +91,7 @@ public class DialogScriptTests
         string body = Encoding.ASCII.GetString(request.Body);
         Assert.StartsWith("message=The+portals+are+great%0A%0A%0AApp+Name+-+", body);
         Assert.EndsWith("&mail=support%40carrom.example", body);
-        Assert.Null(r.FindFirst<QorvinPlugin.Feedback>());
+        Assert.Null(r.FindFirst<QorvinPlugin.Ui.Dialogs.FeedbackForm>());
     }
 
     [Theory]

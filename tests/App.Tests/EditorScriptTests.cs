@@ -45,7 +45,7 @@ public class EditorScriptTests : IDisposable
         // The test shot was played and judged, and the exported catalogue solves to three stars.
         Assert.Contains("Editor: Test shot:", File.ReadAllText(Path.Combine(data, "log.txt")));
         var catalogue = Carrom.Engine.Json.JsonParser.Parse(File.ReadAllText(Path.Combine(data, "editor-levels.json"))).AsObject();
-        Assert.Equal(3, Carrom.Game.LevelSolver.Solve(catalogue, 1, new Carrom.Game.SolveOptions { WorkerCount = 4, RecordPaths = false }).Stars);
+        Assert.Equal(3, Carrom.Game.Solver.LevelSolver.Solve(catalogue, 1, new Carrom.Game.Solver.SolveOptions { WorkerCount = 4, RecordPaths = false }).Stars);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Carrom.Tests.Support;
 namespace Carrom.App.Tests;
 
 /// <summary>The built program as a separate process, as a user or a script would start it.</summary>
@@ -47,10 +48,9 @@ public class HeadlessRunTests
         Assert.True(File.Exists(temp.File("log.txt")));
     }
 
-    [Fact]
+    [FullDiskFact]
     public void A_full_disk_under_the_log_and_a_prefs_file_that_cannot_be_written_do_not_stop_the_game()
     {
-        if (!File.Exists("/dev/full")) return;
         using var temp = new TempFolder();
         File.CreateSymbolicLink(temp.File("log.txt"), "/dev/full");
         // prefs.json as a folder: every save fails.

@@ -59,10 +59,9 @@ public class WindowTests
         Assert.Contains("The window could not be opened", run.Error);
     }
 
-    [WindowFact]
+    [OwnDisplayFact]
     public void A_display_that_comes_up_a_moment_after_the_start_is_waited_for()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // needs an Xvfb of its own
         int n = VirtualDisplay.FreeNumber(300);
         using var temp = new TempFolder();
         System.Diagnostics.Process? server = null;
@@ -85,10 +84,9 @@ public class WindowTests
         }
     }
 
-    [WindowFact]
+    [OwnDisplayFact]
     public void A_window_system_that_cannot_make_a_window_ends_in_a_message_and_exit_1_not_a_crash()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // needs an Xvfb of its own
         // An X server without GLX: the display takes connections, but no OpenGL window can be made on it.
         var server = VirtualDisplay.Start(VirtualDisplay.FreeNumber(400), "-extension", "GLX");
         Assert.NotNull(server);

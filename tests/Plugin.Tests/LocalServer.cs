@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Carrom.Engine.Tests.Net;
+using Carrom.Tests.Support;
 
 namespace QorvinPlugin.Tests;
 

@@ -62,7 +62,7 @@ public class LevelsCommandTests
     public void The_built_in_catalogue_is_valid()
     {
         string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"));
-        Assert.Empty(CatalogueValidator.Validate(text, Templates.Names));
+        Assert.Empty(CatalogueValidator.Validate(text, PieceTemplates.Names));
         Assert.Equal(30, JsonParser.Parse(text).AsObject().Count);
     }
 }

@@ -41,6 +41,6 @@ public class ShotFrameCommandTests
 
 static class Catalogue
 {
-    public static Carrom.Game.KnownShots KnownShots() => Carrom.Game.KnownShots.Parse(
+    public static Carrom.Game.Solver.KnownShots KnownShots() => Carrom.Game.Solver.KnownShots.Parse(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "known_shots.json")));
 }

@@ -4,26 +4,9 @@ using Carrom.Game;
 
 namespace Carrom.App;
 
-// The script commands that reach a level's play: choosing it, its hint and the hint's timing.
+// The script commands that reach a level's hint and the hint's timing.
 public sealed partial class ScriptRunner
 {
-    /// <summary>Plays level N of the catalogue as the level select does, then runs the frames until its pieces have started.</summary>
-    void PlayLevel(int level)
-    {
-        // The home controller starts with the first frame of scene 0.
-        if (HomeSceneScript.Instance == null) driver.StepFrame();
-        var home = HomeSceneScript.Instance ?? throw new ScriptException("the game has not started (scene 0 starts it)");
-        int count = home.LevelCount;
-        if (level < 1 || level > count) throw new ScriptException("there is no level " + level + " (levels 1 to " + count + ")");
-        var state = GameState.Of(Runtime);
-        state.CategoryNumber = (level - 1) / LevelSelect.LevelsPerCategory + 1;
-        state.LevelNumber = level;
-        PackPlay.Stop(Runtime);
-        Runtime.LoadScene(PlayScene.Index);
-        driver.StepFrame();
-        driver.StepFrame();
-    }
-
     /// <summary>Offers the level's hint as after three failed tries (the level starts again for it) and presses it, then one frame.</summary>
     void ShowHint()
     {

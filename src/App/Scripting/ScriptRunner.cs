@@ -66,7 +66,9 @@ public sealed partial class ScriptRunner
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
             ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
             ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
-            ["play-level"] = ("play-level N", a => PlayLevel(Ints(a, 1, 1)[0])),
+            ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
+            ["shoot"] = ("shoot DX DY", Shoot),
+            ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
             ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
             ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
         };
@@ -294,7 +296,7 @@ public sealed partial class ScriptRunner
                 if (ui.ShowFeedbackDialog() == null) throw new ScriptException("the feedback form opens only while the internet is reachable");
                 break;
             case "web-view":
-                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.MoreMenu.MoreGamesSetting, Carrom.Game.MoreMenu.DefaultMoreGamesUrl), u => u, null);
+                plugin.webView.loadWebView(Runtime.Settings.Get(Carrom.Game.Menus.MoreMenu.MoreGamesSetting, Carrom.Game.Menus.MoreMenu.DefaultMoreGamesUrl), u => u, null);
                 plugin.webView.displayWebView();
                 break;
             case "email":

@@ -162,13 +162,13 @@ public sealed class NullAudioBackend : IAudioBackend
 }
 
 /// <summary>Whether a runtime's music and its sound effects are switched off (the player's settings).</summary>
-public sealed class AudioMute
+public sealed class AudioMute : IRuntimeService<AudioMute>
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, AudioMute> states = new();
+    static AudioMute IRuntimeService<AudioMute>.Create(Runtime runtime) => new();
 
     AudioMute() { }
 
-    public static AudioMute Of(Runtime runtime) => states.GetValue(runtime, static _ => new AudioMute());
+    public static AudioMute Of(Runtime runtime) => runtime.Get<AudioMute>();
 
     public bool MusicOff { get; set; }
     public bool SoundOff { get; set; }

@@ -50,6 +50,9 @@ public sealed class AppSettings
         return sb.ToString();
     }
 
+    /// <summary>Keys of the file whose values are not strings (and so were left out).</summary>
+    public IReadOnlyList<string> UnreadableKeys { get; private init; } = [];
+
     /// <summary>
     /// Reads a settings file and overlays the process environment. A missing file gives no file
     /// values; a broken one is reported on the log and ignored; a value that is not a string is
@@ -58,30 +61,60 @@ public sealed class AppSettings
     public static AppSettings Load(string path, DebugLog log, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
+        AppSettings settings;
+        try
+        {
+            settings = Read(path, environment);
+        }
+        catch (SettingsReadException e)
+        {
+            log.Error(e.Message + "; using the defaults.");
+            return new AppSettings(null, environment);
+        }
+        foreach (string key in settings.UnreadableKeys)
+            log.Error("The deployment setting " + key + " in " + path + " is not a string; it is ignored.");
+        return settings;
+    }
+
+    /// <summary>
+    /// Reads a settings file strictly, for a program that must not run on a file it cannot read:
+    /// a missing file gives no file values, a file that cannot be read or parsed throws, and keys
+    /// whose values are not strings are listed in <see cref="UnreadableKeys"/>.
+    /// </summary>
+    /// <exception cref="SettingsReadException">The file exists and cannot be read as settings; the message names it and why.</exception>
+    public static AppSettings Read(string path, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
         if (!File.Exists(path)) return new AppSettings(null, environment);
         try
         {
-            return new AppSettings(Parse(File.ReadAllText(path), path, log), environment);
+            var (values, unreadable) = Parse(File.ReadAllText(path));
+            return new AppSettings(values, environment) { UnreadableKeys = unreadable };
         }
         // InvalidOperationException: an escape that makes no string, such as a lone surrogate.
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        // DecoderFallbackException: bytes that are not UTF-8 (ArgumentException below covers it).
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             // The message of a JSON error names the line and position, never the text around it.
-            log.Error("The deployment settings in " + path + " could not be read (" + e.Message + "); using the defaults.");
-            return new AppSettings(null, environment);
+            string why = e is InvalidOperationException ? "it holds an escape that makes no text, such as a lone surrogate" : e.Message;
+            throw new SettingsReadException("The deployment settings in " + path + " could not be read (" + why + ")");
         }
     }
 
-    static Dictionary<string, string> Parse(string json, string path, DebugLog log)
+    static (Dictionary<string, string> Values, List<string> Unreadable) Parse(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
         var result = new Dictionary<string, string>();
+        var unreadable = new List<string>();
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString()!;
-            else log.Error("The deployment setting " + p.Name + " in " + path + " is not a string; it is ignored.");
+            else unreadable.Add(p.Name);
         }
-        return result;
+        return (result, unreadable);
     }
 }
+
+/// <summary>A settings file that exists and cannot be read; the message says which and why, never a value.</summary>
+public sealed class SettingsReadException(string message) : Exception(message);

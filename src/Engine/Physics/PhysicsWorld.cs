@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld
         InitQueries();
     }
 
+    /// <summary>This world's layer names: the fixed ones and those it defined.</summary>
+    public LayerNames LayerNames { get; } = new();
+
     /// <summary>The solver's own world, for tests and benchmarks.</summary>
     internal World Solver => world;
 

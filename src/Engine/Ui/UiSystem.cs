@@ -24,9 +24,9 @@ public sealed class RectMask : Component { }
 /// hit test. A layout made during a frame (for the input phase) is reused until the late phase;
 /// after it the next request lays out again, so the drawing shows what the updates changed.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IRuntimeService<UiSystem>
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, UiSystem> systems = new();
+    static UiSystem IRuntimeService<UiSystem>.Create(Runtime runtime) => new(runtime);
     readonly Runtime runtime;
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> ordered = new();
@@ -42,7 +42,7 @@ public sealed class UiSystem
         runtime.OnLateFrame(Invalidate);
     }
 
-    public static UiSystem Of(Runtime runtime) => systems.GetValue(runtime, r => new UiSystem(r));
+    public static UiSystem Of(Runtime runtime) => runtime.Get<UiSystem>();
 
     internal static void Attach(Runtime runtime) => Of(runtime);
 

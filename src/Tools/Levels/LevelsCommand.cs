@@ -52,7 +52,7 @@ public static class LevelsCommand
         if (args.Length > 1) return Fail(stderr, Usage, 2);
         string? text = args.Length == 1 ? ReadInput(args[0], TextReader.Null, stderr) : BuiltInCatalogue(stderr);
         if (text == null) return 1;
-        var problems = CatalogueValidator.Validate(text, Templates.Names);
+        var problems = CatalogueValidator.Validate(text, PieceTemplates.Names);
         foreach (var p in problems) stdout.WriteLine(p);
         if (problems.Count == 0)
         {
@@ -88,7 +88,7 @@ public static class LevelsCommand
     /// </summary>
     internal static bool CheckLevels(string text, IReadOnlyCollection<int> levels, TextWriter stderr)
     {
-        var problems = CatalogueValidator.ValidateLevels(text, Templates.Names, levels);
+        var problems = CatalogueValidator.ValidateLevels(text, PieceTemplates.Names, levels);
         int count = JsonParser.TryParse(text, out var node) && node is JsonObject o ? o.Count : 0;
         if (problems.Count == 0)
             foreach (int n in levels.Where(n => n < 1 || n > count))

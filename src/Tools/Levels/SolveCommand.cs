@@ -45,8 +45,8 @@ public static class SolveCommand
         var notes = LevelNotes();
         if (markdown)
         {
-            stdout.WriteLine("| Level | What it teaches | Tolerance | Shot | Frame |");
-            stdout.WriteLine("|---:|---|---:|---|---:|");
+            stdout.WriteLine("| Level | What it teaches | Space (of all shots) | Tolerance | Shot | Frame |");
+            stdout.WriteLine("|---:|---|---:|---:|---|---:|");
         }
         var solutions = new List<LevelSolution>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -56,7 +56,7 @@ public static class SolveCommand
             var options = new SolveOptions { Workers = pool, RecordPaths = false };
             foreach (int level in levels)
             {
-                var s = LevelSolver.Solve(catalogue, level, options);
+                var s = LevelDifficulty.Measure(catalogue, level, options).Solution;
                 solutions.Add(s);
                 stdout.WriteLine(markdown ? ToRow(s, level <= notes.Length ? notes[level - 1] : "") : json ? ToJson(s) : ToLine(s));
                 stdout.Flush();
@@ -96,13 +96,14 @@ public static class SolveCommand
         ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
         ["frame"] = s.Frame,
         ["stars"] = s.Stars,
+        ["space"] = Math.Round(s.Space, 6),
         ["tolerance"] = Math.Round(s.Tolerance, 3),
         ["shots"] = s.Shots,
         ["seconds"] = Math.Round(s.Seconds, 2),
     }.ToCompactString();
 
     static string ToRow(LevelSolution s, string note) => string.Create(CultureInfo.InvariantCulture,
-        $"| {s.Level} | {note} | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) | {s.Frame} |");
+        $"| {s.Level} | {note} | {s.Space * 100:0.0000} % | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) | {s.Frame} |");
 
     /// <summary>One line per level of the built-in catalogue: what the level teaches.</summary>
     static string[] LevelNotes()
@@ -112,7 +113,7 @@ public static class SolveCommand
     }
 
     static string ToLine(LevelSolution s) => string.Create(CultureInfo.InvariantCulture,
-        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) frame {s.Frame}, {s.Stars} star(s), tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
+        $"Level {s.Level}: shot ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) frame {s.Frame}, {s.Stars} star(s), space {s.Space * 100:0.0000} %, tolerance {s.Tolerance:0.00}, {s.Shots} shots, {s.Seconds:0.0} s");
 
     static void WriteShots(string file, IEnumerable<LevelSolution> solutions)
     {
@@ -123,6 +124,7 @@ public static class SolveCommand
                 ["shot"] = new JsonArray(Math.Round(s.Shot.X, 3), Math.Round(s.Shot.Y, 3)),
                 ["frame"] = s.Frame,
                 ["tolerance"] = Math.Round(s.Tolerance, 3),
+                ["space"] = Math.Round(s.Space, 6),
             };
         File.WriteAllText(file, doc.ToCompactString() + "\n");
     }

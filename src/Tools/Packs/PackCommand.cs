@@ -110,7 +110,7 @@ public static class PackCommand
         {
             using var reader = new StreamReader(scene.Open());
             string text = reader.ReadToEnd();
-            foreach (var p in CatalogueValidator.Validate(text, Templates.Names)) list.Add("scene: " + p);
+            foreach (var p in CatalogueValidator.Validate(text, PieceTemplates.Names)) list.Add("scene: " + p);
         }
         return list;
     }

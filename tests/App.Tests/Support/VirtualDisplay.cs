@@ -117,6 +117,20 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// A test that starts X servers of its own and points the game at them; skipped, with the reason,
+/// where no Xvfb can be had or a display is already set (the game would be told to use that one).
+/// </summary>
+public sealed class OwnDisplayFactAttribute : FactAttribute
+{
+    public OwnDisplayFactAttribute()
+    {
+        if (VirtualDisplay.UnavailableReason is string reason) Skip = reason;
+        else if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+            Skip = "Needs an X server of its own, and DISPLAY is set (" + display + ").";
+    }
+}
+
 /// <summary>A table of cases that need a window; skipped, with the reason, where no X display can be had.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {

@@ -1,3 +1,4 @@
+using Carrom.Tests.Support;
 namespace Carrom.Engine.Tests;
 
 public class DebugLogTests
@@ -26,10 +27,9 @@ public class DebugLogTests
         finally { dir.Delete(true); }
     }
 
-    [Fact]
+    [FullDiskFact]
     public void A_full_disk_turns_the_log_file_off_once_and_the_log_goes_on()
     {
-        if (!File.Exists("/dev/full")) return;
         var log = new DebugLog { WriteToConsole = false };
         log.OpenFile("/dev/full");
         log.Info("first");

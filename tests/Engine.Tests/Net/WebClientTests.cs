@@ -1,3 +1,4 @@
+using Carrom.Tests.Support;
 using System.Collections;
 using System.Net;
 using System.Net.Sockets;

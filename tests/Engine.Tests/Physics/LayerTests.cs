@@ -11,13 +11,21 @@ public class LayerTests
         Assert.Equal(2, Layers.NameToLayer("Ignore Raycast"));
         Assert.Equal(8, Layers.NameToLayer("Touch"));
         Assert.Equal(-1, Layers.NameToLayer("No such layer"));
-        Assert.Equal((1 << 8) | (1 << 4), Layers.GetMask("Touch", "Water", "No such layer"));
-        Assert.Equal("UI", Layers.LayerToName(5));
-        Assert.Throws<ArgumentException>(() => Layers.Define(8, "Pieces"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Define(32, "Far"));
-        Layers.Define(12, "Obstacles");
-        Layers.Define(12, "Obstacles");
-        Assert.Equal(12, Layers.NameToLayer("Obstacles"));
+        Assert.Equal((1 << 8) | (1 << 2), Layers.GetMask("Touch", "Ignore Raycast", "No such layer"));
+        Assert.Equal("Touch", Layers.LayerToName(8));
+
+        var names = new PhysicsScene().Physics.LayerNames;
+        Assert.Throws<ArgumentException>(() => names.Define(8, "Pieces"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => names.Define(32, "Far"));
+        names.Define(12, "Obstacles");
+        names.Define(12, "Obstacles");
+        Assert.Throws<ArgumentException>(() => names.Define(13, "Obstacles"));
+        Assert.Equal(12, names.NameToLayer("Obstacles"));
+        Assert.Equal((1 << 12) | (1 << 8), names.GetMask("Obstacles", "Touch"));
+        Assert.Equal("Obstacles", names.LayerToName(12));
+        // A name one world defined is not another world's, nor the fixed lookups'.
+        Assert.Equal(-1, new PhysicsScene().Physics.LayerNames.NameToLayer("Obstacles"));
+        Assert.Equal(-1, Layers.NameToLayer("Obstacles"));
     }
 
     [Fact]
@@ -47,15 +55,15 @@ public class LayerTests
     {
         var s = new PhysicsScene();
         var wall = s.Box("wall", new Vector2(2f, 0f), new Vector2(0.2f, 4f));
-        wall.Layer = Layers.Water;
+        wall.Layer = 4;
         var striker = s.Piece("striker", Vector2.Zero);
         var rb = striker.GetComponent<Rigidbody2D>()!;
-        s.Physics.IgnoreLayerCollision(Layers.Default, Layers.Water);
+        s.Physics.IgnoreLayerCollision(Layers.Default, 4);
         rb.Velocity = new Vector2(6f, 0f);
         s.Step(30);
         Assert.True(striker.Transform.Position.X > 2.5f);
 
-        s.Physics.IgnoreLayerCollision(Layers.Water, Layers.Default, false);
+        s.Physics.IgnoreLayerCollision(4, Layers.Default, false);
         striker.Transform.Position = Vector3.Zero;
         s.Step(30);
         Assert.True(striker.Transform.Position.X < 1.6f);

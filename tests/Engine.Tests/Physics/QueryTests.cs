@@ -80,17 +80,18 @@ public class QueryTests
     [Fact]
     public void Queries_keep_to_their_layer_mask()
     {
-        Layers.Define(9, "Pieces");
         var s = new PhysicsScene();
+        var layers = s.Physics.LayerNames;
+        layers.Define(9, "Pieces");
         var touch = s.Circle("touch", Vector2.Zero, 1f);
         touch.Layer = Layers.Touch;
         var piece = s.Circle("piece", Vector2.Zero, 1f);
-        piece.Layer = Layers.NameToLayer("Pieces");
+        piece.Layer = layers.NameToLayer("Pieces");
 
-        Assert.Same(touch, s.Physics.OverlapPoint(Vector2.Zero, Layers.GetMask("Touch"))!.GameObject);
-        Assert.Same(piece, s.Physics.OverlapPoint(Vector2.Zero, Layers.GetMask("Pieces"))!.GameObject);
-        Assert.Equal(2, s.Physics.OverlapPointAll(Vector2.Zero, Layers.GetMask("Touch", "Pieces")).Count);
-        Assert.Empty(s.Physics.OverlapPointAll(Vector2.Zero, Layers.GetMask("Water")));
+        Assert.Same(touch, s.Physics.OverlapPoint(Vector2.Zero, layers.GetMask("Touch"))!.GameObject);
+        Assert.Same(piece, s.Physics.OverlapPoint(Vector2.Zero, layers.GetMask("Pieces"))!.GameObject);
+        Assert.Equal(2, s.Physics.OverlapPointAll(Vector2.Zero, layers.GetMask("Touch", "Pieces")).Count);
+        Assert.Empty(s.Physics.OverlapPointAll(Vector2.Zero, layers.GetMask("Default")));
     }
 
     [Fact]

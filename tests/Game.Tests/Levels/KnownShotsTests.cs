@@ -7,9 +7,9 @@ public class KnownShotsTests
     {
         var problems = new List<string>();
         var shots = KnownShots.Parse(
-            "{\"Level2\":{\"shot\":[1.5,-2],\"frame\":44,\"tolerance\":0.3},\"Level3\":{\"shot\":[0,-5]}," +
+            "{\"Level2\":{\"shot\":[1.5,-2],\"frame\":44,\"tolerance\":0.3,\"space\":0.0012},\"Level3\":{\"shot\":[0,-5]}," +
             "\"Level4\":{\"shot\":[1]},\"Bonus\":{\"shot\":[0,1]},\"Level5\":\"x\"}", problems.Add);
-        Assert.Equal(new KnownShot(2, new(1.5f, -2f), 44, 0.3), shots.For(2));
+        Assert.Equal(new KnownShot(2, new(1.5f, -2f), 44, 0.3) { Space = 0.0012 }, shots.For(2));
         Assert.Equal(new KnownShot(3, new(0f, -5f), ShotRunner.DefaultReleaseFrame, 0), shots.For(3));
         Assert.Null(shots.For(4));
         Assert.Equal(2, shots.All.Count);

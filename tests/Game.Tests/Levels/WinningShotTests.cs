@@ -41,4 +41,19 @@ public class WinningShotTests
         var tight = Catalogue.KnownShots.All.Where(s => s.Tolerance < 0.15).Select(s => "Level" + s.Level + " " + s.Tolerance).ToList();
         Assert.True(tight.Count == 0, "levels a person can hardly win: " + string.Join(", ", tight));
     }
+
+    [Fact]
+    public void Difficulty_rises_through_the_category_by_both_figures()
+    {
+        // Smaller is harder for both: the share of all shots earning three stars, and the tolerance
+        // of the best one. Each ten levels is harder on average than the ten before.
+        var all = Catalogue.KnownShots.All.Where(s => s.Level <= 30).OrderBy(s => s.Level).ToList();
+        Assert.Equal(30, all.Count);
+        Assert.All(all, s => Assert.True(s.Space > 0, "Level" + s.Level + " has no shot space in known_shots.json"));
+        foreach (var figure in new (string Name, Func<KnownShot, double> Of)[] { ("space", s => s.Space), ("tolerance", s => s.Tolerance) })
+        {
+            var means = Enumerable.Range(0, 3).Select(t => all.Skip(10 * t).Take(10).Average(figure.Of)).ToArray();
+            Assert.True(means[0] > means[1] && means[1] > means[2], figure.Name + " by tens of levels: " + string.Join(", ", means));
+        }
+    }
 }

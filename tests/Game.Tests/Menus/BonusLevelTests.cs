@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using Carrom.Engine;
-using Carrom.Engine.Tests.Net;
+using Carrom.Tests.Support;
 
 namespace Carrom.Game.Tests;
 

@@ -174,6 +174,73 @@ public class PromotionTests
         Assert.Equal(thumb.priorities[1], thumb.xmlContents.First(c => c.buttonClickLink == thumb.url).priority);
     }
 
+    /// <summary>
+    /// From the menu's thumbnail every way out of the gate leaves it for good: nothing opens and the
+    /// gate does not come back (for this app or the next); a cancel is logged once. Only a right
+    /// answer opens a page, and it is the page of the app tapped.
+    /// </summary>
+    [Theory]
+    [InlineData("close")]
+    [InlineData("escape")]
+    [InlineData("wrong")]
+    [InlineData("right")]
+    public void The_gate_from_the_thumbnail_closes_for_good_and_a_right_answer_opens_the_app_tapped(string way)
+    {
+        using var host = new DialogHost();
+        host.Click("PlayButton");
+        host.Step();
+        var thumb = host.Plugin.moreAppsThumb;
+        Settle(host.Runtime, () => host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
+        string store = thumb.GetXmlContent()!.buttonClickLink;
+        host.Click("MoreApps");
+        Settle(host.Runtime, () => host.Runtime.FindFirst<ParentalGate>() != null);
+        switch (way)
+        {
+            case "close": host.Click("ParentalGate/Panel/ParentalGateCloseButton"); break;
+            case "escape": host.Key(Key.Escape); break;
+            default: AnswerGate(host, right: way == "right"); break;
+        }
+        host.Step(180);
+        Assert.Null(host.Runtime.FindFirst<ParentalGate>());
+        Assert.Equal(MoreAppsThumb.TapStage.Idle, thumb.tapStage);
+        Assert.Equal(1, host.Runtime.ActiveScene.BuildIndex);
+        if (way == "right") Assert.Equal([store], host.Opener.Opened);
+        else Assert.Empty(host.Opener.Opened);
+        int cancels = host.Events.Count(e => e == "Parental_Gate:Feedback=Canceled");
+        Assert.Equal(way is "close" or "escape" ? 1 : 0, cancels);
+        // The thumbnail is back, offering the next app.
+        Assert.True(host.Runtime.Find("MoreApps")?.GetComponent<Image>() is { Enabled: true });
+    }
+
+    [Fact]
+    public void The_gates_factors_run_from_2_to_9_and_a_guess_rarely_passes()
+    {
+        using var host = new DialogHost();
+        var seen = new HashSet<(int, int)>();
+        var products = new Dictionary<int, int>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var (a, b) = host.Plugin.ui.DrawGateFactors();
+            Assert.InRange(a, 2, 9);
+            Assert.InRange(b, 2, 9);
+            seen.Add((a, b));
+            products[a * b] = products.GetValueOrDefault(a * b) + 1;
+        }
+        // Every pair turns up over 1,000 draws, and no single answer is as likely as one in ten.
+        Assert.Equal(64, seen.Count);
+        Assert.True(products.Values.Max() < 100, "one answer comes up " + products.Values.Max() + " times in 1000");
+    }
+
+    [Fact]
+    public void The_gates_factors_follow_the_seed_setting()
+    {
+        string Draws(DialogHost h) => string.Join(",", Enumerable.Range(0, 20).Select(_ => PluginState.Of(h.Runtime).Manager!.ui.DrawGateFactors()));
+        var seed = new Dictionary<string, string> { [PluginManager.RandomSeedSetting] = "7" };
+        using var a = new DialogHost(settings: seed);
+        using var b = new DialogHost(settings: seed);
+        Assert.Equal(Draws(a), Draws(b));
+    }
+
     [Fact]
     public void Without_a_connection_the_close_report_is_ignored()
     {

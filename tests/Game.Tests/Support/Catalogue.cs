@@ -8,7 +8,7 @@ namespace Carrom.Game.Tests;
 static class Catalogue
 {
     /// <summary>The shipped known shots, as the game reads them.</summary>
-    public static readonly KnownShots KnownShots = Carrom.Game.KnownShots.Parse(
+    public static readonly KnownShots KnownShots = Carrom.Game.Solver.KnownShots.Parse(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "known_shots.json")),
         problem => throw new InvalidDataException(problem));
 

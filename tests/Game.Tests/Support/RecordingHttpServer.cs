@@ -1,5 +1,5 @@
 using System.Text;
-using Carrom.Engine.Tests.Net;
+using Carrom.Tests.Support;
 
 namespace Carrom.Game.Tests;
 

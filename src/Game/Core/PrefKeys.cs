@@ -1,0 +1,20 @@
+namespace Carrom.Game.Core;
+
+/// <summary>Names of the game's stored-settings keys. Every reader and writer of these keys goes through here.</summary>
+public static class PrefKeys
+{
+    public static readonly string STRIKER_SPRITE = "STRIKER_SPRITE";
+    public static readonly string CARROM_LEVELS = "CARROM_LEVELS";
+    public static readonly string SCORE = "SCORE";
+    public static readonly string TOTAL_STARS = "TOTAL_STARS";
+
+    // The level editor's store.
+    public static readonly string JSON_STRING = "JSON_STRING";
+    public static readonly string LEVEL_NO = "LEVEL_NO";
+
+    /// <summary>Where clearing the editor's store keeps a store text that could not be read.</summary>
+    public static readonly string JSON_STRING_ASIDE = "JSON_STRING_ASIDE";
+
+    /// <summary>The app version in which the player was asked for a rating.</summary>
+    public static readonly string RATE_US_ASKED = "RATE_US_ASKED";
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>What the editor's solve found: the best shot (a drag in world units), its stars and tolerance, and the paths it makes.</summary>
+public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath)
+{
+    /// <summary>The release frame after the level starts, for levels with moving pieces; 0 where nothing moves by itself (the shot is then released at the usual frame).</summary>
+    public int Frame { get; init; }
+}
+
+/// <summary>The editor's default solver: the game's level solver in this process, on all cores but one (the window keeps its own).</summary>
+public static class EditorSolving
+{
+    public static Task<EditorSolveResult> InProcess(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
+        Task.Run(() => Solve(catalogue, level, Math.Max(1, Environment.ProcessorCount - 1), progress, cancel), cancel);
+
+    /// <summary>One solve on <paramref name="workers"/> threads, waited for.</summary>
+    public static EditorSolveResult Solve(JsonObject catalogue, int level, int workers, IProgress<double>? progress = null, CancellationToken cancel = default)
+    {
+        var s = LevelSolver.Solve(catalogue, level, new SolveOptions { WorkerCount = workers }, progress, cancel);
+        bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
+        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
+    }
+}
+
+/// <summary>Runs the level solver on a one-level catalogue off the main thread.</summary>
+public delegate Task<EditorSolveResult> EditorSolver(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel);
+
+/// <summary>
+/// The editor's solve panel: runs the level solver on the level under edit off the main thread,
+/// shows its progress and result, and draws the best shot's paths as a ghost.
+/// </summary>
+public sealed class EditorSolvePanel
+{
+    readonly LevelCreate lc;
+
+    internal EditorSolvePanel(LevelCreate lc) => this.lc = lc;
+
+    Runtime Runtime => lc.Runtime;
+
+    Task<EditorSolveResult>? solveTask;
+    CancellationTokenSource? solveCancel;
+    double solveProgress;
+    readonly List<GameObject> ghost = new();
+
+    /// <summary>Whether a solve is running.</summary>
+    public bool Solving => solveTask != null;
+
+    /// <summary>The last solve's result, if it finished.</summary>
+    public EditorSolveResult? LastSolve { get; private set; }
+
+    /// <summary>The solve button: solves the level under edit on worker threads (pressed again, stops).</summary>
+    public void Start()
+    {
+        if (Solving)
+        {
+            solveCancel?.Cancel();
+            lc.SetStatus("Stopping the solver");
+            return;
+        }
+        if (lc.TestMode) lc.EndTestMode();
+        var solver = EditorState.Of(Runtime).solver;
+        if (solver == null)
+        {
+            lc.SetStatus("No level solver is available here");
+            return;
+        }
+        ClearGhost();
+        var catalogue = new JsonObject { [LevelDocument.LevelKey(1)] = lc.BuildLevel() };
+        solveCancel = new CancellationTokenSource();
+        solveProgress = 0;
+        var progress = new Progress(this);
+        var cancel = solveCancel.Token;
+        solveTask = Task.Run(() => solver(catalogue, 1, progress, cancel), cancel);
+        lc.SolvePanel?.SetActive(true);
+        lc.solveBar?.SetActive(true);
+        if (lc.solveText != null) lc.solveText.Text = "Solving… (press Solve again to stop)";
+        SetSolveFill(0);
+        lc.SetStatus("Solving the level under edit");
+    }
+
+    sealed class Progress(EditorSolvePanel owner) : IProgress<double>
+    {
+        public void Report(double value) => Volatile.Write(ref owner.solveProgress, Math.Clamp(value, 0, 1));
+    }
+
+    void SetSolveFill(double value)
+    {
+        if (lc.solveFill != null) lc.solveFill.LocalScale = new Vector3((float)value, 1, 1);
+    }
+
+    /// <summary>Called each frame: shows the progress, then the result once the solver is done.</summary>
+    internal void Poll()
+    {
+        if (solveTask == null) return;
+        SetSolveFill(Volatile.Read(ref solveProgress));
+        if (!solveTask.IsCompleted) return;
+        var task = solveTask;
+        solveTask = null;
+        solveCancel?.Dispose();
+        solveCancel = null;
+        lc.solveBar?.SetActive(false);
+        if (task.IsCanceled || (task.IsFaulted && task.Exception?.InnerException is OperationCanceledException))
+        {
+            if (lc.solveText != null) lc.solveText.Text = "Solve stopped";
+            lc.SetStatus("Solve stopped");
+            return;
+        }
+        if (task.IsFaulted)
+        {
+            Runtime.Log.Error("The solver failed: " + task.Exception?.InnerException?.Message);
+            if (lc.solveText != null) lc.solveText.Text = "The solver failed: " + task.Exception?.InnerException?.Message;
+            lc.SetStatus("The solver failed");
+            return;
+        }
+        Show(task.Result);
+    }
+
+    void Show(EditorSolveResult result)
+    {
+        LastSolve = result;
+        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y) + (result.Frame > 0 ? " at frame " + result.Frame : "");
+        string text = result.Stars >= 3
+            ? "Three stars: " + shot + ", tolerance " + (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
+            : "No shot earns three stars; the best earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + " (" + shot + ")";
+        if (lc.solveText != null) lc.solveText.Text = text;
+        lc.SetStatus(text);
+        DrawGhost(result);
+    }
+
+    static string Num(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>The solve panel's close button: the panel and the ghost path go.</summary>
+    public void Close()
+    {
+        if (Solving) solveCancel?.Cancel();
+        lc.SolvePanel?.SetActive(false);
+        ClearGhost();
+    }
+
+    void DrawGhost(EditorSolveResult result)
+    {
+        ClearGhost();
+        var sprite = Runtime.Resources.LoadSprite("Sprites/glow");
+        void Dots(IReadOnlyList<Vector2> path, Color color, float size)
+        {
+            int step = Math.Max(1, path.Count / 48);
+            for (int i = 0; i < path.Count; i += step)
+            {
+                var dot = Runtime.Create("GhostDot");
+                dot.Transform.Position = new Vector3(path[i], -9.5f);
+                float s = size * (0.6f + 0.4f * i / Math.Max(1, path.Count - 1));
+                dot.Transform.LocalScale = new Vector3(s, s, 1);
+                var sr = dot.AddComponent<SpriteRenderer>();
+                sr.Sprite = sprite;
+                sr.Color = color;
+                sr.SortingOrder = PieceTemplates.LineOrder + 1;
+                ghost.Add(dot);
+            }
+        }
+        Dots(result.StrikerPath, Color.Rgb(90, 170, 255, 235), 0.5f);
+        Dots(result.CoinPath, Color.Rgb(255, 190, 40, 245), 0.45f);
+    }
+
+    void ClearGhost()
+    {
+        foreach (var g in ghost) if (!g.IsDestroyed) Runtime.Destroy(g);
+        ghost.Clear();
+    }
+
+    /// <summary>The controller goes: a running solve is stopped.</summary>
+    internal void Stop() => solveCancel?.Cancel();
+
+    /// <summary>Whether a ghost path of a finished solve is showing.</summary>
+    internal bool ShowsResult => ghost.Count > 0;
+}

@@ -1,0 +1,511 @@
+using System.Globalization;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>
+/// The level editor's controller (scene 4). The level under edit is the children of the level
+/// root <see cref="LevelObject"/>: four fixed objects the scene holds (Striker, Coin, Target,
+/// Wall, in that order), then whatever the designer added. The controller holds the editor's
+/// fields and buttons; the work is done by its parts: the level store and its text edits
+/// (<see cref="Store"/>), arranging with undo and selection (<see cref="Arrangement"/>), test mode
+/// (<see cref="TestModeState"/>), the solve panel (<see cref="SolveState"/>), the server exchange
+/// (<see cref="Server"/>) and the autosave (<see cref="Autosave"/>).
+/// </summary>
+public sealed class LevelCreate : Component
+{
+    public const int FixedObjects = 4;
+    public const int MaxFieldLength = 25;
+    public const string AutosaveFile = "editor-autosave.json";
+    public const string ExportFile = "editor-levels.json";
+    public const float SnapGrid = EditorArrangement.SnapGrid;
+    public const float SnapDegrees = EditorArrangement.SnapDegrees;
+
+    /// <summary>Names of the fixed objects, in child order.</summary>
+    public static readonly string[] FixedNames = EditorArrangement.FixedNames;
+
+    /// <summary>The panel that acts on the selected object.</summary>
+    public ObstacleBehaviourPanel? BehaviourPanel;
+
+    /// <summary>Template of a level root; not read.</summary>
+    public Transform? LevelTemplate;
+
+    /// <summary>The test striker's drag surface, on in test mode.</summary>
+    public GameObject? Drag;
+
+    /// <summary>The panel for loading a file from the level server.</summary>
+    public GameObject? LoadJsonPanel;
+
+    /// <summary>The panel around the upload-name field, shown while <see cref="uploaded"/>.</summary>
+    public GameObject? UploadPanel;
+
+    /// <summary>Shows "Level" and the number of the stored level in the scene.</summary>
+    public TextGraphic? levelText;
+
+    /// <summary>The level root.</summary>
+    public Transform? LevelObject;
+
+    public string stringToEdit = "Hello";
+    public string startLevel = "1";
+    public string endLevel = "1";
+    public string levelNo = "1";
+    public string jsonName = "Hello";
+
+    /// <summary>The stored level now in the scene; 0 for a new level.</summary>
+    public int sLevelNo;
+
+    public int eLevelNo;
+
+    /// <summary>The level store as parsed (a JSON object of "Level1", "Level2", …); null when it is empty or cannot be read.</summary>
+    public JsonObject? StoredLevels;
+
+    public string? jsonStringFormat;
+
+    public string uri = "", delUri = "", getSavedUri = "";
+
+    public int navigateCounter;
+    public bool uploaded;
+    public bool selectJSON;
+
+    /// <summary>The placeable kinds.</summary>
+    public List<CarromObjectEntry> carromObjectEntries = new();
+
+    /// <summary>The input field the server load takes its file name from.</summary>
+    public InputField? input;
+
+    /// <summary>The status line (scene data).</summary>
+    public TextGraphic? statusText;
+
+    /// <summary>The restore offer shown when an autosave was left behind (scene data).</summary>
+    public GameObject? RestorePanel;
+
+    /// <summary>The test button's label, which reads "Stop" in test mode (scene data).</summary>
+    public TextGraphic? testLabel;
+
+    /// <summary>The snap button's picture, tinted while snapping is on (scene data).</summary>
+    public Image? snapImage;
+
+    /// <summary>The solve panel and its parts (scene data).</summary>
+    public GameObject? SolvePanel;
+    public TextGraphic? solveText;
+    public Transform? solveFill;
+    public GameObject? solveBar;
+
+    public LevelCreate()
+    {
+        Store = new EditorLevelStore(this);
+        Arrangement = new EditorArrangement(this);
+        TestModeState = new EditorTestMode(this);
+        SolveState = new EditorSolvePanel(this);
+        Server = new EditorServer(this);
+        Autosave = new EditorAutosave(this);
+    }
+
+    public EditorLevelStore Store { get; }
+    public EditorArrangement Arrangement { get; }
+    public EditorTestMode TestModeState { get; }
+    public EditorSolvePanel SolveState { get; }
+    public EditorServer Server { get; }
+    public EditorAutosave Autosave { get; }
+
+    /// <summary>True when the stored text is not a level document; it is then never written over by an edit.</summary>
+    public bool StoreUnreadable => Store.Unreadable;
+
+    /// <summary>The live controller of a runtime (the first to start while none is live).</summary>
+    public static LevelCreate? Of(Runtime runtime) => EditorState.Of(runtime).lc is { } c && IsAlive(c) ? c : null;
+
+    Prefs Prefs => Runtime.Prefs;
+
+    protected override void Awake()
+    {
+        StoredLevels = new JsonObject();
+        sLevelNo = 0;
+        JSONParse();
+        TestModeState.SetDragSurface(false);
+        var state = EditorState.Of(Runtime);
+        if (!IsAlive(state.lc)) state.lc = this;
+        state.solver ??= EditorSolving.InProcess;
+        StartDesigner();
+    }
+
+    void StartDesigner()
+    {
+        var state = EditorState.Of(Runtime);
+        if (statusText != null)
+            statusText.Text = state.status.Length > 0 ? state.status : "Tap a piece to edit it, drag to move it; add pieces from the bar";
+        state.status = "";
+        RestorePanel?.SetActive(false);
+        if (Autosave.Read() is { } saved)
+        {
+            RestorePanel?.SetActive(true);
+            SetStatus("An unsaved level was left behind" + (saved.Level > 0 ? " (Level " + saved.Level + ")" : "") + ": restore it?");
+        }
+        UpdateButtons();
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    /// <summary>Test mode on: the drag surface on, the portals stop gathering partners, the pieces begin as in play.</summary>
+    public void EnterTestMode() => TestModeState.Enter();
+
+    /// <summary>Back to arranging, the arrangement as it was when the test began.</summary>
+    public void EndTestMode() => TestModeState.Leave();
+
+    public bool TestMode => TestModeState.On;
+
+    /// <summary>The test button: into test mode, or back to arranging.</summary>
+    public void ToggleTest()
+    {
+        if (TestMode) EndTestMode();
+        else EnterTestMode();
+    }
+
+    /// <summary>Stars of the last test shot (−1 before one).</summary>
+    public int LastTestStars { get; internal set; } = -1;
+
+    /// <summary>The coin of a test shot was judged.</summary>
+    public void ReportTestShot(Judgement judgement) => TestModeState.Report(judgement);
+
+    public void Back() => Runtime.LoadScene(TitleScene.Index);
+
+    /// <summary>Appends the level under edit, or writes over the stored level it was loaded from.</summary>
+    public void Save()
+    {
+        if (TestMode) EndTestMode();
+        if (Store.Text.Length > 0)
+        {
+            if (!JSONParse())
+            {
+                SetStatus("The level store cannot be read; nothing was saved (Clear data sets it aside)");
+                return;
+            }
+            if (sLevelNo > 0)
+            {
+                SaveJson(sLevelNo);
+                return;
+            }
+        }
+        SaveJson(-1);
+    }
+
+    /// <summary>Loads the stored level whose number is in the level-number field.</summary>
+    public void GO()
+    {
+        int no = ParseToNo(levelNo);
+        if (Store.Text.Length == 0)
+        {
+            SetStatus("The level store is empty");
+            return;
+        }
+        if (!JSONParse() || StoredLevels == null)
+        {
+            SetStatus("The level store cannot be read; nothing loaded");
+            return;
+        }
+        if (no < 1 || no > StoredLevels.Count || !StoredLevels.ContainsKey(LevelDocument.LevelKey(no)))
+        {
+            SetStatus("No stored level " + levelNo.Trim() + " (choose 1 to " + StoredLevels.Count + ")");
+            return;
+        }
+        navigateCounter = no;
+        SetLevelText(no);
+        sLevelNo = no;
+        InstantiateLevel(no);
+        SetStatus("Loaded Level " + no);
+    }
+
+    /// <summary>"forward" or "backward": loads the next or previous stored level.</summary>
+    public void NavigateLevels(string str)
+    {
+        if (!JSONParse() || StoredLevels == null || StoredLevels.Count == 0)
+        {
+            SetStatus(StoreUnreadable ? "The level store cannot be read; nothing loaded" : "The level store is empty");
+            return;
+        }
+        if (str == "forward") navigateCounter = Math.Min(navigateCounter + 1, StoredLevels.Count);
+        else if (str == "backward") navigateCounter = Math.Max(navigateCounter - 1, 1);
+        else return;
+        sLevelNo = navigateCounter;
+        levelNo = sLevelNo.ToString(CultureInfo.InvariantCulture);
+        SetLevelText(sLevelNo);
+        if (sLevelNo >= 1)
+        {
+            if (StoredLevels.ContainsKey(LevelDocument.LevelKey(sLevelNo)))
+            {
+                InstantiateLevel(sLevelNo);
+                SetStatus("Loaded Level " + sLevelNo);
+            }
+            else SetStatus("The store has no member Level" + sLevelNo + " (its levels are not numbered 1 to " + StoredLevels.Count + ")");
+        }
+    }
+
+    /// <summary>Reloads the editor scene with a new level.</summary>
+    public void Reset()
+    {
+        DiscardAutosave();
+        sLevelNo = 0;
+        Runtime.LoadScene(EditorScene.Index);
+    }
+
+    public void ResetStriker()
+    {
+        Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+        EditorState.Of(Runtime).moveStriker?.FollowStriker();
+        MarkChanged();
+    }
+
+    /// <summary>Empties the level store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
+    public void ClearData()
+    {
+        Reset();
+        Store.Clear();
+        EditorState.Of(Runtime).status = "The level store is empty now";
+    }
+
+    /// <summary>The template of the first placeable kind named exactly <paramref name="name"/>, or null.</summary>
+    public GameObject? GetCarromObjectTemplate(string name)
+    {
+        foreach (var e in carromObjectEntries)
+            if (e.CarromObjectName == name) return e.CarromObject;
+        return null;
+    }
+
+    public void Export() => Store.Export();
+
+    // ---------------------------------------------------------------- store and scene
+
+    /// <summary>Reads the store into <see cref="StoredLevels"/>; false (after a log line) when it is not a level document.</summary>
+    public bool JSONParse() => Store.Parse();
+
+    /// <summary>Appends (node −1) or writes over level node; refuses an edit that would lose or garble a level.</summary>
+    public void SaveJson(int node) => Store.SaveJson(node);
+
+    /// <summary>The level under edit as a level object: one entry per child of the level root.</summary>
+    public JsonObject BuildLevel() => Arrangement.BuildLevel();
+
+    public void SetLevelText(int i)
+    {
+        if (levelText != null) levelText.Text = "Level" + i.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Places the fixed objects from the stored level's first four entries and adds the rest from their templates.</summary>
+    public void InstantiateLevel(int no)
+    {
+        if (LevelObject == null || StoredLevels?[LevelDocument.LevelKey(no)] is not JsonObject level) return;
+        LevelObject.GameObject.Name = LevelDocument.LevelKey(no);
+        Arrangement.Apply(LevelDocument.ReadLevel(level), restoreFixed: false);
+        Arrangement.ResetHistory();
+        Autosave.Write();
+    }
+
+    public static int ParseToNo(string str) => LevelStore.ParseToNo(str);
+
+    public static string ReplaceUsingRegex(string input, string pattern, string replacement) => LevelStore.ReplaceUsingRegex(input, pattern, replacement);
+
+    // ---------------------------------------------------------------- arranging
+
+    /// <summary>Records the arrangement after this frame's changes (one undo step per action).</summary>
+    public void MarkChanged() => Arrangement.MarkChanged();
+
+    public bool CanUndo => Arrangement.CanUndo;
+    public bool CanRedo => Arrangement.CanRedo;
+    public void Undo() => Arrangement.Undo();
+    public void Redo() => Arrangement.Redo();
+    public void ToggleSnap() => Arrangement.ToggleSnap();
+    public LevelCreatorObject? Selected => Arrangement.Selected;
+    public void DeleteSelected() => Arrangement.DeleteSelected();
+    public void RotateSelected() => Arrangement.RotateSelected();
+    public bool IsFixed(GameObject obj) => Arrangement.IsFixed(obj);
+
+    /// <summary>Whether moves and rotations snap: the toggle is on or Shift is held.</summary>
+    public static bool Snapping(Runtime runtime) => EditorArrangement.Snapping(runtime);
+
+    public static float SnapTo(float v, float grid) => EditorArrangement.SnapTo(v, grid);
+
+    protected override void LateUpdate()
+    {
+        if (TestMode) return;
+        if (!Arrangement.Record()) return;
+        // A solve result shows the level as it was; once the level changes it goes.
+        if (!Solving && SolveState.ShowsResult) CloseSolve();
+        Autosave.Write();
+        UpdateButtons();
+    }
+
+    internal void UpdateButtons()
+    {
+        SetInteractable("UndoButton", CanUndo);
+        SetInteractable("RedoButton", CanRedo);
+        if (snapImage != null) snapImage.Color = EditorState.Of(Runtime).snap ? Color.Rgb(255, 236, 150) : Color.White;
+    }
+
+    void SetInteractable(string name, bool on)
+    {
+        if (Runtime.Find(name, includeInactive: true)?.GetComponent<Button>() is { } b) b.Interactable = on;
+    }
+
+    // ---------------------------------------------------------------- status
+
+    /// <summary>Shows what just happened on the status line (and in the log).</summary>
+    public void SetStatus(string text)
+    {
+        if (statusText != null) statusText.Text = text;
+        Runtime.Log.Info("Editor: " + text);
+    }
+
+    public string Status => statusText?.Text ?? "";
+
+    // ---------------------------------------------------------------- autosave
+
+    /// <summary>The restore offer's "Restore": the level left behind comes back.</summary>
+    public void RestoreAutosave()
+    {
+        RestorePanel?.SetActive(false);
+        if (Autosave.Read() is not { } saved) { SetStatus("Nothing to restore"); return; }
+        sLevelNo = saved.Level;
+        if (LevelObject != null && saved.Level > 0) LevelObject.GameObject.Name = LevelDocument.LevelKey(saved.Level);
+        if (saved.Level > 0)
+        {
+            navigateCounter = saved.Level;
+            levelNo = saved.Level.ToString(CultureInfo.InvariantCulture);
+            SetLevelText(saved.Level);
+        }
+        Arrangement.Apply(saved.Entries, restoreFixed: true);
+        MarkChanged();
+        SetStatus("Restored the unsaved level" + (saved.Level > 0 ? " (Level " + saved.Level + ")" : ""));
+    }
+
+    /// <summary>The restore offer's "Discard", and what a clean save or reset does.</summary>
+    public void DiscardAutosave()
+    {
+        RestorePanel?.SetActive(false);
+        Autosave.Discard();
+    }
+
+    // ---------------------------------------------------------------- solve
+
+    public bool Solving => SolveState.Solving;
+    public EditorSolveResult? LastSolve => SolveState.LastSolve;
+
+    /// <summary>The solve button: solves the level under edit on worker threads (pressed again, stops).</summary>
+    public void Solve() => SolveState.Start();
+
+    /// <summary>The solve panel's close button: the panel and the ghost path go.</summary>
+    public void CloseSolve() => SolveState.Close();
+
+    protected override void OnDestroy() => SolveState.Stop();
+
+    // ---------------------------------------------------------------- server
+
+    /// <summary>Shows the upload-name field.</summary>
+    public void FinalUpload()
+    {
+        uploaded = true;
+        UploadPanel?.SetActive(true);
+    }
+
+    public void CloseFinalUpload()
+    {
+        uploaded = false;
+        UploadPanel?.SetActive(false);
+    }
+
+    /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
+    public void UploadJson()
+    {
+        if (!JSONParse())
+        {
+            // The text is kept as it is; sending it would spread a store nobody can read.
+            SetStatus("The level store cannot be read; nothing was uploaded");
+            return;
+        }
+        var store = StoredLevels;
+        if (store == null)
+        {
+            // Nothing is sent; the field stays shown so the designer can save a level and try again.
+            Runtime.Log.Info("Nothing to upload: the level store is empty");
+            SetStatus("Nothing to upload: the level store is empty");
+            return;
+        }
+        Server.Run(() => Server.UploadJson(store, uri));
+    }
+
+    /// <summary>Shows the server-file field and the load panel.</summary>
+    public void SelectJSON()
+    {
+        selectJSON = true;
+        LoadJsonPanel?.SetActive(true);
+    }
+
+    /// <summary>Takes the server file name from the input field (when the scene gives one).</summary>
+    public void ChangeJSONName()
+    {
+        if (input != null) jsonName = input.Text;
+    }
+
+    public void LoadJSONParse() => Server.Run(Server.LoadSavedJSON);
+
+    /// <summary>Hides the server-file field; the panel stays as it is.</summary>
+    public void CloseLoadJson() => selectJSON = false;
+
+    public void DeleteFile() => Server.Run(() => Server.DeleteFile(delUri));
+
+    /// <summary>Escape: closes the upload panel, else the load panel; false when neither is open.</summary>
+    internal bool CloseServerPanels()
+    {
+        if (UploadPanel is { ActiveSelf: true })
+        {
+            CloseFinalUpload();
+            return true;
+        }
+        if (LoadJsonPanel is { ActiveSelf: true })
+        {
+            CloseLoadJson();
+            LoadJsonPanel.SetActive(false);
+            return true;
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- keyboard and text fields
+
+    protected override void Update()
+    {
+        SolveState.Poll();
+        var input = Runtime.Input;
+        if (Runtime.Gui.HasFocus || input.Focused != null || input.KeysThisFrame.Count == 0) return;
+        const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;
+        if (input.GetKeyDown(Key.Z, ctrl)) Undo();
+        else if (input.GetKeyDown(Key.Z, ctrl | shift) || input.GetKeyDown(Key.Y, ctrl)) Redo();
+        else if (input.GetKeyDown(Key.S, ctrl)) Save();
+        else if (input.GetKeyDown(Key.Delete, KeyModifiers.None)) DeleteSelected();
+        else if (input.GetKeyDown(Key.R, KeyModifiers.None) || input.GetKeyDown(Key.R, shift)) RotateSelected();
+        else if (input.GetKeyDown(Key.Escape))
+        {
+            if (TestMode) EndTestMode();
+            else if (CloseServerPanels()) { }
+            else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
+            else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();
+        }
+    }
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
+        startLevel = gui.TextField(new Rect(w * 0.125f, h / 1.05f, 100, 100), startLevel, MaxFieldLength);
+        endLevel = gui.TextField(new Rect(w / 2.6f, h / 1.05f, 100, 100), endLevel, MaxFieldLength);
+        levelNo = gui.TextField(new Rect(w / 1.4f, h / 1.05f, 100, 100), levelNo, MaxFieldLength);
+        if (selectJSON) jsonName = gui.TextField(new Rect(w / 2.5f, h / 1.9f, 100, 50), jsonName, MaxFieldLength);
+        if (uploaded) MakeNameStringTF(100, 50);
+        gui.Label(new Rect(w * 0.125f, h / 1.05f - 22, 100, 20), "First level");
+        gui.Label(new Rect(w / 2.6f, h / 1.05f - 22, 100, 20), "End level");
+        gui.Label(new Rect(w / 1.4f, h / 1.05f - 22, 120, 20), "Level no. (Go)");
+    }
+
+    void MakeNameStringTF(int w, int h)
+    {
+        var gui = Runtime.Gui;
+        stringToEdit = gui.TextField(new Rect(Runtime.Screen.Width / 2.5f, Runtime.Screen.Height / 1.9f, w, h), stringToEdit, MaxFieldLength);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>
+/// An object the designer can place and handle: a press on its touch collider (layer "Touch")
+/// starts a move or, in scale mode, a stretch that follows the pointer; a press and release
+/// within 0.25 s is a tap that selects it and opens the behaviour panel. The panel's buttons
+/// rotate it by a step, scale it by steps, start its action and reset it.
+/// </summary>
+public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
+{
+    public const float EditorZ = -9.1f;
+    public const float TapSeconds = 0.25f;
+
+    /// <summary>No step or drag makes a piece smaller than this on either axis (a zero or mirrored size breaks its collider).</summary>
+    public const float MinScale = 0.1f;
+
+    /// <summary>Drag mode: "move" or "scale"; any other text makes a drag do nothing.</summary>
+    public string str = "move";
+    public float dt;
+    public float rot = 45f;
+    public float scaleX, scaleY;
+    public float scaleBy = 0.5f;
+    public Vector3 worldPos;
+    public Vector3 zero;
+    public bool startActionFlag;
+    public Vector3 initPos;
+    public RaycastHit2D? raycastHit2D;
+
+    /// <summary>The common set-up: rotation step 45, move mode, depth −9.1, start position, touch collider as a trigger.</summary>
+    public override void Init() => CommonSetUp();
+
+    protected void CommonSetUp()
+    {
+        rot = 45f;
+        str = "move";
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, EditorZ);
+        initPos = Transform.Position;
+        if (Transform.Find("TouchCollider")?.GameObject.GetComponent<Collider2D>() is { } touch) touch.IsTrigger = true;
+        zero = Vector3.Zero;
+        SyncScaleCounters();
+    }
+
+    /// <summary>The step counters follow the object's scale as it stands.</summary>
+    void SyncScaleCounters()
+    {
+        scaleX = Transform.LocalScale.X;
+        scaleY = Transform.LocalScale.Y;
+    }
+
+    public void OnPointerDown(PointerEvent e) => HandlePointerDown(e);
+    public void OnBeginDrag(PointerEvent e) => HandleBeginDrag(e);
+    public void OnDrag(PointerEvent e) => HandleDrag(e);
+    public void OnPointerUp(PointerEvent e) => HandlePointerUp(e);
+
+    protected LevelCreate? Controller => LevelCreate.Of(Runtime);
+
+    protected Vector3 PointerWorld(PointerEvent e)
+    {
+        var cam = Camera.Main(Runtime);
+        if (cam == null) return worldPos;
+        var p = cam.ScreenToWorldPoint(e.Position);
+        return new Vector3(p.X, p.Y, 0);
+    }
+
+    public virtual void HandlePointerDown(PointerEvent e)
+    {
+        worldPos = PointerWorld(e);
+        raycastHit2D = Runtime.Physics.Raycast(new Vector2(worldPos.X, worldPos.Y), new Vector2(zero.X, zero.Y), 500f, Layers.GetMask("Touch"));
+        if (raycastHit2D != null) dt = Runtime.Time.FrameCount;
+    }
+
+    public virtual void HandleBeginDrag(PointerEvent e) { }
+
+    public virtual void HandleDrag(PointerEvent e)
+    {
+        if (raycastHit2D == null) return;
+        var p = PointerWorld(e);
+        bool snap = LevelCreate.Snapping(Runtime);
+        if (snap && str == "move") p = new Vector3(LevelCreate.SnapTo(p.X, LevelCreate.SnapGrid), LevelCreate.SnapTo(p.Y, LevelCreate.SnapGrid), 0);
+        worldPos = new Vector3(p.X, p.Y, EditorZ);
+        if (str == "scale")
+        {
+            float sx = worldPos.X * 0.1f + 1f, sy = worldPos.Y * 0.1f + 1f;
+            if (snap) { sx = LevelCreate.SnapTo(sx, LevelCreate.SnapGrid); sy = LevelCreate.SnapTo(sy, LevelCreate.SnapGrid); }
+            Transform.LocalScale = new Vector3(MathF.Max(sx, MinScale), MathF.Max(sy, MinScale), 1f);
+            SyncScaleCounters();
+        }
+        else if (str == "move") Transform.Position = worldPos;
+    }
+
+    public virtual void HandlePointerUp(PointerEvent e)
+    {
+        if (raycastHit2D == null) return;
+        dt = (Runtime.Time.FrameCount - dt) * Runtime.Time.DeltaTime;
+        if (dt < TapSeconds)
+        {
+            var lc = Controller;
+            lc?.BehaviourPanel?.Open(this);
+        }
+        Controller?.MarkChanged();
+    }
+
+    /// <summary>The play piece beside this handle (null for the wall and the striker's slider).</summary>
+    public PlayPiece? Piece => GetComponent<PlayPiece>();
+
+    /// <summary>The start button: the piece's own motion as a preview (moving and rotating bars have one; each press adds a slide to a moving bar).</summary>
+    public virtual void StartAction()
+    {
+        startActionFlag = true;
+        Piece?.Preview();
+    }
+
+    /// <summary>Turns the object by <see cref="rot"/> degrees about its own z axis (onto a 15 degree step while snapping).</summary>
+    public void RotateObj()
+    {
+        float r = Transform.Rotation + rot;
+        if (LevelCreate.Snapping(Runtime)) r = LevelCreate.SnapTo(r, LevelCreate.SnapDegrees);
+        Transform.Rotation = r;
+    }
+
+    /// <summary>One step along x: down when flag is true, up otherwise; y goes back to 1.</summary>
+    public void ScaleX(bool flag)
+    {
+        SyncScaleCounters();
+        scaleX = MathF.Max(scaleX + Step(flag), MinScale);
+        Transform.LocalScale = new Vector3(scaleX, 1, 1);
+        SyncScaleCounters();
+    }
+
+    public void ScaleY(bool flag)
+    {
+        SyncScaleCounters();
+        scaleY = MathF.Max(scaleY + Step(flag), MinScale);
+        Transform.LocalScale = new Vector3(1, scaleY, 1);
+        SyncScaleCounters();
+    }
+
+    public void ScaleXY(bool flag)
+    {
+        SyncScaleCounters();
+        scaleX = scaleY = MathF.Max(scaleX + Step(flag), MinScale);
+        Transform.LocalScale = new Vector3(scaleX, scaleY, 1);
+    }
+
+    float Step(bool flag) => flag ? -scaleBy : scaleBy;
+
+    /// <summary>Scale, rotation and position as set up; the action flag off.</summary>
+    public virtual void Reset()
+    {
+        Piece?.StopPreview();
+        Transform.LocalScale = Vector3.One;
+        Transform.Rotation = 0;
+        Transform.Position = initPos;
+        startActionFlag = false;
+        SyncScaleCounters();
+    }
+}

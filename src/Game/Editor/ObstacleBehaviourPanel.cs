@@ -1,0 +1,160 @@
+using Carrom.Engine;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>
+/// The panel that acts on the selected object: drag mode, rotate, scale steps (the axis buttons
+/// enlarge or shrink as the last "+" or "−" chose), start its action, reset, delete.
+/// </summary>
+public sealed class ObstacleBehaviourPanel : GameManager
+{
+    public LevelCreatorObject? lco;
+    public bool checkScale;
+
+    /// <summary>The axis buttons (x, y, both).</summary>
+    public GameObject? ScaleUI;
+
+    /// <summary>Names the selected object (scene data).</summary>
+    public TextGraphic? titleText;
+
+    /// <summary>Pictures of the mode buttons, lit for the selected object's mode (scene data).</summary>
+    public Image? moveImage, scaleImage, upImage, downImage;
+
+    LevelCreate? Lc => LevelCreate.Of(Runtime);
+
+    /// <summary>Selects an object and shows the panel for it.</summary>
+    public void Open(LevelCreatorObject obj)
+    {
+        GameObject.SetActive(true);
+        GetLCO(obj);
+    }
+
+    public void Close()
+    {
+        lco = null;
+        ScaleUI?.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    public void GetLCO(LevelCreatorObject obj)
+    {
+        lco = obj;
+        if (titleText != null) titleText.Text = Describe(obj.GameObject.Name);
+        ShowModes();
+    }
+
+    internal static string Describe(string name) => name switch
+    {
+        "BreakableObstacle" => "Breakable block",
+        "DestroyerWall" => "Destroyer wall",
+        "RotatingObstacle" => "Rotating bar",
+        "MovingObstacle" => "Moving bar",
+        "MoveStriker" => "Striker slider",
+        "Hoop" => "Hoop",
+        "Portal" => "Portal",
+        _ => name,
+    };
+
+    void ShowModes()
+    {
+        // The chosen mode shows bright, the other dimmed.
+        var off = Color.Rgb(150, 150, 150);
+        if (moveImage != null) moveImage.Color = lco?.str == "move" ? Color.White : off;
+        if (scaleImage != null) scaleImage.Color = lco?.str == "scale" ? Color.White : off;
+        bool scaling = ScaleUI != null && ScaleUI.ActiveSelf;
+        if (upImage != null) upImage.Color = !scaling || !checkScale ? Color.White : off;
+        if (downImage != null) downImage.Color = !scaling || checkScale ? Color.White : off;
+    }
+
+    /// <summary>The selected object, or null after a log line and a status line when there is none.</summary>
+    LevelCreatorObject? Target()
+    {
+        if (IsAlive(lco)) return lco;
+        Runtime.Log.Info("The behaviour panel has no selected object.");
+        Lc?.SetStatus("Nothing selected");
+        return null;
+    }
+
+    void Changed() => Lc?.MarkChanged();
+
+    public void GetBehaviour(string behaviour)
+    {
+        if (Target() is not { } o) return;
+        o.str = behaviour;
+        ShowModes();
+        Lc?.SetStatus(behaviour == "scale" ? "Scale mode: drag the piece to stretch it" : "Move mode: drag the piece to move it");
+    }
+
+    public void StartAction()
+    {
+        if (Target() is not { } o) return;
+        o.StartAction();
+        Lc?.SetStatus("Started " + Describe(o.GameObject.Name));
+    }
+
+    public void Rotate()
+    {
+        if (Target() is not { } o) return;
+        o.RotateObj();
+        Changed();
+        Lc?.SetStatus("Rotated to " + MathF.Round(o.Transform.EulerZ) + " degrees");
+    }
+
+    public void ScaleUp()
+    {
+        checkScale = false;
+        ScaleUI?.SetActive(true);
+        ShowModes();
+    }
+
+    public void ScaleDown()
+    {
+        checkScale = true;
+        ScaleUI?.SetActive(true);
+        ShowModes();
+    }
+
+    public void ScaleX() => Scaled(o => o.ScaleX(checkScale));
+    public void ScaleY() => Scaled(o => o.ScaleY(checkScale));
+    public void ScaleXY() => Scaled(o => o.ScaleXY(checkScale));
+
+    void Scaled(Action<LevelCreatorObject> step)
+    {
+        if (Target() is not { } o) return;
+        step(o);
+        Changed();
+        var s = o.Transform.LocalScale;
+        Lc?.SetStatus("Scale " + s.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " x " + s.Y.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void Reset()
+    {
+        if (Target() is not { } o) return;
+        o.Reset();
+        Changed();
+        Lc?.SetStatus("Reset " + Describe(o.GameObject.Name));
+    }
+
+    public void Delete()
+    {
+        if (Target() is not { } o) return;
+        var lc = Lc;
+        if (lc != null && lc.IsFixed(o.GameObject))
+        {
+            lc.SetStatus(Describe(o.GameObject.Name) + " belongs to every level and cannot be deleted");
+            return;
+        }
+        string name = Describe(o.GameObject.Name);
+        // Off the level root at once, so a save in this same frame no longer holds it.
+        o.Transform.SetParent(null, worldPositionStays: true);
+        Runtime.Destroy(o.GameObject);
+        Close();
+        Changed();
+        lc?.SetStatus("Deleted " + name);
+    }
+
+    public static void SetActiveGO(bool flag, params GameObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(flag);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game.Menus;
+
+/// <summary>
+/// Marks something that lies over a screen (a dialog, a panel): Escape closes the topmost one
+/// shown, before it goes back a screen. The topmost is the one made last.
+/// </summary>
+public sealed class EscapeCloses : Component
+{
+    public Action? Close { get; set; }
+
+    /// <summary>Closes the topmost shown overlay; false when none is shown.</summary>
+    public static bool CloseTopmost(Runtime r)
+    {
+        var shown = r.FindAll<EscapeCloses>();
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            if (!shown[i].IsActiveAndEnabled || shown[i].Close == null) continue;
+            shown[i].Close!();
+            return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>The overlays of the title screen and the play scene: the quit question, the settings and the credits.</summary>
+public static class Overlays
+{
+    /// <summary>A dimmed layer over everything, taking every press, with a panel and its heading.</summary>
+    public static (GameObject Root, GameObject Panel) Dialog(Runtime r, string name, string heading, Vector2 size, Action close)
+    {
+        var root = SceneKit.Canvas(r, name, sortOrder: 80);
+        var dim = SceneKit.Stretch(r, "Dim", root.Transform);
+        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        var panel = SceneKit.Element(r, "Panel", root.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var head = SceneKit.Element(r, "Heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 120, 130), new Vector2(0, -100), new Vector2(0.5f, 0.5f));
+        SceneKit.Label<Text>(r, head, heading, 70, SceneKit.Ink, bold: true);
+        root.AddComponent<EscapeCloses>().Close = close;
+        return (root, panel);
+    }
+
+    public const string QuitDialogName = "QuitDialog";
+
+    /// <summary>"Quit the game?" with Quit and Stay; Escape stays.</summary>
+    public static void AskToQuit(Runtime r)
+    {
+        if (r.Find(QuitDialogName) != null) return;
+        GameObject? root = null;
+        void Close() { if (root != null) r.Destroy(root); }
+        (root, var panel) = Dialog(r, QuitDialogName, "quit_title", new Vector2(860, 520), Close);
+        SceneKit.Button(r, "QuitYes", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(-190, 150), "quit_yes", "orange",
+            () => r.QuitRequested = true, fontSize: 64);
+        SceneKit.Button(r, "QuitNo", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(190, 150), "quit_stay", "green", Close, fontSize: 64);
+    }
+
+    public const string SettingsPanelName = "SettingsPanel";
+
+    /// <summary>Music, sound and full screen switches (stored and applied at once), the credits and Quit.</summary>
+    public static void ShowSettings(Runtime r)
+    {
+        if (r.Find(SettingsPanelName) != null) return;
+        GameObject? root = null;
+        void Close() { if (root != null) r.Destroy(root); }
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1240), Close);
+        float y = -260;
+        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, ref y);
+        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, ref y);
+        Switch(r, panel, "FullScreenToggle", "settings_full_screen", GameSettings.SETTING_FULL_SCREEN, false, ref y);
+        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_credits", "blue",
+            () => ShowCredits(r), fontSize: 60);
+        y -= 170;
+        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_quit", "orange",
+            () => r.QuitRequested = true, fontSize: 60);
+        y -= 170;
+        SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
+    }
+
+    static void Switch(Runtime r, GameObject panel, string name, string label, string key, bool defaultValue, ref float y)
+    {
+        // "Music: On" in the player's language: the switch's name and its state are both ids of the table.
+        void Show(Button button)
+        {
+            if (button.GetComponentInChildren<TextGraphic>() is { } t)
+                GameTexts.Show(t, "settings_switch", label, GameSettings.Get(r, key, defaultValue) ? "settings_on" : "settings_off");
+        }
+        Button? b = null;
+        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_switch", "grey", () =>
+        {
+            GameSettings.Toggle(r, key, defaultValue);
+            Show(b!);
+        }, fontSize: 60);
+        Show(b);
+        y -= 170;
+    }
+
+    public const string CreditsName = "Credits";
+
+    /// <summary>The licence of the font that draws what the main font lacks (Cyrillic, Greek).</summary>
+    public const string FallbackFontLicence = "Fonts/LICENSE-DejaVu";
+
+    /// <summary>Who made what: the game's own licence and the font's, read from the files shipped beside the game.</summary>
+    public static void ShowCredits(Runtime r)
+    {
+        if (r.Find(CreditsName) != null) return;
+        GameObject? root = null;
+        void Close() { if (root != null) r.Destroy(root); }
+        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1500), Close);
+        string fontLicence = r.Resources.LoadText("Fonts/LICENSE-Quicksand")?.Text ?? "";
+        string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
+        // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
+        string fallbackLicence = r.Resources.LoadText(FallbackFontLicence)?.Text ?? "";
+        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').Take(2)).Trim();
+        string text = r.Device.ProductName + "\n" + GameTexts.Get(r, "credits_intro") + "\n\n" +
+                      GameTexts.Get(r, "credits_fonts") + "\n" + firstLines + "\n" + fallbackFirst +
+                      "\n\n" + GameTexts.Get(r, "credits_licences");
+        var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 1040), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        var t = SceneKit.Label<Text>(r, body, text, 36, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
+        t.GameObject.GetComponent<RectTransform>();
+        SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "close", "green", Close, fontSize: 60);
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game.Scenes;
+
+/// <summary>
+/// Scene 4: the level editor. The board with its rails, the level root with the four fixed
+/// objects (Striker, Coin, Target, Wall), the striker's slider, the controller, the drag surface
+/// of test mode, the button bars (actions, add, navigation), the status line, the behaviour panel,
+/// the solve panel and the restore offer. <see cref="EditorLayout"/> arranges the bars for portrait
+/// or landscape screens and fits the board into the space between them.
+/// </summary>
+public static class EditorScene
+{
+    public const int Index = 4;
+
+    /// <summary>The camera's depth: the test striker's aim takes it as its third component.</summary>
+    public const float CameraZ = -10f;
+
+    public static readonly Color Bar = Color.Rgb(34, 22, 14, 215);
+
+    public static void Build(Runtime r)
+    {
+        var cam = SceneKit.MainCamera(r);
+        cam.Transform.LocalPosition = new Vector3(0, 0, CameraZ);
+        Backdrop(r);
+        PlayScene.BuildWalls(r);
+
+        var controllerObj = r.Create("LevelCreate");
+        var root = r.Create("Level");
+        var lc = new LevelCreate { LevelObject = root.Transform };
+        foreach (var kind in EditorTemplates.Placeable)
+            lc.carromObjectEntries.Add(new CarromObjectEntry(r.Resources.LoadTemplate(EditorTemplates.Folder + kind)!, kind));
+        foreach (var (name, pos, scale) in new[]
+        {
+            ("Striker", new Vector3(0, -8f, 0), Vector3.One),
+            ("Coin", new Vector3(0, -3f, 0), Vector3.One),
+            ("Target", new Vector3(0, 5f, 0), Vector3.One),
+            ("Wall", new Vector3(-3.5f, 1f, 0), new Vector3(3f, 0.4f, 1f)),
+        })
+        {
+            var template = r.Resources.LoadTemplate(EditorTemplates.Folder + name)!;
+            var piece = r.Instantiate(template, root.Transform);
+            piece.Name = template.Name;
+            piece.Transform.Position = pos;
+            piece.Transform.LocalScale = scale;
+        }
+
+        var slider = r.Create("MoveStriker");
+        slider.Transform.Position = new Vector3(0, Playfield.Bottom + 0.75f, MoveStriker.SliderZ);
+        var sr = slider.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/button_round_blue");
+        sr.SortingOrder = PieceTemplates.LineOrder;
+        slider.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        var sliderTouch = r.Create("TouchCollider", slider.Transform);
+        sliderTouch.Layer = Layers.Touch;
+        sliderTouch.AddComponent<CircleCollider2D>().Radius = 0.9f;
+        slider.AddComponent<MoveStriker>().StrikerTransform = root.Transform.Find("Striker");
+
+        var canvas = SceneKit.Canvas(r, "Canvas");
+        // A tool's bars keep a usable size on wide screens too (they move to the sides there).
+        canvas.GetComponent<Canvas>()!.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        canvas.AddComponent<SceneReporter>();
+
+        // The drag surface first, so that every bar lies above it.
+        var drag = SceneKit.Stretch(r, "DragSurface", canvas.Transform);
+        drag.AddComponent<Image>().Color = Color.Clear;
+        drag.AddComponent<DragFromAnywhere_LC>();
+        lc.Drag = drag;
+
+        var layout = canvas.AddComponent<EditorLayout>();
+
+        // Actions.
+        var actions = BarObject(r, "ActionsBar", canvas.Transform);
+        layout.actions = actions;
+        Btn(r, actions, "TitleButton", "Title", "grey", () => LevelCreate.Of(r)?.Back());
+        Btn(r, actions, "SaveButton", "Save", "green", () => LevelCreate.Of(r)?.Save());
+        Btn(r, actions, "UndoButton", "Undo", "blue", () => LevelCreate.Of(r)?.Undo());
+        Btn(r, actions, "RedoButton", "Redo", "blue", () => LevelCreate.Of(r)?.Redo());
+        var snap = Btn(r, actions, "SnapButton", "Snap", "grey", () => LevelCreate.Of(r)?.ToggleSnap());
+        lc.snapImage = snap.GetComponent<Image>();
+        var test = Btn(r, actions, "TestButton", "Test", "orange", () => LevelCreate.Of(r)?.ToggleTest());
+        lc.testLabel = test.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
+        Btn(r, actions, "SolveButton", "Solve", "orange", () => LevelCreate.Of(r)?.Solve());
+        Btn(r, actions, "ExportButton", "Export", "grey", () => LevelCreate.Of(r)?.Export());
+        Btn(r, actions, "ServerButton", "Server", "blue", () => LevelCreate.Of(r)?.SelectJSON());
+
+        // Add bar.
+        var add = BarObject(r, "AddBar", canvas.Transform);
+        layout.add = add;
+        var adder = add.AddComponent<InstantiateObstacles>();
+        adder.levelCreate = lc;
+        foreach (var kind in EditorTemplates.Placeable)
+        {
+            string k = kind;
+            Btn(r, add, "Add" + kind, "+ " + ShortName(kind), "blue", () => adder.Instantiate(k), 28);
+        }
+
+        // Status line.
+        var status = SceneKit.Element(r, "StatusLine", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(1000, 64), Vector2.Zero);
+        status.AddComponent<Image>().Color = Bar;
+        status.GetComponent<Image>()!.RaycastTarget = false;
+        lc.statusText = SceneKit.TextChild<Text>(r, status.Transform, "Text", "", 30, SceneKit.Cream, bold: false);
+        layout.status = status;
+
+        // Navigation.
+        var nav = BarObject(r, "NavBar", canvas.Transform);
+        layout.nav = nav;
+        Btn(r, nav, "BackwardButton", "<", "blue", () => LevelCreate.Of(r)?.NavigateLevels("backward"));
+        var levelLabel = SceneKit.Element(r, "LevelText", nav.Transform, new Vector2(0.5f, 0.5f), new Vector2(160, 100), Vector2.Zero);
+        levelLabel.AddComponent<Image>().Color = Color.Rgb(0, 0, 0, 90);
+        Sized(levelLabel);
+        lc.levelText = SceneKit.TextChild<Text>(r, levelLabel.Transform, "Text", "New level", 30, SceneKit.Cream);
+        Btn(r, nav, "ForwardButton", ">", "blue", () => LevelCreate.Of(r)?.NavigateLevels("forward"));
+        Btn(r, nav, "GOButton", "Go", "green", () => LevelCreate.Of(r)?.GO());
+        Btn(r, nav, "ResetStrikerButton", "Striker", "grey", () => LevelCreate.Of(r)?.ResetStriker());
+        Btn(r, nav, "ResetButton", "Reset", "orange", () => LevelCreate.Of(r)?.Reset());
+        Btn(r, nav, "ClearDataButton", "Clear", "grey", () => LevelCreate.Of(r)?.ClearData());
+
+        // Power bar of test mode, above the navigation.
+        var power = SceneKit.Element(r, "EditorPowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(520, 44), Vector2.Zero);
+        SceneKit.Picture(r, power, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
+        var inner = SceneKit.Stretch(r, "Inside", power.Transform, 7);
+        inner.AddComponent<RectMask>();
+        var fill = SceneKit.Element(r, "EditorPowerBarFill", inner.Transform, new Vector2(0f, 0.5f), new Vector2(506f / 0.63f, 30), Vector2.Zero, new Vector2(0f, 0.5f));
+        SceneKit.Picture(r, fill, "Sprites/power_bar_fill").RaycastTarget = false;
+        fill.Transform.LocalScale = new Vector3(0, 1, 1);
+        layout.power = power;
+
+        lc.BehaviourPanel = BuildPanel(r, canvas.Transform, layout);
+        lc.RestorePanel = BuildRestorePanel(r, canvas.Transform, lc);
+        lc.SolvePanel = BuildSolvePanel(r, canvas.Transform, lc, layout);
+        EditorServerPanels.Build(r, canvas.Transform, lc);
+
+        controllerObj.AddComponent(lc);
+    }
+
+    /// <summary>The board picture where it lies in play (a 9:16 view of the board), on the darker table that fills the rest of the view.</summary>
+    static void Backdrop(Runtime r)
+    {
+        var table = r.Create("Table");
+        table.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var tsr = table.AddComponent<SpriteRenderer>();
+        tsr.Sprite = r.Resources.LoadSprite("Sprites/board");
+        tsr.SortingOrder = -101;
+        tsr.Color = BoardBackdrop.TableTint;
+        table.AddComponent<FitToView>();
+        var board = r.Create("Board");
+        var sr = board.AddComponent<SpriteRenderer>();
+        sr.Sprite = r.Resources.LoadSprite("Sprites/board");
+        sr.SortingOrder = -100;
+        board.Transform.LocalPosition = new Vector3(0, 0, 1);
+        if (sr.Sprite != null)
+        {
+            const float height = 2 * 13.1072f, width = height * FitToView.PortraitAspect;
+            float s = MathF.Max(width / sr.Sprite.WorldSize.X, height / sr.Sprite.WorldSize.Y);
+            board.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+    }
+
+    static string ShortName(string kind) => kind switch
+    {
+        "BreakableObstacle" => "Block",
+        "DestroyerWall" => "Destroy",
+        "RotatingObstacle" => "Spinner",
+        "MovingObstacle" => "Slider",
+        _ => kind,
+    };
+
+    static GameObject BarObject(Runtime r, string name, Transform parent)
+    {
+        var bar = SceneKit.Element(r, name, parent, new Vector2(0.5f, 1f), new Vector2(1000, 120), Vector2.Zero);
+        bar.AddComponent<Image>().Color = Bar;
+        return bar;
+    }
+
+    static Button Btn(Runtime r, GameObject bar, string name, string label, string skin, Action onClick, float fontSize = 32)
+    {
+        var b = SceneKit.Button(r, name, bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, 100), Vector2.Zero, label, skin, onClick, fontSize);
+        Sized(b.GameObject);
+        SceneKit.Sound(r, b.GameObject, "button", 0.6f);
+        b.OnClick.AddListener(() => b.GetComponent<AudioSource>()?.Play());
+        return b;
+    }
+
+    /// <summary>Every cell of a bar asks for the same size, so the bars share their room evenly.</summary>
+    static void Sized(GameObject cell)
+    {
+        var e = cell.AddComponent<LayoutElement>();
+        e.MinWidth = e.MinHeight = 40;
+        e.PreferredWidth = e.PreferredHeight = 100;
+        e.FlexibleWidth = e.FlexibleHeight = 1;
+    }
+
+    static ObstacleBehaviourPanel BuildPanel(Runtime r, Transform canvas, EditorLayout layout)
+    {
+        var panel = SceneKit.Element(r, "BehaviourPanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 250), Vector2.Zero);
+        SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var p = panel.AddComponent<ObstacleBehaviourPanel>();
+        layout.panel = panel;
+        var title = SceneKit.Element(r, "Title", panel.Transform, new Vector2(0f, 1f), new Vector2(600, 60), new Vector2(340, -40));
+        p.titleText = SceneKit.Label<Text>(r, title, "", 34, SceneKit.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        var close = SceneKit.IconButton(r, "ClosePanelButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -40), "icon_close", () => p.Close());
+        _ = close;
+
+        var row1 = Row(r, panel.Transform, "Row1", -108);
+        p.moveImage = PanelBtn(r, row1, "MoveModeButton", "Move", "blue", () => p.GetBehaviour("move")).GetComponent<Image>();
+        p.scaleImage = PanelBtn(r, row1, "ScaleModeButton", "Stretch", "blue", () => p.GetBehaviour("scale")).GetComponent<Image>();
+        PanelBtn(r, row1, "RotateButton", "Rotate", "blue", p.Rotate);
+        PanelBtn(r, row1, "StartActionButton", "Start", "green", p.StartAction);
+        PanelBtn(r, row1, "ResetObjectButton", "Reset", "grey", p.Reset);
+        PanelBtn(r, row1, "DeleteButton", "Delete", "orange", p.Delete);
+
+        var row2 = Row(r, panel.Transform, "Row2", -200);
+        p.upImage = PanelBtn(r, row2, "ScaleUpButton", "Bigger", "grey", p.ScaleUp).GetComponent<Image>();
+        p.downImage = PanelBtn(r, row2, "ScaleDownButton", "Smaller", "grey", p.ScaleDown).GetComponent<Image>();
+        var scaleUi = r.Create("ScaleUI", row2.Transform);
+        scaleUi.Layer = 5;
+        scaleUi.AddComponent<RectTransform>();
+        var cell = scaleUi.AddComponent<LayoutElement>();
+        cell.PreferredWidth = 300;
+        cell.FlexibleWidth = 3;
+        var axes = scaleUi.AddComponent<HorizontalLayoutGroup>();
+        axes.Spacing = 10;
+        PanelBtn(r, scaleUi, "ScaleXButton", "Width", "green", p.ScaleX);
+        PanelBtn(r, scaleUi, "ScaleYButton", "Height", "green", p.ScaleY);
+        PanelBtn(r, scaleUi, "ScaleXYButton", "Both", "green", p.ScaleXY);
+        p.ScaleUI = scaleUi;
+        scaleUi.SetActive(false);
+        panel.SetActive(false);
+        return p;
+    }
+
+    static GameObject Row(Runtime r, Transform panel, string name, float y)
+    {
+        var row = SceneKit.Element(r, name, panel, new Vector2(0.5f, 1f), new Vector2(940, 84), new Vector2(0, y));
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 10;
+        return row;
+    }
+
+    static Button PanelBtn(Runtime r, GameObject row, string name, string label, string skin, Action onClick) =>
+        Btn(r, row, name, label, skin, onClick, 30);
+
+    static GameObject BuildRestorePanel(Runtime r, Transform canvas, LevelCreate lc)
+    {
+        var panel = SceneKit.Element(r, "RestorePanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero);
+        SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
+        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -140));
+        SceneKit.Label<Text>(r, text, "A level you were editing was not saved. Restore it?", 42, SceneKit.Ink, bold: true);
+        SceneKit.Button(r, "RestoreButton", panel.Transform, new Vector2(0.3f, 0f), new Vector2(300, 120), new Vector2(0, 100), "Restore", "green", () => lc.RestoreAutosave(), 44);
+        SceneKit.Button(r, "DiscardButton", panel.Transform, new Vector2(0.7f, 0f), new Vector2(300, 120), new Vector2(0, 100), "Discard", "grey", () => lc.DiscardAutosave(), 44);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildSolvePanel(Runtime r, Transform canvas, LevelCreate lc, EditorLayout layout)
+    {
+        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 150), Vector2.Zero);
+        SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var text = SceneKit.Stretch(r, "Text", panel.Transform);
+        text.GetComponent<RectTransform>()!.Stretch(50, 40, 110, 30);
+        lc.solveText = SceneKit.Label<Text>(r, text, "", 32, SceneKit.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        var bar = SceneKit.Element(r, "SolveProgress", panel.Transform, new Vector2(0.5f, 0f), new Vector2(860, 36), new Vector2(-30, 36));
+        SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
+        var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 7);
+        inner.AddComponent<RectMask>();
+        var fill = SceneKit.Element(r, "SolveProgressFill", inner.Transform, new Vector2(0f, 0.5f), new Vector2(886, 30), Vector2.Zero, new Vector2(0f, 0.5f));
+        SceneKit.Picture(r, fill, "Sprites/power_bar_fill").RaycastTarget = false;
+        fill.Transform.LocalScale = new Vector3(0, 1, 1);
+        lc.solveFill = fill.Transform;
+        lc.solveBar = bar;
+        SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());
+        layout.solve = panel;
+        panel.SetActive(false);
+        return panel;
+    }
+}

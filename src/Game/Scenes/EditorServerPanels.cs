@@ -1,0 +1,87 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game.Scenes;
+
+/// <summary>
+/// The editor's two level server panels, both around the spot where the editor draws its
+/// immediate-mode name fields (x = W / 2.5, y = H / 1.9 in screen pixels): the load panel
+/// (server file name, Load, Delete, Upload…) that the Server button opens, and the upload panel
+/// (upload name, Upload, Cancel).
+/// </summary>
+public static class EditorServerPanels
+{
+    // The fields' top edge is H / 1.9 from the top; the panels are centred on that line, the field
+    // (50 pixels, up to 133 canvas units on a wide screen) just below it, the buttons below that.
+    static readonly Vector2 FieldLine = new(0.5f, 1f - 1f / 1.9f);
+
+    public static void Build(Runtime r, Transform canvas, LevelCreate lc)
+    {
+        lc.LoadJsonPanel = BuildLoadPanel(r, canvas, lc);
+        lc.UploadPanel = BuildUploadPanel(r, canvas, lc);
+    }
+
+    static GameObject BuildLoadPanel(Runtime r, Transform canvas, LevelCreate lc)
+    {
+        var panel = Panel(r, canvas, "LoadJsonPanel", "Level server", "Server file name");
+        void Close()
+        {
+            lc.CloseLoadJson();
+            panel.SetActive(false);
+        }
+        var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 50), new Vector2(0, -170));
+        SceneKit.Label<Text>(r, note, "Delete removes the server file \"" + LevelServerExchange.Of(r).DeleteName + "\"", 28, SceneKit.Ink);
+        var row = Row(r, panel.Transform);
+        RowButton(r, row, "LoadButton", "Load", "green", lc.LoadJSONParse);
+        RowButton(r, row, "DeleteFileButton", "Delete", "orange", lc.DeleteFile);
+        RowButton(r, row, "OpenUploadButton", "Upload…", "blue", () =>
+        {
+            Close();
+            lc.FinalUpload();
+        });
+        SceneKit.IconButton(r, "CloseLoadJsonButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", Close);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildUploadPanel(Runtime r, Transform canvas, LevelCreate lc)
+    {
+        var panel = Panel(r, canvas, "UploadPanel", "Upload the level store", "Upload name");
+        var row = Row(r, panel.Transform);
+        RowButton(r, row, "UploadButton", "Upload", "green", lc.UploadJson);
+        RowButton(r, row, "CancelUploadButton", "Cancel", "grey", lc.CloseFinalUpload);
+        SceneKit.IconButton(r, "CloseUploadButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", lc.CloseFinalUpload);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject Panel(Runtime r, Transform canvas, string name, string title, string fieldLabel)
+    {
+        var panel = SceneKit.Element(r, name, canvas, FieldLine, new Vector2(900, 720), Vector2.Zero);
+        SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var heading = SceneKit.Element(r, "Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 70), new Vector2(0, 280));
+        SceneKit.Label<Text>(r, heading, title, 40, SceneKit.Ink, bold: true);
+        // The label sits just above the field line; the field itself is drawn by the editor.
+        var label = SceneKit.Element(r, "FieldLabel", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 60), new Vector2(0, 50));
+        SceneKit.Label<Text>(r, label, fieldLabel, 32, SceneKit.Ink);
+        return panel;
+    }
+
+    static GameObject Row(Runtime r, Transform panel)
+    {
+        var row = SceneKit.Element(r, "Buttons", panel, new Vector2(0.5f, 0.5f), new Vector2(820, 110), new Vector2(0, -275));
+        row.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
+        return row;
+    }
+
+    static void RowButton(Runtime r, GameObject row, string name, string label, string skin, Action onClick)
+    {
+        var b = SceneKit.Button(r, name, row.Transform, new Vector2(0.5f, 0.5f), new Vector2(240, 110), Vector2.Zero, label, skin, onClick, 36);
+        var e = b.GameObject.AddComponent<LayoutElement>();
+        e.PreferredWidth = 240;
+        e.PreferredHeight = 110;
+        e.FlexibleWidth = 1;
+        SceneKit.Sound(r, b.GameObject, "button", 0.6f);
+        b.OnClick.AddListener(() => b.GetComponent<AudioSource>()?.Play());
+    }
+}

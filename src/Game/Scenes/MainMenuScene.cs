@@ -1,0 +1,114 @@
+using System.Numerics;
+using Carrom.Engine;
+
+namespace Carrom.Game.Scenes;
+
+/// <summary>Scene 1: the main menu with the levels entry, the striker shop and their panels.</summary>
+public static class MainMenuScene
+{
+    public const int Index = 1;
+
+    /// <summary>The shop's strikers: sprite names under "StrikerSprites/" and their prices (a text that is not a number is free).</summary>
+    public static readonly (string Sprite, string Price)[] Strikers =
+    {
+        ("classic", "shop_free"), ("ruby", "5"), ("ocean", "12"), ("forest", "20"), ("sunset", "30"), ("galaxy", "45"), ("gold", "60"), ("ice", "80"),
+    };
+
+    public static void Build(Runtime r)
+    {
+        SceneKit.MainCamera(r);
+        BoardBackdrop.Build(r);
+        var canvas = SceneKit.Canvas(r, "MainCanvas");
+        var controller = r.Create("MainMenu");
+        SceneKit.Sound(r, controller, "button");
+        var menu = controller.AddComponent<MainMenu>();
+
+        var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(800, 352), new Vector2(0, -420), new Vector2(0.5f, 0.5f));
+        SceneKit.Picture(r, title, "Sprites/logo").PreserveAspect = true;
+
+        // The first panel: two entries.
+        var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);
+        // Continue leads once the player has a star (the menu sets its level and shows it then).
+        var resume = Entry(r, first.Transform, MainMenu.ContinueButtonName, "menu_continue", "icon_play", "green", new Vector2(0, 470));
+        resume.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.FontSize = 62;
+        resume.OnClick.AddListener(menu.Continue);
+        var levels = Entry(r, first.Transform, "LevelsButton", "menu_levels", "icon_levels", "green", new Vector2(0, 170));
+        levels.OnClick.AddListener(menu.OpenLevelsCategory);
+        levels.OnClick.AddListener(menu.PlayButtonAudio);
+        levels.OnClick.AddListener(() => menu.LevelsAndShopAnalytics("Levels"));
+        var shop = Entry(r, first.Transform, "ShopButton", "menu_shop", "icon_shop", "orange", new Vector2(0, -130));
+        shop.OnClick.AddListener(menu.OpenShopCategory);
+        shop.OnClick.AddListener(menu.PlayButtonAudio);
+        shop.OnClick.AddListener(() => menu.LevelsAndShopAnalytics("Shop"));
+        // The bonus level: an asset pack's scene (the setting "bonusPackUrl", else the shipped sample).
+        var bonus = Entry(r, first.Transform, "BonusButton", BonusLevel.TitleId, "icon_play", "blue", new Vector2(0, -430));
+        var bonusLevel = bonus.GameObject.AddComponent<BonusLevel>();
+        bonusLevel.button = bonus;
+        bonusLevel.label = bonus.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        bonus.OnClick.AddListener(bonusLevel.Play);
+        bonus.OnClick.AddListener(menu.PlayButtonAudio);
+
+        // The category panel.
+        var catPanel = Panel(r, canvas.Transform, "LevelsCategoryPanel", "menu_choose_category", new Vector2(960, 900));
+        var content = SceneKit.Element(r, "LevelContent", catPanel.Transform, new Vector2(0.5f, 0.45f), new Vector2(861, 500), Vector2.Zero);
+        // The menu puts the content's pivot 230.5 units left of its anchor; this pivot keeps the row centred.
+        var contentRect = content.GetComponent<RectTransform>()!;
+        contentRect.Pivot = new Vector2(0.5f - 230.5f / 861f, 0.5f);
+        var row = content.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 61;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        catPanel.SetActive(false);
+
+        // The shop panel with its scrolling grid of strikers.
+        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "menu_shop", new Vector2(960, 1260));
+        var scroll = ShopScroll(r, shopPanel.Transform);
+        shopPanel.SetActive(false);
+
+        var close = SceneKit.IconButton(r, "CloseButton", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(430, PanelTop - 10), "icon_close");
+        close.OnClick.AddListener(menu.Close);
+        close.OnClick.AddListener(menu.PlayButtonAudio);
+        close.GameObject.SetActive(false);
+
+        // The promoted app's thumbnail, in the corner its catalogue entry names.
+        r.Create("PromotionSpot").AddComponent<PromotionSpot>().canvas = canvas.GetComponent<Canvas>();
+
+        menu.LevelsAndShopPanel = first.Transform;
+        menu.levelsCategoryPanel = catPanel.Transform;
+        menu.shopPanel = shopPanel.Transform;
+        menu.closeBtn = close.Transform;
+        menu.levelContent = contentRect;
+        menu.shopScrollViewContent = scroll;
+        menu.levelsCategoryTemplate = CategoryButtonTemplate.Build(r);
+        menu.strikerButtonTemplate = StrikerButtonTemplate.Build(r);
+        menu.num = Strikers.Length;
+        foreach (var (sprite, price) in Strikers)
+        {
+            menu.strikerSprites.Add(r.Resources.LoadSprite("StrikerSprites/" + sprite));
+            menu.noOfStars.Add(price);
+        }
+    }
+
+    static Button Entry(Runtime r, Transform parent, string name, string label, string icon, string skin, Vector2 pos)
+    {
+        var b = SceneKit.Button(r, name, parent, new Vector2(0.5f, 0.5f), new Vector2(760, 230), pos, label, skin, fontSize: 80);
+        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 0, 0);
+        var ic = SceneKit.Element(r, "Icon", b.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
+        SceneKit.Picture(r, ic, "Sprites/" + icon).RaycastTarget = false;
+        return b;
+    }
+
+    /// <summary>Where the panels' tops are, above the middle: just under the logo, with the close button on their corner.</summary>
+    const float PanelTop = 300;
+
+    internal static GameObject Panel(Runtime r, Transform parent, string name, string title, Vector2 size)
+    {
+        var panel = SceneKit.Element(r, name, parent, new Vector2(0.5f, 0.5f), size, new Vector2(0, PanelTop - size.Y / 2));
+        SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var head = SceneKit.Element(r, "Heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 200, 140), new Vector2(0, -100));
+        SceneKit.Label<Text>(r, head, title, 76, SceneKit.Ink, bold: true);
+        return panel;
+    }
+
+    static Transform ShopScroll(Runtime r, Transform panel) =>
+        SceneKit.ScrollGrid(r, panel, new Vector4(50, 50, 50, 200), new Vector2(220, 220), new Vector2(60, 130), 3, new Padding(0, 0, 30, 140));
+}
