@@ -45,11 +45,14 @@ public sealed class KeyboardFocus : Component
             switch (keys[k])
             {
                 case Key.Tab: Move(null, backwards: input.ShiftHeldFor(k)); break;
+                // On a slider the sideways arrows move its value, not the focus.
+                case Key.Left when !aiming && Focused?.GetComponent<VolumeSlider>() is { } slider: slider.Step(-1); break;
+                case Key.Right when !aiming && Focused?.GetComponent<VolumeSlider>() is { } slider: slider.Step(1); break;
                 case Key.Left when !aiming: Move(new Vector2(-1, 0)); break;
                 case Key.Right when !aiming: Move(new Vector2(1, 0)); break;
                 case Key.Up when !aiming: Move(new Vector2(0, -1)); break;
                 case Key.Down when !aiming: Move(new Vector2(0, 1)); break;
-                case Key.Enter or Key.Space when Focused is { } b && !(aiming && KeyboardAim.Of(Runtime)!.Dragging):
+                case Key.Enter or Key.Space when Focused is { } b && b.GetComponent<VolumeSlider>() == null && !(aiming && KeyboardAim.Of(Runtime)!.Dragging):
                     Press(b);
                     break;
             }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Carrom.Engine;
 
-namespace Carrom.Game;
+namespace Carrom.Game.Play;
 
 /// <summary>
 /// Where a moving piece stood at each frame of its level's first seconds (by level frame), so the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Carrom.Engine;
 
-namespace Carrom.Game;
+namespace Carrom.Game.Play;
 
 /// <summary>
 /// The hint's timing on a level whose bars move: each moving bar drawn faintly where it stands at
@@ -74,7 +74,7 @@ public sealed class TimingCue : Component
         var ringObject = Runtime.Create(RingName, Transform);
         ringSprite = ringObject.AddComponent<SpriteRenderer>();
         ringSprite.Sprite = Runtime.Resources.LoadSprite("Sprites/hoop");
-        ringSprite.SortingOrder = Templates.StrikerOrder + 2;
+        ringSprite.SortingOrder = PieceTemplates.StrikerOrder + 2;
         ring = ringObject.Transform;
         ringObject.SetActive(false);
 
@@ -141,10 +141,10 @@ public sealed class TimingCue : Component
         if (line != null)
         {
             line.Text = left <= 2
-                ? GameText.Get(Runtime, "hint_cue_now", "Now!")
+                ? GameTexts.Get(Runtime, "hint_cue_now")
                 : KeysAim
-                    ? GameText.Get(Runtime, "hint_cue_press", "Press Space when the ring closes")
-                    : GameText.Get(Runtime, "hint_cue_release", "Release when the ring closes");
+                    ? GameTexts.Get(Runtime, "hint_cue_press")
+                    : GameTexts.Get(Runtime, "hint_cue_release");
         }
     }
 
