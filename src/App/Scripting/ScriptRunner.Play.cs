@@ -7,6 +7,16 @@ namespace Carrom.App;
 // The script commands that reach a level's hint and the hint's timing.
 public sealed partial class ScriptRunner
 {
+    /// <summary>Turns the mouse wheel by NOTCHES (negative: down, to what lies below) over the centre of a shown element, then one frame.</summary>
+    void ScrollOver(string args)
+    {
+        var parts = Split(args);
+        if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || !float.IsFinite(notches))
+            throw new ScriptException("usage: expected a name and a number of notches");
+        Runtime.Input.QueueScroll(ClickPoint(parts[0]), notches);
+        driver.StepFrame();
+    }
+
     /// <summary>Offers the level's hint as after three failed tries (the level starts again for it) and presses it, then one frame.</summary>
     void ShowHint()
     {

@@ -70,6 +70,7 @@ public sealed partial class ScriptRunner
             ["shoot"] = ("shoot DX DY", Shoot),
             ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
             ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
+            ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),
             ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
