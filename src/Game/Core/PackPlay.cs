@@ -23,6 +23,7 @@ public static class PackPlay
         state.PackName = packName;
         state.PackLevel = level;
         state.PackTitle = null;
+        state.CommunityLevelId = null;
         runtime.LoadScene(PlayScene.Index);
         return true;
     }
@@ -34,6 +35,11 @@ public static class PackPlay
         state.PackName = null;
         state.PackLevel = null;
         state.PackTitle = null;
+        if (state.CommunityLevelId != null)
+        {
+            state.CommunityLevelId = null;
+            state.OpenCommunity = true;
+        }
     }
 
     public static bool IsPlaying(Runtime runtime) => GameState.Of(runtime).PackLevel != null;

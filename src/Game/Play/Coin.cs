@@ -85,6 +85,7 @@ public sealed class Coin : GameManager
                 break;
             }
             LastStars = stars;
+            Community.CommunityPlay.Judged(Runtime, stars, this);
             PlayHitAnim(ring);
             // A pack's level is played for fun: it is never scored.
             if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
@@ -132,6 +133,7 @@ public sealed class Coin : GameManager
             starimages[i].Color = color;
         }
         RateUsPrompt.AfterWin(Runtime);
+        Community.CommunityPlay.AfterPopup(Runtime);
     }
 
     public void PlayAgain()
