@@ -48,6 +48,7 @@ public static class AppBoot
                 PersistentDataPath = dataFolder,
                 AssetsPath = new RuntimeOptions().AssetsFolder,
                 LanguageName = options.Language,
+                LanguageGivenForRun = true,
             },
         });
         // The console shows what needs the player's attention; log.txt keeps every line.
@@ -59,6 +60,8 @@ public static class AppBoot
         }
         if (audio != null && !audio.HasDevice) runtime.Log.Info("No sound device; the game runs silent.");
         GameSetup.Register(runtime);
+        // A script, a headless run and a playtest see what eases or fades at its end at once.
+        GameState.Of(runtime).SkipWaits = options.ScriptPath != null || options.Headless || options.Level != null;
         EmbeddedLevelServer.Attach(runtime);
         return runtime;
     }

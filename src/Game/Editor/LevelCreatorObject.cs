@@ -51,11 +51,6 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         scaleY = Transform.LocalScale.Y;
     }
 
-    protected override void UpdateObject()
-    {
-        if (startActionFlag) StartAction();
-    }
-
     public void OnPointerDown(PointerEvent e) => HandlePointerDown(e);
     public void OnBeginDrag(PointerEvent e) => HandleBeginDrag(e);
     public void OnDrag(PointerEvent e) => HandleDrag(e);
@@ -109,8 +104,15 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         Controller?.MarkChanged();
     }
 
-    /// <summary>The object's action (moving and rotating obstacles have one).</summary>
-    public virtual void StartAction() { }
+    /// <summary>The play piece beside this handle (null for the wall and the striker's slider).</summary>
+    public PlayPiece? Piece => GetComponent<PlayPiece>();
+
+    /// <summary>The start button: the piece's own motion as a preview (moving and rotating bars have one; each press adds a slide to a moving bar).</summary>
+    public virtual void StartAction()
+    {
+        startActionFlag = true;
+        Piece?.Preview();
+    }
 
     /// <summary>Turns the object by <see cref="rot"/> degrees about its own z axis (onto a 15 degree step while snapping).</summary>
     public void RotateObj()
@@ -149,6 +151,7 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
     /// <summary>Scale, rotation and position as set up; the action flag off.</summary>
     public virtual void Reset()
     {
+        Piece?.StopPreview();
         Transform.LocalScale = Vector3.One;
         Transform.Rotation = 0;
         Transform.Position = initPos;

@@ -10,7 +10,7 @@ namespace Carrom.Game.Play;
 /// middle 2 "Great", outer 1 "Good", else the level restarts at once. A result is recorded when it
 /// beats the level's stored score, and the popup shows 3 s later with its stars lit 0.5 s apart.
 /// </summary>
-public sealed class Coin : GameManager
+public sealed class Coin : PlayPiece
 {
     public const float PopUpDelay = 3f;
     public const float StarInterval = 0.5f;
@@ -35,29 +35,33 @@ public sealed class Coin : GameManager
 
     public bool Judged => goal;
 
-    public override void Init()
+    protected override void SetUp()
     {
         slowingDownSpeed = 0.2f;
         coinRigidBody = GetComponent<Rigidbody2D>();
         PopUp = Transform.Find("PopUp");
         popUpAudio = PopUp?.GameObject.GetComponent<AudioSource>();
         SetPopUp(false);
-        thisLevelScore = HomeSceneScript.Instance?.GetLevelScore(levelNumber) ?? 0;
+        if (!HeldByEditor) thisLevelScore = HomeSceneScript.Instance?.GetLevelScore(levelNumber) ?? 0;
+    }
+
+    protected override void OnBegin()
+    {
+        goal = false;
         // Without a target the level still plays: every shot ends outside the rings, with no star.
         var target = Runtime.FindFirst<Target>();
         if (target == null)
         {
+            ringColliders = Array.Empty<CircleCollider2D?>();
             Runtime.Log.Error("The level has no target; every shot ends with no star.");
             return;
         }
-        ringColliders = Rings.All.Select(ring => Ring(target, ring.Name)).ToArray();
+        ringColliders = Rings.CollidersOf(target);
     }
-
-    static CircleCollider2D? Ring(Target target, string name) => target.Transform.Find(name)?.GameObject.GetComponent<CircleCollider2D>();
 
     protected override void UpdateObject()
     {
-        if (coinRigidBody == null) return;
+        if (coinRigidBody == null || !Running) return;
         float s = coinRigidBody.Velocity.LengthSquared();
         if (s > 0.2f)
         {
@@ -74,24 +78,24 @@ public sealed class Coin : GameManager
         if (CheckCoinSlowingDown())
         {
             coinRigidBody!.Velocity = Vector2.Zero;
-            var p = Transform.Position.XY();
-            CircleCollider2D? ring = null;
-            int stars = 0;
-            string word = "";
-            for (int i = 0; i < ringColliders.Length; i++)
-            {
-                if (!Contains(ringColliders[i], p)) continue;
-                (ring, stars, word) = (ringColliders[i], Rings.All[i].Stars, Rings.All[i].Word);
-                break;
-            }
+            var judgement = Rings.Judge(ringColliders, Transform.Position.XY());
+            int stars = judgement.Stars;
             LastStars = stars;
+            PlayHitAnim(judgement.Collider);
+            if (HeldByEditor)
+            {
+                // The editor's test shot: the result goes to the editor; no score, popup or restart,
+                // and the shot flag goes so the test striker comes back for the next shot.
+                LevelCreate.Of(Runtime)?.ReportTestShot(judgement);
+                coinMoved = false;
+                return;
+            }
             Community.CommunityPlay.Judged(Runtime, stars, this);
-            PlayHitAnim(ring);
             // A pack's level is played for fun: it is never scored.
             if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
             if (stars >= 1)
             {
-                StartRoutine(SetPopUpValues(stars, word));
+                StartRoutine(SetPopUpValues(stars, judgement.Word));
                 goal = true;
                 return;
             }
@@ -99,12 +103,10 @@ public sealed class Coin : GameManager
         if (CheckCoinSlowingDown()) Striker.Restart(Runtime, Striker.MissedWord);
     }
 
-    static bool Contains(CircleCollider2D? ring, Vector2 p) => ring != null && ring.OverlapPoint(p);
-
     void PlayHitAnim(CircleCollider2D? ring)
     {
         if (ring == null) return;
-        ring.GameObject.GetComponentInParent<Target>()?.PlayTargetAudio();
+        if (!HeldByEditor) ring.GameObject.GetComponentInParent<Target>()?.PlayTargetAudio();
         ring.GameObject.GetComponent<Animator>()?.Play("anim0");
     }
 
@@ -124,16 +126,48 @@ public sealed class Coin : GameManager
         }
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
-        if (appreciationtext != null) appreciationtext.Text = str;
+        bool pack = PackPlay.IsPlaying(Runtime);
+        if (appreciationtext != null) GameTexts.Show(appreciationtext, pack ? "bonus_done" : GameTexts.WordId(str));
+        var panel = PopUp?.Find("PopUpCanvas/Panel")?.GameObject;
+        if (panel != null)
+        {
+            Feel.EaseIn(panel);
+            if (pack) ShowAsBonus(panel);
+        }
+        if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "popup", 0.8f);
+        // The focus rests where the player most likely goes: on to the next level after three stars,
+        // another try after fewer.
+        var focusOn = PopUp?.Find("PopUpCanvas/Panel/" + (count >= Rings.All[0].Stars || pack ? "NextButton" : "ReplayButton"))?.GameObject.GetComponent<Button>();
+        if (focusOn != null) KeyboardFocus.Of(Runtime)?.Offer(focusOn);
+        // A bonus level earns no stars: the popup says it is done, in its own words.
+        if (pack) yield break;
         for (int i = 0; i < starimages.Length; i++)
         {
             if (i >= count) continue;
             yield return new WaitSeconds(StarInterval);
-            popUpAudio?.Play();
+            // Each star rings a step higher than the one before.
+            var clip = Runtime.Resources.LoadClip("Sounds/star" + (i + 1));
+            if (i == 0 || clip == null) popUpAudio?.Play();
+            else popUpAudio?.PlayOneShot(clip);
             starimages[i].Color = color;
         }
+        if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
+        if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
         RateUsPrompt.AfterWin(Runtime);
         Community.CommunityPlay.AfterPopup(Runtime);
+    }
+
+    /// <summary>The popup of a bonus level: no stars, and Next names what it leads to.</summary>
+    void ShowAsBonus(GameObject panel)
+    {
+        for (int i = 1; i <= starimages.Length; i++) panel.Transform.Find("StarSlot" + i)?.GameObject.SetActive(false);
+        bool more = PackPlay.HasNext(Runtime);
+        if (panel.Transform.Find("NextButton/Label")?.GameObject.GetComponent<TextGraphic>() is { } next)
+            next.Text = more ? GameTexts.Get(Runtime, "bonus_next") : GameTexts.Get(Runtime, "bonus_menu");
+        panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
+        var line = SceneKit.Element(Runtime, "BonusLine", panel.Transform, new Vector2(0.5f, 0.6f), new Vector2(800, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        string text = more ? GameTexts.Get(Runtime, "bonus_more") : GameTexts.Get(Runtime, "bonus_played_all");
+        SceneKit.Label<Text>(Runtime, line, text, 54, SceneKit.Ink, bold: true).RaycastTarget = false;
     }
 
     public void PlayAgain()
@@ -147,25 +181,21 @@ public sealed class Coin : GameManager
         SetPopUp(false);
         if (PackPlay.IsPlaying(Runtime))
         {
-            // A pack has one level: its next is the main menu.
+            // The pack's next level, else back to the menu the bonus was started from.
+            if (PackPlay.PlayNext(Runtime)) return;
             PackPlay.Stop(Runtime);
             Runtime.LoadScene(MainMenuScene.Index);
             return;
         }
-        levelNumber += 1;
-        if (levelNumber > noOfLevel)
+        if (levelNumber + 1 > noOfLevel)
         {
-            levelNumber = 1;
-            // Going round to the first level: say why first.
-            var runtime = Runtime;
-            ShortMessage.Show(runtime, "All " + noOfLevel + " levels done", AllDoneSeconds, () => runtime.LoadScene(PlayScene.Index));
+            // After the last level: the summary when every level has a star, else what is left.
+            Ending.AfterLastLevel(Runtime, noOfLevel);
             return;
         }
+        levelNumber += 1;
         Runtime.LoadScene(PlayScene.Index);
     }
-
-    /// <summary>How long "All N levels done" shows before the first level loads.</summary>
-    public const float AllDoneSeconds = 2.5f;
 
     const string RingWordName = "RingWord";
 

@@ -4,9 +4,29 @@ using Carrom.Engine;
 namespace Carrom.Game.Play;
 
 /// <summary>A bar that turns by 1 degree about its own z axis every frame (60 degrees a second); it sounds like a wall.</summary>
-public sealed class RotatingObstacle : GameManager
+public sealed class RotatingObstacle : PlayPiece
 {
-    public override void Init() => StartRoutine(RotateObstacle());
+    Routine? turning;
+
+    protected override void OnBegin() => StartTurning();
+
+    protected override void OnHalt() => StopTurning();
+
+    public override void Preview() => StartTurning();
+
+    public override void StopPreview() => StopTurning();
+
+    void StartTurning()
+    {
+        if (turning is { IsDone: false }) return;
+        turning = StartRoutine(RotateObstacle());
+    }
+
+    void StopTurning()
+    {
+        turning?.Stop();
+        turning = null;
+    }
 
     IEnumerator RotateObstacle()
     {

@@ -55,7 +55,7 @@ public static class EditorScene
         var sliderTouch = r.Create("TouchCollider", slider.Transform);
         sliderTouch.Layer = Layers.Touch;
         sliderTouch.AddComponent<CircleCollider2D>().Radius = 0.9f;
-        slider.AddComponent<MoveStriker>().Striker = root.Transform.Find("Striker");
+        slider.AddComponent<MoveStriker>().StrikerTransform = root.Transform.Find("Striker");
 
         var canvas = SceneKit.Canvas(r, "Canvas");
         // A tool's bars keep a usable size on wide screens too (they move to the sides there).

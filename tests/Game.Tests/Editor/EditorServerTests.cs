@@ -124,7 +124,7 @@ public sealed class EditorServerTests : IDisposable
         Assert.Equal("GET /boardgames/carrom/pack%203%2F...json HTTP/1.1", Assert.Single(server.Requests).RequestLine);
         Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
         Assert.Equal(6, Prefs.GetInt("LEVEL_NO"));
-        Assert.Equal(5, Editor.levelArray!.Count);
+        Assert.Equal(5, Editor.StoredLevels!.Count);
         Assert.Equal(before, host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList());
         Assert.Equal("Loaded pack 3/..: 5 levels", Editor.Status);
     }
