@@ -51,7 +51,8 @@ public static class CommunityPlay
     public static void AfterPopup(Runtime runtime)
     {
         if (GameState.Of(runtime).CommunityLevelId is not long id || runtime.Find(RatingPanelName) != null) return;
-        var canvas = SceneKit.Canvas(runtime, RatingPanelName, sortOrder: 40);
+        // Above the result popup (60) and its dim, below dialogs.
+        var canvas = SceneKit.Canvas(runtime, RatingPanelName, sortOrder: 65);
         var holder = canvas.AddComponent<RatingPanel>();
         var panel = SceneKit.Element(runtime, "Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(900, 280), new Vector2(0, 190));
         SceneKit.Picture(runtime, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);

@@ -81,7 +81,7 @@ public sealed class MainMenu : Component
     }
 
     /// <summary>Top and bottom of the band the first panel's entries share (reference units from the panel's centre), and their height.</summary>
-    const float EntriesTop = 405, EntriesBottom = -605, EntryHeight = 230, EntryStep = 300;
+    const float EntriesTop = 415, EntriesBottom = -625, EntryHeight = 230, EntryStep = 300;
 
     /// <summary>
     /// Stacks the shown entries of the first panel (Continue first, the rest in their built

@@ -118,7 +118,8 @@ public static class MainMenuScene
     static CommunityMenu CommunityPanel(Runtime r, Transform parent, MainMenu menu)
     {
         var panel = Panel(r, parent, "CommunityPanel", "community_title", new Vector2(960, 1260));
-        var list = panel.AddComponent<CommunityMenu>();
+        // On the menu's controller, which is always active: the list opens itself on the way back from a level.
+        var list = menu.GameObject.AddComponent<CommunityMenu>();
         list.Panel = panel;
         list.Menu = menu;
         menu.CommunityPanel = panel;
