@@ -1,7 +1,7 @@
 using System.Numerics;
 using Carrom.Engine.Json;
 
-namespace Carrom.Game;
+namespace Carrom.Game.Solver;
 
 /// <summary>
 /// How hard a level is, as two figures the solver measures, both between 0 and 1 and both smaller
