@@ -48,6 +48,7 @@ public static class AppBoot
                 PersistentDataPath = dataFolder,
                 AssetsPath = new RuntimeOptions().AssetsFolder,
                 LanguageName = options.Language,
+                LanguageGivenForRun = true,
             },
         });
         // The console shows what needs the player's attention; log.txt keeps every line.

@@ -8,27 +8,27 @@ namespace Carrom.App;
 /// The level server inside the app: started the first time the editor needs it (never at game
 /// start), on 127.0.0.1 on a free port, with its SQLite file under the data folder
 /// (level-server/levels.db), and stopped when the runtime is disposed at quit. Uploads and deletes
-/// need the token when the setting levelServerToken is set, as the editor then sends it.
+/// need a random token made with the server and handed only to this runtime's editor, in memory:
+/// no other process on the machine can change the designer's files through it. A designer who
+/// wants to reach the files from elsewhere runs the standalone server on the same folder instead.
 /// </summary>
 public sealed class EmbeddedLevelServer : ILevelServerHost, IDisposable
 {
     readonly string dataDir;
-    readonly string? token;
+    readonly string token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
     readonly object gate = new();
     Task<LevelServerHost>? start;
     bool disposed;
 
-    public EmbeddedLevelServer(string dataFolder, string? token)
-    {
-        dataDir = Path.Combine(dataFolder, "level-server");
-        this.token = string.IsNullOrEmpty(token) ? null : token;
-    }
+    public EmbeddedLevelServer(string dataFolder) => dataDir = Path.Combine(dataFolder, "level-server");
+
+    public string Token => token;
 
     /// <summary>Makes the runtime's editor use this server while levelServerUrl is empty, and stops it when the runtime is disposed.</summary>
     public static void Attach(Runtime runtime)
     {
         if (runtime.Options.DataFolder is not { } folder) return;
-        var server = new EmbeddedLevelServer(folder, runtime.Settings.Get(LevelServerExchange.TokenSetting, ""));
+        var server = new EmbeddedLevelServer(folder);
         LevelServerExchange.Of(runtime).Host = server;
         runtime.OnDispose(server.Dispose);
     }

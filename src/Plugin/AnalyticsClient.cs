@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
+using System.Buffers;
 using System.Text;
+using System.Text.Json;
 using Carrom.Engine;
-using Carrom.Engine.Json;
 
 namespace QorvinPlugin;
 
@@ -94,23 +95,49 @@ public sealed class AnalyticsClient : IDisposable
 
     public static string ToJsonLine(AnalyticsRecord r)
     {
-        var w = new EscapedJsonWriter();
-        w.StartObject();
-        w.String("time", r.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-        w.String("name", r.Name);
-        w.StartObject("parameters");
-        foreach (var (k, v) in r.Parameters) w.String(k, v);
-        w.EndObject();
-        w.Bool("timed", r.Timed);
-        if (r.IsError) w.Bool("error", true);
-        w.EndObject();
-        return w.ToString();
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", r.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("name", r.Name);
+            w.WriteStartObject("parameters");
+            foreach (var (k, v) in r.Parameters) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteBoolean("timed", r.Timed);
+            if (r.IsError) w.WriteBoolean("error", true);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The most of a collector's answer the client reads: it needs only the status, and a few words of a refusal for the log.</summary>
+    public const int MaxAnswerBytes = 4 * 1024;
+
+    /// <summary>How much of an answer or error the log line quotes.</summary>
+    public const int ExcerptChars = 120;
+
+    /// <summary>A collector's text as the log quotes it: printable ASCII only (anything else as '?'), one line, cut short.</summary>
+    public static string Excerpt(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, ExcerptChars + 1));
+        foreach (char c in text)
+        {
+            if (sb.Length == ExcerptChars) return sb.Append('…').ToString();
+            sb.Append(c is >= ' ' and <= '~' ? c : c is '\r' or '\n' or '\t' ? ' ' : '?');
+        }
+        return sb.ToString().Trim();
     }
 
     async Task SendLoop()
     {
         // Made only where events are posted: without a collector the HTTP stack is never loaded.
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        // Its answers are read by hand up to a small cap; the header cap keeps an endless header out too.
+        using var http = new HttpClient(new SocketsHttpHandler { MaxResponseHeadersLength = 16 })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+            MaxResponseContentBufferSize = MaxAnswerBytes,
+        };
         var batch = new List<string>();
         while (!outbox.IsCompleted)
         {
@@ -121,14 +148,29 @@ public sealed class AnalyticsClient : IDisposable
                 batch.Add(first);
                 while (batch.Count < 50 && outbox.TryTake(out var more)) batch.Add(more);
                 using var content = new StringContent(string.Join("\n", batch) + "\n", Encoding.UTF8, "application/x-ndjson");
-                using var response = await http.PostAsync(collectorUrl, content).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode) log.Info("analytics: the collector answered " + (int)response.StatusCode + "; events stay in the local file");
+                using var request = new HttpRequestMessage(HttpMethod.Post, collectorUrl) { Content = content };
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    string answer = await ReadAnswerAsync(response).ConfigureAwait(false);
+                    log.Info("analytics: the collector answered " + (int)response.StatusCode + (answer.Length > 0 ? " (" + answer + ")" : "") + "; events stay in the local file");
+                }
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException or IOException)
             {
-                log.Info("analytics: the collector could not be reached (" + e.Message + "); events stay in the local file");
+                log.Info("analytics: the collector could not be reached (" + Excerpt(e.Message) + "); events stay in the local file");
             }
         }
+    }
+
+    /// <summary>At most <see cref="MaxAnswerBytes"/> of the answer, as an excerpt; the rest is never read.</summary>
+    static async Task<string> ReadAnswerAsync(HttpResponseMessage response)
+    {
+        await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new byte[MaxAnswerBytes];
+        int read = 0, n;
+        while (read < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(read)).ConfigureAwait(false)) > 0) read += n;
+        return Excerpt(Encoding.UTF8.GetString(buffer, 0, read));
     }
 
     public void Dispose()

@@ -41,7 +41,6 @@ public sealed class AnalyticsManager : IDisposable
         if (manager.Runtime.Device.IsDevelopmentBuild) return;
         manager.StartRoutine(manager.ActionRoutine(() =>
         {
-            PluginManager.Log("Analytics Event : " + name);
             analyticsSdk.LogEvent(name);
         }));
     }
@@ -56,7 +55,6 @@ public sealed class AnalyticsManager : IDisposable
         {
             var map = new Dictionary<string, string>();
             for (int i = 0; i + 1 < args.Length; i += 2) map.Add(args[i], args[i + 1]);
-            PluginManager.Log("Analytics Event : " + name + ", " + string.Join(", ", args));
             analyticsSdk.LogEvent(name, map);
         }));
     }
@@ -68,7 +66,6 @@ public sealed class AnalyticsManager : IDisposable
         if (manager.Runtime.Device.IsDevelopmentBuild) return;
         manager.StartRoutine(manager.ActionRoutine(() =>
         {
-            PluginManager.Log("Analytics Event : " + name + ", " + (timed ? "True" : "False"));
             analyticsSdk.LogEvent(name, timed);
         }));
     }

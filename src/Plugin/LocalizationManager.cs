@@ -107,7 +107,17 @@ public sealed class LocalizationManager
 {
     public const string English = "English";
 
+    /// <summary>The stored key of the language the player chose in the settings (an engine language name).</summary>
+    public const string LanguageKey = "LANGUAGE";
+
+    /// <summary>The id whose text is a language's own name ("Deutsch", "Русский").</summary>
+    public const string LanguageNameId = "language_name";
+
     readonly Runtime runtime;
+    TextAsset? table;
+
+    /// <summary>Moves on at every change of language, so texts shown already can be put in the new one.</summary>
+    public int Version { get; private set; }
 
     public LocalizationData? localizationData_2 { get; private set; }
     public LocalizationData? defLocalizationData { get; private set; }
@@ -116,11 +126,14 @@ public sealed class LocalizationManager
     /// <summary>The language the table was read for (the engine's name of the device language).</summary>
     public string Language { get; private set; }
 
-    internal LocalizationManager(PluginManager manager)
+    internal LocalizationManager(PluginManager manager) : this(manager.Runtime, manager.Resources?.Localization) { }
+
+    /// <summary>The table <paramref name="csv"/> (none: every lookup gives the default) read for the language of <see cref="ChosenLanguage"/>.</summary>
+    public LocalizationManager(Runtime runtime, TextAsset? csv)
     {
-        runtime = manager.Runtime;
-        Language = runtime.Device.LanguageName;
-        var csv = manager.Resources?.Localization;
+        this.runtime = runtime;
+        Language = ChosenLanguage(runtime);
+        table = csv;
         if (csv == null) return;
         try
         {
@@ -133,18 +146,69 @@ public sealed class LocalizationManager
         }
     }
 
-    /// <summary>Reads the table for the device's language and for English.</summary>
-    public void LoadData(TextAsset csv)
+    /// <summary>
+    /// The language to speak: the one given for this run (<c>--language</c>), else the one the
+    /// player chose in the settings, else the device's.
+    /// </summary>
+    public static string ChosenLanguage(Runtime runtime)
     {
-        string language = runtime.Device.LanguageName;
-        // A table saved with Windows line ends would keep a carriage return in every last cell.
-        string[] lines = csv.Text.Split('\n').Select(l => l.EndsWith('\r') ? l[..^1] : l).ToArray();
+        if (runtime.Device.LanguageGivenForRun) return runtime.Device.LanguageName;
+        string stored = runtime.Prefs.GetString(LanguageKey, "");
+        return stored.Length > 0 ? stored : runtime.Device.LanguageName;
+    }
+
+    /// <summary>Reads the table for the chosen language and for English.</summary>
+    public void LoadData(TextAsset csv) => LoadData(csv, ChosenLanguage(runtime));
+
+    void LoadData(TextAsset csv, string language)
+    {
+        string[] lines = Lines(csv);
         var device = new LocalizationData(lines, language, runtime.Resources);
-        var english = language == English ? device : new LocalizationData(lines, English, runtime.Resources);
+        var english = language.Equals(English, StringComparison.OrdinalIgnoreCase) ? device : new LocalizationData(lines, English, runtime.Resources);
         Language = language;
         localizationData_2 = device;
         defLocalizationData = english;
+        table = csv;
+        Version++;
     }
+
+    // A table saved with Windows line ends would keep a carriage return in every last cell.
+    static string[] Lines(TextAsset csv) => csv.Text.Split('\n').Select(l => l.EndsWith('\r') ? l[..^1] : l).ToArray();
+
+    /// <summary>
+    /// Speaks <paramref name="language"/> from now on (texts shown already follow through
+    /// <see cref="Version"/>). A table that cannot be read for it leaves the language as it was.
+    /// </summary>
+    public bool SetLanguage(string language)
+    {
+        if (table == null) return false;
+        try
+        {
+            LoadData(table, language);
+            isReady = true;
+            return true;
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>The languages of the table in its order (line 1), each with its own name ("language_name", else the engine's name).</summary>
+    public IReadOnlyList<(string Language, string OwnName)> Languages
+    {
+        get
+        {
+            if (table == null || !isReady) return [];
+            var lines = Lines(table);
+            var names = lines[0].Split(';').Skip(1).Where(c => c.Length > 0).ToList();
+            return names.Select(n => (n, new LocalizationData(lines, n).Find(LocalizationData.TextColumn, LanguageNameId) as string ?? n)).ToList();
+        }
+    }
+
+    /// <summary>Whether the language now spoken has a text of its own for the id (not English's, not a default).</summary>
+    public bool HasOwnText(string id) => isReady && localizationData_2?.Find(LocalizationData.TextColumn, id) is string;
 
     /// <summary>The value of an id in a column: the device language's, else English's, else <paramref name="defValue"/>.</summary>
     public T Get<T>(string id, T defValue, string column)

@@ -97,9 +97,6 @@ public sealed class PluginManager : Component
         }
     }
 
-    /// <summary>The plugin's trace sink: it discards every line.</summary>
-    public static void Log(string logMessage) { }
-
     /// <summary>Runs an action as a routine of the manager's object.</summary>
     public void RunAsRoutine(Action action) => StartRoutine(ActionRoutine(action));
 

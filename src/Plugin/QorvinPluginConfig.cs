@@ -27,7 +27,8 @@ public static class QorvinPluginConfig
     public static string PRIVACY_POLICY_URL => Config.PRIVACY_POLICY_URL;
     public static string TERMS_OF_SERVICE_URL => Config.TERMS_OF_SERVICE_URL;
     public const string REFERRER_NAME = "Brindlewick_Skelvan";
-    public const string LOCALIZATION_FILE = "testFile";
+    /// <summary>The resource path of the localisation table (assets/Localization/plugin_texts.csv).</summary>
+    public const string LOCALIZATION_TABLE = "Localization/plugin_texts";
     public static string FEEDBACK_URL => Config.FEEDBACK_URL;
     public static string FEEDBACK_MAIL => Config.FEEDBACK_MAIL;
 

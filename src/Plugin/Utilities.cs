@@ -156,7 +156,6 @@ public static class Utilities
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(part, data);
             File.Move(part, target, overwrite: true);
-            PluginManager.Log("Saved " + pathInStorage);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -83,6 +83,7 @@ public class DialogScriptTests
             click Feedback/Panel/SendButton
             wait-web
             frames 1
+            frames 91
             """;
         var (result, r, _) = Run(script, new() { ["feedbackUrl"] = server.Url("/feedback"), ["feedbackMail"] = "support@carrom.example" });
         Assert.True(result.Ok, "line " + result.Line + ": " + result.Message);
@@ -90,7 +91,7 @@ public class DialogScriptTests
         string body = Encoding.ASCII.GetString(request.Body);
         Assert.StartsWith("message=The+portals+are+great%0A%0A%0AApp+Name+-+", body);
         Assert.EndsWith("&mail=support%40carrom.example", body);
-        Assert.Null(r.FindFirst<QorvinPlugin.Ui.Dialogs.Feedback>());
+        Assert.Null(r.FindFirst<QorvinPlugin.Ui.Dialogs.FeedbackForm>());
     }
 
     [Theory]

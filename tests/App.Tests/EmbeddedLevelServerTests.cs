@@ -20,8 +20,11 @@ public sealed class EmbeddedLevelServerTests
         Assert.True(address.Error == null, address.Error);
     }
 
+    const string Sound = "{\"Level1\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0}," +
+        "\"Object1\":{\"Name\":\"Coin\",\"pos\":[1,-3.5,0],\"scale\":[1,1,1],\"rot\":0},\"Object2\":{\"Name\":\"Target\",\"pos\":[2,5,0],\"scale\":[1,1,1],\"rot\":0}}}";
+
     [Fact]
-    public void Starts_on_first_use_under_the_data_folder_keeps_files_across_runs_and_stops_at_quit()
+    public async Task Starts_on_first_use_under_the_data_folder_keeps_files_across_runs_and_stops_at_quit()
     {
         using var temp = new TempFolder();
         string? env(string name) => null;
@@ -39,9 +42,17 @@ public sealed class EmbeddedLevelServerTests
             Assert.True(File.Exists(Path.Combine(temp.Path, "level-server", "levels.db")));
             Assert.Same(url, exchange.Locate().BaseUrl);
 
-            var upload = exchange.Upload(LevelServerExchange.UploadUrl(url), "{\"Level1\":{}}", "kept");
+            var upload = exchange.Upload(LevelServerExchange.UploadUrl(url), Sound, "kept");
             Finish(runtime, upload);
             Assert.Equal((200, "Stored kept as version 1"), (upload.ResponseCode, upload.Text));
+
+            // Only this runtime's editor holds the token: another process on the machine can read but not change the files.
+            using var other = new HttpClient();
+            using (var refused = await other.PostAsync(LevelServerExchange.UploadUrl(url), new FormUrlEncodedContent([new("body", Sound), new("user", "kept")])))
+                Assert.Equal(System.Net.HttpStatusCode.Unauthorized, refused.StatusCode);
+            using (var refused = await other.PostAsync(LevelServerExchange.DeleteUrl(url), new FormUrlEncodedContent([new("filename", "kept")])))
+                Assert.Equal(System.Net.HttpStatusCode.Unauthorized, refused.StatusCode);
+            Assert.Equal(Sound, await other.GetStringAsync(LevelServerExchange.FolderUrl(url) + "kept.json"));
         }
 
         // Quitting stopped the server: its port no longer answers.
@@ -56,7 +67,7 @@ public sealed class EmbeddedLevelServerTests
             Wait(address);
             var load = exchange.Load(LevelServerExchange.FolderUrl(address.BaseUrl!), "kept");
             Finish(again, load);
-            Assert.Equal((200, "{\"Level1\":{}}"), (load.ResponseCode, load.Text));
+            Assert.Equal((200, Sound), (load.ResponseCode, load.Text));
         }
     }
 

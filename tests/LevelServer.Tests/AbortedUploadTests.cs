@@ -33,7 +33,7 @@ public sealed class AbortedUploadTests(PostgresFixture postgres) : IClassFixture
             var clients = Enumerable.Range(0, 100).Select(i => Task.Run(async () =>
             {
                 string name = run + "n" + (i % 8);
-                string body = Text.Document(Text.Level(1, "Striker", "Coin", "Target")).Replace("\"pos\":[0,", "\"pos\":[0." + round + i + ",");
+                string body = Text.Sound(round * 1000 + i);
                 if (i % 2 == 0)
                 {
                     await UploadAndResetAsync(address, name, body, delayMs: i % 10);
@@ -51,7 +51,7 @@ public sealed class AbortedUploadTests(PostgresFixture postgres) : IClassFixture
         foreach (var (name, version, body) in acknowledged)
             Assert.Equal((HttpStatusCode.OK, body), await server.GetAsync(name + ".json?version=" + version));
         // The server still takes uploads after the storm.
-        using (var after = await server.UploadAsync(run + "after", Text.Document(Text.Level(1, "Striker", "Coin", "Target"))))
+        using (var after = await server.UploadAsync(run + "after", Text.Sound()))
             Assert.Equal(HttpStatusCode.OK, after.StatusCode);
         if (backend == "sqlite")
         {

@@ -6,28 +6,45 @@ namespace Carrom.LevelServer.Tests;
 /// <summary>What the server refuses, and that a refused request changes nothing stored.</summary>
 public sealed class RequestTests
 {
-    static readonly string Good = Text.Document(Text.Level(1, "Striker", "Coin"));
+    static readonly string Good = Text.Sound();
+
+    /// <summary>A level whose striker and coin are sound and whose third entry is the text given.</summary>
+    static string WithThird(string entry) =>
+        "{\"Level1\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0}," +
+        "\"Object1\":{\"Name\":\"Coin\",\"pos\":[1,-3.5,0],\"scale\":[1,1,1],\"rot\":0},\"Object2\":" + entry + "}}";
+
+    const string Target = "{\"Name\":\"Target\",\"pos\":[2,-3.5,0],\"scale\":[1,1,1],\"rot\":0}";
 
     public static TheoryData<string, string, string> BadUploads => new()
     {
-        // user, body, the answer's text
-        { "../keep", Good, "may hold only letters" },
-        { "keep/../x", Good, "may hold only letters" },
-        { "keep.json", Good, "may hold only letters" },
-        { "kéép", Good, "may hold only letters" },
+        // user, body, the answer's text (the validator's first problem)
+        { "../keep", Good, "The file name may hold only letters" },
+        { "keep/../x", Good, "The file name may hold only letters" },
+        { "keep.json", Good, "The file name may hold only letters" },
+        { "kéép", Good, "The file name may hold only letters" },
         { "", Good, "The file name is empty" },
-        { new string('k', 65), Good, "longer than 64" },
-        { "keep", "{\"Level1\":", "The body is not JSON" },
-        { "keep", "", "The body is not JSON" },
-        { "keep", "[" + Good + "]", "The body is not a JSON object" },
-        { "keep", "\"text\"", "The body is not a JSON object" },
-        { "keep", "{\"Level1\":5}", "Level1 is not an object" },
-        { "keep", "{\"Levels\":{}}", "\"Levels\" is not named Level and a number" },
-        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":\"Coin\",\"scale\":[1,1,1],\"rot\":0}}}", "Level1.\"Object0\" has no \"pos\"" },
-        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":\"Coin\",\"pos\":[1,2,3,4],\"scale\":[1,1,1],\"rot\":0}}}", "\"pos\" that is not a 3-vector" },
-        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":7,\"pos\":[1,2],\"scale\":[1,1,1],\"rot\":0}}}", "\"Name\" that is not a string" },
-        { "keep", "{\"Level1\":{\"Object0\":{\"Name\":\"Coin\",\"pos\":[1,2],\"scale\":{\"x\":1},\"rot\":\"left\"}}}", "\"rot\" that is not a number" },
-        { "keep", "{\"Level1\":{},\"pad\":\"" + new string('x', 1024 * 1024) + "\"}", "larger than 1 MiB" },
+        { new string('k', 65), Good, "The file name is longer than 64" },
+        { "keep", "{\"Level1\":", "catalogue: not a JSON object" },
+        { "keep", "", "catalogue: not a JSON object" },
+        { "keep", "[" + Good + "]", "catalogue: not a JSON object" },
+        { "keep", "\"text\"", "catalogue: not a JSON object" },
+        { "keep", "{}", "catalogue: no levels" },
+        { "keep", "{\"Level1\":5}", "Level1: the level is" },
+        { "keep", "{\"Levels\":{}}", "Levels: not a level name (expected Level1)" },
+        { "keep", Good[..^1] + "," + Text.Level(3, "Striker", "Coin", "Target") + "}", "Level3: out of sequence" },
+        { "keep", WithThird("{\"Name\":\"Target\",\"scale\":[1,1,1],\"rot\":0}"), "Level1 Object2: missing \"pos\"" },
+        { "keep", WithThird(Target.Replace("[2,-3.5,0]", "[1,2,3,4]")), "Level1 Object2: \"pos\" is not an array of three numbers" },
+        { "keep", WithThird(Target.Replace("\"Target\"", "7")), "Level1 Object2: \"Name\" is not a string" },
+        { "keep", WithThird(Target.Replace("\"rot\":0", "\"rot\":\"left\"")), "Level1 Object2: \"rot\" is not a finite number" },
+        { "keep", WithThird(Target.Replace("\"rot\":0", "\"rot\":\"1e39\"")), "Level1 Object2: \"rot\" is not a finite number" },
+        { "keep", WithThird(Target.Replace("\"rot\":0", "\"rot\":1e39")), "Level1 Object2: \"rot\" is not a finite number" },
+        { "keep", WithThird(Target.Replace("\"Target\"", "\"Portal\"")), "Level1: 0 targets" },
+        { "keep", "{\"Level1\":{\"o\":{\"Name\":\"Nope\",\"pos\":[1e30,0,0],\"scale\":[0,0,0],\"rot\":0}}}", "Level1 o: unknown template \"Nope\"" },
+        { "keep", "{\"Level1\":" + Good[10..^1] + ",\"Level1\":" + Good[10..^1] + "}", "catalogue: the member \"Level1\" is given twice" },
+        { "keep", WithThird(Target.Replace("\"rot\":0", "\"rot\":0,\"rot\":1")), "Level1 Object2: the member \"rot\" is given twice" },
+        { "keep", WithThird(Target.Replace("\"Target\"", "\"Tar\\ud800get\"")), "Level1 Object2 \"Name\": holds an escape that makes no character (a lone surrogate)" },
+        { "keep", WithThird(Target).Replace("\"Object2\"", "\"Obj\\udc00\""), "Level1: a member name holds an escape that makes no character (a lone surrogate)" },
+        { "keep", Good[..^1] + ",\"pad\":\"" + new string('x', 1024 * 1024) + "\"}", "The body is larger than 1 MiB" },
     };
 
     [Theory]
@@ -39,30 +56,34 @@ public sealed class RequestTests
 
         using var response = await server.UploadAsync(user, body);
 
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Contains(expected, await response.Content.ReadAsStringAsync());
+        string text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.BadRequest, response.StatusCode + ": " + text);
+        Assert.StartsWith(expected, text);
+        Assert.DoesNotContain('\n', text);
         Assert.Equal((HttpStatusCode.OK, Good), await server.GetAsync("keep.json"));
         Assert.Contains("\"versions\":[{\"version\":1,", (await server.GetAsync("keep/versions")).Text);
         Assert.DoesNotContain("\"version\":2", (await server.GetAsync("keep/versions")).Text);
         Assert.Contains(server.Log, l => l.StartsWith("Refused upload", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Log, l => l.Contains("store failed", StringComparison.Ordinal));
     }
 
     [Fact]
-    public async Task Accepted_documents_include_the_readers_lenient_forms()
+    public async Task A_sound_document_is_stored_character_for_character_in_any_layout()
     {
         await using var server = await TestServer.StartAsync();
         string[] documents =
         [
-            "{}",
-            "{\"Level1\":{}}",
-            "{ \"Level3\" : { \"Object0\" : { \"Name\" : \"Striker\", \"pos\" : { \"x\" : 1, \"y\" : \"2.5\" }, \"scale\" : [1, 1], \"rot\" : \"45\" } } }",
-            "{\"Level1\":{\"Object0\":{\"Name\":\"Wall \\\"tall\\\"\",\"pos\":[1E-07,-3.20000004768372,0],\"scale\":[1,1,1],\"rot\":330}}}",
+            Good,
+            Text.Sound(3, levels: 3),
+            "{ \"Level1\" : {\n \"Object0\" : { \"Name\" : \"Striker\", \"pos\" : [0, -3.5, 0], \"scale\" : [1, 1, 1], \"rot\" : 0 },\n"
+                + " \"Object \\\"1\\\"\" : { \"Name\" : \"Coin\", \"pos\" : [1E-07, -3.20000004768372, 0], \"scale\" : [0.5, 0.5, 1], \"rot\" : 330 },\n"
+                + " \"\\u00c9\" : { \"Name\" : \"Target\", \"pos\" : [2, 5, 0], \"scale\" : [1, 1, 1], \"rot\" : 15 } } }",
         ];
         foreach (string doc in documents)
         {
-            using var response = await server.UploadAsync("lenient", doc);
+            using var response = await server.UploadAsync("sound", doc);
             Assert.True(response.StatusCode == HttpStatusCode.OK, doc + ": " + await response.Content.ReadAsStringAsync());
-            Assert.Equal(doc, (await server.GetAsync("lenient.json")).Text);
+            Assert.Equal(doc, (await server.GetAsync("sound.json")).Text);
         }
     }
 

@@ -5,8 +5,8 @@ namespace Carrom.LevelServer.Tests;
 /// <summary>The store's promises, through a real server, on SQLite and on PostgreSQL alike.</summary>
 public sealed class StoreTests(PostgresFixture postgres) : IClassFixture<PostgresFixture>
 {
-    static readonly string First = Text.Document(Text.Level(1, "Striker", "Coin"));
-    static readonly string Second = Text.Document(Text.Level(1, "Striker"), Text.Level(2, "Striker", "Portal"));
+    static readonly string First = Text.Sound(1);
+    static readonly string Second = Text.Sound(2, levels: 2);
 
     string? Database(string backend)
     {
@@ -59,7 +59,7 @@ public sealed class StoreTests(PostgresFixture postgres) : IClassFixture<Postgre
 
         var uploads = Enumerable.Range(0, 24).Select(async i =>
         {
-            using var response = await (i % 2 == 0 ? a : b).UploadAsync(name, Text.Document(Text.Level(i + 1, "Striker")));
+            using var response = await (i % 2 == 0 ? a : b).UploadAsync(name, Text.Sound(i + 1));
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             return int.Parse((await response.Content.ReadAsStringAsync()).Split(' ')[^1]);
         });
@@ -69,6 +69,6 @@ public sealed class StoreTests(PostgresFixture postgres) : IClassFixture<Postgre
         // Each version holds the body that was told it got that number.
         var (_, newest) = await a.GetAsync(name + ".json");
         int last = Array.IndexOf(versions, 24);
-        Assert.Equal(Text.Document(Text.Level(last + 1, "Striker")), newest);
+        Assert.Equal(Text.Sound(last + 1), newest);
     }
 }

@@ -138,4 +138,9 @@ static class Text
     }
 
     public static string Document(params string[] levels) => "{" + string.Join(",", levels) + "}";
+
+    /// <summary>A sound catalogue of Level1 to <paramref name="levels"/> (a striker, coin and target each), told apart by <paramref name="variant"/>.</summary>
+    public static string Sound(int variant = 0, int levels = 1) =>
+        Document(Enumerable.Range(1, levels).Select(n => Level(n, "Striker", "Coin", "Target")).ToArray())
+            .Replace("\"pos\":[0,", "\"pos\":[0." + variant.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + ",");
 }

@@ -117,4 +117,66 @@ public class AnalyticsTests
         }
         finally { dir.Delete(true); }
     }
+
+    /// <summary>Posts one event to the collector and waits for the sender's line about it.</summary>
+    static string SendOneAndReadTheLogLine(string collector)
+    {
+        var log = new Carrom.Engine.DebugLog { WriteToConsole = false };
+        var client = new AnalyticsClient(null, collector, log);
+        client.Start("KEY");
+        client.LogEvent("E");
+        string? line = null;
+        for (int i = 0; i < 500 && line == null; i++)
+        {
+            line = log.Recent.Select(e => e.Text).FirstOrDefault(t => t.StartsWith("analytics:", StringComparison.Ordinal));
+            if (line == null) Thread.Sleep(20);
+        }
+        client.Dispose();
+        Assert.NotNull(line);
+        return line;
+    }
+
+    [Fact]
+    public void An_endless_answer_is_read_only_to_the_small_cap()
+    {
+        long sent = 0;
+        using var server = new Carrom.Tests.Support.RawHttpServer(async (_, stream) =>
+        {
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 500 Full\r\nContent-Type: text/plain\r\n\r\n"));
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'x');
+            try
+            {
+                while (sent < 1L << 30)
+                {
+                    await stream.WriteAsync(chunk);
+                    Interlocked.Add(ref sent, chunk.Length);
+                }
+            }
+            catch (IOException) { }
+        });
+
+        string line = SendOneAndReadTheLogLine(server.Url("/collect"));
+
+        Assert.StartsWith("analytics: the collector answered 500 (xxxx", line);
+        Assert.True(line.Length < 200, line);
+        // What the server got into the connection before the client stopped reading: socket buffers, not the answer.
+        Assert.True(Interlocked.Read(ref sent) < 32L << 20, "the server wrote " + sent + " bytes");
+    }
+
+    [Theory]
+    [InlineData("\u0001\u0002\u001b[2J garbage\r\n\r\n")]
+    [InlineData("HTTP/1.1 503 \u001b[31mred\u0007\r\nContent-Length: 5\r\n\r\n\u0000\u0001\u0002\u0003\u0004")]
+    [InlineData("HTTP/1.1 500 X\r\nContent-Length: 300\r\n\r\n\u001b]0;title\u0007")]
+    public void A_garbage_answer_is_logged_as_a_short_printable_excerpt(string answer)
+    {
+        string raw = answer.EndsWith("\u0007", StringComparison.Ordinal) ? answer + new string('\u0001', 290) : answer;
+        using var server = new Carrom.Tests.Support.RawHttpServer(async (_, stream) =>
+            await stream.WriteAsync(System.Text.Encoding.Latin1.GetBytes(raw + new string('\u00ff', 600))));
+
+        string line = SendOneAndReadTheLogLine(server.Url("/collect"));
+
+        Assert.True(line.Length <= 200, line);
+        Assert.All(line, c => Assert.True(c is >= ' ' and <= '~' or '…', "character " + (int)c + " in " + line));
+    }
 }

@@ -66,6 +66,9 @@ public sealed partial class ScriptRunner
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
             ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
             ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
+            ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
+            ["shoot"] = ("shoot DX DY", Shoot),
+            ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

@@ -23,6 +23,9 @@ public sealed class DeviceInfo
     /// <summary>The engine's name of the system language ("English", "ChineseSimplified", "Unknown", ...).</summary>
     public string LanguageName { get; init; } = LanguageNames.FromSystem();
 
+    /// <summary>Whether <see cref="LanguageName"/> was given for this run (a command-line choice), which a stored choice does not override.</summary>
+    public bool LanguageGivenForRun { get; init; }
+
     public string Model { get; init; } = MachineFacts.Model;
 
     /// <summary>"Desktop" here; the other kinds are "Handheld", "Console" and "Unknown".</summary>

@@ -46,14 +46,23 @@ public sealed class WebClient : IDisposable
     /// <summary>Requests sent and not yet delivered to the main thread.</summary>
     public int RunningCount => running.Count;
 
-    public WebRequest Get(string url) => Send(url, "GET", null, null);
+    public WebRequest Get(string url) => Send(url, "GET", null, null, MaxBodyBytes, null);
 
-    public WebRequest Post(string url, WebForm form) => Send(url, "POST", form, null);
+    public WebRequest Post(string url, WebForm form) => Send(url, "POST", form, null, MaxBodyBytes, null);
 
     /// <summary>A form POST with request headers of the caller's own (an Authorization header, say); file addresses ignore them.</summary>
-    public WebRequest Post(string url, WebForm form, IReadOnlyList<KeyValuePair<string, string>> headers) => Send(url, "POST", form, headers);
+    public WebRequest Post(string url, WebForm form, IReadOnlyList<KeyValuePair<string, string>> headers) => Send(url, "POST", form, headers, MaxBodyBytes, null);
 
-    WebRequest Send(string url, string method, WebForm? form, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    /// <summary>
+    /// A GET whose body goes straight into <paramref name="filePath"/> (created or replaced) instead
+    /// of memory, up to <paramref name="maxBodyBytes"/> (this download's own cap, in place of
+    /// <see cref="MaxBodyBytes"/>). The file is left only after a success; <see cref="WebRequest.Bytes"/>
+    /// stays empty and <see cref="WebRequest.DownloadedBytes"/> is the file's length. An error page
+    /// is read into memory as for <see cref="Get"/>.
+    /// </summary>
+    public WebRequest Download(string url, string filePath, long maxBodyBytes) => Send(url, "GET", null, null, maxBodyBytes, filePath);
+
+    WebRequest Send(string url, string method, WebForm? form, IReadOnlyList<KeyValuePair<string, string>>? headers, long cap, string? intoFile)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var request = new WebRequest(url, method);
@@ -63,16 +72,14 @@ public sealed class WebClient : IDisposable
         Func<Task<WebOutcome>> work;
         if (FileUrl.IsFileUrl(url))
         {
-            long cap = MaxBodyBytes;
             work = method == "GET"
-                ? () => ReadFileAsync(request, cap)
+                ? () => ReadFileAsync(request, cap, intoFile)
                 : () => Task.FromResult(WebOutcome.Failed("Only GET is supported for file addresses"));
         }
         else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             byte[]? body = form?.Encode();
-            long cap = MaxBodyBytes;
-            work = () => SendHttpAsync(request, uri, method, body, headers, timeout, cap);
+            work = () => SendHttpAsync(request, uri, method, body, headers, timeout, cap, intoFile);
         }
         else
         {
@@ -151,6 +158,8 @@ public sealed class WebClient : IDisposable
         {
             // No tracing headers: the request carries only what the caller asked for.
             ActivityHeadersPropagator = null,
+            // Redirects are followed here, so that each new address is checked before it is asked.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };
@@ -160,42 +169,78 @@ public sealed class WebClient : IDisposable
 
     sealed class BodyTooLargeException(long cap) : Exception("Response body too large (the cap is " + cap + " bytes)");
 
+    /// <summary>A failure the transfer ends with, its message the request's error as it stands.</summary>
+    sealed class TransferException(string message) : Exception(message);
+
     static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
 
+    /// <summary>How many redirects one request follows.</summary>
+    public const int MaxRedirects = 10;
+
     async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body,
-        IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan timeout, long cap)
+        IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan timeout, long cap, string? intoFile)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(request.CancelToken);
         timer.CancelAfter(timeout);
         var token = timer.Token;
+        bool fileStarted = false;
         try
         {
-            using var message = new HttpRequestMessage(new HttpMethod(method), uri);
-            if (headers != null)
-                foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
-            if (body != null)
+            for (int redirects = 0; ; redirects++)
             {
-                // A byte array gives a Content-Length; the body is never sent in chunks.
-                message.Content = new ByteArrayContent(body);
-                message.Content.Headers.ContentType = new MediaTypeHeaderValue(WebForm.ContentType);
-            }
-            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            int code = (int)response.StatusCode;
-            // The handler follows redirects up to its limit; one still standing is a loop (or one it may not follow).
-            if (IsRedirect(code) && response.Headers.Location != null) return WebOutcome.Failed("Too many redirects");
-            long expected = response.Content.Headers.ContentLength ?? -1;
-            if (cap > 0 && expected > cap) return WebOutcome.Failed(new BodyTooLargeException(cap).Message);
-            request.ReportProgress(0, expected);
-            byte[] data = await ReadBodyAsync(request, response.Content, expected, cap, token).ConfigureAwait(false);
+                using var message = new HttpRequestMessage(new HttpMethod(method), uri);
+                if (headers != null)
+                    foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+                if (body != null)
+                {
+                    // A byte array gives a Content-Length; the body is never sent in chunks.
+                    message.Content = new ByteArrayContent(body);
+                    message.Content.Headers.ContentType = new MediaTypeHeaderValue(WebForm.ContentType);
+                }
+                using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                int code = (int)response.StatusCode;
+                if (IsRedirect(code) && response.Headers.NonValidated.TryGetValues("Location", out var locations))
+                {
+                    if (redirects == MaxRedirects) return WebOutcome.Failed("Too many redirects");
+                    string location = locations.FirstOrDefault() ?? "";
+                    if (!Uri.TryCreate(uri, location.Trim(), out var next)) return WebOutcome.Failed("Invalid redirect address");
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps) return WebOutcome.Failed("Redirect to a non-HTTP address refused");
+                    // As browsers do: a 303, and a 301 or 302 of a POST, ask the new address with a GET
+                    // and no body. The caller's own headers (a token) are for the first address only.
+                    if (code == 303 || (code is 301 or 302 && method == "POST"))
+                    {
+                        method = "GET";
+                        body = null;
+                    }
+                    headers = null;
+                    uri = next;
+                    continue;
+                }
+                long expected = ContentLength(response);
+                if (cap > 0 && expected > cap) return WebOutcome.Failed(new BodyTooLargeException(cap).Message);
+                request.ReportProgress(0, expected);
 
-            var responseHeaders = CollectHeaders(response);
-            if (code >= 400)
-            {
-                string status = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + code;
-                if (!string.IsNullOrEmpty(response.ReasonPhrase)) status += " " + response.ReasonPhrase;
-                return new WebOutcome(code, status, WebRequestResult.ProtocolError, data, responseHeaders);
+                var responseHeaders = CollectHeaders(response);
+                if (code >= 400)
+                {
+                    byte[] page = await ReadBodyAsync(request, response.Content, expected, cap, null, token).ConfigureAwait(false);
+                    string status = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + code;
+                    if (!string.IsNullOrEmpty(response.ReasonPhrase)) status += " " + response.ReasonPhrase;
+                    return new WebOutcome(code, status, WebRequestResult.ProtocolError, page, responseHeaders);
+                }
+                if (intoFile == null)
+                    return new WebOutcome(code, "", WebRequestResult.Success,
+                        await ReadBodyAsync(request, response.Content, expected, cap, null, token).ConfigureAwait(false), responseHeaders);
+                fileStarted = true;
+                long length;
+                await using (var file = new FileStream(intoFile, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true))
+                {
+                    await ReadBodyAsync(request, response.Content, expected, cap, file, token).ConfigureAwait(false);
+                    length = file.Length;
+                }
+                fileStarted = false;
+                return new WebOutcome(code, "", WebRequestResult.Success, [], responseHeaders, length);
             }
-            return new WebOutcome(code, "", WebRequestResult.Success, data, responseHeaders);
         }
         catch (OperationCanceledException) when (request.AbortRequested)
         {
@@ -209,29 +254,85 @@ public sealed class WebClient : IDisposable
         {
             return WebOutcome.Failed(TransportError(e));
         }
-        catch (IOException)
+        catch (IOException) when (!fileStarted)
         {
             return WebOutcome.Failed("Connection closed before the response was complete");
         }
-        catch (BodyTooLargeException e)
+        catch (IOException e)
+        {
+            return WebOutcome.Failed(e is FileNotFoundException or DirectoryNotFoundException ? "Cannot write the file: " + e.Message : "Connection closed or file not written: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return WebOutcome.Failed("Cannot write the file: " + e.Message);
+        }
+        catch (Exception e) when (e is BodyTooLargeException or TransferException)
         {
             return WebOutcome.Failed(e.Message);
         }
+        finally
+        {
+            if (fileStarted) TryDelete(intoFile!);
+        }
     }
 
-    static async Task<byte[]> ReadBodyAsync(WebRequest request, HttpContent content, long expected, long cap, CancellationToken token)
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The announced body length, -1 when none is announced; a Content-Length that is not one whole number of bytes fails the transfer.</summary>
+    static long ContentLength(HttpResponseMessage response)
+    {
+        if (!response.Content.Headers.NonValidated.TryGetValues("Content-Length", out var values)) return -1;
+        long length = -1;
+        foreach (string raw in values)
+            foreach (string part in raw.Split(','))
+            {
+                string text = part.Trim();
+                if (text.Length == 0 || text.Length > 18 || !text.All(char.IsAsciiDigit)
+                    || (length >= 0 && long.Parse(text, System.Globalization.CultureInfo.InvariantCulture) != length))
+                    throw new TransferException("Invalid Content-Length in the response");
+                length = long.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        return length;
+    }
+
+    /// <summary>
+    /// The body into memory (an announced length gets one array of that size, filled in place) or,
+    /// with <paramref name="into"/>, copied there chunk by chunk; never more than the cap or than announced.
+    /// </summary>
+    static async Task<byte[]> ReadBodyAsync(WebRequest request, HttpContent content, long expected, long cap, Stream? into, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new MemoryStream(expected > 0 && expected < int.MaxValue ? (int)expected : 0);
-        var chunk = new byte[16 * 1024];
+        var chunk = new byte[64 * 1024];
+        if (into == null && expected >= 0 && expected <= Array.MaxLength)
+        {
+            var data = new byte[expected];
+            int read = 0;
+            while (read < data.Length)
+            {
+                int got = await stream.ReadAsync(data.AsMemory(read), token).ConfigureAwait(false);
+                if (got == 0) throw new TransferException("Connection closed before the response was complete");
+                read += got;
+                request.ReportProgress(read, expected);
+            }
+            return data;
+        }
+        var buffer = into == null ? new MemoryStream() : null;
+        long total = 0;
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (cap > 0 && buffer.Length + n > cap) throw new BodyTooLargeException(cap);
-            buffer.Write(chunk, 0, n);
-            request.ReportProgress(buffer.Length, expected);
+            if (cap > 0 && total + n > cap) throw new BodyTooLargeException(cap);
+            if (buffer != null) buffer.Write(chunk, 0, n);
+            else await into!.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            total += n;
+            request.ReportProgress(total, expected);
         }
-        return buffer.ToArray();
+        if (expected >= 0 && total != expected) throw new TransferException("Connection closed before the response was complete");
+        return buffer?.ToArray() ?? [];
     }
 
     static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
@@ -253,6 +354,7 @@ public sealed class WebClient : IDisposable
             HttpRequestError.ResponseEnded => "Connection closed before the response was complete",
             HttpRequestError.InvalidResponse => "Invalid response from destination host",
             HttpRequestError.SecureConnectionError => "Secure connection failed",
+            HttpRequestError.ConfigurationLimitExceeded => "Response headers too long",
             _ => "Cannot connect to destination host",
         };
     }
@@ -264,7 +366,7 @@ public sealed class WebClient : IDisposable
         return null;
     }
 
-    static async Task<WebOutcome> ReadFileAsync(WebRequest request, long cap)
+    static async Task<WebOutcome> ReadFileAsync(WebRequest request, long cap, string? intoFile)
     {
         string? path = FileUrl.ToLocalPath(request.Url);
         if (path == null) return WebOutcome.Failed("Cannot resolve destination host");
@@ -274,6 +376,22 @@ public sealed class WebClient : IDisposable
             long length = stream.Length;
             if (cap > 0 && length > cap) return WebOutcome.Failed(new BodyTooLargeException(cap).Message);
             request.ReportProgress(0, length);
+            if (intoFile != null)
+            {
+                try
+                {
+                    await using var file = new FileStream(intoFile, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true);
+                    await stream.CopyToAsync(file, request.CancelToken).ConfigureAwait(false);
+                    length = file.Length;
+                }
+                catch
+                {
+                    TryDelete(intoFile);
+                    throw;
+                }
+                request.ReportProgress(length, length);
+                return new WebOutcome(200, "", WebRequestResult.Success, [], null, length);
+            }
             var data = new byte[length];
             int read = 0;
             while (read < data.Length)

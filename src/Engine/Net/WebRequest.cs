@@ -144,7 +144,7 @@ public sealed class WebRequest : IWait, IDisposable
         Result = outcome.Result;
         bytes = outcome.Body;
         headers = outcome.Headers ?? EmptyHeaders;
-        DownloadedBytes = bytes.Length;
+        DownloadedBytes = outcome.Length ?? bytes.Length;
         DownloadProgress = 1f;
         IsDone = true;
         cancel.Dispose();
@@ -169,7 +169,7 @@ public sealed class WebRequest : IWait, IDisposable
 
 /// <summary>What a finished transfer hands to the main thread.</summary>
 internal sealed record WebOutcome(
-    long Code, string Error, WebRequestResult Result, byte[] Body, IReadOnlyDictionary<string, string>? Headers = null)
+    long Code, string Error, WebRequestResult Result, byte[] Body, IReadOnlyDictionary<string, string>? Headers = null, long? Length = null)
 {
     public static WebOutcome Failed(string error) => new(0, error, WebRequestResult.ConnectionError, Array.Empty<byte>());
 }

@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using Carrom.Engine.Json;
 
 namespace Carrom.Engine;
 
@@ -86,8 +86,7 @@ public sealed class FilePrefsStore : IPrefsStore
         return values;
     }
 
-    // Apart from Load: its JSON types are loaded with the method, and a game without a settings
-    // file yet (a first start) then never loads the JSON library.
+    // The parse of a file that was read: Load itself only reaches the JSON types when there is one.
     static void Read(string text, Dictionary<string, object> values, List<string> skipped)
     {
         using var doc = JsonDocument.Parse(text);
@@ -152,23 +151,24 @@ public sealed class FilePrefsStore : IPrefsStore
 
     public void Save(IReadOnlyDictionary<string, object> values)
     {
-        // Keys in ordinal order, written as the framework's JSON writer wrote them (the engine's
-        // writer: the first save of a run, at the game's start, loads no JSON library).
+        // Keys in ordinal order, each an object of one string ("s") or whole number ("i").
         var keys = new string[values.Count];
         int n = 0;
         foreach (var key in values.Keys) keys[n++] = key;
         Array.Sort(keys, StringComparer.Ordinal);
-        var json = new EscapedJsonWriter(indented: true);
-        json.StartObject();
-        foreach (var key in keys)
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            json.StartObject(key);
-            if (values[key] is int i) json.Number("i", i);
-            else json.String("s", (string)values[key]);
-            json.EndObject();
+            json.WriteStartObject();
+            foreach (var key in keys)
+            {
+                json.WriteStartObject(key);
+                if (values[key] is int i) json.WriteNumber("i", i);
+                else json.WriteString("s", (string)values[key]);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
         }
-        json.EndObject();
-        byte[] bytes = Encoding.UTF8.GetBytes(json.ToString());
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         string temp = TempPath;
         try
@@ -176,7 +176,7 @@ public sealed class FilePrefsStore : IPrefsStore
             Directory.CreateDirectory(dir);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                fs.Write(buffer.WrittenSpan);
                 fs.Flush(flushToDisk: true);
             }
             WriteHook?.Invoke(temp);

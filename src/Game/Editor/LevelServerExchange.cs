@@ -13,13 +13,17 @@ public interface ILevelServerHost
     /// ("http://127.0.0.1:41234/") or fails with the reason it could not start.
     /// </summary>
     Task<string> EnsureStartedAsync();
+
+    /// <summary>The token its uploads and deletes need, made when the server was made and known only to this process.</summary>
+    string Token { get; }
 }
 
 /// <summary>
 /// The editor's requests to the level server, one runtime's worth: where the server is (the
 /// setting levelServerUrl, else the app's own server started on first use), and the three
 /// requests as the editor sends them. Form bodies go in one piece with their length. Uploads and
-/// deletes carry "Authorization: Bearer" only when the setting levelServerToken is set; loads never do.
+/// deletes carry "Authorization: Bearer": to a configured server the setting levelServerToken when
+/// it is set, to the app's own server that server's token; loads never do.
 /// </summary>
 public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
 {
@@ -90,7 +94,9 @@ public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
 
     WebRequest Post(string uri, WebForm form)
     {
-        string token = runtime.Settings.Get(TokenSetting, "");
+        string token = runtime.Settings.Get(UrlSetting, "").Trim().Length == 0 && Host != null
+            ? Host.Token
+            : runtime.Settings.Get(TokenSetting, "");
         return token.Length == 0
             ? runtime.Web.Post(uri, form)
             : runtime.Web.Post(uri, form, [new("Authorization", "Bearer " + token)]);

@@ -17,6 +17,9 @@ public sealed class BonusLevel : Component
     public const string SamplePack = "AssetPacks/sample_pack.zip";
     public const string Title = "Bonus level";
     public const string Unavailable = "Bonus level unavailable";
+
+    /// <summary>The table's ids of the button's title and of the word shown when the level cannot be had.</summary>
+    public const string TitleId = "bonus_title", UnavailableId = "bonus_unavailable";
     public const float UnavailableSeconds = 2f;
 
     public Button? button;
@@ -44,7 +47,7 @@ public sealed class BonusLevel : Component
             return;
         }
         Loading = true;
-        SetLabel("Loading…");
+        SetLabel("bonus_loading");
         if (button != null) button.Interactable = false;
         StartRoutine(Fetch(plugin, PackAddress(Runtime)));
     }
@@ -60,7 +63,7 @@ public sealed class BonusLevel : Component
         }
         string name = Uri.UnescapeDataString(url[(slash + 1)..]);
         var manager = plugin.GetAssetManager(url[..(slash + 1)]);
-        manager.downloadProgress += percent => SetLabel("Loading " + percent + "%");
+        manager.downloadProgress += percent => SetLabel("bonus_loading_percent", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
         yield return manager.DownloadOrLoadAssetBundle(name);
         if (manager.assetBundle is not { } bundle)
         {
@@ -89,14 +92,15 @@ public sealed class BonusLevel : Component
 
     void Fail()
     {
-        ShortMessage.Show(Runtime, Unavailable, UnavailableSeconds, blockPointer: false);
+        ShortMessage.Show(Runtime, UnavailableId, UnavailableSeconds, blockPointer: false);
         Loading = false;
-        SetLabel(Title);
+        SetLabel(TitleId);
         if (button != null) button.Interactable = true;
     }
 
-    void SetLabel(string text)
+    /// <summary>Shows a text of the table (by id, filled with the arguments) on the button.</summary>
+    void SetLabel(string id, params string[] args)
     {
-        if (Component.IsAlive(label)) label!.Text = text;
+        if (Component.IsAlive(label)) GameTexts.Show(label!, id, args);
     }
 }

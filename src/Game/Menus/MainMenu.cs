@@ -64,7 +64,8 @@ public sealed class MainMenu : Component
             var image = obj.GetComponent<Image>();
             if (image != null) image.Sprite = i < strikerSprites.Count ? strikerSprites[i] : null;
             var label = obj.GetComponentInChildren<RichText>(includeInactive: true);
-            if (label != null) label.Text = i < noOfStars.Count ? noOfStars[i] : "";
+            // A price that is not a number is an id of the table ("shop_free"), shown in the player's language.
+            if (label != null) label.Text = i < noOfStars.Count ? GameTexts.Get(Runtime, noOfStars[i]) : "";
             obj.Transform.SetParent(shopScrollViewContent);
             if (i >= EnabledStrikers)
             {

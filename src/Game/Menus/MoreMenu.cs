@@ -52,12 +52,7 @@ public sealed class MoreMenu : Component
     public void Feedback()
     {
         Close();
-        var plugin = Plugin;
-        if (plugin == null) return;
-        if (plugin.ui.ShowFeedbackDialog() == null && Runtime.Device.InternetReachability == InternetReachability.NotReachable)
-            plugin.ui.showDialog(plugin.localization.GetText("feedback_offline", "No internet connection."),
-                plugin.localization.GetText("feedback_offline_message", "Sending feedback needs an internet connection. Please try again later."),
-                new[] { plugin.localization.GetText("ok", "OK") }, null);
+        Plugin?.ui.ShowFeedbackDialogOrOfflineNote();
     }
 
     public void MoreGames()

@@ -50,10 +50,10 @@ public static class Overlays
         if (r.Find(QuitDialogName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, QuitDialogName, "Quit the game?", new Vector2(860, 520), Close);
-        SceneKit.Button(r, "QuitYes", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(-190, 150), "Quit", "orange",
+        (root, var panel) = Dialog(r, QuitDialogName, "quit_title", new Vector2(860, 520), Close);
+        SceneKit.Button(r, "QuitYes", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(-190, 150), "quit_yes", "orange",
             () => r.QuitRequested = true, fontSize: 64);
-        SceneKit.Button(r, "QuitNo", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(190, 150), "Stay", "green", Close, fontSize: 64);
+        SceneKit.Button(r, "QuitNo", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(190, 150), "quit_stay", "green", Close, fontSize: 64);
     }
 
     public const string SettingsPanelName = "SettingsPanel";
@@ -64,33 +64,42 @@ public static class Overlays
         if (r.Find(SettingsPanelName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "Settings", new Vector2(900, 1240), Close);
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1240), Close);
         float y = -260;
-        Switch(r, panel, "MusicToggle", "Music", GameSettings.SETTING_MUSIC, true, ref y);
-        Switch(r, panel, "SoundToggle", "Sound", GameSettings.SETTING_SOUND, true, ref y);
-        Switch(r, panel, "FullScreenToggle", "Full screen", GameSettings.SETTING_FULL_SCREEN, false, ref y);
-        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "Credits", "blue",
+        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, ref y);
+        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, ref y);
+        Switch(r, panel, "FullScreenToggle", "settings_full_screen", GameSettings.SETTING_FULL_SCREEN, false, ref y);
+        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_credits", "blue",
             () => ShowCredits(r), fontSize: 60);
         y -= 170;
-        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "Quit", "orange",
+        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_quit", "orange",
             () => r.QuitRequested = true, fontSize: 60);
         y -= 170;
-        SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "Done", "green", Close, fontSize: 60);
+        SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
     }
 
     static void Switch(Runtime r, GameObject panel, string name, string label, string key, bool defaultValue, ref float y)
     {
-        string Text() => label + ": " + (GameSettings.Get(r, key, defaultValue) ? "On" : "Off");
+        // "Music: On" in the player's language: the switch's name and its state are both ids of the table.
+        void Show(Button button)
+        {
+            if (button.GetComponentInChildren<TextGraphic>() is { } t)
+                GameTexts.Show(t, "settings_switch", label, GameSettings.Get(r, key, defaultValue) ? "settings_on" : "settings_off");
+        }
         Button? b = null;
-        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), Text(), "grey", () =>
+        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_switch", "grey", () =>
         {
             GameSettings.Toggle(r, key, defaultValue);
-            if (b!.GetComponentInChildren<TextGraphic>() is { } t) t.Text = Text();
+            Show(b!);
         }, fontSize: 60);
+        Show(b);
         y -= 170;
     }
 
     public const string CreditsName = "Credits";
+
+    /// <summary>The licence of the font that draws what the main font lacks (Cyrillic, Greek).</summary>
+    public const string FallbackFontLicence = "Fonts/LICENSE-DejaVu";
 
     /// <summary>Who made what: the game's own licence and the font's, read from the files shipped beside the game.</summary>
     public static void ShowCredits(Runtime r)
@@ -98,16 +107,18 @@ public static class Overlays
         if (r.Find(CreditsName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, CreditsName, "Credits", new Vector2(960, 1500), Close);
+        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1500), Close);
         string fontLicence = r.Resources.LoadText("Fonts/LICENSE-Quicksand")?.Text ?? "";
         string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
-        string text = "Carrom Puzzle\nThe game, its pictures and its sounds are its developers' own work, " +
-                      "made with the game's own tools.\n\n" +
-                      "Font: Quicksand, under the SIL Open Font License 1.1\n" + firstLines +
-                      "\n\nThe whole licence is in assets/Fonts/LICENSE-Quicksand.txt beside the game.";
+        // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
+        string fallbackLicence = r.Resources.LoadText(FallbackFontLicence)?.Text ?? "";
+        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').Take(2)).Trim();
+        string text = r.Device.ProductName + "\n" + GameTexts.Get(r, "credits_intro") + "\n\n" +
+                      GameTexts.Get(r, "credits_fonts") + "\n" + firstLines + "\n" + fallbackFirst +
+                      "\n\n" + GameTexts.Get(r, "credits_licences");
         var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 1040), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
         var t = SceneKit.Label<Text>(r, body, text, 36, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
         t.GameObject.GetComponent<RectTransform>();
-        SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "Close", "green", Close, fontSize: 60);
+        SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "close", "green", Close, fontSize: 60);
     }
 }

@@ -44,7 +44,7 @@ public sealed class StrikerButton : Component
         bool inUse = SpriteName.Length > 0 && Runtime.Prefs.GetString(PrefKeys.STRIKER_SPRITE) == SpriteName;
         bool owned = SpriteName.Length > 0 && ifStrikerBought();
         selectedMark?.SetActive(inUse || owned);
-        if (selectedMark?.GetComponent<TextGraphic>() is { } mark) mark.Text = inUse ? "In use" : "Owned";
+        if (selectedMark?.GetComponent<TextGraphic>() is { } mark) mark.Text = GameTexts.Get(Runtime, inUse ? "shop_in_use" : "shop_owned");
         if (components != null && components.ActiveSelf && components.GetComponentInChildren<RichText>() is { } price)
         {
             bool free = !int.TryParse(price.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cost);
@@ -69,21 +69,21 @@ public sealed class StrikerButton : Component
         {
             count = 0;
             buy = true;
-            shopText = "Do you want to set this Striker";
+            shopText = GameTexts.Get(Runtime, "shop_set");
             Runtime.Log.Info("0");
         }
         else if ((HomeSceneScript.Instance?.StarsCount ?? 0) < price)
         {
             buy = false;
             count = 0;
-            shopText = "You don't have enough stars";
+            shopText = GameTexts.Get(Runtime, "shop_not_enough");
             Runtime.Log.Info("not enough stars...");
         }
         else
         {
             buy = true;
             count = -price;
-            shopText = "Do you want to buy this Striker for " + price.ToString(CultureInfo.InvariantCulture) + " stars";
+            shopText = GameTexts.Format(Runtime, "shop_buy", price.ToString(CultureInfo.InvariantCulture));
         }
         if (strikerShopDialogTemplate == null) return;
         var dialog = Runtime.Instantiate(strikerShopDialogTemplate);

@@ -123,7 +123,7 @@ public sealed class Coin : GameManager
         }
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
-        if (appreciationtext != null) appreciationtext.Text = str;
+        if (appreciationtext != null) GameTexts.Show(appreciationtext, GameTexts.WordId(str));
         for (int i = 0; i < starimages.Length; i++)
         {
             if (i >= count) continue;
@@ -156,7 +156,7 @@ public sealed class Coin : GameManager
             levelNumber = 1;
             // Going round to the first level: say why first.
             var runtime = Runtime;
-            ShortMessage.Show(runtime, "All " + noOfLevel + " levels done", AllDoneSeconds, () => runtime.LoadScene(PlayScene.Index));
+            ShortMessage.Show(runtime, GameTexts.Format(runtime, "play_all_done", noOfLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)), AllDoneSeconds, () => runtime.LoadScene(PlayScene.Index));
             return;
         }
         Runtime.LoadScene(PlayScene.Index);

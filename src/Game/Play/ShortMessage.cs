@@ -31,10 +31,11 @@ public sealed class ShortMessage : Component
         var back = band.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.04f, 0.02f, 0.7f);
         back.RaycastTarget = false;
-        var label = SceneKit.TextChild<Text>(runtime, band.Transform, "Text", text, 84, SceneKit.Cream);
+        // A word of the game ("Missed", a ring's word) shows in the player's language.
+        var label = SceneKit.TextChild<Text>(runtime, band.Transform, "Text", GameTexts.WordId(text), 84, SceneKit.Cream);
         label.Shadow = SceneKit.Shadow;
         var message = canvas.AddComponent<ShortMessage>();
-        message.Text = text;
+        message.Text = label.Text;
         message.then = then;
         message.Showing = true;
         message.StartRoutine(message.Run(seconds));

@@ -17,7 +17,9 @@ public static class LevelSelectScene
         var title = SceneKit.Element(r, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, -250), new Vector2(0.5f, 0.5f));
         int category = LevelSelect.num >= 1 ? LevelSelect.num : 1;
         int first = (category - 1) * LevelSelect.LevelsPerCategory + 1;
-        SceneKit.Label<Text>(r, title, "Levels " + first + " - " + (first + LevelSelect.LevelsPerCategory - 1), 76, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
+        var heading = SceneKit.Label<Text>(r, title, "", 76, SceneKit.Cream, bold: true);
+        heading.Shadow = SceneKit.Shadow;
+        GameTexts.Show(heading, "levels_range", first.ToString(System.Globalization.CultureInfo.InvariantCulture), (first + LevelSelect.LevelsPerCategory - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var content = SceneKit.ScrollGrid(r, canvas.Transform, new Vector4(40, 40, 40, 330), new Vector2(180, 210), new Vector2(18, 26), 5, new Padding(0, 0, 20, 40));
 

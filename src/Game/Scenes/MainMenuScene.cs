@@ -11,7 +11,7 @@ public static class MainMenuScene
     /// <summary>The shop's strikers: sprite names under "StrikerSprites/" and their prices (a text that is not a number is free).</summary>
     public static readonly (string Sprite, string Price)[] Strikers =
     {
-        ("classic", "Free"), ("ruby", "5"), ("ocean", "12"), ("forest", "20"), ("sunset", "30"), ("galaxy", "45"), ("gold", "60"), ("ice", "80"),
+        ("classic", "shop_free"), ("ruby", "5"), ("ocean", "12"), ("forest", "20"), ("sunset", "30"), ("galaxy", "45"), ("gold", "60"), ("ice", "80"),
     };
 
     public static void Build(Runtime r)
@@ -28,16 +28,16 @@ public static class MainMenuScene
 
         // The first panel: two entries.
         var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);
-        var levels = Entry(r, first.Transform, "LevelsButton", "Levels", "icon_levels", "green", new Vector2(0, 170));
+        var levels = Entry(r, first.Transform, "LevelsButton", "menu_levels", "icon_levels", "green", new Vector2(0, 170));
         levels.OnClick.AddListener(menu.OpenLevelsCategory);
         levels.OnClick.AddListener(menu.PlayButtonAudio);
         levels.OnClick.AddListener(() => menu.LevelsAndShopAnalytics("Levels"));
-        var shop = Entry(r, first.Transform, "ShopButton", "Striker Shop", "icon_shop", "orange", new Vector2(0, -130));
+        var shop = Entry(r, first.Transform, "ShopButton", "menu_shop", "icon_shop", "orange", new Vector2(0, -130));
         shop.OnClick.AddListener(menu.OpenShopCategory);
         shop.OnClick.AddListener(menu.PlayButtonAudio);
         shop.OnClick.AddListener(() => menu.LevelsAndShopAnalytics("Shop"));
         // The bonus level: an asset pack's scene (the setting "bonusPackUrl", else the shipped sample).
-        var bonus = Entry(r, first.Transform, "BonusButton", BonusLevel.Title, "icon_play", "blue", new Vector2(0, -430));
+        var bonus = Entry(r, first.Transform, "BonusButton", BonusLevel.TitleId, "icon_play", "blue", new Vector2(0, -430));
         var bonusLevel = bonus.GameObject.AddComponent<BonusLevel>();
         bonusLevel.button = bonus;
         bonusLevel.label = bonus.Transform.Find("Label")!.GameObject.GetComponent<Text>();
@@ -45,7 +45,7 @@ public static class MainMenuScene
         bonus.OnClick.AddListener(menu.PlayButtonAudio);
 
         // The category panel.
-        var catPanel = Panel(r, canvas.Transform, "LevelsCategoryPanel", "Choose a category", new Vector2(960, 900));
+        var catPanel = Panel(r, canvas.Transform, "LevelsCategoryPanel", "menu_choose_category", new Vector2(960, 900));
         var content = SceneKit.Element(r, "LevelContent", catPanel.Transform, new Vector2(0.5f, 0.45f), new Vector2(861, 500), Vector2.Zero);
         // The menu puts the content's pivot 230.5 units left of its anchor; this pivot keeps the row centred.
         var contentRect = content.GetComponent<RectTransform>()!;
@@ -56,7 +56,7 @@ public static class MainMenuScene
         catPanel.SetActive(false);
 
         // The shop panel with its scrolling grid of strikers.
-        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "Striker Shop", new Vector2(960, 1260));
+        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "menu_shop", new Vector2(960, 1260));
         var scroll = ShopScroll(r, shopPanel.Transform);
         shopPanel.SetActive(false);
 

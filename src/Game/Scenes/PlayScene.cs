@@ -34,7 +34,7 @@ public static class PlayScene
         noteText.Shadow = SceneKit.Shadow;
         noteText.RaycastTarget = false;
         var drag = SceneKit.Element(r, "DragHint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(900, 90), new Vector2(0, 200));
-        var dragText = SceneKit.Label<Text>(r, drag, "Drag anywhere and release", 52, SceneKit.Cream, bold: true);
+        var dragText = SceneKit.Label<Text>(r, drag, "play_drag_hint", 52, SceneKit.Cream, bold: true);
         dragText.Shadow = SceneKit.Shadow;
         dragText.RaycastTarget = false;
         note.AddComponent<LevelIntro>().dragHint = drag;
@@ -53,7 +53,7 @@ public static class PlayScene
         SceneKit.Sound(r, reset.GameObject, "button");
         reset.OnClick.AddListener(() => reset.GetComponent<AudioSource>()?.Play());
 
-        var hint = SceneKit.Button(r, "HintButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(190, 100), new Vector2(125, 95), "Hint", "blue", fontSize: 52);
+        var hint = SceneKit.Button(r, "HintButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(190, 100), new Vector2(125, 95), "play_hint", "blue", fontSize: 52);
         SceneKit.Sound(r, hint.GameObject, "button");
         hint.OnClick.AddListener(() => hint.GetComponent<AudioSource>()?.Play());
         hint.GameObject.AddComponent<Hint>();
@@ -96,7 +96,7 @@ public static class PlayScene
 
 /// <summary>
 /// The level's teaching note (from the catalogue's notes) under its title, and on level 1 the
-/// "Drag anywhere and release" hint until the player's first shot (stored as HINT_DRAG_DONE).
+/// "play_drag_hint" hint until the player's first shot (stored as HINT_DRAG_DONE).
 /// The note fades once the first shot is on its way.
 /// </summary>
 public sealed class LevelIntro : Component
@@ -114,7 +114,13 @@ public sealed class LevelIntro : Component
         text = GetComponent<TextGraphic>();
         var lines = (Runtime.Resources.LoadText(NotesResource)?.Text ?? "").Split('\n');
         string note = level >= 1 && level <= lines.Length ? lines[level - 1].Trim() : "";
-        if (text != null) text.Text = note;
+        // The note in the player's language ("level_note_N"), the shipped English line where the table has none.
+        string id = "level_note_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null)
+        {
+            if (note.Length > 0 && GameTexts.IsId(Runtime, id)) GameTexts.Show(text, id);
+            else text.Text = note;
+        }
         GameObject.SetActive(note.Length > 0);
         // How to shoot: on level 1, and on a pack's level for a player who starts there.
         dragHint?.SetActive((level == 1 || state.PackLevel != null) && Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE) != 1);
@@ -138,6 +144,13 @@ public sealed class LevelLabel : Component
     protected override void Start()
     {
         var t = GetComponent<TextGraphic>();
-        if (t != null) t.Text = GameState.Of(Runtime) is { PackName: not null } pack ? pack.PackTitle ?? "Pack level" : "Level " + GameManager.levelNumber;
+        if (t == null) return;
+        if (GameState.Of(Runtime) is { PackName: not null } pack)
+        {
+            // A pack's own title is its data, shown as the pack gives it.
+            if (pack.PackTitle != null) t.Text = pack.PackTitle;
+            else GameTexts.Show(t, "play_pack_level");
+        }
+        else GameTexts.Show(t, "play_level", GameManager.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -7,7 +7,7 @@ namespace Carrom.Game.Scenes;
 public static class PluginObject
 {
     /// <summary>The plugin's texts in every language it speaks (assets/Localization/plugin_texts.csv).</summary>
-    public const string LocalizationTable = "Localization/plugin_texts";
+    public const string LocalizationTable = QorvinPluginConfig.LOCALIZATION_TABLE;
 
     public static PluginManager Build(Runtime r)
     {

@@ -69,7 +69,10 @@ public static class SceneKit
         where T : TextGraphic, new()
     {
         var t = go.AddComponent<T>();
-        t.Text = text;
+        // A label given as an id of the localisation table shows its text in the player's
+        // language (and follows a change of language); anything else shows as written.
+        if (GameTexts.IsId(r, text)) GameTexts.Show(t, text);
+        else t.Text = text;
         t.FontSize = size;
         t.Color = color ?? Ink;
         t.Font = r.Resources.LoadFont(bold ? FontBold : FontRegular);

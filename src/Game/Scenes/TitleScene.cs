@@ -20,9 +20,9 @@ public static class TitleScene
         SceneKit.Picture(r, title, "Sprites/logo").PreserveAspect = true;
 
         var sub = SceneKit.Element(r, "Subtitle", canvas.Transform, new Vector2(0.5f, 0.585f), new Vector2(1000, 90), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        SceneKit.Label<Text>(r, sub, "Flick. Bank. Land on the rings.", 56, SceneKit.Ink, bold: true);
+        SceneKit.Label<Text>(r, sub, "title_tagline", 56, SceneKit.Ink, bold: true);
 
-        var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "Play", "green", fontSize: 90);
+        var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "title_play", "green", fontSize: 90);
         play.GameObject.AddComponent<PlayButton>();
         SceneKit.Sound(r, play.GameObject, "button");
 
@@ -31,7 +31,7 @@ public static class TitleScene
             () => Overlays.ShowSettings(r));
         SceneKit.Sound(r, gear.GameObject, "button");
 
-        SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "Level Editor", "blue",
+        SceneKit.Button(r, "EditorButton", canvas.Transform, new Vector2(0.5f, 0.29f), new Vector2(560, 150), Vector2.Zero, "title_editor", "blue",
             () => r.LoadScene(EditorScene.Index), fontSize: 60);
 
         // The promoted apps' icons along the bottom edge, below the editor button.
@@ -47,7 +47,7 @@ public static class TitleScene
     static void BuildMoreMenu(Runtime r, GameObject canvas)
     {
         var more = SceneKit.Canvas(r, "MoreCanvas", sortOrder: 100).AddComponent<MoreMenu>();
-        var button = SceneKit.Button(r, "MoreButton", canvas.Transform, new Vector2(0, 1), new Vector2(220, 130), new Vector2(140, -100), "More", "blue", more.Open, fontSize: 50);
+        var button = SceneKit.Button(r, "MoreButton", canvas.Transform, new Vector2(0, 1), new Vector2(220, 130), new Vector2(140, -100), "more_title", "blue", more.Open, fontSize: 50);
         SceneKit.Sound(r, button.GameObject, "button");
         more.moreButton = button;
 
@@ -59,11 +59,11 @@ public static class TitleScene
         var panel = SceneKit.Element(r, "Panel", panelRoot.Transform, new Vector2(0.5f, 0.5f), new Vector2(760, 800), Vector2.Zero, new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
         var title = SceneKit.Element(r, "Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -100), new Vector2(0.5f, 0.5f));
-        SceneKit.Label<Text>(r, title, "More", 68, SceneKit.Ink, bold: true).RaycastTarget = false;
+        SceneKit.Label<Text>(r, title, "more_title", 68, SceneKit.Ink, bold: true).RaycastTarget = false;
         SceneKit.IconButton(r, "MoreCloseButton", panel.Transform, new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), "icon_close", more.Close);
-        SceneKit.Button(r, "RateUsButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -270), "Rate us", "green", more.RateUs, 60);
-        SceneKit.Button(r, "FeedbackButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -450), "Feedback", "orange", more.Feedback, 60);
-        SceneKit.Button(r, "MoreGamesButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -630), "More games", "blue", more.MoreGames, 60);
+        SceneKit.Button(r, "RateUsButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -270), "more_rate_us", "green", more.RateUs, 60);
+        SceneKit.Button(r, "FeedbackButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -450), "more_feedback", "orange", more.Feedback, 60);
+        SceneKit.Button(r, "MoreGamesButton", panel.Transform, new Vector2(0.5f, 1), new Vector2(560, 150), new Vector2(0, -630), "more_games", "blue", more.MoreGames, 60);
         more.panel = panelRoot;
         panelRoot.SetActive(false);
     }

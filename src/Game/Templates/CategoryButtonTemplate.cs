@@ -27,7 +27,7 @@ public static class CategoryButtonTemplate
         var icon = SceneKit.Element(r, "Icon", locked.Transform, new Vector2(1f, 1f), new Vector2(110, 110), new Vector2(-20, -20), new Vector2(1f, 1f));
         SceneKit.Picture(r, icon, "Sprites/icon_lock").RaycastTarget = false;
         var soon = SceneKit.Element(r, "ComingSoon", locked.Transform, new Vector2(0.5f, 0f), new Vector2(380, 70), new Vector2(0, -10), new Vector2(0.5f, 1f));
-        SceneKit.Label<Text>(r, soon, "Coming soon", 52, SceneKit.Ink, bold: true).RaycastTarget = false;
+        SceneKit.Label<Text>(r, soon, "menu_coming_soon", 52, SceneKit.Ink, bold: true).RaycastTarget = false;
         locked.SetActive(false);
         return go;
     }

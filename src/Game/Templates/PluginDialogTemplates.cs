@@ -145,7 +145,7 @@ public static class PluginDialogTemplates
     static GameObject Feedback(Runtime r, Transform parent)
     {
         var root = Root(r, "Feedback", parent);
-        var form = root.AddComponent<Feedback>();
+        var form = root.AddComponent<FeedbackForm>();
         Blocker(r, root);
         var panel = Panel(r, root, new Vector2(940, 940));
         CloseButton(r, "FeedbackCloseButton", panel.Transform, form.Close);
@@ -164,7 +164,7 @@ public static class PluginDialogTemplates
         var placeholder = SceneKit.Label<Text>(r, hintGo, "Type your message here", 42, Color.Rgb(160, 145, 130), bold: false, TextAnchor.UpperLeft);
         placeholder.RaycastTarget = false;
         input.Placeholder = placeholder;
-        form.feedback = input;
+        form.messageField = input;
 
         form.status = Label(r, panel.Transform, "Status", new Vector2(0.5f, 0), new Vector2(820, 80), new Vector2(0, 235), "", 38, bold: true, Color.Rgb(170, 50, 30));
         form.send = SceneKit.Button(r, "SendButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(0, 120), "Send", "green", form.Send, 62);

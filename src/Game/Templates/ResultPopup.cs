@@ -40,11 +40,11 @@ public static class ResultPopup
         }
         coin.starimages = stars;
 
-        SceneKit.Button(r, "ReplayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(370, 150), new Vector2(-195, 300), "Replay", "orange",
+        SceneKit.Button(r, "ReplayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(370, 150), new Vector2(-195, 300), "result_replay", "orange",
             coin.PlayAgain, 60);
-        SceneKit.Button(r, "NextButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(370, 150), new Vector2(195, 300), "Next", "green",
+        SceneKit.Button(r, "NextButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(370, 150), new Vector2(195, 300), "result_next", "green",
             coin.NextLevel, 60);
-        SceneKit.Button(r, "LevelsButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 130), "Levels", "blue",
+        SceneKit.Button(r, "LevelsButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 130), "result_levels", "blue",
             () => coin.LoadScene(LevelSelectScene.Index), 54);
     }
 }

@@ -19,8 +19,8 @@ public static class ShopDialogTemplate
         var msg = SceneKit.Element(r, "Message", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 320), new Vector2(0, -50));
         dialog.shopTextLabel = SceneKit.Label<RichText>(r, msg, "", 62, SceneKit.Ink, bold: true);
 
-        SceneKit.Button(r, "OkButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(-185, 125), "OK", "green", dialog.Ok, 64);
-        SceneKit.Button(r, "CancelButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(185, 125), "Cancel", "grey", dialog.Cancel, 64);
+        SceneKit.Button(r, "OkButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(-185, 125), "ok", "green", dialog.Ok, 64);
+        SceneKit.Button(r, "CancelButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(330, 150), new Vector2(185, 125), "cancel", "grey", dialog.Cancel, 64);
         return go;
     }
 }

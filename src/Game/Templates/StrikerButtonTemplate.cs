@@ -26,7 +26,7 @@ public static class StrikerButtonTemplate
         striker.components = components;
 
         var mark = SceneKit.Element(r, "InUse", go.Transform, new Vector2(0.5f, 0f), new Vector2(220, 80), new Vector2(0, -8), new Vector2(0.5f, 1f));
-        SceneKit.Label<Text>(r, mark, "In use", 48, SceneKit.Ink, bold: true);
+        SceneKit.Label<Text>(r, mark, "shop_in_use", 48, SceneKit.Ink, bold: true);
         mark.SetActive(false);
         striker.selectedMark = mark;
 

@@ -1,3 +1,5 @@
+using System.Xml;
+
 namespace QorvinPlugin.Ui;
 
 /// <summary>
@@ -44,18 +46,19 @@ internal sealed class MoreAppsCatalogue
     }
 
     /// <summary>
-    /// Reads a catalogue with document type declarations refused and no entities but the
-    /// predefined ones and character references, so a document can neither pull in outside files
-    /// nor expand entities. Throws <see cref="CatalogueFormatException"/> for a document that is not
-    /// well-formed, has a document type or is longer than the cap.
+    /// Reads a catalogue with document type declarations refused and no resolver, so a document can
+    /// neither pull in outside files nor expand entities. Throws <see cref="XmlException"/> for a
+    /// document that is not well-formed, has a document type or is longer than the cap.
     /// </summary>
     public static MoreAppsCatalogue Read(byte[] bytes)
     {
         var catalogue = new MoreAppsCatalogue();
-        var reader = CatalogueXmlReader.Create(bytes, MaxCharacters);
+        using var stream = new MemoryStream(bytes, writable: false);
+        using var reader = XmlReader.Create(stream, Settings());
         bool underLoad = false, underIcon = false;
         while (reader.Read())
         {
+            if (reader.NodeType != XmlNodeType.Element) continue;
             switch (reader.Depth)
             {
                 case 0:
@@ -74,13 +77,26 @@ internal sealed class MoreAppsCatalogue
         return catalogue;
     }
 
-    /// <summary>A plain name: that local name and no namespace, as a path step without a prefix matches.</summary>
-    static bool IsNamed(CatalogueXmlReader reader, string name) => reader.NamespaceURI.Length == 0 && reader.LocalName == name;
+    /// <summary>The reader's settings: no document type, nothing fetched from outside, at most <see cref="MaxCharacters"/>.</summary>
+    public static XmlReaderSettings Settings() => new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersInDocument = MaxCharacters,
+    };
 
-    static Entry ReadEntry(CatalogueXmlReader reader)
+    /// <summary>A plain name: that local name and no namespace, as a path step without a prefix matches.</summary>
+    static bool IsNamed(XmlReader reader, string name) => reader.NamespaceURI.Length == 0 && reader.LocalName == name;
+
+    static Entry ReadEntry(XmlReader reader)
     {
         var entry = new Entry();
-        entry.Attributes.AddRange(reader.Attributes);
+        if (reader.MoveToFirstAttribute())
+        {
+            do entry.Attributes.Add(new(reader.Name, reader.Value));
+            while (reader.MoveToNextAttribute());
+            reader.MoveToElement();
+        }
         return entry;
     }
 }

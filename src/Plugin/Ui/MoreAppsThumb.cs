@@ -211,7 +211,7 @@ public sealed partial class MoreAppsThumb
         {
             return MoreAppsCatalogue.Read(bytes);
         }
-        catch (CatalogueFormatException e)
+        catch (System.Xml.XmlException e)
         {
             Log.Info("The more-apps catalogue is not readable XML (" + where + "): " + e.Message);
             return null;

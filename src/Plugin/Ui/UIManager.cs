@@ -4,7 +4,7 @@ namespace QorvinPlugin.Ui;
 
 /// <summary>
 /// The plugin's dialog front (<c>PluginManager.ui</c>). Native alerts and consent dialogs have their
-/// arguments checked and go to <see cref="AndroidUI"/>; the plugin's own dialogs (the two rate-us
+/// arguments checked and go to <see cref="NativeDialogCalls"/>; the plugin's own dialogs (the two rate-us
 /// dialogs, the parental gate, the feedback form) are copies of the templates in
 /// <see cref="PluginResources"/>; e-mail goes to the mail program.
 /// </summary>
@@ -12,12 +12,13 @@ public sealed class UIManager
 {
     readonly PluginManager manager;
 
-    public AndroidUI ui { get; }
+    /// <summary>The native plugin's dialog calls, made once the arguments are checked.</summary>
+    public NativeDialogCalls NativeCalls { get; }
 
     internal UIManager(PluginManager manager)
     {
         this.manager = manager;
-        ui = new AndroidUI(manager.Native, manager.Runtime.Log);
+        NativeCalls = new NativeDialogCalls(manager.Native, manager.Runtime.Log);
     }
 
     Runtime Runtime => manager.Runtime;
@@ -34,7 +35,7 @@ public sealed class UIManager
         strings[0] = title;
         strings[1] = message;
         Array.Copy(buttons, 0, strings, 2, buttons.Length);
-        ui.showDialog(strings, handler);
+        NativeCalls.showDialog(strings, handler);
     }
 
     /// <summary>The two-button rate-us dialog. <paramref name="requestNative"/> is accepted and has no effect.</summary>
@@ -116,23 +117,23 @@ public sealed class UIManager
     {
         if (string.IsNullOrEmpty(serviceUrl)) { Log.Error("Consent alert requires a service url string!"); return; }
         if (string.IsNullOrEmpty(privacyUrl)) { Log.Error("Consent alert requires a privacy url string!"); return; }
-        ui.showConsentDialog(serviceUrl, privacyUrl, handler);
+        NativeCalls.showConsentDialog(serviceUrl, privacyUrl, handler);
     }
 
     public void showConsentUpdateDialog(string url, string status, Action<string>? handler)
     {
         if (string.IsNullOrEmpty(url)) { Log.Error("Consent alert requires a url string!"); return; }
         if (string.IsNullOrEmpty(status)) { Log.Error("Consent alert requires a status string!"); return; }
-        ui.showConsentUpdateDialog(url, status, handler);
+        NativeCalls.showConsentUpdateDialog(url, status, handler);
     }
 
-    public void SendEmail(string body, string subject, string sendTo) => ui.sendEmail(body, subject, sendTo);
+    public void SendEmail(string body, string subject, string sendTo) => NativeCalls.sendEmail(body, subject, sendTo);
 
     /// <summary>The feedback form, only while the internet is reachable in any way; otherwise nothing happens.</summary>
-    public Feedback? ShowFeedbackDialog()
+    public FeedbackForm? ShowFeedbackDialog()
     {
         if (Runtime.Device.InternetReachability == InternetReachability.NotReachable) return null;
-        var form = Open<Feedback>(manager.Resources?.Feedback, nameof(PluginResources.Feedback));
+        var form = Open<FeedbackForm>(manager.Resources?.Feedback, nameof(PluginResources.Feedback));
         if (form == null) return null;
         form.plugin = manager;
         SetText(form.GameObject, "Panel/Title", TextOrNull("feedback_title"));
@@ -141,6 +142,21 @@ public sealed class UIManager
         SetText(form.GameObject, "Panel/SendButton/Label", TextOrNull("feedback_send"));
         form.sendingText = Text("feedback_sending", form.sendingText);
         form.failedText = Text("feedback_failed", form.failedText);
+        form.sentText = Text("feedback_sent", form.sentText);
+        return form;
+    }
+
+    /// <summary>
+    /// The feedback form; without a connection the player is told so in a note instead
+    /// ("feedback_offline"), which is what every button of the game that offers feedback does.
+    /// </summary>
+    public FeedbackForm? ShowFeedbackDialogOrOfflineNote()
+    {
+        var form = ShowFeedbackDialog();
+        if (form == null && Runtime.Device.InternetReachability == InternetReachability.NotReachable)
+            showDialog(Text("feedback_offline", "No internet connection."),
+                Text("feedback_offline_message", "Sending feedback needs an internet connection. Please try again later."),
+                [Text("ok", "OK")], null);
         return form;
     }
 

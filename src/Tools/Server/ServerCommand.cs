@@ -113,7 +113,7 @@ sealed class LoadRun
     static readonly string Document = "{" + string.Join(",", Enumerable.Range(1, 5).Select(n =>
         "\"Level" + n + "\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0}," +
         "\"Object1\":{\"Name\":\"Coin\",\"pos\":[0.100000001490116,-1.20000004768372,0],\"scale\":[0.5,0.5,1],\"rot\":0}," +
-        "\"Object2\":{\"Name\":\"Portal\",\"pos\":[1.20000004768372,2,0],\"scale\":[0.5,0.5,1],\"rot\":45}}")) + "}";
+        "\"Object2\":{\"Name\":\"Target\",\"pos\":[1.20000004768372,2,0],\"scale\":[0.5,0.5,1],\"rot\":45}}")) + "}";
 
     public static async Task<LoadRun> RunAsync(Uri folder, int clients, int requests, TimeSpan timeLimit, string? token)
     {

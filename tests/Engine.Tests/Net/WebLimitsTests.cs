@@ -103,4 +103,67 @@ public sealed class WebLimitsTests : IDisposable
         Assert.Equal(cap, r.Web.MaxBodyBytes);
         Assert.Equal(cap != 123, r.Log.Recent.Any(e => e.Text.Contains("webMaxBodyBytes")));
     }
+
+    static Func<RawRequest, Stream, Task> Answer(string head, byte[]? body = null) => async (_, stream) =>
+    {
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+        if (body != null) await stream.WriteAsync(body);
+    };
+
+    public static TheoryData<string, string> BrokenAnswers => new()
+    {
+        // the answer's head, the request's error
+        { "HTTP/1.1 302 Found\r\nLocation: file:///etc/passwd\r\nContent-Length: 0\r\n\r\n", "Redirect to a non-HTTP address refused" },
+        { "HTTP/1.1 301 Moved\r\nLocation: ftp://127.0.0.1/x\r\nContent-Length: 0\r\n\r\n", "Redirect to a non-HTTP address refused" },
+        { "HTTP/1.1 200 OK\r\nX-Pad: " + new string('a', 200 * 1024) + "\r\nContent-Length: 2\r\n\r\n", "Response headers too long" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 12345678901234567890\r\nConnection: close\r\n\r\n", "Invalid Content-Length in the response" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: -5\r\nConnection: close\r\n\r\n", "Invalid Content-Length in the response" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 5x\r\nConnection: close\r\n\r\n", "Invalid Content-Length in the response" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAnswers))]
+    public void A_broken_answer_fails_with_a_line_that_says_what_was_wrong(string head, string error)
+    {
+        var server = Serve(Answer(head, "hello"u8.ToArray()));
+        var request = Fetch(server.Url("/broken"));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(error, request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void A_download_to_a_file_streams_the_body_there_under_its_own_cap()
+    {
+        runtime.Web.MaxBodyBytes = 1000;
+        var body = new byte[300 * 1024];
+        new Random(5).NextBytes(body);
+        var server = Serve((r, stream) => r.Target == "/big"
+            ? RawHttpServer.WriteResponse(stream, 200, "OK", body)
+            : RawHttpServer.WriteResponse(stream, 404, "Not Found", "gone"u8.ToArray()));
+        string dir = Directory.CreateTempSubdirectory("carrom-download").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "pack.part");
+            var ok = runtime.Web.Download(server.Url("/big"), file, body.Length);
+            Assert.True(runtime.Web.WaitForPendingForTests(Patience));
+            runtime.Step();
+            Assert.Equal(WebRequestResult.Success, ok.Result);
+            Assert.Equal(body.Length, ok.DownloadedBytes);
+            Assert.Empty(ok.Bytes);
+            Assert.Equal(body, File.ReadAllBytes(file));
+
+            // Over its cap, or an error page: no file is left behind.
+            foreach (var (path, cap) in new[] { ("/big", body.Length - 1L), ("/missing", 1000L) })
+            {
+                string part = Path.Combine(dir, cap + ".part");
+                var failed = runtime.Web.Download(server.Url(path), part, cap);
+                Assert.True(runtime.Web.WaitForPendingForTests(Patience));
+                runtime.Step();
+                Assert.NotEqual(WebRequestResult.Success, failed.Result);
+                Assert.False(File.Exists(part), path);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

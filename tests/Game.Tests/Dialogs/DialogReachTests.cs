@@ -8,7 +8,7 @@ public class DialogReachTests
 {
     [Theory]
     [InlineData("RateUsButton", typeof(RateUs))]
-    [InlineData("FeedbackButton", typeof(Feedback))]
+    [InlineData("FeedbackButton", typeof(FeedbackForm))]
     [InlineData("MoreGamesButton", typeof(ParentalGate))]
     public void The_more_panel_closes_and_opens_its_dialog(string button, Type dialog)
     {
@@ -41,7 +41,7 @@ public class DialogReachTests
         host.Click("MoreCanvas/MorePanel/Panel/FeedbackButton");
         host.Step();
         Assert.NotNull(host.Runtime.FindFirst<NativeDialog>());
-        Assert.Null(host.Runtime.FindFirst<Feedback>());
+        Assert.Null(host.Runtime.FindFirst<FeedbackForm>());
     }
 
     [Fact]

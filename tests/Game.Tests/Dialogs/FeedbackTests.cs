@@ -13,7 +13,7 @@ public class FeedbackTests
         ["feedbackMail"] = "support@carrom.example",
     });
 
-    static Feedback Open(DialogHost host, string typed)
+    static FeedbackForm Open(DialogHost host, string typed)
     {
         var form = host.Plugin.ui.ShowFeedbackDialog()!;
         host.Step();
@@ -54,10 +54,15 @@ public class FeedbackTests
         Assert.Equal(new[] { "message", "mail" }, fields.Keys);
         Assert.Equal("support@carrom.example", fields["mail"]);
         var d = host.Runtime.Device;
-        Assert.Equal(Feedback.MessageText("Great game & more levels", d), fields["message"]);
+        Assert.Equal(FeedbackForm.MessageText("Great game & more levels", d), fields["message"]);
         Assert.StartsWith("Great game & more levels\n\n\nApp Name - " + d.ProductName + "\nDevice Model - ", fields["message"]);
         Assert.EndsWith("\nGraphics Memory Size - " + d.GraphicsMemoryMB + " MB", fields["message"]);
-        Assert.Null(host.Runtime.FindFirst<Feedback>());
+        // The player reads the thank-you line, then the form closes by itself.
+        var form = host.Runtime.FindFirst<FeedbackForm>()!;
+        Assert.Equal(host.Plugin.localization.GetText("feedback_sent", "?"), form.status!.Text);
+        Assert.False(form.send!.Interactable);
+        host.Step((int)(FeedbackForm.SentShownSeconds * 60) + 1);
+        Assert.Null(host.Runtime.FindFirst<FeedbackForm>());
         Assert.DoesNotContain(host.Log, l => l.Contains("Great game") || l.Contains("support@"));
     }
 
@@ -71,7 +76,7 @@ public class FeedbackTests
         host.Click("Feedback/Panel/SendButton");
         Assert.False(form.IsSending);
         Assert.True(form.send!.Interactable);
-        Assert.NotNull(host.Runtime.FindFirst<Feedback>());
+        Assert.NotNull(host.Runtime.FindFirst<FeedbackForm>());
         // The cross-promotion's own start-up reads may still be running; only the server tells what was sent.
         host.Runtime.Web.WaitForPendingForTests(TimeSpan.FromSeconds(10));
         Assert.Empty(server.Received);
@@ -91,10 +96,10 @@ public class FeedbackTests
         var form = Open(host, "please keep me");
         host.Click("Feedback/Panel/SendButton");
         Deliver(host);
-        Assert.NotNull(host.Runtime.FindFirst<Feedback>());
-        Assert.Equal("please keep me", form.feedback!.Text);
+        Assert.NotNull(host.Runtime.FindFirst<FeedbackForm>());
+        Assert.Equal("please keep me", form.messageField!.Text);
         Assert.Equal(form.failedText, form.status!.Text);
-        Assert.Equal(host.Plugin.localization.GetText("feedback_failed", Feedback.FailedText), form.failedText);
+        Assert.Equal(host.Plugin.localization.GetText("feedback_failed", FeedbackForm.FailedText), form.failedText);
         Assert.True(form.send!.Interactable);
         Assert.Contains(host.Log, l => l.StartsWith("Feedback could not be sent"));
         Assert.DoesNotContain(host.Log, l => l.Contains("please keep me"));
@@ -109,6 +114,6 @@ public class FeedbackTests
         using var host = new DialogHost(reachable: false);
         Assert.Null(host.Plugin.ui.ShowFeedbackDialog());
         host.Step();
-        Assert.Null(host.Runtime.FindFirst<Feedback>());
+        Assert.Null(host.Runtime.FindFirst<FeedbackForm>());
     }
 }

@@ -70,8 +70,13 @@ public class RateUsTests
         host.Click("RateUsStar/Panel/Star2");
         host.Click("RateUsStar/Panel/FeedbackButton");
         Assert.Equal(new[] { false }, results);
-        Assert.Equal(reachable, host.Runtime.FindFirst<Feedback>() != null);
+        Assert.Equal(reachable, host.Runtime.FindFirst<FeedbackForm>() != null);
         Assert.Null(host.Runtime.FindFirst<RateUs>());
+        // Without a connection the player is told so, as from the More menu.
+        var note = host.Runtime.FindFirst<NativeDialog>();
+        Assert.Equal(!reachable, note != null);
+        if (note != null)
+            Assert.Contains(note.GameObject.GetComponentsInChildren<TextGraphic>(), t => t.Text == host.Plugin.localization.GetText("feedback_offline", "?"));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class WebViewTests
         host.Plugin.webView.displayWebView();
         host.Plugin.webView.closeWebView();
         Assert.Equal(new[] { "displayWebView", "closeWebView" }, host.Native!.Methods);
-        host.Plugin.webView.webView.closeWebView(null);
+        host.Plugin.webView.NativeCalls.closeWebView(null);
         host.Native.Last<IWebViewCallback>("closeBrowserView").closeBrowserView(1);
     }
 
@@ -95,11 +95,11 @@ public class WebViewTests
         using var host = new DialogHost();
         var closed = new List<bool>();
         host.Plugin.webViewClosed += closed.Add;
-        host.Plugin.webView.webView.openWebView("https://promo.example/now", 1, u => u, null);
+        host.Plugin.webView.NativeCalls.openWebView("https://promo.example/now", 1, u => u, null);
         Assert.Equal(new[] { "https://promo.example/now" }, host.Opener.Opened);
         Assert.Equal(new[] { true }, closed);
         var results = new List<int>();
-        host.Plugin.webView.webView.closeWebView(results.Add);
+        host.Plugin.webView.NativeCalls.closeWebView(results.Add);
         Assert.Equal(new[] { DesktopNativePlugin.ClosedNormally }, results);
         Assert.Single(closed);
     }

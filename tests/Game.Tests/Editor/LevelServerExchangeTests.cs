@@ -81,6 +81,7 @@ public sealed class LevelServerExchangeTests
     {
         public int Starts;
         public Task<string> EnsureStartedAsync() { Starts++; return start(); }
+        public string Token => "own-server-token";
     }
 
     [Fact]

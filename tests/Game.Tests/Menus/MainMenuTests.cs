@@ -21,7 +21,8 @@ public class MainMenuTests
             Assert.Equal(enabled, b.GetComponent<Button>()!.Enabled);
             Assert.Equal(enabled ? 1f : 0.3f, b.GetComponent<Image>()!.Color.A, 3);
             Assert.Equal(MainMenuScene.Strikers[i].Sprite, b.GetComponent<Image>()!.Sprite!.Name);
-            Assert.Equal(MainMenuScene.Strikers[i].Price, b.GetComponentInChildren<RichText>(true)!.Text);
+            // A price that is not a number is shown in the player's language.
+            Assert.Equal(GameTexts.Get(host.Runtime, MainMenuScene.Strikers[i].Price), b.GetComponentInChildren<RichText>(true)!.Text);
         }
     }
 

@@ -76,7 +76,8 @@ public sealed class RateUs : Component, IModalDialog
     {
         if (closed) return;
         Runtime.Log.Info("feedback called");
-        (plugin ?? PluginState.Of(Runtime).Manager)?.ui.ShowFeedbackDialog();
+        // Without a connection the player is told so, as from the title's More menu.
+        (plugin ?? PluginState.Of(Runtime).Manager)?.ui.ShowFeedbackDialogOrOfflineNote();
         handler?.Invoke(false);
         CloseDialog();
     }

@@ -53,7 +53,8 @@ public sealed class DesktopNativePlugin : INativePlugin
     public void showConsentUpdateDialog(string url, string status, IAlertViewCallback callback) =>
         NativeDialog.Open(Runtime, Text("consent_update_title", "Our terms have changed"),
             // The status is put in as text, never as a format argument.
-            Text("consent_update_status", "Your consent: {0}.").Replace("{0}", status, StringComparison.Ordinal)
+            // A known status ("accepted", "declined") is shown in the player's language, any other as given.
+            Text("consent_update_status", "Your consent: {0}.").Replace("{0}", Text("consent_status_" + status.ToLowerInvariant(), status), StringComparison.Ordinal)
                 + "\n" + Text("consent_update_message", "Please read what has changed, then choose."),
             new[] { Accept, Decline }, ConsentLabels, callback,
             new NativeDialog.Link(Text("consent_read", "Read"), url, "Read"));

@@ -11,12 +11,13 @@ public sealed class WebViewManager
     readonly PluginManager manager;
     Action<bool>? closedHandlers;
 
-    public AndroidWV webView { get; }
+    /// <summary>The native plugin's web view calls under this front.</summary>
+    public NativeWebViewCalls NativeCalls { get; }
 
     internal WebViewManager(PluginManager manager)
     {
         this.manager = manager;
-        webView = new AndroidWV(manager.Native, manager.Runtime.Log, BrowserClosed);
+        NativeCalls = new NativeWebViewCalls(manager.Native, manager.Runtime.Log, BrowserClosed);
     }
 
     /// <summary>Raised when the browser reports that it closed. Subscriptions swap the list atomically.</summary>
@@ -27,11 +28,11 @@ public sealed class WebViewManager
     }
 
     /// <summary>Loads the page out of sight, with a pixel shift of 0.</summary>
-    public void loadWebView(string webURL, Func<string, string?> redir, Action<string>? handler) => webView.loadWebView(webURL, 0, redir, handler);
+    public void loadWebView(string webURL, Func<string, string?> redir, Action<string>? handler) => NativeCalls.loadWebView(webURL, 0, redir, handler);
 
-    public void displayWebView() => webView.displayWebView();
+    public void displayWebView() => NativeCalls.displayWebView();
 
-    public void closeWebView() => webView.closeWebView();
+    public void closeWebView() => NativeCalls.closeWebView();
 
     void BrowserClosed(int result)
     {

@@ -1,6 +1,6 @@
 using Carrom.Engine.Desktop;
 
-namespace Carrom.App.Tests;
+namespace Carrom.Engine.Desktop.Tests;
 
 /// <summary>Line breaking of the desktop text, with every glyph 10 pixels wide (20 in style 1).</summary>
 public class TextLayoutTests

@@ -3,13 +3,13 @@ using Carrom.Engine;
 namespace QorvinPlugin.Ui.WebView;
 
 /// <summary>The thin layer under the web view front: each operation is one call on the native plugin.</summary>
-public sealed class AndroidWV
+public sealed class NativeWebViewCalls
 {
     readonly NativePluginManager native;
     readonly DebugLog log;
     readonly Action<int>? closeReport;
 
-    internal AndroidWV(NativePluginManager native, DebugLog log, Action<int>? closeReport)
+    internal NativeWebViewCalls(NativePluginManager native, DebugLog log, Action<int>? closeReport)
     {
         this.native = native;
         this.log = log;

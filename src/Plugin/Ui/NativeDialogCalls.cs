@@ -2,13 +2,13 @@ using Carrom.Engine;
 
 namespace QorvinPlugin.Ui;
 
-/// <summary>Makes the dialog calls on the native plugin, each with a callback object of its own.</summary>
-public sealed class AndroidUI
+/// <summary>Makes the dialog calls on the native plugin (whatever the platform), each with a callback object of its own.</summary>
+public sealed class NativeDialogCalls
 {
     readonly NativePluginManager native;
     readonly DebugLog log;
 
-    internal AndroidUI(NativePluginManager native, DebugLog log)
+    internal NativeDialogCalls(NativePluginManager native, DebugLog log)
     {
         this.native = native;
         this.log = log;

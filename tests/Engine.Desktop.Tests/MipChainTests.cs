@@ -1,7 +1,7 @@
 using Carrom.Engine;
 using Carrom.Engine.Desktop;
 
-namespace Carrom.App.Tests;
+namespace Carrom.Engine.Desktop.Tests;
 
 /// <summary>The CPU-made levels of a picture, which level a draw needs, and pictures decoded ahead of their first draw.</summary>
 public class MipChainTests

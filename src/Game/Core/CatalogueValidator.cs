@@ -1,14 +1,18 @@
+using System.Text;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Carrom.Engine.Json;
-using Carrom.Game;
 
-namespace Carrom.Tools.Levels;
+namespace Carrom.Game.Core;
 
 /// <summary>
 /// Checks a level catalogue: levels Level1 … LevelN without gaps, entries that are objects with the
 /// four members, known templates, finite single-precision numbers, pieces on the board (at most
 /// <see cref="BoardMargin"/> beyond the rails), scales not 0 and within ±<see cref="MaxScale"/>, and
-/// exactly one striker, one coin and one target per level.
+/// exactly one striker, one coin and one target per level. A member name given twice in one object
+/// and a text escape that makes no character (a lone surrogate) are problems too: the game's reader
+/// would keep only the last of the two, and no writer can write such a text back. The level server
+/// refuses an upload with any problem, answering the first.
 /// </summary>
 public static partial class CatalogueValidator
 {
@@ -39,6 +43,7 @@ public static partial class CatalogueValidator
             problems.Add("catalogue: not a JSON object (" + e.Message + ")");
             return problems;
         }
+        ScanMembers(text, problems);
         if (catalogue.Count == 0) problems.Add("catalogue: no levels");
         int expected = 1;
         foreach (var (name, value) in catalogue)
@@ -110,6 +115,57 @@ public static partial class CatalogueValidator
         if (values.All(Finite)) return values;
         problems.Add(where + ": \"" + member + "\" holds a number that is not finite in single precision");
         return null;
+    }
+
+    /// <summary>
+    /// Member names given twice in one object, and strings or names whose escapes make no text,
+    /// found with the framework's reader (the game's reader keeps the last of two members and takes
+    /// any escape). Runs on text the game's reader has already parsed.
+    /// </summary>
+    static void ScanMembers(string text, List<string> problems)
+    {
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = JsonParser.MaxDepth + 2 });
+        // One entry per open object: the names seen in it and the member that holds it.
+        var open = new List<(HashSet<string> Names, string Member)>();
+        string member = "";
+        string Where() => open.Count <= 1 ? "catalogue" : string.Join(" ", open.Skip(1).Take(2).Select(o => o.Member));
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        open.Add((new HashSet<string>(StringComparer.Ordinal), member));
+                        break;
+                    case JsonTokenType.EndObject:
+                        open.RemoveAt(open.Count - 1);
+                        break;
+                    case JsonTokenType.PropertyName:
+                        try { member = reader.GetString()!; }
+                        catch (InvalidOperationException)
+                        {
+                            problems.Add(Where() + ": a member name holds an escape that makes no character (a lone surrogate)");
+                            return;
+                        }
+                        if (!open[^1].Names.Add(member)) problems.Add(Where() + ": the member \"" + member + "\" is given twice");
+                        break;
+                    case JsonTokenType.String:
+                        try { reader.GetString(); }
+                        catch (InvalidOperationException)
+                        {
+                            problems.Add(Where() + (open.Count > 0 ? " \"" + member + "\"" : "") + ": holds an escape that makes no character (a lone surrogate)");
+                            return;
+                        }
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add("catalogue: not strict JSON (" + e.Message + ")");
+        }
     }
 
     /// <summary>Finite, and still finite once narrowed to single precision as the game reads it.</summary>

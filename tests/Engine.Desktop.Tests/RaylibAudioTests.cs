@@ -1,7 +1,7 @@
 using Carrom.Engine;
 using Carrom.Engine.Desktop;
 
-namespace Carrom.App.Tests;
+namespace Carrom.Engine.Desktop.Tests;
 
 public class RaylibAudioTests
 {

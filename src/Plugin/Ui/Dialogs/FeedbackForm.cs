@@ -7,12 +7,13 @@ namespace QorvinPlugin.Ui.Dialogs;
 /// <summary>
 /// The feedback form: the typed message, followed by a report on the app and the device, is
 /// posted as a form ("message", "mail") to the feedback endpoint. An empty message is not sent.
-/// The form closes when the post succeeded; when it failed or was refused the form stays open
+/// When the post succeeded the form says so for a moment and closes; when it failed or was refused the form stays open
 /// with the text, says so, and the player can send again. Nothing typed is written to the log.
 /// </summary>
-public sealed class Feedback : Component, IModalDialog
+public sealed class FeedbackForm : Component, IModalDialog
 {
-    public InputField? feedback;
+    /// <summary>Where the player types the message.</summary>
+    public InputField? messageField;
     public Button? send;
 
     /// <summary>The line that tells the player the form is being sent or could not be sent (template data).</summary>
@@ -23,9 +24,16 @@ public sealed class Feedback : Component, IModalDialog
 
     public const string SendingText = "Sending\u2026";
     public const string FailedText = "Sending failed. Check your connection and try again.";
+    public const string SentText = "Thank you! Your message was sent.";
+
+    /// <summary>The colour of the thank-you line (the failure line keeps the template's).</summary>
+    public static readonly Color SentColor = Color.Rgb(29, 132, 83);
+
+    /// <summary>How long the thank-you line shows before the form closes, in seconds.</summary>
+    public const float SentShownSeconds = 1.5f;
 
     /// <summary>The status lines in the player's language (set by the opener).</summary>
-    public string sendingText = SendingText, failedText = FailedText;
+    public string sendingText = SendingText, failedText = FailedText, sentText = SentText;
 
     /// <summary>Whether a post is under way.</summary>
     public bool IsSending => request != null;
@@ -33,7 +41,7 @@ public sealed class Feedback : Component, IModalDialog
     public void Send()
     {
         if (request != null) return;
-        string typed = feedback?.Text ?? "";
+        string typed = messageField?.Text ?? "";
         if (typed.Length == 0 || PluginState.Of(Runtime).Config.FEEDBACK_URL.Length == 0 || PluginState.Of(Runtime).Config.FEEDBACK_MAIL.Length == 0) return;
         if (send != null) send.Interactable = false;
         var form = new WebForm()
@@ -68,6 +76,13 @@ public sealed class Feedback : Component, IModalDialog
         bool ok = sent.Result == WebRequestResult.Success && sent.ResponseCode is >= 200 and < 300;
         if (ok)
         {
+            // The send button stays off: the message is gone, and the form closes by itself.
+            if (status != null)
+            {
+                status.Text = sentText;
+                status.Color = SentColor;
+            }
+            yield return new WaitSeconds(SentShownSeconds);
             Runtime.Destroy(GameObject);
             yield break;
         }
@@ -88,6 +103,6 @@ public sealed class Feedback : Component, IModalDialog
     protected override void Update()
     {
         // Escape in the text field only ends editing there.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && feedback is not { IsFocused: true } && Runtime.FindFirst<NativeDialog>() == null) Close();
+        if (Runtime.Input.GetKeyDown(Key.Escape) && messageField is not { IsFocused: true } && Runtime.FindFirst<NativeDialog>() == null) Close();
     }
 }

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Game;
+
+namespace Carrom.App;
+
+// The script commands the performance figures play the game with: a level straight away, a shot
+// by its drag, and the process's CPU time at a point of the script.
+public sealed partial class ScriptRunner
+{
+    void PlayLevel(int level)
+    {
+        if (level < 1) throw new ScriptException("usage: levels are numbered from 1");
+        GameState.Of(Runtime).LevelNumber = level;
+        Runtime.LoadScene(PlayScene.Index);
+        driver.StepFrame();
+        driver.StepFrame();
+        if (Runtime.FindFirst<Striker>() == null) throw new ScriptException("there is no level " + level + " to play");
+    }
+
+    /// <summary>Drags from the striker by the drag in world units, as a player does, and lets go.</summary>
+    void Shoot(string args)
+    {
+        var v = Floats(args, 2, 2);
+        var striker = Runtime.FindFirst<Striker>() ?? throw new ScriptException("there is no striker (play a level first)");
+        var camera = Camera.Main(Runtime) ?? throw new ScriptException("there is no camera to turn world points into screen points");
+        var from = new Vector2(striker.Transform.Position.X, striker.Transform.Position.Y);
+        Vector2 Screen(Vector2 p) => camera.WorldToScreenPoint(new Vector3(p, 0));
+        PointerDrag.Run(Runtime, from, from + new Vector2(v[0], v[1]), PointerDrag.DefaultMoves, DragRelease.Step, Screen, driver.StepFrame);
+    }
+
+    void PrintCpu(string label)
+    {
+        double us = Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"cpu\":\"{label}\",\"us\":{us:0},\"frame\":{Runtime.Time.FrameCount}}}"));
+        output.Flush();
+    }
+}
