@@ -218,24 +218,16 @@ public class AppScriptTests : IDisposable
         Assert.Contains("no such file", error.ToString());
     }
     const string KeyboardToLevel1ThreeStars = """
-# level 1 by keyboard alone, to three stars (the title's buttons in reading order: More, Settings, Play)
-key Tab
-key Tab
-key Tab
+# level 1 by keyboard alone, to three stars: the focus starts on each screen's main button
+# (Play, Levels, the first category, level 1)
 key Enter
 frames 2
 expect-scene 1
-key Tab
-key Tab
 key Enter
 frames 2
-key Tab
-key Tab
 key Enter
 frames 3
 expect-scene 2
-key Tab
-key Tab
 key Enter
 frames 3
 expect-scene 3

@@ -55,11 +55,21 @@ public sealed class GameState : IRuntimeService<GameState>
     /// <summary>Times the striker has entered a hoop since the play scene was last loaded.</summary>
     public int HoopCount { get; set; }
 
+    /// <summary>
+    /// Script and headless runs: what only eases, fades or counts for the eye appears at its end
+    /// at once, so nothing of the game's feel slows a script.
+    /// </summary>
+    public bool SkipWaits { get; set; }
+
     /// <summary>The category chosen in the main menu; 0 until one is chosen.</summary>
     public int CategoryNumber { get; set; }
 
     /// <summary>The level of an asset pack's scene while it is played (unscored), else null.</summary>
     public JsonObject? PackLevel { get; set; }
+
+    /// <summary>Every playable level of the pack being played, and which of them is on the board.</summary>
+    public List<JsonObject> PackLevels { get; set; } = new();
+    public int PackIndex { get; set; }
 
     /// <summary>The level catalogue's text as last parsed, and what it parsed to (the loader only reads it).</summary>
     internal (string Text, JsonObject Catalogue)? ParsedCatalogue { get; set; }

@@ -44,6 +44,10 @@ public sealed class GameTexts : IRuntimeService<GameTexts>
         return Fill(table.GetText(id), args.Select(a => table.GetText(a)).ToArray());
     }
 
+    /// <summary>The text of an id with "{0}", "{1}", … replaced by numbers or other values, written invariantly.</summary>
+    public static string Format(Runtime runtime, string id, params object[] args) =>
+        Format(runtime, id, args.Select(a => Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture) ?? "").ToArray());
+
     /// <summary>The table's ids of the words the game's rules use in English (a ring's word, a restart's reason).</summary>
     static readonly Dictionary<string, string> WordIds = new(StringComparer.Ordinal)
     {

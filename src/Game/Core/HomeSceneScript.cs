@@ -104,6 +104,7 @@ public sealed partial class HomeSceneScript : Component
         if (Runtime.Input.GetKeyDown(Key.F11)) GameSettings.Toggle(Runtime, GameSettings.SETTING_FULL_SCREEN, false);
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
             SetCameraOrthographicSize();
+        CountUp();
     }
 
     public void GetSceneNumber() => sceneNumber = Runtime.ActiveScene.BuildIndex;

@@ -15,12 +15,25 @@ public sealed class KeyboardFocus : Component
     Button? focused;
     GameObject? ring;
 
+    // The main button of a screen or popup that has just appeared: focused at the end of the frame.
+    Button? offered;
+
+    /// <summary>Marks <paramref name="button"/> as its screen's main button: the focus starts there when it first shows.</summary>
+    public static void MakeMain(Button button) => button.GameObject.AddComponent<MainButton>();
+
+    /// <summary>Puts the focus on <paramref name="button"/> at the end of this frame.</summary>
+    public void Offer(Button button) => offered = button;
+
+    public static KeyboardFocus? Of(Runtime r) => r.FindFirst<KeyboardFocus>();
+
     /// <summary>The focused button, if any.</summary>
     public Button? Focused => IsAlive(focused) && focused!.IsActiveAndEnabled ? focused : null;
 
     protected override void Update()
     {
         var input = Runtime.Input;
+        // A main button that started this frame takes the focus before this frame's keys.
+        TakeOffered();
         if (input.LastPressThisFrame != null && keepFocus == null) focused = null;
         keepFocus = null;
         var keys = input.KeysThisFrame;
@@ -46,6 +59,7 @@ public sealed class KeyboardFocus : Component
     /// <summary>A press and release at the button's centre, routed as the pointer's are (next frame), so it acts exactly as a click.</summary>
     void Press(Button b)
     {
+        UiSystem.Of(Runtime).EnsureLayout();
         var c = b.GetComponent<RectTransform>()!.ScreenRect.Center;
         Runtime.Input.QueuePress(c);
         Runtime.Input.QueueRelease(c);
@@ -120,8 +134,16 @@ public sealed class KeyboardFocus : Component
         if (best != null) focused = best;
     }
 
+    void TakeOffered()
+    {
+        if (offered == null) return;
+        if (IsAlive(offered) && offered.IsActiveAndEnabled && offered.Interactable) focused = offered;
+        offered = null;
+    }
+
     protected override void LateUpdate()
     {
+        TakeOffered();
         var b = Focused;
         if (b == null)
         {
@@ -166,5 +188,14 @@ public sealed class KeyboardFocus : Component
         var img = bar.AddComponent<Image>();
         img.Color = color;
         img.RaycastTarget = false;
+    }
+}
+
+/// <summary>A screen's main button (Play, Next): the keyboard focus starts on it when it first shows.</summary>
+public sealed class MainButton : Component
+{
+    protected override void Start()
+    {
+        if (GetComponent<Button>() is { } b) KeyboardFocus.Of(Runtime)?.Offer(b);
     }
 }

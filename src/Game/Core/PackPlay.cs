@@ -23,8 +23,40 @@ public static class PackPlay
         state.PackName = packName;
         state.PackLevel = level;
         state.PackTitle = null;
+        state.PackLevels = PlayableLevels(sceneText);
+        state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);
         return true;
+    }
+
+    /// <summary>Whether the pack being played has a level after the one on the board.</summary>
+    public static bool HasNext(Runtime runtime) =>
+        GameState.Of(runtime) is { PackLevel: not null } state && state.PackIndex + 1 < state.PackLevels.Count;
+
+    /// <summary>Plays the pack's next level (the title stays); false when there is none.</summary>
+    public static bool PlayNext(Runtime runtime)
+    {
+        if (!HasNext(runtime)) return false;
+        var state = GameState.Of(runtime);
+        state.PackIndex++;
+        state.PackLevel = state.PackLevels[state.PackIndex];
+        runtime.LoadScene(PlayScene.Index);
+        return true;
+    }
+
+    /// <summary>The members of a level document that read as levels, in order (the first level check already passed).</summary>
+    static List<JsonObject> PlayableLevels(string text)
+    {
+        var list = new List<JsonObject>();
+        if (!JsonParser.TryParse(text, out var node) || node is not JsonObject document) return list;
+        foreach (var member in document)
+        {
+            if (member.Value is not JsonObject level) continue;
+            try { _ = LevelDocument.ReadLevel(level); }
+            catch (Exception e) when (e is InvalidCastException or JsonParseException or FormatException) { continue; }
+            list.Add(level);
+        }
+        return list;
     }
 
     /// <summary>Ends pack play, so that the play scene plays the chosen level of the catalogue again.</summary>
@@ -34,6 +66,8 @@ public static class PackPlay
         state.PackName = null;
         state.PackLevel = null;
         state.PackTitle = null;
+        state.PackLevels = new List<JsonObject>();
+        state.PackIndex = 0;
     }
 
     public static bool IsPlaying(Runtime runtime) => GameState.Of(runtime).PackLevel != null;

@@ -93,9 +93,33 @@ public sealed partial class HomeSceneScript
     public void CountStars(int add)
     {
         int total = add + Runtime.Prefs.GetInt(PrefKeys.TOTAL_STARS);
-        if (totalStarsCountText != null) totalStarsCountText.Text = total.ToString(CultureInfo.InvariantCulture);
         Runtime.Prefs.SetInt(PrefKeys.TOTAL_STARS, total);
         starsCount = total;
+        // Stars won count up on the panel, one by one; anything else shows at once.
+        if (add > 0 && shownStars < total && !GameState.Of(Runtime).SkipWaits && totalStarsCountText != null) return;
+        ShowStars(total);
+    }
+
+    // The number the stars panel shows, which trails the total while it counts up.
+    int shownStars = int.MinValue, countFrames;
+
+    /// <summary>Frames between two steps of the count-up.</summary>
+    public const int CountUpFrames = 6;
+
+    void ShowStars(int n)
+    {
+        shownStars = n;
+        if (totalStarsCountText != null) totalStarsCountText.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The number on the stars panel now.</summary>
+    public int ShownStars => shownStars;
+
+    void CountUp()
+    {
+        if (shownStars == starsCount || ++countFrames < CountUpFrames) return;
+        countFrames = 0;
+        ShowStars(shownStars < starsCount && shownStars != int.MinValue ? shownStars + 1 : starsCount);
     }
 
     /// <summary>The best stars of level n; a missing level or score member reads 0 and adds nothing.</summary>
@@ -118,5 +142,56 @@ public sealed partial class HomeSceneScript
         if (scoreArray[key] is JsonObject level) level["score"] = stars;
         else scoreArray[key] = new JsonObject { ["score"] = stars };
         SetScorePref(scoreArray.ToCompactString());
+    }
+
+    /// <summary>The highest score a level can hold.</summary>
+    public const int StarsPerLevel = 3;
+
+    /// <summary>Stars earned on levels <paramref name="first"/> to <paramref name="last"/> (the best of each, never lowered by spending).</summary>
+    public int EarnedStars(int first, int last)
+    {
+        int sum = 0;
+        for (int n = first; n <= last; n++) sum += Math.Clamp(GetLevelScore(n), 0, StarsPerLevel);
+        return sum;
+    }
+
+    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/> whose best is at least <paramref name="stars"/>.</summary>
+    public int LevelsWith(int stars, int first, int last)
+    {
+        int count = 0;
+        for (int n = first; n <= last; n++) if (GetLevelScore(n) >= stars) count++;
+        return count;
+    }
+
+    /// <summary>The first level from 1 to <paramref name="last"/> whose best is under <paramref name="stars"/>, or 0 when none is.</summary>
+    public int FirstLevelUnder(int stars, int last)
+    {
+        for (int n = 1; n <= last; n++) if (GetLevelScore(n) < stars) return n;
+        return 0;
+    }
+
+    /// <summary>
+    /// Where Continue goes: the first level without three stars, or level 1 once every level has
+    /// them; 0 while no level has a star yet (the menu then shows no Continue).
+    /// </summary>
+    public int ContinueLevel(int last)
+    {
+        if (last < 1 || LevelsWith(1, 1, last) == 0) return 0;
+        int n = FirstLevelUnder(StarsPerLevel, last);
+        return n == 0 ? 1 : n;
+    }
+
+    /// <summary>Levels in the catalogue being played (read from its text once per text).</summary>
+    public int LevelCount
+    {
+        get
+        {
+            var state = GameState.Of(Runtime);
+            if (state.ParsedCatalogue is { } parsed && ReferenceEquals(parsed.Text, carromJsonString)) return parsed.Catalogue.Count;
+            if (carromJsonString.Length == 0) return state.NoOfLevel;
+            if (!JsonParser.TryParse(carromJsonString, out var node) || node is not JsonObject catalogue) return state.NoOfLevel;
+            state.ParsedCatalogue = (carromJsonString, catalogue);
+            return catalogue.Count;
+        }
     }
 }

@@ -14,6 +14,11 @@ public sealed class LevelSelect : Component
     public GameObject? levelButtonTemplate;
     public Button? levelButton;
 
+    /// <summary>"Stars: N of 90" for the category shown (scene data).</summary>
+    public TextGraphic? StarsEarnedText;
+
+    public const string NextMarkName = "NextMark";
+
     /// <summary>The category chosen in the main menu; 0 until one is chosen (then category 1 is shown).</summary>
     public static int num { get => GameState.Current.CategoryNumber; set => GameState.Current.CategoryNumber = value; }
 
@@ -43,6 +48,27 @@ public sealed class LevelSelect : Component
             obj.Transform.LocalScale = Vector3.One;
             obj.Name = "Level" + level;
         }
+        MarkProgress(category);
+    }
+
+    /// <summary>The stars earned in the category of the most it holds, and a mark on the level Continue plays (focused first).</summary>
+    void MarkProgress(int category)
+    {
+        var home = HomeSceneScript.Instance;
+        if (home == null) return;
+        int first = (category - 1) * LevelsPerCategory + 1, last = Math.Min(category * LevelsPerCategory, Math.Max(home.LevelCount, first));
+        int most = (last - first + 1) * HomeSceneScript.StarsPerLevel;
+        if (StarsEarnedText != null)
+            StarsEarnedText.Text = GameTexts.Format(Runtime, "levels_stars_earned", home.EarnedStars(first, last), most);
+        // Before the first star the next level is the first one.
+        int next = Math.Max(1, home.ContinueLevel(home.LevelCount));
+        if (next < first || next > last || scrollViewContent?.Find("Level" + next.ToString(CultureInfo.InvariantCulture)) is not { } button) return;
+        var mark = SceneKit.Element(Runtime, NextMarkName, button, new Vector2(0.5f, 1f), new Vector2(150, 56), new Vector2(0, 8), new Vector2(0.5f, 0.5f));
+        var back = SceneKit.Picture(Runtime, mark, "Sprites/button_green", Color.White, new Vector4(20, 20, 20, 20));
+        back.RaycastTarget = false;
+        var text = SceneKit.TextChild<Text>(Runtime, mark.Transform, "Label", GameTexts.Get(Runtime, "levels_next_mark"), 34, Color.White);
+        text.RaycastTarget = false;
+        if (button.GameObject.GetComponent<Button>() is { } b) KeyboardFocus.MakeMain(b);
     }
 
     public void LevelSelectButton(int levelNumber)

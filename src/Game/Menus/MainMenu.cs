@@ -39,6 +39,73 @@ public sealed class MainMenu : Component
         if (closeBtn != null) closeBtn.GameObject.AddComponent<EscapeCloses>().Close = Close;
         GenerateStrikerButtons();
         GenerateCategoryButtons();
+        SetUpContinue();
+        ArrangeEntries();
+    }
+
+    public const string ContinueButtonName = "ContinueButton";
+
+    /// <summary>The level Continue plays; 0 when the menu shows no Continue (no star yet).</summary>
+    public int ContinueLevel { get; private set; }
+
+    /// <summary>
+    /// "Continue: level N" (the first level without three stars) leads the first panel once the
+    /// player has a star, and the focus starts on it; before that the focus starts on Levels.
+    /// </summary>
+    void SetUpContinue()
+    {
+        var home = HomeSceneScript.Instance;
+        var button = LevelsAndShopPanel?.Find(ContinueButtonName)?.GameObject.GetComponent<Button>();
+        ContinueLevel = home?.ContinueLevel(home.LevelCount) ?? 0;
+        if (button != null)
+        {
+            button.GameObject.SetActive(ContinueLevel > 0);
+            if (button.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>() is { } label)
+                GameTexts.Show(label, "menu_continue", ContinueLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var main = ContinueLevel > 0 ? button : LevelsAndShopPanel?.Find("LevelsButton")?.GameObject.GetComponent<Button>();
+        if (main != null) KeyboardFocus.MakeMain(main);
+    }
+
+    /// <summary>The click of "ContinueButton": plays <see cref="ContinueLevel"/>.</summary>
+    public void Continue()
+    {
+        if (ContinueLevel < 1) return;
+        PlayButtonAudio();
+        var state = GameState.Of(Runtime);
+        state.CategoryNumber = (ContinueLevel - 1) / LevelSelect.LevelsPerCategory + 1;
+        PluginManager.Instance?.analytics.LogEvent("Level" + ContinueLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Started");
+        state.LevelNumber = ContinueLevel;
+        PackPlay.Stop(Runtime);
+        Runtime.LoadScene(PlayScene.Index);
+    }
+
+    /// <summary>Top and bottom of the band the first panel's entries share (reference units from the panel's centre), and their height.</summary>
+    const float EntriesTop = 435, EntriesBottom = -605, EntryHeight = 230, EntryStep = 300;
+
+    /// <summary>
+    /// Stacks the shown entries of the first panel (Continue first, the rest in their built
+    /// order, top to bottom) evenly in the band under the logo; entries shrink when many share it.
+    /// </summary>
+    void ArrangeEntries()
+    {
+        if (LevelsAndShopPanel == null) return;
+        var entries = new List<RectTransform>();
+        foreach (var child in LevelsAndShopPanel.Children)
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<Button>() != null && child.GameObject.GetComponent<RectTransform>() is { } rt)
+                entries.Add(rt);
+        if (entries.Count == 0) return;
+        entries.Sort((a, b) => (b.GameObject.Name == ContinueButtonName).CompareTo(a.GameObject.Name == ContinueButtonName) is var c && c != 0 ? c : b.AnchoredPosition.Y.CompareTo(a.AnchoredPosition.Y));
+        float room = EntriesTop - EntriesBottom - EntryHeight;
+        float step = entries.Count > 1 ? MathF.Min(EntryStep, room / (entries.Count - 1)) : 0;
+        float height = MathF.Min(EntryHeight, step > 0 ? step - 24 : EntryHeight);
+        float centre = (EntriesTop + EntriesBottom) / 2;
+        float first = centre + step * (entries.Count - 1) / 2;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            entries[i].AnchoredPosition = new Vector2(entries[i].AnchoredPosition.X, first - i * step);
+            entries[i].SizeDelta = new Vector2(entries[i].SizeDelta.X, height);
+        }
     }
 
     protected override void LateUpdate()
@@ -104,6 +171,7 @@ public sealed class MainMenu : Component
                 if (LevelsObject != null) LevelsObject.Enabled = false;
             }
             obj.Name = "Category" + category;
+            if (category == 1 && LevelsObject != null) KeyboardFocus.MakeMain(LevelsObject);
             if (levelContent != null) levelContent.AnchoredPosition = new Vector2(-230.5f, 0);
         }
     }

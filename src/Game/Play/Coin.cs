@@ -123,15 +123,47 @@ public sealed class Coin : GameManager
         }
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
-        if (appreciationtext != null) GameTexts.Show(appreciationtext, GameTexts.WordId(str));
+        bool pack = PackPlay.IsPlaying(Runtime);
+        if (appreciationtext != null) GameTexts.Show(appreciationtext, pack ? "bonus_done" : GameTexts.WordId(str));
+        var panel = PopUp?.Find("PopUpCanvas/Panel")?.GameObject;
+        if (panel != null)
+        {
+            Feel.EaseIn(panel);
+            if (pack) ShowAsBonus(panel);
+        }
+        if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "popup", 0.8f);
+        // The focus rests where the player most likely goes: on to the next level after three stars,
+        // another try after fewer.
+        var focusOn = PopUp?.Find("PopUpCanvas/Panel/" + (count >= Rings.All[0].Stars || pack ? "NextButton" : "ReplayButton"))?.GameObject.GetComponent<Button>();
+        if (focusOn != null) KeyboardFocus.Of(Runtime)?.Offer(focusOn);
+        // A bonus level earns no stars: the popup says it is done, in its own words.
+        if (pack) yield break;
         for (int i = 0; i < starimages.Length; i++)
         {
             if (i >= count) continue;
             yield return new WaitSeconds(StarInterval);
-            popUpAudio?.Play();
+            // Each star rings a step higher than the one before.
+            var clip = Runtime.Resources.LoadClip("Sounds/star" + (i + 1));
+            if (i == 0 || clip == null) popUpAudio?.Play();
+            else popUpAudio?.PlayOneShot(clip);
             starimages[i].Color = color;
         }
+        if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
+        if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
         RateUsPrompt.AfterWin(Runtime);
+    }
+
+    /// <summary>The popup of a bonus level: no stars, and Next names what it leads to.</summary>
+    void ShowAsBonus(GameObject panel)
+    {
+        for (int i = 1; i <= starimages.Length; i++) panel.Transform.Find("StarSlot" + i)?.GameObject.SetActive(false);
+        bool more = PackPlay.HasNext(Runtime);
+        if (panel.Transform.Find("NextButton/Label")?.GameObject.GetComponent<TextGraphic>() is { } next)
+            next.Text = more ? GameTexts.Get(Runtime, "bonus_next") : GameTexts.Get(Runtime, "bonus_menu");
+        panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
+        var line = SceneKit.Element(Runtime, "BonusLine", panel.Transform, new Vector2(0.5f, 0.6f), new Vector2(800, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        string text = more ? GameTexts.Get(Runtime, "bonus_more") : GameTexts.Get(Runtime, "bonus_played_all");
+        SceneKit.Label<Text>(Runtime, line, text, 54, SceneKit.Ink, bold: true).RaycastTarget = false;
     }
 
     public void PlayAgain()
@@ -145,25 +177,21 @@ public sealed class Coin : GameManager
         SetPopUp(false);
         if (PackPlay.IsPlaying(Runtime))
         {
-            // A pack has one level: its next is the main menu.
+            // The pack's next level, else back to the menu the bonus was started from.
+            if (PackPlay.PlayNext(Runtime)) return;
             PackPlay.Stop(Runtime);
             Runtime.LoadScene(MainMenuScene.Index);
             return;
         }
-        levelNumber += 1;
-        if (levelNumber > noOfLevel)
+        if (levelNumber + 1 > noOfLevel)
         {
-            levelNumber = 1;
-            // Going round to the first level: say why first.
-            var runtime = Runtime;
-            ShortMessage.Show(runtime, GameTexts.Format(runtime, "play_all_done", noOfLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)), AllDoneSeconds, () => runtime.LoadScene(PlayScene.Index));
+            // After the last level: the summary when every level has a star, else what is left.
+            Ending.AfterLastLevel(Runtime, noOfLevel);
             return;
         }
+        levelNumber += 1;
         Runtime.LoadScene(PlayScene.Index);
     }
-
-    /// <summary>How long "All N levels done" shows before the first level loads.</summary>
-    public const float AllDoneSeconds = 2.5f;
 
     const string RingWordName = "RingWord";
 

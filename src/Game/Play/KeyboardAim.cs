@@ -27,8 +27,18 @@ public sealed class KeyboardAim : Component
     /// <summary>The drag vector in world units.</summary>
     public Vector2 Drag => new Vector2(MathF.Cos(Angle * MathF.PI / 180f), MathF.Sin(Angle * MathF.PI / 180f)) * Length;
 
+    TextGraphic? dragHint;
+    bool hintLooked;
+
     protected override void Update()
     {
+        // "Drag anywhere and release" tells how to aim with the pointer: it steps aside while the keys aim.
+        if (!hintLooked)
+        {
+            hintLooked = true;
+            dragHint = Runtime.Find("DragHint", includeInactive: true)?.GetComponent<TextGraphic>();
+        }
+        if (dragHint != null && dragHint.Enabled == Dragging) dragHint.Enabled = !Dragging;
         var input = Runtime.Input;
         var keys = input.KeysThisFrame;
         for (int i = 0; i < keys.Count; i++)

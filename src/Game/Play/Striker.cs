@@ -74,6 +74,7 @@ public sealed class Striker : StrikerBase
         var message = ShortMessage.Show(runtime, word, ShortMessage.DefaultSeconds, () => runtime.LoadScene(PlayScene.Index));
         message.GameObject.Name = RestartMessageName;
         GameState.Of(runtime).restartMessage = message;
+        if (word == MissedWord) Feel.Play(runtime, message.GameObject, "fail", 0.8f);
     }
 
     internal const string RestartMessageName = "RestartMessage";

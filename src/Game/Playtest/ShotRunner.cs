@@ -47,6 +47,7 @@ public static class ShotRunner
         });
         if (catalogue != null) runtime.Prefs.SetString(PrefKeys.CARROM_LEVELS, catalogue);
         GameSetup.Register(runtime);
+        GameState.Of(runtime).SkipWaits = true;
         runtime.LoadSceneNow(TitleScene.Index);
         runtime.Step();
         return runtime;

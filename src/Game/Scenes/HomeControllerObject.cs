@@ -11,6 +11,7 @@ public static class HomeControllerObject
         var root = r.Create("HomeController");
         var home = root.AddComponent<HomeSceneScript>();
         root.AddComponent<KeyboardFocus>();
+        root.AddComponent<SceneFade>();
 
         var canvas = SceneKit.Canvas(r, "HomeCanvas", sortOrder: 50, parent: root.Transform);
 

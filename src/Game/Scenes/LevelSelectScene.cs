@@ -21,12 +21,17 @@ public static class LevelSelectScene
         heading.Shadow = SceneKit.Shadow;
         GameTexts.Show(heading, "levels_range", first.ToString(System.Globalization.CultureInfo.InvariantCulture), (first + LevelSelect.LevelsPerCategory - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var content = SceneKit.ScrollGrid(r, canvas.Transform, new Vector4(40, 40, 40, 330), new Vector2(180, 210), new Vector2(18, 26), 5, new Padding(0, 0, 20, 40));
+        // Stars earned in the category, of the most it holds (the menu fills the numbers in).
+        var earned = SceneKit.Element(r, "StarsEarned", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -345), new Vector2(0.5f, 0.5f));
+        SceneKit.Label<Text>(r, earned, "", 52, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
+
+        var content = SceneKit.ScrollGrid(r, canvas.Transform, new Vector4(40, 40, 40, 400), new Vector2(180, 210), new Vector2(18, 26), 5, new Padding(0, 0, 20, 40));
 
         var controller = r.Create("LevelSelect");
         SceneKit.Sound(r, controller, "button");
         var select = controller.AddComponent<LevelSelect>();
         select.scrollViewContent = content;
         select.levelButtonTemplate = LevelButtonTemplate.Build(r);
+        select.StarsEarnedText = earned.GetComponent<Text>();
     }
 }

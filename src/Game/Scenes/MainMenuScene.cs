@@ -28,6 +28,9 @@ public static class MainMenuScene
 
         // The first panel: two entries.
         var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);
+        // Continue leads once the player has a star (the menu sets its level and shows it then).
+        var resume = Entry(r, first.Transform, MainMenu.ContinueButtonName, "menu_continue", "icon_play", "green", new Vector2(0, 470));
+        resume.OnClick.AddListener(menu.Continue);
         var levels = Entry(r, first.Transform, "LevelsButton", "menu_levels", "icon_levels", "green", new Vector2(0, 170));
         levels.OnClick.AddListener(menu.OpenLevelsCategory);
         levels.OnClick.AddListener(menu.PlayButtonAudio);

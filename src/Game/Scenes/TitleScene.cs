@@ -24,6 +24,7 @@ public static class TitleScene
 
         var play = SceneKit.Button(r, "PlayButton", canvas.Transform, new Vector2(0.5f, 0.4f), new Vector2(560, 190), Vector2.Zero, "title_play", "green", fontSize: 90);
         play.GameObject.AddComponent<PlayButton>();
+        KeyboardFocus.MakeMain(play);
         SceneKit.Sound(r, play.GameObject, "button");
 
         // The top-right corner holds the settings gear (the top-left and the bottom edge belong to other entries).

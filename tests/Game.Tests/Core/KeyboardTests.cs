@@ -21,17 +21,17 @@ public class KeyboardTests
     {
         using var host = new GameHost();
         host.Step();
-        Assert.Null(Focused(host));
+        // The focus starts on the screen's main button.
+        Assert.Equal("PlayButton", Focused(host));
         var order = new List<string>();
         for (int i = 0; i < 4; i++)
         {
             Key(host, Carrom.Engine.Key.Tab);
             order.Add(Focused(host)!);
         }
-        // Reading order: top to bottom.
+        // Reading order: top to bottom, so the editor button under Play comes next, and round again to Play.
+        Assert.Equal("EditorButton", order[0]);
         Assert.Contains("PlayButton", order);
-        Assert.Contains("EditorButton", order);
-        Assert.True(order.IndexOf("PlayButton") < order.IndexOf("EditorButton"));
 
         while (Focused(host) != "PlayButton") Key(host, Carrom.Engine.Key.Tab);
         Key(host, Carrom.Engine.Key.Down);
@@ -47,7 +47,7 @@ public class KeyboardTests
         Key(host, Carrom.Engine.Key.Enter);
         host.Step(2);
         Assert.Equal(1, host.Scene);
-        Assert.Null(Focused(host)); // the focused button went with its scene
+        Assert.Equal("LevelsButton", Focused(host)); // the next screen's main button
     }
 
     [Fact]

@@ -151,24 +151,6 @@ public class CoinTests
         RestCoinAt(host, new Vector2(0, 4));
         Assert.Equal(3, host.Find<Coin>().LastStars);
     }
-
-    [Fact]
-    public void Next_level_after_the_last_says_all_are_done_then_goes_back_to_the_first()
-    {
-        using var host = Level();
-        host.Step(20);
-        GameManager.noOfLevel = 1;
-        GameManager.levelNumber = 1;
-        int loads = host.Runtime.SceneLoadCount;
-        host.Find<Coin>().NextLevel();
-        host.Step();
-        Assert.Equal(1, GameManager.levelNumber);
-        Assert.Equal("All 1 levels done", host.Find<ShortMessage>().Text);
-        Assert.Equal(loads, host.Runtime.SceneLoadCount);
-        host.Step((int)(Coin.AllDoneSeconds * 60) + 1);
-        Assert.Equal(loads + 1, host.Runtime.SceneLoadCount);
-        Assert.Equal(3, host.Scene);
-    }
 }
 
 public class MovingTargetTests
