@@ -131,19 +131,22 @@ public static class LevelGenerator
             for (int first = 0; kept.Count < options.Count && first < options.MaxCandidates; first += Window)
             {
                 cancel.ThrowIfCancellationRequested();
-                var found = TryWindow(options.Seed, first, Math.Min(Window, options.MaxCandidates - first), options.Difficulty, kinds, band, workers, cancel);
+                int before = tried, keptBefore = kept.Count;
+                // The bar: the levels kept so far, and within them a share that grows with every candidate tried.
+                void Tried(int done) => progress?.Report(Math.Min(0.99, (keptBefore + 1 - Math.Pow(0.5, (before + done) / (double)Window)) / Math.Max(1, options.Count)));
+                var found = TryWindow(options.Seed, first, Math.Min(Window, options.MaxCandidates - first), options.Difficulty, kinds, band, workers, Tried, cancel);
                 tried += Math.Min(Window, options.MaxCandidates - first);
                 kept.AddRange(found);
-                progress?.Report(Math.Min(1.0, kept.Count / (double)Math.Max(1, options.Count)));
             }
         }
         finally { owned?.Dispose(); }
         if (kept.Count > options.Count) kept.RemoveRange(options.Count, kept.Count - options.Count);
+        progress?.Report(1.0);
         return new GenerateResult(kept, tried, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>The candidates first … first + count − 1, tried together; those kept, by candidate number.</summary>
-    static List<GeneratedLevel> TryWindow(long seed, int first, int count, GeneratedDifficulty difficulty, string[] kinds, DifficultyBand band, SolverWorkers workers, CancellationToken cancel)
+    static List<GeneratedLevel> TryWindow(long seed, int first, int count, GeneratedDifficulty difficulty, string[] kinds, DifficultyBand band, SolverWorkers workers, Action<int> tried, CancellationToken cancel)
     {
         var layouts = new List<(int Candidate, List<LevelEntry> Entries)>();
         for (int i = 0; i < count; i++)
@@ -167,18 +170,26 @@ public static class LevelGenerator
         for (int s = 0; s < straight.Count; s++) if (straightResults[s].Stars == 3) easy.Add(owner[s]);
 
         var results = new GeneratedLevel?[layouts.Count];
+        int done = count - layouts.Count + easy.Count;
+        tried(done);
         var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, layouts.Count) };
         Parallel.For(0, layouts.Count, parallel, i =>
         {
             if (easy.Contains(i)) return;
+            try { Judge(i); }
+            finally { tried(Interlocked.Increment(ref done)); }
+        });
+        return results.Where(r => r != null).Select(r => r!).ToList();
+
+        void Judge(int i)
+        {
             var measured = LevelDifficulty.Measure(catalogue, i + 1, new SolveOptions { Workers = workers, RecordPaths = false }, null, cancel);
             if (!measured.Found || !band.Holds(measured.Space, measured.Tolerance)) return;
             var touches = PathTouches(text, i + 1, measured.Shot, measured.Frame);
             if (touches.Count == 0) return;
             var level = LevelDocument.WriteLevel(layouts[i].Entries);
             results[i] = new GeneratedLevel(layouts[i].Candidate, level, measured with { Level = 1, Solution = measured.Solution with { Level = 1 } }, touches);
-        });
-        return results.Where(r => r != null).Select(r => r!).ToList();
+        }
     }
 
     /// <summary>
