@@ -25,6 +25,8 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(Runtime runtime, string? defaultFontPath, PictureLoader pictures, bool copySteadySprites = true, bool driverMipmaps = false)
     {
         this.runtime = runtime;
+        // Glyphs that none of the game's fonts has come from the desktop's fonts.
+        runtime.Get<TextFitter>().SystemFonts = DesktopFonts.FileFor;
         textures = new TextureCache(pictures) { DriverMipmaps = driverMipmaps };
         fonts = new FontCache(defaultFontPath, runtime.Log);
         var text = new TextRenderer(fonts, draws);

@@ -99,6 +99,28 @@ internal sealed class ComponentCalls
     public FramePass Updaters { get; } = new();
     public FramePass LateUpdaters { get; } = new();
 
+    /// <summary>The update pass of a frame.</summary>
+    public void RunUpdates() => RunPass(Updaters, new UpdateCall());
+
+    /// <summary>The late pass of a frame: late updates, then each component's immediate GUI.</summary>
+    public void RunLateUpdates(ImmediateGui gui) => RunPass(LateUpdaters, new LateCall(gui));
+
+    readonly struct UpdateCall : IComponentCall
+    {
+        public bool Takes(Component c) => true;
+        public void Call(Component c) => c.Update();
+    }
+
+    readonly struct LateCall(ImmediateGui gui) : IComponentCall
+    {
+        public bool Takes(Component c) => true;
+        public void Call(Component c)
+        {
+            c.LateUpdate();
+            c.OnGui(gui);
+        }
+    }
+
     /// <summary>Adds a newly registered component to the passes its kind takes part in, keeping registration order.</summary>
     public void AddToFramePasses(Component c)
     {

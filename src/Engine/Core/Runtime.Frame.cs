@@ -56,12 +56,12 @@ public sealed partial class Runtime
 
     // Both passes walk only the components whose kind has the hook; components registered during
     // a pass wait for the next frame, as they did when the passes walked every component.
-    void RunUpdates() => Calls.RunPass(Calls.Updaters, new UpdateCall());
+    void RunUpdates() => Calls.RunUpdates();
 
     void RunLateUpdates()
     {
         Gui.BeginFrame();
-        Calls.RunPass(Calls.LateUpdaters, new LateCall(Gui));
+        Calls.RunLateUpdates(Gui);
         Gui.EndFrame();
     }
 
@@ -107,21 +107,5 @@ public sealed partial class Runtime
         Calls.LateUpdaters.RemoveDestroyed();
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         componentsDirty = false;
-    }
-
-    readonly struct UpdateCall : IComponentCall
-    {
-        public bool Takes(Component c) => true;
-        public void Call(Component c) => c.Update();
-    }
-
-    readonly struct LateCall(ImmediateGui gui) : IComponentCall
-    {
-        public bool Takes(Component c) => true;
-        public void Call(Component c)
-        {
-            c.LateUpdate();
-            c.OnGui(gui);
-        }
     }
 }
