@@ -129,6 +129,8 @@ public sealed class LevelCreate : Component
 
     protected override void Awake()
     {
+        // The name every delete once sent stays the field's first text.
+        if (jsonName == "Hello") jsonName = LevelServerExchange.Of(Runtime).DeleteName;
         StoredLevels = new JsonObject();
         sLevelNo = 0;
         JSONParse();
@@ -704,7 +706,37 @@ public sealed class LevelCreate : Component
     /// <summary>Hides the server-file field; the panel stays as it is.</summary>
     public void CloseLoadJson() => selectJSON = false;
 
-    public void DeleteFile() => Server.Run(() => Server.DeleteFile(delUri));
+    /// <summary>The load panel's Delete: deletes the file named in the server-file field, after a question.</summary>
+    public void DeleteFile()
+    {
+        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
+        if (name.Length == 0) { SetStatus("Type the name of the server file to delete"); return; }
+        Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "Delete",
+            () => Server.Run(() => Server.DeleteFile(delUri, name)));
+    }
+
+    /// <summary>The load panel's Versions: lists the versions of the file named in the server-file field.</summary>
+    public void ListVersions()
+    {
+        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
+        Server.Run(() => Server.ListVersions(name));
+    }
+
+    /// <summary>The load panel's Restore version: "name@K" becomes the newest version of name again.</summary>
+    public void RestoreVersion()
+    {
+        var (name, version) = EditorServer.SplitVersion(jsonName.Trim());
+        if (version is not { } v) { SetStatus("Type name@N to choose the version to restore"); return; }
+        Server.Run(() => Server.RestoreVersion(name, v));
+    }
+
+    /// <summary>The versions listed last, shown on the load panel (scene data).</summary>
+    public TextGraphic? VersionsText;
+
+    internal void ShowVersions(IReadOnlyList<string> lines)
+    {
+        if (VersionsText != null) VersionsText.Text = string.Join("\n", lines.TakeLast(6));
+    }
 
     /// <summary>Escape: closes the upload panel, else the load panel; false when neither is open.</summary>
     internal bool CloseServerPanels()
