@@ -172,6 +172,15 @@ public sealed class LevelCreate : Component
     {
         if (TestMode) EndTestMode();
         else EnterTestMode();
+        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(TestMode);
+    }
+
+    /// <summary>"Test again": the whole arrangement back as placed (coin, striker, bars, broken blocks) and a fresh test.</summary>
+    public void TestAgain()
+    {
+        if (TestMode) EndTestMode();
+        EnterTestMode();
+        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(true);
     }
 
     /// <summary>Stars of the last test shot (−1 before one).</summary>
@@ -490,8 +499,39 @@ public sealed class LevelCreate : Component
 
     public static float SnapTo(float v, float grid) => EditorArrangement.SnapTo(v, grid);
 
+    /// <summary>The outline drawn round the selected piece (scene data).</summary>
+    public GameObject? SelectionOutline;
+
+    /// <summary>Puts the outline round the selected piece (its touch area, turned with it), or hides it.</summary>
+    void UpdateOutline()
+    {
+        if (SelectionOutline == null) return;
+        var piece = TestMode ? null : Selected;
+        if (piece == null)
+        {
+            if (SelectionOutline.ActiveSelf) SelectionOutline.SetActive(false);
+            return;
+        }
+        if (!SelectionOutline.ActiveSelf) SelectionOutline.SetActive(true);
+        var t = piece.Transform;
+        var size = System.Numerics.Vector2.One;
+        if (t.Find("TouchCollider")?.GameObject is { } touch)
+        {
+            if (touch.GetComponent<BoxCollider2D>() is { } box) size = box.Size;
+            else if (touch.GetComponent<CircleCollider2D>() is { } circle) size = new System.Numerics.Vector2(circle.Radius * 2);
+        }
+        var s = t.LocalScale;
+        var sprite = SelectionOutline.GetComponent<SpriteRenderer>()?.Sprite;
+        var world = sprite?.WorldSize ?? System.Numerics.Vector2.One;
+        SelectionOutline.Transform.Position = new System.Numerics.Vector3(t.Position.X, t.Position.Y, LevelCreatorObject.EditorZ + 0.05f);
+        SelectionOutline.Transform.Rotation = t.Rotation;
+        SelectionOutline.Transform.LocalScale = new System.Numerics.Vector3(
+            (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
+    }
+
     protected override void LateUpdate()
     {
+        UpdateOutline();
         if (TestMode) return;
         if (!Arrangement.Record()) return;
         // A solve result shows the level as it was; once the level changes it goes.
