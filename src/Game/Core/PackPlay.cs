@@ -23,6 +23,7 @@ public static class PackPlay
         state.PackName = packName;
         state.PackLevel = level;
         state.PackTitle = null;
+        state.CommunityLevelId = null;
         state.PackLevels = PlayableLevels(sceneText);
         state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);
@@ -66,6 +67,11 @@ public static class PackPlay
         state.PackName = null;
         state.PackLevel = null;
         state.PackTitle = null;
+        if (state.CommunityLevelId != null)
+        {
+            state.CommunityLevelId = null;
+            state.OpenCommunity = true;
+        }
         state.PackLevels = new List<JsonObject>();
         state.PackIndex = 0;
     }

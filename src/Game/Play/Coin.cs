@@ -90,6 +90,7 @@ public sealed class Coin : PlayPiece
                 coinMoved = false;
                 return;
             }
+            Community.CommunityPlay.Judged(Runtime, stars, this);
             // A pack's level is played for fun: it is never scored.
             if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
             if (stars >= 1)
@@ -125,13 +126,16 @@ public sealed class Coin : PlayPiece
         }
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
-        bool pack = PackPlay.IsPlaying(Runtime);
+        // A community level shows its stars as a shipped level does (they are kept apart); Next goes back to its list.
+        bool community = Community.CommunityPlay.IsPlaying(Runtime);
+        bool pack = PackPlay.IsPlaying(Runtime) && !community;
         if (appreciationtext != null) GameTexts.Show(appreciationtext, pack ? "bonus_done" : GameTexts.WordId(str));
         var panel = PopUp?.Find("PopUpCanvas/Panel")?.GameObject;
         if (panel != null)
         {
             Feel.EaseIn(panel);
             if (pack) ShowAsBonus(panel);
+            if (community) panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
         }
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "popup", 0.8f);
         // The focus rests where the player most likely goes: on to the next level after three stars,
@@ -153,6 +157,7 @@ public sealed class Coin : PlayPiece
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
         if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
         RateUsPrompt.AfterWin(Runtime);
+        Community.CommunityPlay.AfterPopup(Runtime);
     }
 
     /// <summary>The popup of a bonus level: no stars, and Next names what it leads to.</summary>
