@@ -31,7 +31,7 @@ public static class Overlays
     /// <summary>A dimmed layer over everything, taking every press, with a panel and its heading.</summary>
     public static (GameObject Root, GameObject Panel) Dialog(Runtime r, string name, string heading, Vector2 size, Action close)
     {
-        var root = SceneKit.Canvas(r, name, sortOrder: 80);
+        var root = SceneKit.DialogCanvas(r, name, sortOrder: 80);
         var dim = SceneKit.Stretch(r, "Dim", root.Transform);
         dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         var panel = SceneKit.Element(r, "Panel", root.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
@@ -145,16 +145,16 @@ public static class Overlays
         if (r.Find(CreditsName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1500), Close);
+        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1400), Close);
         string fontLicence = r.Resources.LoadText("Fonts/LICENSE-Quicksand")?.Text ?? "";
-        string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
+        string firstLines = string.Join("\n", fontLicence.Split('\n').Take(4)).Trim();
         // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
         string fallbackLicence = r.Resources.LoadText(FallbackFontLicence)?.Text ?? "";
-        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').SkipWhile(l => !l.StartsWith("Copyright", StringComparison.Ordinal)).Take(3)).Trim();
+        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').SkipWhile(l => !l.StartsWith("Copyright", StringComparison.Ordinal)).Where(l => !l.StartsWith("Bitstream Vera is", StringComparison.Ordinal)).Take(2)).Trim();
         string text = r.Device.ProductName + "\n" + GameTexts.Get(r, "credits_intro") + "\n\n" +
                       GameTexts.Get(r, "credits_fonts") + "\n" + firstLines + "\n" + fallbackFirst +
                       "\n\n" + GameTexts.Get(r, "credits_licences");
-        var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 1040), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 960), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
         var t = SceneKit.Label<Text>(r, body, text, 36, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
         t.GameObject.GetComponent<RectTransform>();
         SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "close", "green", Close, fontSize: 60);

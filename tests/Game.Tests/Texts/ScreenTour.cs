@@ -55,7 +55,8 @@ static class ScreenTour
         })
         {
             var dialog = open() ?? throw new InvalidOperationException(name + " did not open");
-            host.Step(2);
+            // Past the rate-us dialog's entry animation.
+            host.Step(60);
             yield return name;
             if (dialog is FeedbackForm form && form.status != null)
             {
