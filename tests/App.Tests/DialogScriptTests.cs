@@ -76,7 +76,8 @@ public class DialogScriptTests
         const string script = """
             frames 2
             click PlayButton
-            wait-for MainCanvas/MoreApps
+            wait-promotion
+            frames 2
             wait-promotion
             click MainCanvas/MoreApps
             wait-for ParentalGate
