@@ -130,5 +130,10 @@ static class ScreenTour
         ShortMessage.Show(r, "The coin was lost");
         host.Step();
         yield return "short message";
+        host.Step(90);
+
+        r.LoadScene(EditorScene.Index);
+        host.Step(5);
+        yield return "editor";
     }
 }
