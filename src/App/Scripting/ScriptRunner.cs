@@ -49,6 +49,7 @@ public sealed partial class ScriptRunner
             ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
+            ["print-texts"] = ("print-texts", a => { NoArgs(a); PrintTexts(); }),
             ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),

@@ -7,12 +7,15 @@ internal sealed class UiRenderer
 {
     readonly TextureCache textures;
     readonly TextRenderer text;
-    readonly ScissorState scissor = new();
+    readonly DrawList draws;
+    readonly ScissorState scissor;
 
-    public UiRenderer(TextureCache textures, TextRenderer text)
+    public UiRenderer(TextureCache textures, TextRenderer text, DrawList draws)
     {
         this.textures = textures;
         this.text = text;
+        this.draws = draws;
+        scissor = new ScissorState(draws);
     }
 
     /// <summary>Starts rasterising the fonts this frame's texts need and the cache lacks (see <see cref="FontCache.Prefetch"/>).</summary>
@@ -62,19 +65,19 @@ internal sealed class UiRenderer
         var sprite = image.Sprite;
         if (sprite == null)
         {
-            Drawing.FilledRect(rect, color);
+            Drawing.FilledRect(draws, rect, color);
             return;
         }
         var b = sprite.Border;
         if (image.Type == ImageType.Sliced && (b.X > 0 || b.Y > 0 || b.Z > 0 || b.W > 0))
         {
             // The parts are scaled apart: every level is kept.
-            DrawSliced(textures.Get(sprite.Texture), sprite, rect, image.BorderScale * canvasScale, color);
+            DrawSliced(draws, textures.Get(sprite.Texture), sprite, rect, image.BorderScale * canvasScale, color);
             return;
         }
         if (image.PreserveAspect) rect = FitAspect(rect, sprite.Width / (float)sprite.Height, image.RectTransform?.Pivot ?? new(0.5f, 0.5f));
         var tex = textures.Get(sprite.Texture, MathF.Min(rect.Width / sprite.Width, rect.Height / sprite.Height));
-        Drawing.TexturePart(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), rect, color);
+        Drawing.TexturePart(draws, tex, new Rectangle(0, 0, sprite.Width, sprite.Height), rect, color);
     }
 
     /// <summary>The largest rectangle of the aspect inside rect, placed by the element's pivot (y up).</summary>
@@ -88,7 +91,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the centre both ways.</summary>
-    static void DrawSliced(Texture2D tex, Sprite sprite, Rect rect, float borderScale, Color color)
+    static void DrawSliced(DrawList draws, Texture2D tex, Sprite sprite, Rect rect, float borderScale, Color color)
     {
         // Border is left, bottom, right, top in sprite pixels.
         float sl = sprite.Border.X, sb = sprite.Border.Y, sr = sprite.Border.Z, st = sprite.Border.W;
@@ -108,7 +111,7 @@ internal sealed class UiRenderer
                 float sw = srcX[col + 1] - srcX[col], sh = srcY[row + 1] - srcY[row];
                 float dw = dstX[col + 1] - dstX[col], dh = dstY[row + 1] - dstY[row];
                 if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
-                Drawing.TexturePart(tex, new Rectangle(srcX[col], srcY[row], sw, sh), new Rect(dstX[col], dstY[row], dw, dh), color);
+                Drawing.TexturePart(draws, tex, new Rectangle(srcX[col], srcY[row], sw, sh), new Rect(dstX[col], dstY[row], dw, dh), color);
             }
     }
 }

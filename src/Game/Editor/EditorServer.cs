@@ -110,10 +110,13 @@ public sealed class EditorServer
                 lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING_ASIDE, old);
                 lc.Runtime.Log.Info("The unreadable level store was kept under " + PrefKeys.JSON_STRING_ASIDE + " before the load.");
             }
-            lc.StoredLevels = loaded;
-            lc.jsonStringFormat = loaded.ToCompactString();
-            lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, lc.jsonStringFormat);
-            lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, loaded.Count + 1);
+            lc.ReplaceStore(() =>
+            {
+                lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, loaded.ToCompactString());
+                lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, loaded.Count + 1);
+            });
+            // The scene's level is not one of the loaded store's: a save appends it as a new level.
+            lc.SetLevelUnderEdit(0);
             lc.SetStatus("Loaded " + name + ": " + loaded.Count + " level" + (loaded.Count == 1 ? "" : "s"));
         }
         finally

@@ -58,13 +58,13 @@ public static class Overlays
 
     public const string SettingsPanelName = "SettingsPanel";
 
-    /// <summary>Music, sound and full screen switches (stored and applied at once), the credits and Quit.</summary>
+    /// <summary>Music and sound switches with their volumes, full screen, larger text and the language (stored and applied at once), the credits and Quit.</summary>
     public static void ShowSettings(Runtime r)
     {
         if (r.Find(SettingsPanelName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1480), Close);
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1600), Close);
         Feel.EaseIn(panel);
         float y = -250;
         // The music and the sound: the switch, and beside it the loudness.
@@ -78,6 +78,7 @@ public static class Overlays
         y -= 170;
         Switch(r, panel, "LargeTextToggle", "settings_large_text", GameSettings.SETTING_LARGE_TEXT, false, y, 0, 640);
         y -= 170;
+        LanguageRow(r, panel, ref y);
         SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_credits", "blue",
             () => ShowCredits(r), fontSize: 60);
         y -= 170;
@@ -110,6 +111,43 @@ public static class Overlays
         Show(b);
     }
 
+    public const string LanguagePanelName = "LanguagePanel";
+
+    /// <summary>"Language: Deutsch": opens the list of the shipped languages.</summary>
+    static void LanguageRow(Runtime r, GameObject panel, ref float y)
+    {
+        var b = SceneKit.Button(r, "LanguageButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_switch", "grey",
+            () => ShowLanguages(r), fontSize: 60);
+        if (b.GetComponentInChildren<TextGraphic>() is { } t) GameTexts.Show(t, "settings_switch", "settings_language", GameTexts.LanguageNameId);
+        y -= 170;
+    }
+
+    /// <summary>
+    /// The shipped languages, each under its own name ("Deutsch", "Русский"); a choice is stored
+    /// and spoken at once by every text on the screen and after. <c>--language</c> wins for its run
+    /// until the player chooses here.
+    /// </summary>
+    public static void ShowLanguages(Runtime r)
+    {
+        if (r.Find(LanguagePanelName) != null) return;
+        var languages = GameTexts.Of(r).Languages;
+        GameObject? root = null;
+        void Close() { if (root != null) r.Destroy(root); }
+        (root, var panel) = Dialog(r, LanguagePanelName, "settings_language", new Vector2(900, 330 + 150 * languages.Count), Close);
+        float y = -250;
+        string current = GameTexts.Of(r).Language;
+        foreach (var (language, ownName) in languages)
+        {
+            bool chosen = language.Equals(current, StringComparison.OrdinalIgnoreCase);
+            SceneKit.Button(r, "Language" + language, panel.Transform, new Vector2(0.5f, 1f), new Vector2(600, 130), new Vector2(0, y), ownName, chosen ? "green" : "grey", () =>
+            {
+                GameTexts.ChooseLanguage(r, language);
+                Close();
+            }, fontSize: 56);
+            y -= 150;
+        }
+    }
+
     public const string CreditsName = "Credits";
 
     /// <summary>The licence of the font that draws what the main font lacks (Cyrillic, Greek).</summary>
@@ -126,7 +164,7 @@ public static class Overlays
         string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
         // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
         string fallbackLicence = r.Resources.LoadText(FallbackFontLicence)?.Text ?? "";
-        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').Take(2)).Trim();
+        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').SkipWhile(l => !l.StartsWith("Copyright", StringComparison.Ordinal)).Take(3)).Trim();
         string text = r.Device.ProductName + "\n" + GameTexts.Get(r, "credits_intro") + "\n\n" +
                       GameTexts.Get(r, "credits_fonts") + "\n" + firstLines + "\n" + fallbackFirst +
                       "\n\n" + GameTexts.Get(r, "credits_licences");
