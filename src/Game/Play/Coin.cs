@@ -161,11 +161,12 @@ public sealed class Coin : PlayPiece
         for (int i = 1; i <= starimages.Length; i++) panel.Transform.Find("StarSlot" + i)?.GameObject.SetActive(false);
         bool more = PackPlay.HasNext(Runtime);
         if (panel.Transform.Find("NextButton/Label")?.GameObject.GetComponent<TextGraphic>() is { } next)
-            next.Text = more ? GameTexts.Get(Runtime, "bonus_next") : GameTexts.Get(Runtime, "bonus_menu");
+            GameTexts.Show(next, more ? "bonus_next" : "bonus_menu");
         panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
         var line = SceneKit.Element(Runtime, "BonusLine", panel.Transform, new Vector2(0.5f, 0.6f), new Vector2(800, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        string text = more ? GameTexts.Get(Runtime, "bonus_more") : GameTexts.Get(Runtime, "bonus_played_all");
-        SceneKit.Label<Text>(Runtime, line, text, 54, SceneKit.Ink, bold: true).RaycastTarget = false;
+        var text = SceneKit.Label<Text>(Runtime, line, "", 54, SceneKit.Ink, bold: true);
+        text.RaycastTarget = false;
+        GameTexts.Show(text, more ? "bonus_more" : "bonus_played_all");
     }
 
     public void PlayAgain()
