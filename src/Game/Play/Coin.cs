@@ -144,6 +144,8 @@ public sealed class Coin : PlayPiece
         {
             if (i >= count) continue;
             yield return new WaitSeconds(StarInterval);
+            // The popup closed (Next, Replay): its stars and sounds stop with it.
+            if (PopUp == null || !PopUp.GameObject.ActiveSelf) yield break;
             // Each star rings a step higher than the one before.
             var clip = Runtime.Resources.LoadClip("Sounds/star" + (i + 1));
             if (i == 0 || clip == null) popUpAudio?.Play();
@@ -152,7 +154,8 @@ public sealed class Coin : PlayPiece
         }
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
         if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
-        RateUsPrompt.AfterWin(Runtime);
+        // A player who has moved on already (Next, Replay) is not stopped by the rating question.
+        if (PopUp != null && PopUp.GameObject.ActiveSelf) RateUsPrompt.AfterWin(Runtime);
     }
 
     /// <summary>The popup of a bonus level: no stars, and Next names what it leads to.</summary>
