@@ -64,7 +64,7 @@ public static class Overlays
         if (r.Find(SettingsPanelName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1600), Close);
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1650), Close);
         Feel.EaseIn(panel);
         float y = -250;
         // The music and the sound: the switch, and beside it the loudness.
