@@ -66,7 +66,9 @@ public sealed class ProofJudge : ILevelJudge
         measuring.Wait(cancel);
         try
         {
-            var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, new SolveOptions { RecordPaths = false }, cancel: cancel);
+            // Half the cores: the other requests go on being answered while a level is measured.
+            var options = new SolveOptions { RecordPaths = false, WorkerCount = Math.Max(1, Environment.ProcessorCount / 2) };
+            var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, options, cancel: cancel);
             return (d.Space, d.Tolerance);
         }
         finally { measuring.Release(); }
