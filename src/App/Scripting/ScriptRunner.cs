@@ -70,6 +70,9 @@ public sealed partial class ScriptRunner
             ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
             ["shoot"] = ("shoot DX DY", Shoot),
             ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
+            ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
+            ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),
+            ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

@@ -27,7 +27,7 @@ internal sealed class UiRenderer
             if (list[i] is not TextGraphic t || t.IsDestroyed || !t.IsActiveAndEnabled || Drawing.IsInvisible(t.DrawColor)) continue;
             var rect = t.ScreenRect;
             if (rect.Width <= 0 || rect.Height <= 0) continue;
-            float em = t.FontSize * (t.OwnerCanvas?.ScaleFactor ?? 1f);
+            float em = t.FontSize * (t.OwnerCanvas?.ScaleFactor ?? 1f) * UiSystem.Of(runtime).TextScale;
             if (em < 0.5f) continue;
             var runs = t.Runs;
             for (int r = 0; r < runs.Count; r++) fonts.Prefetch(t.Font?.FilePath, runs[r].Bold, em);
@@ -38,6 +38,7 @@ internal sealed class UiRenderer
     public void Draw(Runtime runtime)
     {
         var list = UiSystem.Of(runtime).DrawList;
+        float textScale = UiSystem.Of(runtime).TextScale;
         // By index: a foreach through the list's interface would box its enumerator every frame.
         for (int i = 0; i < list.Count; i++)
         {
@@ -51,7 +52,7 @@ internal sealed class UiRenderer
             switch (g)
             {
                 case Image image: DrawImage(image, rect, scale); break;
-                case TextGraphic t: text.Draw(t, scale); break;
+                case TextGraphic t: text.Draw(t, scale * textScale); break;
             }
         }
         scissor.Clear();

@@ -1,6 +1,6 @@
 using Carrom.Engine;
 
-namespace Carrom.Game;
+namespace Carrom.Game.Editor;
 
 /// <summary>
 /// The editor's question before a destructive action: a panel naming what will be lost, a button

@@ -30,6 +30,7 @@ public static class MainMenuScene
         var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);
         // Continue leads once the player has a star (the menu sets its level and shows it then).
         var resume = Entry(r, first.Transform, MainMenu.ContinueButtonName, "menu_continue", "icon_play", "green", new Vector2(0, 470));
+        resume.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.FontSize = 62;
         resume.OnClick.AddListener(menu.Continue);
         var levels = Entry(r, first.Transform, "LevelsButton", "menu_levels", "icon_levels", "green", new Vector2(0, 170));
         levels.OnClick.AddListener(menu.OpenLevelsCategory);
@@ -65,8 +66,14 @@ public static class MainMenuScene
         catPanel.SetActive(false);
 
         // The shop panel with its scrolling grid of strikers.
-        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "menu_shop", new Vector2(960, 1260));
+        // It ends above the window's bottom edge, so the last row's prices show when scrolled down.
+        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "menu_shop", new Vector2(960, ShopPanelHeight));
+        // The stars earned of the most beside the stars that can be spent (which buying lowers).
+        var earnedLine = SceneKit.Element(r, ShopStarsName, shopPanel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -205));
+        SceneKit.Label<Text>(r, earnedLine, "", 44, SceneKit.Ink, bold: true).RaycastTarget = false;
+        earnedLine.AddComponent<ShopStars>();
         var scroll = ShopScroll(r, shopPanel.Transform);
+        ScrollBar.Attach(r, scroll.GameObject.GetComponentInParent<ScrollRect>()!, shopPanel.Transform, 22, ShopViewTop, ShopViewBottom);
         shopPanel.SetActive(false);
 
         var close = SceneKit.IconButton(r, "CloseButton", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(430, PanelTop - 10), "icon_close");
@@ -114,6 +121,11 @@ public static class MainMenuScene
         return panel;
     }
 
+    public const string ShopStarsName = "ShopStars";
+
+    /// <summary>The shop panel's height and its scroll view's distances from the panel's top and bottom.</summary>
+    const float ShopPanelHeight = 1180, ShopViewTop = 250, ShopViewBottom = 50;
+
     /// <summary>The community list's panel: heading, sort tabs, status line and the scrolling list.</summary>
     static CommunityMenu CommunityPanel(Runtime r, Transform parent, MainMenu menu)
     {
@@ -141,5 +153,5 @@ public static class MainMenuScene
     }
 
     static Transform ShopScroll(Runtime r, Transform panel) =>
-        SceneKit.ScrollGrid(r, panel, new Vector4(50, 50, 50, 200), new Vector2(220, 220), new Vector2(60, 130), 3, new Padding(0, 0, 30, 140));
+        SceneKit.ScrollGrid(r, panel, new Vector4(50, ShopViewBottom, 60, ShopViewTop), new Vector2(220, 220), new Vector2(60, 130), 3, new Padding(0, 0, 20, 110));
 }
