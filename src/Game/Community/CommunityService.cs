@@ -13,8 +13,9 @@ public sealed record CommunityEntry(long Id, string Title, string Author, double
         get
         {
             if (Space is not { } s || Tolerance is not { } t) return 0;
-            // Both figures are shares, smaller for a harder level; their mean on a log scale from 1 in 1000 to all.
-            double ease = (Math.Log10(Math.Max(s, 1e-3)) + 3) / 3 * 0.5 + Math.Clamp(t, 0, 1) * 0.5;
+            // Both figures are shares, smaller for a harder level: the mean of the tolerance and of the
+            // space on a log scale from 1 in 100,000 (the shot space is huge, three-star shots rare) to all.
+            double ease = (Math.Log10(Math.Max(s, 1e-5)) + 5) / 5 * 0.5 + Math.Clamp(t, 0, 1) * 0.5;
             return Math.Clamp(5 - (int)Math.Floor(ease * 5), 1, 5);
         }
     }
