@@ -97,6 +97,15 @@ public sealed class Coin : PlayPiece
             if (stars >= 1 && GameState.Of(Runtime).DailyDay is { } day) DailyPuzzle.Record(Runtime.Prefs, day, stars, DailyClock.Of(Runtime).Today);
             if (stars >= 1)
             {
+                // The shot is over: the coin stops turning too, and a striker that has slowed down
+                // as much stops with it, rather than both creeping on by fractions of a pixel under
+                // the result for as long as it is up.
+                coinRigidBody.AngularVelocity = 0f;
+                if (Runtime.FindFirst<Striker>()?.GetComponent<Rigidbody2D>() is { } striker && CheckRigidBodySlowingDown(striker))
+                {
+                    striker.Velocity = Vector2.Zero;
+                    striker.AngularVelocity = 0f;
+                }
                 StartRoutine(SetPopUpValues(stars, judgement.Word));
                 goal = true;
                 return;

@@ -46,6 +46,15 @@ public static class EditorScene
             piece.Transform.LocalScale = scale;
         }
 
+        // The outline round the selected piece: a soft glow below it.
+        var outline = r.Create("SelectionOutline");
+        var osr = outline.AddComponent<SpriteRenderer>();
+        osr.Sprite = r.Resources.LoadSprite("Sprites/glow");
+        osr.Color = Color.Rgb(255, 226, 90, 230);
+        osr.SortingOrder = PieceTemplates.LineOrder - 1;
+        outline.SetActive(false);
+        lc.SelectionOutline = outline;
+
         var slider = r.Create("MoveStriker");
         slider.Transform.Position = new Vector3(0, Playfield.Bottom + 0.75f, MoveStriker.SliderZ);
         var sr = slider.AddComponent<SpriteRenderer>();
@@ -81,6 +90,7 @@ public static class EditorScene
         lc.snapImage = snap.GetComponent<Image>();
         var test = Btn(r, actions, "TestButton", "Test", "orange", () => LevelCreate.Of(r)?.ToggleTest());
         lc.testLabel = test.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
+        Btn(r, actions, "TestAgainButton", "Test again", "orange", () => LevelCreate.Of(r)?.TestAgain(), 24).GameObject.SetActive(false);
         Btn(r, actions, "SolveButton", "Solve", "orange", () => LevelCreate.Of(r)?.Solve());
         Btn(r, actions, "ExportButton", "Export", "grey", () => LevelCreate.Of(r)?.Export());
         Btn(r, actions, "ServerButton", "Server", "blue", () => LevelCreate.Of(r)?.SelectJSON());
