@@ -29,7 +29,7 @@ public class ServerLoadCommandTests
     }
 
     [Fact]
-    public async Task The_community_mix_spreads_its_clients_over_two_nodes_and_keeps_to_its_shares()
+    public async Task Both_mixes_spread_their_clients_over_two_nodes_and_the_community_mix_keeps_to_its_shares()
     {
         string dir = Path.Combine(Path.GetTempPath(), "carrom-load-nodes-" + Guid.NewGuid().ToString("N"));
         var options = new Carrom.LevelServer.LevelServerOptions
@@ -45,6 +45,10 @@ public class ServerLoadCommandTests
         Assert.Matches(@"342 requests in [0-9.]+ s over 2 nodes: [0-9]+ requests/s, p50 [0-9.]+ ms, p99 [0-9.]+ ms, errors 0", output);
         foreach (var (kind, count) in new[] { ("list", 200), ("get", 60), ("result", 60), ("rate", 20), ("publish", 2) })
             Assert.Matches(kind + @" +" + count + " requests", output);
+        // The files mix spreads over the nodes too.
+        (code, output, err) = Run("load", "--urls", a.BaseUrl + "," + b.BaseUrl, "--clients", "4", "--requests", "60");
+        Assert.True(code == 0, output + err);
+        Assert.Contains("uploads 24, loads 30, deletes 6", output);
     }
 
     [Fact]
@@ -56,7 +60,6 @@ public class ServerLoadCommandTests
     }
 
     [Theory]
-    [InlineData("load", "--urls", "http://127.0.0.1:1/,http://127.0.0.1:2/")]
     [InlineData("load", "--mix", "community", "--urls", "http://127.0.0.1:1/", "--url", "http://127.0.0.1:1/")]
     [InlineData("load", "--mix", "everything")]
     [InlineData("load", "--mix", "community", "--abort-share", "0.5")]

@@ -67,12 +67,6 @@ public static class ServerCommand
             error.WriteLine(Usage);
             return 2;
         }
-        if (urls != null && mix != "community")
-        {
-            error.WriteLine("--urls spreads the clients of --mix community over several nodes");
-            error.WriteLine(Usage);
-            return 2;
-        }
         if (mix == "community" && abortShare > 0)
         {
             error.WriteLine("--abort-share belongs to the files mix");
@@ -101,7 +95,7 @@ public static class ServerCommand
         {
             if (mix == "community")
                 return RunCommunityAsync(urls ?? (url != null ? [url] : null), database, clients, requests, TimeSpan.FromSeconds(timeLimit), output, error).GetAwaiter().GetResult();
-            return RunAsync(url, database, clients, requests, TimeSpan.FromSeconds(timeLimit), abortShare, output, error).GetAwaiter().GetResult();
+            return RunAsync(urls ?? (url != null ? [url] : null), database, clients, requests, TimeSpan.FromSeconds(timeLimit), abortShare, output, error).GetAwaiter().GetResult();
         }
         catch (LevelServerException e)
         {
@@ -160,30 +154,33 @@ public static class ServerCommand
         }
     }
 
-    static async Task<int> RunAsync(string? url, string? database, int clients, int requests, TimeSpan timeLimit, double abortShare, TextWriter output, TextWriter error)
+    static async Task<int> RunAsync(string[]? urls, string? database, int clients, int requests, TimeSpan timeLimit, double abortShare, TextWriter output, TextWriter error)
     {
         string? tempDir = null;
         LevelServerHost? own = null;
-        if (url == null)
+        if (urls == null)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "carrom-server-load-" + Guid.NewGuid().ToString("N")[..12]);
             own = await LevelServerHost.StartAsync(new LevelServerOptions { Urls = ["http://127.0.0.1:0"], DataDir = tempDir, Database = database });
-            url = own.BaseUrl;
+            urls = [own.BaseUrl];
         }
         try
         {
-            string where = own != null ? "its own server at " + url + " (" + own.Store.Describe() + ")" : url;
+            string url = urls[0];
+            string where = own != null ? "its own server at " + url + " (" + own.Store.Describe() + ")" : string.Join(", ", urls);
             int aborting = (int)Math.Round(abortShare * clients);
             output.WriteLine("server load: " + requests + " requests from " + clients + " clients against " + where
                 + (aborting > 0 ? "; " + aborting + " of the clients reset their connection right after sending an upload" : ""));
-            var folder = new Uri(url.TrimEnd('/') + "/boardgames/carrom/");
+            // Client k talks to node k mod n; the nodes share one store, so the audit reads from the first.
+            var folders = urls.Select(u => new Uri(u.TrimEnd('/') + "/boardgames/carrom/")).ToArray();
+            var folder = folders[0];
             string? token = Environment.GetEnvironmentVariable("CARROM_LEVELSERVERTOKEN");
             // Threads for every client from the start, so the pool's slow growth is not measured as latency.
             ThreadPool.GetMinThreads(out int workers, out int io);
             ThreadPool.SetMinThreads(Math.Max(workers, clients + Environment.ProcessorCount), io);
             // A short warm-up (not counted) so that first-call compilation on both sides is not measured either.
-            await LoadRun.RunAsync(folder, clients, Math.Min(requests, 2 * clients), timeLimit, token, 0);
-            var result = await LoadRun.RunAsync(folder, clients, requests, timeLimit, token, aborting);
+            await LoadRun.RunAsync(folders, clients, Math.Min(requests, 2 * clients), timeLimit, token, 0);
+            var result = await LoadRun.RunAsync(folders, clients, requests, timeLimit, token, aborting);
             output.WriteLine(result.Summary());
             foreach (string sample in result.ErrorSamples) error.WriteLine("error: " + sample);
             bool sound = true;
@@ -232,11 +229,21 @@ sealed class LoadRun
         "\"Object1\":{\"Name\":\"Coin\",\"pos\":[0.100000001490116,-1.20000004768372,0],\"scale\":[0.5,0.5,1],\"rot\":0}," +
         "\"Object2\":{\"Name\":\"Target\",\"pos\":[1.20000004768372,2,0],\"scale\":[0.5,0.5,1],\"rot\":45}}")) + "}";
 
-    public static async Task<LoadRun> RunAsync(Uri folder, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
+    public static async Task<LoadRun> RunAsync(Uri[] folders, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
     {
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        using var http = new HttpClient(handler) { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
-        if (!string.IsNullOrEmpty(token)) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var https = folders.Select(folder =>
+        {
+            var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+                { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
+            if (!string.IsNullOrEmpty(token)) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return http;
+        }).ToArray();
+        try { return await RunOnAsync(folders, https, clients, requests, timeLimit, token, aborting); }
+        finally { foreach (var h in https) h.Dispose(); }
+    }
+
+    static async Task<LoadRun> RunOnAsync(Uri[] folders, HttpClient[] https, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
+    {
         string run = Guid.NewGuid().ToString("N")[..8];
         var run_ = new LoadRun();
         var latencies = new double[requests];
@@ -247,6 +254,8 @@ sealed class LoadRun
         async Task Client(int client)
         {
             bool resets = client < aborting;
+            var http = https[client % https.Length];
+            var folder = folders[client % folders.Length];
             while (!stop.IsCancellationRequested)
             {
                 int i = Interlocked.Increment(ref next);
