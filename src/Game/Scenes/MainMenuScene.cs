@@ -169,7 +169,8 @@ public static class MainMenuScene
     static Button Entry(Runtime r, Transform parent, string name, string label, string icon, string skin, Vector2 pos)
     {
         var b = SceneKit.Button(r, name, parent, new Vector2(0.5f, 0.5f), new Vector2(760, 230), pos, label, skin, fontSize: 80);
-        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 0, 0);
+        // The words keep clear of the icon and of the right edge, so a long label shrinks instead of running over them.
+        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(210, 12, 30, 0);
         var ic = SceneKit.Element(r, "Icon", b.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, ic, "Sprites/" + icon).RaycastTarget = false;
         return b;
