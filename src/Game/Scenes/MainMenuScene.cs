@@ -96,9 +96,9 @@ public static class MainMenuScene
     {
         var controller = r.Create("DailyMenu");
         var daily = controller.AddComponent<DailyMenu>();
-        // Under the stacked entries, left of the promoted app's corner; its holder is no entry of the stack.
-        var holder = SceneKit.Element(r, "DailyEntry", first, new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(-170, -705));
-        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(560, 170), Vector2.Zero, "daily_button", "orange", fontSize: 54);
+        // Under the stacked entries, between the corners the promoted app may take; its holder is no entry of the stack.
+        var holder = SceneKit.Element(r, "DailyEntry", first, new Vector2(0.5f, 0.5f), new Vector2(500, 170), new Vector2(0, -705));
+        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(500, 170), Vector2.Zero, "daily_button", "orange", fontSize: 54);
         entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(110, 12, 150, 0);
         var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(80, 6), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/icon_star").RaycastTarget = false;

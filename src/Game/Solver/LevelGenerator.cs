@@ -42,6 +42,9 @@ public sealed class GenerateOptions
 
     /// <summary>Candidates tried before giving up (the levels kept so far are handed back).</summary>
     public int MaxCandidates { get; init; } = 4000;
+
+    /// <summary>Candidates tried together (see <see cref="LevelGenerator"/>); it changes how much is tried in vain at the end, never which levels are kept.</summary>
+    public int Window { get; init; } = LevelGenerator.Window;
 }
 
 /// <summary>A kept level: its candidate number, the level object, its figures and best shot, and what its winning path touched.</summary>
@@ -128,14 +131,15 @@ public static class LevelGenerator
         int tried = 0;
         try
         {
-            for (int first = 0; kept.Count < options.Count && first < options.MaxCandidates; first += Window)
+            int window = Math.Max(1, options.Window);
+            for (int first = 0; kept.Count < options.Count && first < options.MaxCandidates; first += window)
             {
                 cancel.ThrowIfCancellationRequested();
                 int before = tried, keptBefore = kept.Count;
                 // The bar: the levels kept so far, and within them a share that grows with every candidate tried.
                 void Tried(int done) => progress?.Report(Math.Min(0.99, (keptBefore + 1 - Math.Pow(0.5, (before + done) / (double)Window)) / Math.Max(1, options.Count)));
-                var found = TryWindow(options.Seed, first, Math.Min(Window, options.MaxCandidates - first), options.Difficulty, kinds, band, workers, Tried, cancel);
-                tried += Math.Min(Window, options.MaxCandidates - first);
+                var found = TryWindow(options.Seed, first, Math.Min(window, options.MaxCandidates - first), options.Difficulty, kinds, band, workers, Tried, cancel);
+                tried += Math.Min(window, options.MaxCandidates - first);
                 kept.AddRange(found);
             }
         }
