@@ -28,13 +28,22 @@ static class LevelEndpoints
         byte[]? tokenHash = string.IsNullOrEmpty(options.Token) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Token));
         var log = options.Log;
 
+        // What both form posts check first: the token, a form that can be read, and one valid level
+        // name in the field that names the file.
+        async Task<(IFormCollection? Form, string Name, IResult? Refusal)> NamedForm(HttpContext http, string what, string nameField, string missing)
+        {
+            if (!Authorized(http, tokenHash)) return (null, "", Refuse(http, log, 401, what, "This level server needs its token to " + what));
+            var (form, problem) = await ReadFormAsync(http);
+            if (form == null) return (null, "", Refuse(http, log, 400, what, problem!));
+            if (!TryOne(form, nameField, out string name)) return (null, "", Refuse(http, log, 400, what, missing));
+            if (!LevelNames.IsValid(name)) return (null, "", Refuse(http, log, 400, what, LevelNames.Problem(name)));
+            return (form, name, null);
+        }
+
         app.MapPost(Folder + "fetch.php", (Delegate)((HttpContext http) => Guarded(http, log, async () =>
         {
-            if (!Authorized(http, tokenHash)) return Refuse(http, log, 401, "upload", "This level server needs its token to upload");
-            var (form, formProblem) = await ReadFormAsync(http);
-            if (form == null) return Refuse(http, log, 400, "upload", formProblem!);
-            if (!TryOne(form, "user", out string name)) return Refuse(http, log, 400, "upload", "The form needs one field \"user\": the file name");
-            if (!LevelNames.IsValid(name)) return Refuse(http, log, 400, "upload", LevelNames.Problem(name));
+            var (form, name, refusal) = await NamedForm(http, "upload", "user", "The form needs one field \"user\": the file name");
+            if (form == null) return refusal!;
             if (!TryOne(form, "body", out string body)) return Refuse(http, log, 400, "upload of " + name, "The form needs one field \"body\": the level document");
             if (LevelDocumentCheck.Problem(body) is { } problem) return Refuse(http, log, 400, "upload of " + name, problem);
             int version = await store.SaveAsync(name, body, http.RequestAborted);
@@ -72,11 +81,8 @@ static class LevelEndpoints
 
         app.MapPost(Folder + "delete_file.php", (Delegate)((HttpContext http) => Guarded(http, log, async () =>
         {
-            if (!Authorized(http, tokenHash)) return Refuse(http, log, 401, "delete", "This level server needs its token to delete");
-            var (form, formProblem) = await ReadFormAsync(http);
-            if (form == null) return Refuse(http, log, 400, "delete", formProblem!);
-            if (!TryOne(form, "filename", out string name)) return Refuse(http, log, 400, "delete", "The form needs one field \"filename\"");
-            if (!LevelNames.IsValid(name)) return Refuse(http, log, 400, "delete", LevelNames.Problem(name));
+            var (form, name, refusal) = await NamedForm(http, "delete", "filename", "The form needs one field \"filename\"");
+            if (form == null) return refusal!;
             int marked = await store.DeleteAsync(name, http.RequestAborted);
             if (marked == 0) return Results.Text("No level file " + name, PlainText, statusCode: 404);
             log?.Invoke("Deleted " + name + " (" + marked + " version" + (marked == 1 ? "" : "s") + " kept, marked deleted)");

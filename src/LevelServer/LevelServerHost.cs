@@ -17,12 +17,14 @@ public sealed class LevelServerHost : IAsyncDisposable
 {
     readonly WebApplication app;
     readonly ILevelStore store;
+    readonly Community.CommunityStore community;
     int stopped;
 
-    LevelServerHost(WebApplication app, ILevelStore store, IReadOnlyList<string> addresses)
+    LevelServerHost(WebApplication app, ILevelStore store, Community.CommunityStore community, IReadOnlyList<string> addresses)
     {
         this.app = app;
         this.store = store;
+        this.community = community;
         Addresses = addresses;
     }
 
@@ -57,6 +59,18 @@ public sealed class LevelServerHost : IAsyncDisposable
             await store.DisposeAsync();
             throw new LevelServerException("The level store (" + store.Describe() + ") could not be opened: " + e.Message);
         }
+        // The community levels live in the same database, in tables of their own.
+        var community = options.UsesPostgres ? Community.CommunityStore.Postgres(options.Database!, options.Clock) : Community.CommunityStore.Sqlite(options.SqliteFile, options.Clock);
+        try
+        {
+            await community.InitializeAsync(cancel);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            await community.DisposeAsync();
+            await store.DisposeAsync();
+            throw new LevelServerException("The community tables (" + store.Describe() + ") could not be opened: " + e.Message);
+        }
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "carrom-level-server" });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
@@ -82,10 +96,13 @@ public sealed class LevelServerHost : IAsyncDisposable
             f.MultipartBodyLengthLimit = options.MaxRequestBytes;
         });
         builder.Services.AddRequestTimeouts(t => t.DefaultPolicy = new RequestTimeoutPolicy { Timeout = options.RequestTimeout });
+        Community.CommunityEndpoints.AddRateLimits(builder.Services, options);
 
         var app = builder.Build();
         app.UseRequestTimeouts();
+        app.UseRateLimiter();
         LevelEndpoints.Map(app, store, options);
+        Community.CommunityEndpoints.Map(app, community, options.Judge ?? new Community.ProofJudge(), options);
         try
         {
             await app.StartAsync(cancel);
@@ -93,12 +110,13 @@ public sealed class LevelServerHost : IAsyncDisposable
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
             await app.DisposeAsync();
+            await community.DisposeAsync();
             await store.DisposeAsync();
             throw new LevelServerException("The level server could not listen on " + string.Join(", ", options.Urls) + ": " + e.Message);
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         if (addresses.Count == 0) addresses = [.. options.Urls];
-        var host = new LevelServerHost(app, store, addresses);
+        var host = new LevelServerHost(app, store, community, addresses);
         options.Log?.Invoke("Level server listening on " + string.Join(", ", addresses) + " (" + store.Describe() + ")"
             + (string.IsNullOrEmpty(options.Token) ? "" : "; uploads and deletes need the token"));
         return host;
@@ -124,6 +142,7 @@ public sealed class LevelServerHost : IAsyncDisposable
         try { await app.StopAsync(grace.Token); }
         catch (OperationCanceledException) { }
         await app.DisposeAsync();
+        await community.DisposeAsync();
         await store.DisposeAsync();
     }
 

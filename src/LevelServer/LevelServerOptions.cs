@@ -38,6 +38,18 @@ public sealed class LevelServerOptions
 
     public string SqliteFile => Path.Combine(DataDir, "levels.db");
 
+    /// <summary>Community API requests a client address may make in a minute; 0 sets no limit.</summary>
+    public int CommunityRequestsPerMinute { get; init; } = 600;
+
+    /// <summary>Community API requests one token may carry in a minute; 0 sets no limit.</summary>
+    public int CommunityTokenRequestsPerMinute { get; init; } = 300;
+
+    /// <summary>Registrations, publishes and replacements a client address may make in a minute; 0 sets no limit.</summary>
+    public int CommunityPublishesPerMinute { get; init; } = 10;
+
+    /// <summary>What decides whether a level may be published (tests); null uses the replay of the proof in this process.</summary>
+    internal Community.ILevelJudge? Judge { get; init; }
+
     /// <summary>A store to use instead of SQLite or PostgreSQL (tests of store failures).</summary>
     internal ILevelStore? Store { get; init; }
 

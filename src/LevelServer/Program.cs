@@ -21,10 +21,15 @@ public static class Program
         "Settings (settings.json beside the program, or CARROM_ + the name upper-cased in the environment):\n" +
         "  levelServerToken       uploads and deletes need \"Authorization: Bearer TOKEN\"; needed to listen beyond loopback\n" +
         "  levelServerDatabase    as --database\n" +
-        "  levelServerUrls        as --urls\n";
+        "  levelServerUrls        as --urls\n" +
+        "  communityRequestsPerMinute, communityTokenRequestsPerMinute, communityPublishesPerMinute\n" +
+        "                         the community API's limits per client address, per token, and of publishing\n" +
+        "                         requests per client address (defaults 600, 300, 10; 0 sets no limit)\n";
 
     /// <summary>The settings the server reads; any of them that cannot be read stops the start.</summary>
-    internal static readonly string[] SettingKeys = ["levelServerToken", "levelServerDatabase", "levelServerUrls"];
+    internal static readonly string[] LimitKeys = ["communityRequestsPerMinute", "communityTokenRequestsPerMinute", "communityPublishesPerMinute"];
+
+    internal static readonly string[] SettingKeys = ["levelServerToken", "levelServerDatabase", "levelServerUrls", .. LimitKeys];
 
     public static Task<int> Main(string[] args) =>
         RunAsync(args, Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Environment.GetEnvironmentVariable, Console.Out, Console.Error);
@@ -99,8 +104,20 @@ public static class Program
         }
         urls ??= setting("levelServerUrls");
         database ??= setting("levelServerDatabase");
+        int Limit(string key, int fallback)
+        {
+            string? text = setting(key);
+            if (string.IsNullOrWhiteSpace(text)) return fallback;
+            if (!int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                throw new UsageException("The setting " + key + " is a whole number of requests a minute (0 for no limit), not " + text);
+            return n;
+        }
+        var defaults = new LevelServerOptions { DataDir = "." };
         var options = new LevelServerOptions
         {
+            CommunityRequestsPerMinute = Limit(LimitKeys[0], defaults.CommunityRequestsPerMinute),
+            CommunityTokenRequestsPerMinute = Limit(LimitKeys[1], defaults.CommunityTokenRequestsPerMinute),
+            CommunityPublishesPerMinute = Limit(LimitKeys[2], defaults.CommunityPublishesPerMinute),
             Urls = string.IsNullOrWhiteSpace(urls) ? [LevelServerOptions.DefaultUrl] : urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
             Database = database,

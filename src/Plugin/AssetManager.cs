@@ -18,8 +18,10 @@ public sealed class AssetBundleRequest
 /// assets by name and plays its scene. Every request for a manager gives a new one.
 ///
 /// A pack's address is the base address followed by the pack's name, escaped; the base address
-/// never changes, so one manager serves any number of names. A download is kept only when the
-/// server answered with success and the bytes pass the pack check (<see cref="AssetBundle"/>).
+/// never changes, so one manager serves any number of names. A download goes straight into a
+/// ".part" file beside the pack (never whole into memory) and is kept only when the server
+/// answered with success and the file passes the pack check (<see cref="AssetBundle"/>). A stored
+/// pack that no longer passes it is set aside (renamed, never deleted) and downloaded again.
 /// </summary>
 public sealed class AssetManager
 {
@@ -77,23 +79,21 @@ public sealed class AssetManager
         if (IsBundlePresent(assetBundleName))
         {
             Load(bundlePath);
-            yield return null;
-            Log.Info("assetBundle " + Describe(assetBundle));
-            yield break;
+            if (assetBundle != null || !SetAside(bundlePath))
+            {
+                yield return null;
+                Log.Info("assetBundle " + Describe(assetBundle));
+                yield break;
+            }
         }
         string url = DownloadUrl(assetBundleName);
         if (File.Exists(bundlePath)) yield break;
 
         long limit = MaxBytes;
-        var request = manager.Runtime.Web.Get(url);
+        string part = bundlePath + ".part";
+        var request = manager.Runtime.Web.Download(url, part, limit);
         while (!request.IsDone)
         {
-            if (request.DownloadedBytes > limit)
-            {
-                request.Abort();
-                Log.Info("Asset pack " + assetBundleName + " refused: the download passed the limit of " + limit + " bytes.");
-                yield break;
-            }
             downloadProgress?.Invoke((int)(request.DownloadProgress * 100));
             yield return null;
         }
@@ -102,17 +102,19 @@ public sealed class AssetManager
             Log.Info("Asset pack " + assetBundleName + " could not be downloaded from " + url + ": " + request.Error);
             yield break;
         }
-        if (request.Bytes.Length == 0)
+        if (request.DownloadedBytes == 0)
         {
+            Discard(part);
             Log.Info("Asset pack " + assetBundleName + ": the server sent no bytes; nothing is stored.");
             yield break;
         }
-        if (AssetBundle.Check(request.Bytes, limit) is { } problem)
+        if (AssetBundle.Check(part, limit) is { } problem)
         {
+            Discard(part);
             Log.Info("Asset pack " + assetBundleName + " refused: " + problem + "; nothing is stored.");
             yield break;
         }
-        if (!Store(bundlePath, request.Bytes)) yield break;
+        if (!Store(part, bundlePath)) yield break;
         if (IsBundlePresent(assetBundleName))
         {
             Load(bundlePath);
@@ -146,20 +148,45 @@ public sealed class AssetManager
         if (assetBundle == null) Log.Info("The stored asset pack " + bundlePath + " cannot be used: " + problem + ".");
     }
 
-    bool Store(string bundlePath, byte[] bytes)
+    /// <summary>Puts the checked download in the pack's place.</summary>
+    bool Store(string part, string bundlePath)
     {
-        string part = bundlePath + ".part";
         try
         {
-            File.WriteAllBytes(part, bytes);
             File.Move(part, bundlePath, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info("The asset pack could not be stored at " + bundlePath + ": " + e.Message);
-            try { File.Delete(part); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            Discard(part);
+            return false;
+        }
+    }
+
+    void Discard(string part)
+    {
+        try { File.Delete(part); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Moves a stored pack that cannot be used out of the way (to NAME.damaged, NAME.damaged-2, …),
+    /// so it is downloaded again and the damaged copy is kept to look at; false when it cannot be moved.
+    /// </summary>
+    bool SetAside(string bundlePath)
+    {
+        try
+        {
+            string aside = bundlePath + ".damaged";
+            for (int n = 2; File.Exists(aside); n++) aside = bundlePath + ".damaged-" + n;
+            File.Move(bundlePath, aside);
+            Log.Info("The stored asset pack " + bundlePath + " is kept aside as " + Path.GetFileName(aside) + " and downloaded again.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("The stored asset pack " + bundlePath + " could not be set aside: " + e.Message);
             return false;
         }
     }

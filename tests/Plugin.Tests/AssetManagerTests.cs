@@ -92,8 +92,44 @@ public sealed class AssetManagerTests : IDisposable
         return buffer.ToArray();
     }
 
+    /// <summary>A zip of one entry kept as it is (no compression), so that only its CRC can tell a changed byte.</summary>
+    static byte[] StoredZip(string name, string text)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var w = new StreamWriter(zip.CreateEntry(name, CompressionLevel.NoCompression).Open());
+            w.Write(text);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>A copy of the pack changed by <paramref name="change"/>, which gets the copy and the offset of the first entry's central header.</summary>
+    static byte[] Changed(byte[] pack, Action<byte[], int> change)
+    {
+        var copy = (byte[])pack.Clone();
+        int central = BitConverter.ToInt32(copy, copy.Length - 22 + 16);
+        change(copy, central);
+        return copy;
+    }
+
+    static void SetBoth(byte[] zip, int central, int localField, int centralField, uint value)
+    {
+        BitConverter.GetBytes(value).CopyTo(zip, localField);
+        BitConverter.GetBytes(value).CopyTo(zip, central + centralField);
+    }
+
     public static TheoryData<string, byte[], string> HostilePacks => new()
     {
+        // Damage the zip library does not see by itself: both copies of an entry's header are read.
+        { "stored byte flipped", Changed(StoredZip("a.txt", "hello, pack"), (z, _) => z[30 + 5 + 3] ^= 0x20), "a.txt is damaged (its CRC-32 does not match)" },
+        { "both CRCs changed", Changed(SamplePack, (z, c) => SetBoth(z, c, 14, 16, 0x12345678)), "badge_star.png is damaged (its CRC-32 does not match)" },
+        { "size stated smaller", Changed(SamplePack, (z, c) => SetBoth(z, c, 22, 24, 100)), "the entry badge_star.png is damaged (its CRC-32 does not match)" },
+        { "size stated larger", Changed(SamplePack, (z, c) => SetBoth(z, c, 22, 24, 400)), "badge_star.png unpacks to less than it states" },
+        { "local CRC flipped", Changed(SamplePack, (z, _) => z[14] ^= 1), "badge_star.png\" is damaged (its two headers disagree)" },
+        { "local size flipped", Changed(SamplePack, (z, _) => z[22] ^= 1), "its two headers disagree" },
+        { "local name flipped", Changed(SamplePack, (z, _) => z[30] ^= 1), "its two headers disagree" },
+        { "central method flipped", Changed(SamplePack, (z, c) => z[c + 10] ^= 1), "its two headers disagree" },
         { "zip-slip", Zip(("ok.txt", "a", 0), ("../evil.txt", "x", 0)), "leaves the pack's folder" },
         { "deep zip-slip", Zip(("a/../../evil.txt", "x", 0)), "leaves the pack's folder" },
         { "absolute", Zip(("/tmp/evil.txt", "x", 0)), "is absolute" },
@@ -144,15 +180,32 @@ public sealed class AssetManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_stored_pack_leaves_no_bundle_and_is_kept_as_it_is()
+    public void A_damaged_stored_pack_is_kept_aside_and_fetched_again()
     {
         Directory.CreateDirectory(Folder);
         File.WriteAllText(Path.Combine(Folder, "broken.zip"), "not a zip");
+        File.WriteAllText(Path.Combine(Folder, "broken.zip.damaged"), "an earlier one");
+        server.Serve("/broken.zip", SamplePack);
         using var host = Host();
-        Assert.Null(Fetch(host, server.Url("/"), "broken.zip").assetBundle);
-        Assert.Empty(server.Requests);
-        Assert.Equal("not a zip", File.ReadAllText(Path.Combine(Folder, "broken.zip")));
+
+        var m = Fetch(host, server.Url("/"), "broken.zip");
+
+        Assert.Equal(["badge_star.png", "readme.txt"], m.GetAssetNames()!);
+        Assert.Equal(["/broken.zip"], server.Requests);
+        Assert.Equal(SamplePack, File.ReadAllBytes(Path.Combine(Folder, "broken.zip")));
+        Assert.Equal("an earlier one", File.ReadAllText(Path.Combine(Folder, "broken.zip.damaged")));
+        Assert.Equal("not a zip", File.ReadAllText(Path.Combine(Folder, "broken.zip.damaged-2")));
         Assert.Contains(host.Runtime.Log.Recent, e => e.Text.Contains("cannot be used") && e.Text.Contains("not a readable zip"));
+        Assert.Contains(host.Runtime.Log.Recent, e => e.Text.Contains("kept aside as broken.zip.damaged-2"));
+
+        // A pack damaged on disk after its download (a changed byte of one entry) is found the same way on the next run.
+        var bytes = File.ReadAllBytes(Path.Combine(Folder, "broken.zip"));
+        bytes[44 + 60] ^= 0x01;
+        File.WriteAllBytes(Path.Combine(Folder, "broken.zip"), bytes);
+        using var next = Host();
+        Assert.NotNull(Fetch(next, server.Url("/"), "broken.zip").assetBundle);
+        Assert.Equal(2, server.CountOf("/broken.zip"));
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(Folder, "broken.zip.damaged-3")));
     }
 
     [Fact]

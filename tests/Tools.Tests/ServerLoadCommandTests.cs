@@ -18,7 +18,21 @@ public class ServerLoadCommandTests
         Assert.Contains("uploads 24, loads 30, deletes 6", output);
     }
 
+    [Fact]
+    public void Clients_that_reset_after_sending_leave_the_server_answering_and_every_acknowledged_upload_stored()
+    {
+        var (code, output, err) = Run("load", "--clients", "20", "--requests", "400", "--abort-share", "0.5");
+        Assert.True(code == 0, output + err);
+        Assert.Contains("10 of the clients reset their connection right after sending an upload", output);
+        Assert.Matches(@"uploads reset right after sending [1-9][0-9]*", output);
+        Assert.Matches(@"after the run: server answering; acknowledged uploads [1-9][0-9]*, missing 0", output);
+    }
+
     [Theory]
+    [InlineData("load", "--abort-share", "1.5")]
+    [InlineData("load", "--abort-share", "half")]
+    [InlineData("load", "--url", "https://127.0.0.1:1/", "--abort-share", "0.5")]
+    [InlineData("load", "--url", "http://127.0.0.1:1/", "--database", "Host=x")]
     [InlineData("load", "--clients", "0")]
     [InlineData("load", "--requests")]
     [InlineData("load", "--url", "ftp://127.0.0.1/")]

@@ -49,6 +49,7 @@ public sealed partial class ScriptRunner
             ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
+            ["print-texts"] = ("print-texts", a => { NoArgs(a); PrintTexts(); }),
             ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
@@ -71,6 +72,9 @@ public sealed partial class ScriptRunner
             ["daily-proof"] = ("daily-proof", a => { NoArgs(a); DailyProof(); }),
             ["wait-daily"] = ("wait-daily", a => { NoArgs(a); WaitDaily(); }),
             ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
+            ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
+            ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),
+            ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

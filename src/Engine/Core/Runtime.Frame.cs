@@ -42,7 +42,7 @@ public sealed partial class Runtime
                 // One not woken yet cannot start: no need to walk up its objects to find out.
                 if (!c.awoken || !c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
                 c.started = true;
-                startsVersion++;
+                StartsVersion++;
                 try { c.Start(); }
                 catch (Exception e) { Log.Exception(e); }
             }
@@ -56,12 +56,12 @@ public sealed partial class Runtime
 
     // Both passes walk only the components whose kind has the hook; components registered during
     // a pass wait for the next frame, as they did when the passes walked every component.
-    void RunUpdates() => RunPass(updaters, new UpdateCall());
+    void RunUpdates() => Calls.RunUpdates();
 
     void RunLateUpdates()
     {
         Gui.BeginFrame();
-        RunPass(lateUpdaters, new LateCall(Gui));
+        Calls.RunLateUpdates(Gui);
         Gui.EndFrame();
     }
 
@@ -103,8 +103,8 @@ public sealed partial class Runtime
     void CompactComponents()
     {
         components.RemoveAll(static c => c.IsDestroyed);
-        updaters.RemoveDestroyed();
-        lateUpdaters.RemoveDestroyed();
+        Calls.Updaters.RemoveDestroyed();
+        Calls.LateUpdaters.RemoveDestroyed();
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         componentsDirty = false;
     }

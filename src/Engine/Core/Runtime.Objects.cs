@@ -59,72 +59,17 @@ public sealed partial class Runtime
     }
 
     /// <summary>First component of a type on an active object, in object order.</summary>
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
-        return null;
-    }
+    public T? FindFirst<T>() where T : class => ObjectSearch.FirstOf<T>(components);
 
     /// <summary>All components of a type on active objects, in object order.</summary>
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
-        return list;
-    }
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class => ObjectSearch.AllOf<T>(components, includeInactive);
 
     /// <summary>
     /// The first active object with this name anywhere, or the object at a slash path from a root
     /// ("Canvas/Panel/Button"; a leading slash is allowed).
     /// </summary>
-    public GameObject? Find(string nameOrPath, bool includeInactive = false)
-    {
-        if (nameOrPath.Contains('/'))
-        {
-            var path = nameOrPath.TrimStart('/');
-            int slash = path.IndexOf('/');
-            string rootName = slash < 0 ? path : path[..slash];
-            foreach (var root in Roots)
-            {
-                if (root.Name != rootName || root.IsDestroyed) continue;
-                var t = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
-                if (t != null && (includeInactive || t.GameObject.ActiveInHierarchy)) return t.GameObject;
-            }
-            return null;
-        }
-        foreach (var root in Roots)
-        {
-            var found = FindByName(root, nameOrPath, includeInactive);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    static GameObject? FindByName(GameObject obj, string name, bool includeInactive)
-    {
-        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveSelf)) return null;
-        if (obj.Name == name) return obj;
-        foreach (var c in obj.Transform.children)
-        {
-            var f = FindByName(c.GameObject, name, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
+    public GameObject? Find(string nameOrPath, bool includeInactive = false) => ObjectSearch.Find(Roots, nameOrPath, includeInactive);
 
     /// <summary>Every live object, depth first from the roots.</summary>
-    public IEnumerable<GameObject> AllObjects()
-    {
-        var stack = new Stack<GameObject>();
-        foreach (var r in Roots.Reverse()) stack.Push(r);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.IsDestroyed) continue;
-            yield return o;
-            for (int i = o.Transform.children.Count - 1; i >= 0; i--) stack.Push(o.Transform.children[i].GameObject);
-        }
-    }
+    public IEnumerable<GameObject> AllObjects() => ObjectSearch.DepthFirst(Roots);
 }

@@ -8,7 +8,7 @@ public sealed partial class Runtime
         if (c.registered) return;
         c.registered = true;
         components.Add(c);
-        AddToFramePasses(c);
+        Calls.AddToFramePasses(c);
         pendingStart.Add(c);
         NoteActivationChange();
         if (buildDepth > 0) awakeBatch.Add(c);

@@ -43,6 +43,7 @@ public sealed partial class Runtime : IDisposable
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
         Audio = options.Audio ?? new NullAudioBackend();
+        Calls = new ComponentCalls(this);
         Physics = new PhysicsWorld(this);
         Device = options.Device ?? DeviceInfo.Default(options.DataFolder, options.AssetsFolder);
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
@@ -54,6 +55,7 @@ public sealed partial class Runtime : IDisposable
         ActiveScene = new Scene(-1, "");
     }
 
+    internal ComponentCalls Calls { get; }
     public RuntimeOptions Options { get; }
     public DebugLog Log { get; }
     public GameTime Time { get; }

@@ -254,7 +254,7 @@ public sealed class InputSystem
     void Send<T>(GameObject? start, Action<T, PointerEvent> call) where T : class
     {
         if (FindHandler<T>(start) is not Component first) return;
-        runtime.Send(first.GameObject.components, ev, call);
+        runtime.Calls.Send(first.GameObject.components, ev, call);
     }
 
     static T? FindHandler<T>(GameObject? start) where T : class

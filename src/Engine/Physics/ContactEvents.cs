@@ -129,8 +129,8 @@ sealed class ContactEvents
     }
 
     void SendTriggerTo(GameObject target, Collider2D other) =>
-        runtime.Send<Component, Collider2D>(target.components, other, static (c, o) => c.OnTriggerEnter(o));
+        runtime.Calls.Send<Component, Collider2D>(target.components, other, static (c, o) => c.OnTriggerEnter(o));
 
     void SendCollisionTo(GameObject target, Collision2D collision) =>
-        runtime.Send<Component, Collision2D>(target.components, collision, static (c, o) => c.OnCollisionEnter(o));
+        runtime.Calls.Send<Component, Collision2D>(target.components, collision, static (c, o) => c.OnCollisionEnter(o));
 }

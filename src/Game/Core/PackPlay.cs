@@ -24,6 +24,7 @@ public static class PackPlay
         state.PackLevel = level;
         state.PackTitle = null;
         state.DailyDay = null;
+        state.CommunityLevelId = null;
         state.PackLevels = PlayableLevels(sceneText);
         state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);
@@ -67,6 +68,11 @@ public static class PackPlay
         state.PackName = null;
         state.PackLevel = null;
         state.PackTitle = null;
+        if (state.CommunityLevelId != null)
+        {
+            state.CommunityLevelId = null;
+            state.OpenCommunity = true;
+        }
         state.PackLevels = new List<JsonObject>();
         state.PackIndex = 0;
         state.DailyDay = null;
@@ -80,6 +86,7 @@ public static class PackPlay
         state.PackLevel = level;
         state.PackTitle = title;
         state.DailyDay = day;
+        state.CommunityLevelId = null;
         state.PackLevels = new List<JsonObject> { level };
         state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);

@@ -9,7 +9,7 @@ namespace Carrom.Game.Editor;
 /// </summary>
 public sealed class EditorState : IRuntimeService<EditorState>
 {
-    static EditorState IRuntimeService<EditorState>.Create(Runtime runtime) => new();
+    static EditorState IRuntimeService<EditorState>.Create(Runtime runtime) => new(runtime);
 
     public static EditorState Of(Runtime runtime) => runtime.Get<EditorState>();
 
@@ -17,14 +17,18 @@ public sealed class EditorState : IRuntimeService<EditorState>
     internal Striker_LevelCreator? striker;
     internal MoveStriker? moveStriker;
 
-    /// <summary>Times the test striker has entered an editor hoop since test mode began.</summary>
-    public int hoopCount;
+    readonly Runtime runtime;
+
+    EditorState(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Times the test striker has passed a hoop since test mode began (the play pieces' own count).</summary>
+    public int hoopCount => GameState.Of(runtime).HoopCount;
 
     /// <summary>The snap toggle (Shift snaps while held).</summary>
     public bool snap;
 
     /// <summary>The solver behind the editor's Solve button.</summary>
-    public EditorSolver? solver = LevelSolver.ForEditor;
+    public EditorSolver? solver = EditorSolving.InProcess;
 
     /// <summary>The status line as last set.</summary>
     public string status = "";

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Carrom.Engine;
 
@@ -9,11 +8,9 @@ public sealed class MoveStriker : LevelCreatorObject
 {
     public const float SliderZ = -9.2f;
 
-    public Transform? Striker;
+    /// <summary>The striker's transform that the slider moves (the level root's child "Striker").</summary>
+    public Transform? StrikerTransform;
     public float y;
-
-    /// <summary>The live slider of the runtime current on this thread.</summary>
-    public static MoveStriker? MoveStrikerIns => Runtime.CurrentOrNull is { } r ? Of(r) : null;
 
     public static MoveStriker? Of(Runtime runtime) => EditorState.Of(runtime).moveStriker is { } m && IsAlive(m) ? m : null;
 
@@ -22,14 +19,6 @@ public sealed class MoveStriker : LevelCreatorObject
         var state = EditorState.Of(Runtime);
         if (!IsAlive(state.moveStriker)) state.moveStriker = this;
         y = Transform.Position.Y;
-        StartRoutine(GetStriker());
-    }
-
-    IEnumerator GetStriker()
-    {
-        yield return new WaitSeconds(0.2f);
-        if (Striker == null || !IsAlive(Striker.GameObject.GetComponent<Striker_LevelCreator>()))
-            Striker = LevelCreate.Of(Runtime)?.LevelObject?.Find("Striker");
     }
 
     public override void HandleDrag(PointerEvent e)
@@ -45,15 +34,15 @@ public sealed class MoveStriker : LevelCreatorObject
 
     Transform? CurrentStriker()
     {
-        if (Striker != null && !Striker.GameObject.IsDestroyed) return Striker;
-        Striker = LevelCreate.Of(Runtime)?.LevelObject?.Find("Striker");
-        return Striker;
+        if (StrikerTransform != null && !StrikerTransform.GameObject.IsDestroyed) return StrikerTransform;
+        StrikerTransform = LevelCreate.Of(Runtime)?.LevelObject?.Find("Striker");
+        return StrikerTransform;
     }
 
     /// <summary>Puts the slider under the striker (after a level was loaded or an arrangement restored).</summary>
     public void FollowStriker()
     {
-        Striker = null;
+        StrikerTransform = null;
         if (CurrentStriker() is { } s) Transform.Position = new Vector3(s.Position.X, y, SliderZ);
     }
 

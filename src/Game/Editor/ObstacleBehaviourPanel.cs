@@ -88,7 +88,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public void StartAction()
     {
         if (Target() is not { } o) return;
-        o.startActionFlag = true;
+        o.StartAction();
         Lc?.SetStatus("Started " + Describe(o.GameObject.Name));
     }
 

@@ -25,9 +25,6 @@ public sealed class Striker_LevelCreator : StrikerBase
     /// <summary>Where a reset puts the striker.</summary>
     public Vector3 initPos;
 
-    /// <summary>The live editor striker of the runtime current on this thread.</summary>
-    public static Striker_LevelCreator? Instance => Runtime.CurrentOrNull is { } r ? Of(r) : null;
-
     /// <summary>The live editor striker of a runtime.</summary>
     public static Striker_LevelCreator? Of(Runtime runtime) => EditorState.Of(runtime).striker is { } s && IsAlive(s) ? s : null;
 

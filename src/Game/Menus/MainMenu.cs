@@ -81,7 +81,7 @@ public sealed class MainMenu : Component
     }
 
     /// <summary>Top and bottom of the band the first panel's entries share (reference units from the panel's centre), and their height.</summary>
-    const float EntriesTop = 435, EntriesBottom = -605, EntryHeight = 230, EntryStep = 300;
+    const float EntriesTop = 415, EntriesBottom = -625, EntryHeight = 230, EntryStep = 300;
 
     /// <summary>
     /// Stacks the shown entries of the first panel (Continue first, the rest in their built
@@ -192,9 +192,21 @@ public sealed class MainMenu : Component
         home?.SetActiveObjects(true, shopPanel?.GameObject, closeBtn?.GameObject);
     }
 
+    /// <summary>The community list's panel (scene data), closed by the close button like the others.</summary>
+    public GameObject? CommunityPanel;
+
+    /// <summary>Shows one panel with the close button in place of the first panel, as the levels and shop entries do.</summary>
+    public void ShowOnly(GameObject? panel)
+    {
+        var home = HomeSceneScript.Instance;
+        home?.SetActiveObjects(false, LevelsAndShopPanel?.GameObject, levelsCategoryPanel?.GameObject, shopPanel?.GameObject, BackButtonObject);
+        home?.SetActiveObjects(true, panel, closeBtn?.GameObject);
+    }
+
     public void Close()
     {
         var home = HomeSceneScript.Instance;
+        home?.SetActiveObjects(false, CommunityPanel);
         home?.SetActiveObjects(false, shopPanel?.GameObject, levelsCategoryPanel?.GameObject, closeBtn?.GameObject);
         home?.SetActiveObjects(true, LevelsAndShopPanel?.GameObject, BackButtonObject);
     }

@@ -10,7 +10,7 @@ namespace Carrom.Game.Play;
 /// middle 2 "Great", outer 1 "Good", else the level restarts at once. A result is recorded when it
 /// beats the level's stored score, and the popup shows 3 s later with its stars lit 0.5 s apart.
 /// </summary>
-public sealed class Coin : GameManager
+public sealed class Coin : PlayPiece
 {
     public const float PopUpDelay = 3f;
     public const float StarInterval = 0.5f;
@@ -35,29 +35,33 @@ public sealed class Coin : GameManager
 
     public bool Judged => goal;
 
-    public override void Init()
+    protected override void SetUp()
     {
         slowingDownSpeed = 0.2f;
         coinRigidBody = GetComponent<Rigidbody2D>();
         PopUp = Transform.Find("PopUp");
         popUpAudio = PopUp?.GameObject.GetComponent<AudioSource>();
         SetPopUp(false);
-        thisLevelScore = HomeSceneScript.Instance?.GetLevelScore(levelNumber) ?? 0;
+        if (!HeldByEditor) thisLevelScore = HomeSceneScript.Instance?.GetLevelScore(levelNumber) ?? 0;
+    }
+
+    protected override void OnBegin()
+    {
+        goal = false;
         // Without a target the level still plays: every shot ends outside the rings, with no star.
         var target = Runtime.FindFirst<Target>();
         if (target == null)
         {
+            ringColliders = Array.Empty<CircleCollider2D?>();
             Runtime.Log.Error("The level has no target; every shot ends with no star.");
             return;
         }
-        ringColliders = Rings.All.Select(ring => Ring(target, ring.Name)).ToArray();
+        ringColliders = Rings.CollidersOf(target);
     }
-
-    static CircleCollider2D? Ring(Target target, string name) => target.Transform.Find(name)?.GameObject.GetComponent<CircleCollider2D>();
 
     protected override void UpdateObject()
     {
-        if (coinRigidBody == null) return;
+        if (coinRigidBody == null || !Running) return;
         float s = coinRigidBody.Velocity.LengthSquared();
         if (s > 0.2f)
         {
@@ -74,25 +78,26 @@ public sealed class Coin : GameManager
         if (CheckCoinSlowingDown())
         {
             coinRigidBody!.Velocity = Vector2.Zero;
-            var p = Transform.Position.XY();
-            CircleCollider2D? ring = null;
-            int stars = 0;
-            string word = "";
-            for (int i = 0; i < ringColliders.Length; i++)
-            {
-                if (!Contains(ringColliders[i], p)) continue;
-                (ring, stars, word) = (ringColliders[i], Rings.All[i].Stars, Rings.All[i].Word);
-                break;
-            }
+            var judgement = Rings.Judge(ringColliders, Transform.Position.XY());
+            int stars = judgement.Stars;
             LastStars = stars;
-            PlayHitAnim(ring);
+            PlayHitAnim(judgement.Collider);
+            if (HeldByEditor)
+            {
+                // The editor's test shot: the result goes to the editor; no score, popup or restart,
+                // and the shot flag goes so the test striker comes back for the next shot.
+                LevelCreate.Of(Runtime)?.ReportTestShot(judgement);
+                coinMoved = false;
+                return;
+            }
+            Community.CommunityPlay.Judged(Runtime, stars, this);
             // A pack's level is played for fun: it is never scored.
             if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
             // The daily puzzle keeps its own records, apart from the levels' scores and the stars total.
             if (stars >= 1 && GameState.Of(Runtime).DailyDay is { } day) DailyPuzzle.Record(Runtime.Prefs, day, stars, DailyClock.Of(Runtime).Today);
             if (stars >= 1)
             {
-                StartRoutine(SetPopUpValues(stars, word));
+                StartRoutine(SetPopUpValues(stars, judgement.Word));
                 goal = true;
                 return;
             }
@@ -100,12 +105,10 @@ public sealed class Coin : GameManager
         if (CheckCoinSlowingDown()) Striker.Restart(Runtime, Striker.MissedWord);
     }
 
-    static bool Contains(CircleCollider2D? ring, Vector2 p) => ring != null && ring.OverlapPoint(p);
-
     void PlayHitAnim(CircleCollider2D? ring)
     {
         if (ring == null) return;
-        ring.GameObject.GetComponentInParent<Target>()?.PlayTargetAudio();
+        if (!HeldByEditor) ring.GameObject.GetComponentInParent<Target>()?.PlayTargetAudio();
         ring.GameObject.GetComponent<Animator>()?.Play("anim0");
     }
 
@@ -125,8 +128,10 @@ public sealed class Coin : GameManager
         }
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
+        // A community level shows its stars as a shipped level does (they are kept apart); Next goes back to its list.
+        bool community = Community.CommunityPlay.IsPlaying(Runtime);
         // A bonus pack's level earns no stars; the daily puzzle (played as a pack's level) does, in its own records.
-        bool pack = PackPlay.IsPlaying(Runtime) && GameState.Of(Runtime).DailyDay == null;
+        bool pack = PackPlay.IsPlaying(Runtime) && !community && GameState.Of(Runtime).DailyDay == null;
         ShowDailyLine();
         if (appreciationtext != null) GameTexts.Show(appreciationtext, pack ? "bonus_done" : GameTexts.WordId(str));
         var panel = PopUp?.Find("PopUpCanvas/Panel")?.GameObject;
@@ -134,6 +139,7 @@ public sealed class Coin : GameManager
         {
             Feel.EaseIn(panel);
             if (pack) ShowAsBonus(panel);
+            if (community) panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
         }
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "popup", 0.8f);
         // The focus rests where the player most likely goes: on to the next level after three stars,
@@ -155,6 +161,7 @@ public sealed class Coin : GameManager
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
         if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
         RateUsPrompt.AfterWin(Runtime);
+        Community.CommunityPlay.AfterPopup(Runtime);
     }
 
     /// <summary>The popup of a bonus level: no stars, and Next names what it leads to.</summary>

@@ -9,7 +9,7 @@ namespace Carrom.Game.Play;
 /// trigger is off for 0.5 s so the coin is not sent straight back, and a coin within 0.3 of a
 /// portal's centre is never sent away.
 /// </summary>
-public sealed class Portal : GameManager
+public sealed class Portal : PlayPiece
 {
     public const float MinDistance = 0.3f;
     public const float Cooldown = 0.5f;
@@ -18,18 +18,27 @@ public sealed class Portal : GameManager
 
     public IReadOnlyList<Portal> OtherPortals => otherPortals;
 
-    public override void Init()
+    /// <summary>
+    /// Which trigger rests after a send (template data): the partner's in play; the editor's
+    /// portals rest their own, so the designer sees which portal was entered.
+    /// </summary>
+    public bool RestOwnTrigger;
+
+    protected override void OnBegin()
     {
-        // The level's pieces are all made before any of them starts, so every partner is there.
+        // The level's pieces are all made before any of them starts, so every partner is there;
+        // in the editor a test begins with every placed portal there.
         otherPortals = new List<Portal>();
         foreach (var p in Runtime.FindAll<Portal>())
             if (p != this) otherPortals.Add(p);
     }
 
+    protected override void OnHalt() => otherPortals = new List<Portal>();
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         var coin = other.GameObject;
-        if (!coin.CompareTag("Player")) return;
+        if (!coin.CompareTag("Player") || !Running) return;
         if (Vector2.Distance(Transform.Position.XY(), coin.Transform.Position.XY()) > MinDistance)
             StartRoutine(SetCoinPos(coin));
     }
@@ -41,13 +50,16 @@ public sealed class Portal : GameManager
             Runtime.Log.Info("Portal " + Name + " has no other portal to send the coin to.");
             yield break;
         }
+        otherPortals.RemoveAll(p => !IsAlive(p));
+        if (otherPortals.Count == 0) yield break;
         var dest = otherPortals[0];
-        SetCircleCollider2D(dest.GameObject, false);
+        var resting = RestOwnTrigger ? this : dest;
+        SetCircleCollider2D(resting.GameObject, false);
         var p = dest.Transform.Position;
         coin.Transform.Position = new Vector3(p.X, p.Y, 0);
         PlayAudio(0.8f);
         yield return new WaitSeconds(Cooldown);
-        if (IsAlive(dest)) SetCircleCollider2D(dest.GameObject, true);
+        if (IsAlive(resting)) SetCircleCollider2D(resting.GameObject, true);
     }
 
     public void SetCircleCollider2D(GameObject portal, bool flag)

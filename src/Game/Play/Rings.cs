@@ -1,4 +1,6 @@
 using System.Collections.Immutable;
+using System.Numerics;
+using Carrom.Engine;
 
 namespace Carrom.Game.Play;
 
@@ -14,6 +16,21 @@ public static class Rings
 
     public static readonly ImmutableArray<Ring> All = ImmutableArray.Create(Inner, Middle, Outer);
 
+    /// <summary>The target's ring colliders in the order of <see cref="All"/> (a missing ring is null).</summary>
+    public static CircleCollider2D?[] CollidersOf(Target target) =>
+        All.Select(ring => target.Transform.Find(ring.Name)?.GameObject.GetComponent<CircleCollider2D>()).ToArray();
+
+    /// <summary>
+    /// The one judgement of a coin at rest at <paramref name="p"/>, used by play, the editor's test
+    /// shot and the solver alike: the innermost ring whose collider is on and holds the point.
+    /// </summary>
+    public static Judgement Judge(IReadOnlyList<CircleCollider2D?> colliders, Vector2 p)
+    {
+        for (int i = 0; i < colliders.Count && i < All.Length; i++)
+            if (colliders[i] is { } c && c.OverlapPoint(p)) return new Judgement(All[i], c);
+        return default;
+    }
+
     /// <summary>The word shown for a number of stars; empty for none.</summary>
     public static string Word(int stars)
     {
@@ -21,4 +38,11 @@ public static class Rings
             if (ring.Stars == stars) return ring.Word;
         return "";
     }
+}
+
+/// <summary>How a coin at rest is judged: the ring it lies on (none outside them), with its stars and word.</summary>
+public readonly record struct Judgement(Ring? Ring, CircleCollider2D? Collider)
+{
+    public int Stars => Ring?.Stars ?? 0;
+    public string Word => Ring?.Word ?? "";
 }

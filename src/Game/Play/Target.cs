@@ -9,7 +9,7 @@ namespace Carrom.Game.Play;
 /// level, the rings go off 0.2 s after set-up and come back on once the striker has passed every hoop.
 /// A target whose <see cref="move"/> is set slides back and forth across x = −4.5 … 4.5 at 0.05 per frame.
 /// </summary>
-public sealed class Target : GameManager
+public sealed class Target : PlayPiece
 {
     public const float Step = 0.05f;
 
@@ -21,21 +21,37 @@ public sealed class Target : GameManager
     /// <summary>Whether the target moves (template data).</summary>
     public bool move;
 
-    public override void Init()
+    protected override void SetUp()
     {
         var cols = new List<CircleCollider2D>();
         GameObject.GetComponents(cols);
+        // The editor's touch collider is the designer's handle, not a ring.
         foreach (var child in Transform.Children)
-            if (child.GameObject.ActiveSelf) child.GameObject.GetComponents(cols);
+            if (child.GameObject.ActiveSelf && child.GameObject.Name != "TouchCollider") child.GameObject.GetComponents(cols);
         circleCol = cols.ToArray();
         pos = Transform.Position.XY();
+        // An editor target shows from the start whether hoops gate its rings.
+        if (HeldByEditor) GateRings();
+    }
+
+    protected override void OnBegin()
+    {
+        step = Step;
+        pos = Transform.Position.XY();
+        GateRings();
+    }
+
+    void GateRings()
+    {
         // The level's pieces are all made before any of them starts, so every hoop is there.
         hoops = Runtime.FindAll<Hoop>().ToArray();
-        if (hoops.Length > 0) SetActiveCircleCol(false);
+        // In the editor every test starts with the rings as the level starts them.
+        if (hoops.Length > 0 || HeldByEditor) SetActiveCircleCol(hoops.Length == 0);
     }
 
     protected override void UpdateObject()
     {
+        if (!Running) return;
         if (hoops.Length > 0 && Hoop.hoopCount >= hoops.Length) SetActiveCircleCol(true);
         if (move) Move();
     }

@@ -39,6 +39,13 @@ public static class EditorServerPanels
             Close();
             lc.FinalUpload();
         });
+        // Publishing to the community levels: a panel of its own.
+        var publish = EditorPublish.Build(r, canvas);
+        RowButton(r, row, "PublishButton", "editor_publish", "green", () =>
+        {
+            Close();
+            publish.Open();
+        });
         SceneKit.IconButton(r, "CloseLoadJsonButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", Close);
         panel.SetActive(false);
         return panel;

@@ -30,6 +30,7 @@ public static class MainMenuScene
         var first = SceneKit.Element(r, "LevelsAndShopPanel", canvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(900, 700), Vector2.Zero);
         // Continue leads once the player has a star (the menu sets its level and shows it then).
         var resume = Entry(r, first.Transform, MainMenu.ContinueButtonName, "menu_continue", "icon_play", "green", new Vector2(0, 470));
+        resume.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.FontSize = 62;
         resume.OnClick.AddListener(menu.Continue);
         var levels = Entry(r, first.Transform, "LevelsButton", "menu_levels", "icon_levels", "green", new Vector2(0, 170));
         levels.OnClick.AddListener(menu.OpenLevelsCategory);
@@ -48,6 +49,12 @@ public static class MainMenuScene
         bonus.OnClick.AddListener(menu.PlayButtonAudio);
         BuildDaily(r, first.Transform, canvas.Transform, menu);
 
+        // The community levels: designers' published levels, listed from the level server.
+        var community = Entry(r, first.Transform, "CommunityButton", "community_button", "icon_star", "green", new Vector2(0, -730));
+        var communityMenu = CommunityPanel(r, canvas.Transform, menu);
+        community.OnClick.AddListener(communityMenu.Open);
+        community.OnClick.AddListener(menu.PlayButtonAudio);
+
         // The category panel.
         var catPanel = Panel(r, canvas.Transform, "LevelsCategoryPanel", "menu_choose_category", new Vector2(960, 900));
         var content = SceneKit.Element(r, "LevelContent", catPanel.Transform, new Vector2(0.5f, 0.45f), new Vector2(861, 500), Vector2.Zero);
@@ -60,8 +67,14 @@ public static class MainMenuScene
         catPanel.SetActive(false);
 
         // The shop panel with its scrolling grid of strikers.
-        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "menu_shop", new Vector2(960, 1260));
+        // It ends above the window's bottom edge, so the last row's prices show when scrolled down.
+        var shopPanel = Panel(r, canvas.Transform, "ShopPanel", "menu_shop", new Vector2(960, ShopPanelHeight));
+        // The stars earned of the most beside the stars that can be spent (which buying lowers).
+        var earnedLine = SceneKit.Element(r, ShopStarsName, shopPanel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -205));
+        SceneKit.Label<Text>(r, earnedLine, "", 44, SceneKit.Ink, bold: true).RaycastTarget = false;
+        earnedLine.AddComponent<ShopStars>();
         var scroll = ShopScroll(r, shopPanel.Transform);
+        ScrollBar.Attach(r, scroll.GameObject.GetComponentInParent<ScrollRect>()!, shopPanel.Transform, 22, ShopViewTop, ShopViewBottom);
         shopPanel.SetActive(false);
 
         var close = SceneKit.IconButton(r, "CloseButton", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(430, PanelTop - 10), "icon_close");
@@ -96,15 +109,17 @@ public static class MainMenuScene
     {
         var controller = r.Create("DailyMenu");
         var daily = controller.AddComponent<DailyMenu>();
-        // Under the stacked entries, between the corners the promoted app may take; its holder is no entry of the stack.
-        var holder = SceneKit.Element(r, "DailyEntry", first, new Vector2(0.5f, 0.5f), new Vector2(500, 170), new Vector2(0, -705));
-        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(500, 170), Vector2.Zero, "daily_button", "orange", fontSize: 54);
-        entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(110, 12, 150, 0);
-        var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(80, 6), new Vector2(0.5f, 0.5f));
+        // In the top bar between the back button and the stars total (the stacked entries below are
+        // the other engineers' and the promoted app's corners are taken); it hides with the entries.
+        var holder = SceneKit.Element(r, "DailyEntry", canvas, new Vector2(0.5f, 1f), new Vector2(430, 140), new Vector2(-30, -100));
+        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(430, 140), Vector2.Zero, "daily_button", "orange", fontSize: 46);
+        entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(90, 12, 110, 0);
+        var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(60, 6), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/icon_star").RaycastTarget = false;
+        daily.Entry = holder;
         entry.OnClick.AddListener(menu.PlayButtonAudio);
         entry.OnClick.AddListener(daily.PlayToday);
-        var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(120, 120), new Vector2(-80, 6), "icon_levels");
+        var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(100, 100), new Vector2(-65, 6), "icon_levels");
         calendar.OnClick.AddListener(menu.PlayButtonAudio);
         calendar.OnClick.AddListener(daily.OpenCalendar);
 
@@ -174,6 +189,37 @@ public static class MainMenuScene
         return panel;
     }
 
+    public const string ShopStarsName = "ShopStars";
+
+    /// <summary>The shop panel's height and its scroll view's distances from the panel's top and bottom.</summary>
+    const float ShopPanelHeight = 1180, ShopViewTop = 250, ShopViewBottom = 50;
+
+    /// <summary>The community list's panel: heading, sort tabs, status line and the scrolling list.</summary>
+    static CommunityMenu CommunityPanel(Runtime r, Transform parent, MainMenu menu)
+    {
+        var panel = Panel(r, parent, "CommunityPanel", "community_title", new Vector2(960, 1260));
+        // On the menu's controller, which is always active: the list opens itself on the way back from a level.
+        var list = menu.GameObject.AddComponent<CommunityMenu>();
+        list.Panel = panel;
+        list.Menu = menu;
+        menu.CommunityPanel = panel;
+        string[] tabs = ["community_tab_new", "community_tab_plays", "community_tab_rating"];
+        for (int i = 0; i < CommunityMenu.Sorts.Length; i++)
+        {
+            string sort = CommunityMenu.Sorts[i];
+            string name = "CommunityTab" + char.ToUpperInvariant(sort[0]) + sort[1..];
+            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -245),
+                tabs[i], "blue", () => list.ShowSort(sort), fontSize: 38);
+            tab.OnClick.AddListener(menu.PlayButtonAudio);
+            list.Tabs[sort] = tab;
+        }
+        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(860, 60), new Vector2(0, -340));
+        list.Status = SceneKit.Label<Text>(r, status, "", 36, SceneKit.Ink);
+        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 380), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
+        panel.SetActive(false);
+        return list;
+    }
+
     static Transform ShopScroll(Runtime r, Transform panel) =>
-        SceneKit.ScrollGrid(r, panel, new Vector4(50, 50, 50, 200), new Vector2(220, 220), new Vector2(60, 130), 3, new Padding(0, 0, 30, 140));
+        SceneKit.ScrollGrid(r, panel, new Vector4(50, ShopViewBottom, 60, ShopViewTop), new Vector2(220, 220), new Vector2(60, 130), 3, new Padding(0, 0, 20, 110));
 }

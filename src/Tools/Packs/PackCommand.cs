@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Carrom.Game;
-using Carrom.Tools.Levels;
 using QorvinPlugin;
 
 namespace Carrom.Tools.Packs;
@@ -77,20 +76,16 @@ public static class PackCommand
 
     static int Check(string file, TextWriter stdout, TextWriter stderr)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(stderr, "pack check: " + file + " could not be read: " + e.Message, 1);
-        }
-        var problems = Problems(bytes);
+        if (!File.Exists(file)) return Fail(stderr, "pack check: " + file + " could not be read: no such file", 1);
+        // Read through from the file in chunks, as the game checks a download: never whole in memory.
+        var pack = AssetBundle.Open(Path.GetFullPath(file), PluginConfig.Defaults.ASSET_PACK_MAX_BYTES, out var problem);
+        var problems = pack == null ? ["refused: " + problem] : SceneProblems(pack.SceneText);
         if (problems.Count > 0)
         {
             foreach (var p in problems) stdout.WriteLine(p);
             return Fail(stderr, "pack check: " + file + " would be refused", 1);
         }
-        var pack = AssetBundle.Open(Path.GetFullPath(file), long.MaxValue, out _)!;
-        stdout.WriteLine("ok: " + pack.GetAllAssetNames().Length + " assets" + (pack.isStreamedSceneAssetBundle ? " and a scene" : ", no scene"));
+        stdout.WriteLine("ok: " + pack!.GetAllAssetNames().Length + " assets" + (pack.isStreamedSceneAssetBundle ? " and a scene" : ", no scene"));
         foreach (var name in pack.GetAllAssetNames()) stdout.WriteLine("  " + name);
         return 0;
     }
@@ -98,22 +93,16 @@ public static class PackCommand
     /// <summary>What the game would refuse in a pack under the default limit, and what is wrong with its scene as a level.</summary>
     static List<string> Problems(byte[] bytes)
     {
-        var list = new List<string>();
         long limit = PluginConfig.Defaults.ASSET_PACK_MAX_BYTES;
-        if (AssetBundle.Check(bytes, limit) is { } problem)
-        {
-            list.Add("refused: " + problem);
-            return list;
-        }
+        if (AssetBundle.Check(bytes, limit) is { } problem) return ["refused: " + problem];
         using var zip = new ZipArchive(new MemoryStream(bytes), ZipArchiveMode.Read);
-        if (zip.GetEntry(AssetBundle.SceneEntry) is { } scene)
-        {
-            using var reader = new StreamReader(scene.Open());
-            string text = reader.ReadToEnd();
-            foreach (var p in CatalogueValidator.Validate(text, PieceTemplates.Names)) list.Add("scene: " + p);
-        }
-        return list;
+        if (zip.GetEntry(AssetBundle.SceneEntry) is not { } scene) return [];
+        using var reader = new StreamReader(scene.Open());
+        return SceneProblems(reader.ReadToEnd());
     }
+
+    static List<string> SceneProblems(string? sceneText) =>
+        sceneText == null ? [] : CatalogueValidator.Validate(sceneText, PieceTemplates.Names).Select(p => "scene: " + p).ToList();
 
     static int Fail(TextWriter stderr, string message, int code)
     {

@@ -7,15 +7,19 @@ using Carrom.LevelServer;
 namespace Carrom.Tools.Server;
 
 /// <summary>
-/// carrom-tools server load [--url U] [--clients N] [--requests N] [--time-limit SECONDS]:
-/// drives uploads, loads and deletes against a level server and prints requests/s, p50/p99
-/// latency and errors. Without --url it starts a server of its own on 127.0.0.1 (a free port,
-/// SQLite in a temporary folder removed afterwards). A run stops at the request count or the
-/// time limit, whichever comes first. Exit 0 with no errors, 1 with errors, 2 for usage.
+/// carrom-tools server load [--url U] [--database CONNECTION] [--clients N] [--requests N]
+/// [--time-limit SECONDS] [--abort-share P]: drives uploads, loads and deletes against a level
+/// server and prints requests/s, p50/p99 latency and errors. Without --url it starts a server of
+/// its own on 127.0.0.1 (a free port, SQLite in a temporary folder removed afterwards, or the
+/// PostgreSQL database of --database). With --abort-share, that share of the clients send whole
+/// uploads and reset the connection at once, without reading the answer; afterwards every upload
+/// the server acknowledged must be readable as acknowledged and the server must still answer.
+/// A run stops at the request count or the time limit, whichever comes first. Exit 0 with no
+/// errors, 1 with errors (or a missing acknowledged upload, or a server that no longer answers), 2 for usage.
 /// </summary>
 public static class ServerCommand
 {
-    const string Usage = "usage: carrom-tools server load [--url URL] [--clients N] [--requests N] [--time-limit SECONDS]";
+    const string Usage = "usage: carrom-tools server load [--url URL | --database CONNECTION] [--clients N] [--requests N] [--time-limit SECONDS] [--abort-share P]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -24,15 +28,17 @@ public static class ServerCommand
             error.WriteLine(Usage);
             return 2;
         }
-        string? url = null;
+        string? url = null, database = null;
         int clients = 100, requests = 10_000;
-        double timeLimit = 120;
+        double timeLimit = 120, abortShare = 0;
         for (int i = 1; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             bool ok = args[i] switch
             {
                 "--url" => value != null && Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" && (url = value) != null,
+                "--database" => !string.IsNullOrWhiteSpace(value) && (database = value) != null,
+                "--abort-share" => double.TryParse(value, CultureInfo.InvariantCulture, out abortShare) && abortShare is >= 0 and <= 1,
                 "--clients" => int.TryParse(value, CultureInfo.InvariantCulture, out clients) && clients is >= 1 and <= 1000,
                 "--requests" => int.TryParse(value, CultureInfo.InvariantCulture, out requests) && requests is >= 1 and <= 1_000_000,
                 "--time-limit" => double.TryParse(value, CultureInfo.InvariantCulture, out timeLimit) && timeLimit is > 0 and <= 3600,
@@ -48,9 +54,21 @@ public static class ServerCommand
             }
             i++;
         }
+        if (url != null && database != null)
+        {
+            error.WriteLine("--database is for the tool's own server; a server at --url has its own store");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        if (abortShare > 0 && url != null && !url.StartsWith("http:", StringComparison.OrdinalIgnoreCase))
+        {
+            error.WriteLine("--abort-share resets plain connections: give an http address");
+            error.WriteLine(Usage);
+            return 2;
+        }
         try
         {
-            return RunAsync(url, clients, requests, TimeSpan.FromSeconds(timeLimit), output, error).GetAwaiter().GetResult();
+            return RunAsync(url, database, clients, requests, TimeSpan.FromSeconds(timeLimit), abortShare, output, error).GetAwaiter().GetResult();
         }
         catch (LevelServerException e)
         {
@@ -59,31 +77,40 @@ public static class ServerCommand
         }
     }
 
-    static async Task<int> RunAsync(string? url, int clients, int requests, TimeSpan timeLimit, TextWriter output, TextWriter error)
+    static async Task<int> RunAsync(string? url, string? database, int clients, int requests, TimeSpan timeLimit, double abortShare, TextWriter output, TextWriter error)
     {
         string? tempDir = null;
         LevelServerHost? own = null;
         if (url == null)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "carrom-server-load-" + Guid.NewGuid().ToString("N")[..12]);
-            own = await LevelServerHost.StartAsync(new LevelServerOptions { Urls = ["http://127.0.0.1:0"], DataDir = tempDir });
+            own = await LevelServerHost.StartAsync(new LevelServerOptions { Urls = ["http://127.0.0.1:0"], DataDir = tempDir, Database = database });
             url = own.BaseUrl;
         }
         try
         {
             string where = own != null ? "its own server at " + url + " (" + own.Store.Describe() + ")" : url;
-            output.WriteLine("server load: " + requests + " requests from " + clients + " clients against " + where);
+            int aborting = (int)Math.Round(abortShare * clients);
+            output.WriteLine("server load: " + requests + " requests from " + clients + " clients against " + where
+                + (aborting > 0 ? "; " + aborting + " of the clients reset their connection right after sending an upload" : ""));
             var folder = new Uri(url.TrimEnd('/') + "/boardgames/carrom/");
             string? token = Environment.GetEnvironmentVariable("CARROM_LEVELSERVERTOKEN");
             // Threads for every client from the start, so the pool's slow growth is not measured as latency.
             ThreadPool.GetMinThreads(out int workers, out int io);
             ThreadPool.SetMinThreads(Math.Max(workers, clients + Environment.ProcessorCount), io);
             // A short warm-up (not counted) so that first-call compilation on both sides is not measured either.
-            await LoadRun.RunAsync(folder, clients, Math.Min(requests, 2 * clients), timeLimit, token);
-            var result = await LoadRun.RunAsync(folder, clients, requests, timeLimit, token);
+            await LoadRun.RunAsync(folder, clients, Math.Min(requests, 2 * clients), timeLimit, token, 0);
+            var result = await LoadRun.RunAsync(folder, clients, requests, timeLimit, token, aborting);
             output.WriteLine(result.Summary());
             foreach (string sample in result.ErrorSamples) error.WriteLine("error: " + sample);
-            return result.Errors == 0 && result.Completed == requests ? 0 : 1;
+            bool sound = true;
+            if (aborting > 0)
+            {
+                var (alive, missing) = await result.AuditAsync(folder);
+                output.WriteLine("after the run: server " + (alive ? "answering" : "NOT answering") + "; acknowledged uploads " + result.Acknowledged.Count + ", missing " + missing);
+                sound = alive && missing == 0;
+            }
+            return sound && result.Errors == 0 && result.Completed == requests ? 0 : 1;
         }
         finally
         {
@@ -104,18 +131,25 @@ sealed class LoadRun
     public int Errors;
     public int Uploads, Loads, Deletes, NotFound;
     public double Seconds;
+    public int Aborted;
     public double[] LatenciesMs = [];
     public List<string> ErrorSamples = [];
 
+    /// <summary>Every upload the server answered 200: the name, the version it was given and the body sent.</summary>
+    public System.Collections.Concurrent.ConcurrentBag<(string Name, int Version, string Body)> Acknowledged = [];
+
+    /// <summary>Every body sent in this run, so that a load can tell one of them from anything else.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> sent = new();
+
     const int Names = 64;
 
-    /// <summary>A level document of a few levels, as the editor uploads them.</summary>
-    static readonly string Document = "{" + string.Join(",", Enumerable.Range(1, 5).Select(n =>
-        "\"Level" + n + "\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-3.5,0],\"scale\":[1,1,1],\"rot\":0}," +
+    /// <summary>A level document of a few levels, as the editor uploads them; each request's own (the striker's x tells them apart).</summary>
+    static string Document(int i) => "{" + string.Join(",", Enumerable.Range(1, 5).Select(n =>
+        "\"Level" + n + "\":{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0." + i.ToString("D7", CultureInfo.InvariantCulture) + ",-3.5,0],\"scale\":[1,1,1],\"rot\":0}," +
         "\"Object1\":{\"Name\":\"Coin\",\"pos\":[0.100000001490116,-1.20000004768372,0],\"scale\":[0.5,0.5,1],\"rot\":0}," +
         "\"Object2\":{\"Name\":\"Target\",\"pos\":[1.20000004768372,2,0],\"scale\":[0.5,0.5,1],\"rot\":45}}")) + "}";
 
-    public static async Task<LoadRun> RunAsync(Uri folder, int clients, int requests, TimeSpan timeLimit, string? token)
+    public static async Task<LoadRun> RunAsync(Uri folder, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
         using var http = new HttpClient(handler) { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
@@ -127,8 +161,9 @@ sealed class LoadRun
         using var stop = new CancellationTokenSource(timeLimit);
         var clock = Stopwatch.StartNew();
 
-        async Task Client()
+        async Task Client(int client)
         {
+            bool resets = client < aborting;
             while (!stop.IsCancellationRequested)
             {
                 int i = Interlocked.Increment(ref next);
@@ -136,9 +171,9 @@ sealed class LoadRun
                 string name = "load-" + run + "-" + (i * 7 % Names);
                 long start = Stopwatch.GetTimestamp();
                 string? problem;
-                try { problem = await SendAsync(http, i, name, run_, stop.Token); }
+                try { problem = resets ? await UploadAndResetAsync(folder, token, name, run_.Body(run, i), run_, stop.Token) : await SendAsync(http, i, name, run_.Body(run, i), run_, stop.Token); }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { problem = e.GetType().Name + ": " + e.Message; }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Net.Sockets.SocketException) { problem = e.GetType().Name + ": " + e.Message; }
                 latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 Interlocked.Increment(ref run_.Completed);
                 if (problem != null)
@@ -149,21 +184,77 @@ sealed class LoadRun
             }
         }
 
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(Client)));
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(() => Client(c))));
         run_.Seconds = clock.Elapsed.TotalSeconds;
         run_.LatenciesMs = latencies.Take(Math.Min(requests, run_.Completed)).Order().ToArray();
         return run_;
     }
 
+    string Body(string run, int i)
+    {
+        string body = Document(i);
+        sent[body] = true;
+        return body;
+    }
+
+    /// <summary>
+    /// Sends a whole upload on a connection of its own and resets it at once (a zero linger time
+    /// makes the close a reset), never reading the answer: the server learns of it while the
+    /// upload may be queued for the store.
+    /// </summary>
+    static async Task<string?> UploadAndResetAsync(Uri folder, string? token, string name, string body, LoadRun run, CancellationToken cancel)
+    {
+        Interlocked.Increment(ref run.Uploads);
+        Interlocked.Increment(ref run.Aborted);
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        await socket.ConnectAsync(folder.Host, folder.Port, cancel);
+        byte[] form = System.Text.Encoding.ASCII.GetBytes("body=" + Uri.EscapeDataString(body) + "&user=" + Uri.EscapeDataString(name));
+        string head = "POST " + folder.AbsolutePath + "fetch.php HTTP/1.1\r\nHost: " + folder.Authority
+            + "\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: " + form.Length + "\r\n"
+            + (string.IsNullOrEmpty(token) ? "" : "Authorization: Bearer " + token + "\r\n") + "\r\n";
+        await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes(head).Concat(form).ToArray(), System.Net.Sockets.SocketFlags.None, cancel);
+        socket.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+        socket.Close();
+        return null;
+    }
+
+    /// <summary>Whether the server still answers, and how many acknowledged uploads it does not give back as acknowledged.</summary>
+    public async Task<(bool Alive, int Missing)> AuditAsync(Uri folder)
+    {
+        using var http = new HttpClient { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
+        bool alive;
+        try
+        {
+            using var probe = await http.GetAsync("load-alive-probe.json");
+            alive = probe.StatusCode == HttpStatusCode.NotFound;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { alive = false; }
+        if (!alive) return (false, Acknowledged.Count);
+        int missing = 0;
+        var gate = new SemaphoreSlim(16);
+        await Task.WhenAll(Acknowledged.Select(async a =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                using var r = await http.GetAsync(a.Name + ".json?version=" + a.Version.ToString(CultureInfo.InvariantCulture));
+                if (r.StatusCode != HttpStatusCode.OK || await r.Content.ReadAsStringAsync() != a.Body) Interlocked.Increment(ref missing);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { Interlocked.Increment(ref missing); }
+            finally { gate.Release(); }
+        }));
+        return (true, missing);
+    }
+
     /// <summary>Four uploads, five loads and one delete in every ten requests; a load or delete of a name not there (404) is an answer, not an error.</summary>
-    static async Task<string?> SendAsync(HttpClient http, int i, string name, LoadRun run, CancellationToken cancel)
+    static async Task<string?> SendAsync(HttpClient http, int i, string name, string document, LoadRun run, CancellationToken cancel)
     {
         int kind = i % 10;
         HttpResponseMessage response;
         if (kind < 4)
         {
             Interlocked.Increment(ref run.Uploads);
-            response = await http.PostAsync("fetch.php", new FormUrlEncodedContent([new("body", Document), new("user", name)]), cancel);
+            response = await http.PostAsync("fetch.php", new FormUrlEncodedContent([new("body", document), new("user", name)]), cancel);
         }
         else if (kind < 9)
         {
@@ -184,7 +275,14 @@ sealed class LoadRun
                 return null;
             }
             if (response.StatusCode != HttpStatusCode.OK) return (int)response.StatusCode + " " + text;
-            if (kind is >= 4 and < 9 && text != Document) return "a load answered another text than was uploaded";
+            if (kind is >= 4 and < 9 && !run.sent.ContainsKey(text)) return "a load answered another text than was uploaded";
+            if (kind < 4)
+            {
+                if (!text.StartsWith("Stored " + name + " as version ", StringComparison.Ordinal)
+                    || !int.TryParse(text.AsSpan(text.LastIndexOf(' ') + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+                    return "an upload was answered " + text;
+                run.Acknowledged.Add((name, version, document));
+            }
             return null;
         }
     }
@@ -199,6 +297,7 @@ sealed class LoadRun
                    Completed, Seconds, Completed / Math.Max(Seconds, 1e-9), Percentile(LatenciesMs, 0.50), Percentile(LatenciesMs, 0.99),
                    LatenciesMs.Length == 0 ? 0 : LatenciesMs[^1], Errors)
                + Environment.NewLine
-               + string.Format(c, "uploads {0}, loads {1}, deletes {2}, not found {3}", Uploads, Loads, Deletes, NotFound);
+               + string.Format(c, "uploads {0}, loads {1}, deletes {2}, not found {3}", Uploads, Loads, Deletes, NotFound)
+               + (Aborted > 0 ? string.Format(c, ", uploads reset right after sending {0}", Aborted) : "");
     }
 }

@@ -45,6 +45,8 @@ public sealed class EditorServerTests : IDisposable
     {
         host.Click("SaveButton");
         host.Step(2);
+        // After a save the saved level stays; "New level" starts the second one.
+        host.Click("ResetButton");
         host.Click("SaveButton");
         host.Step(2);
     }
@@ -113,19 +115,22 @@ public sealed class EditorServerTests : IDisposable
     {
         SaveTwoLevels();
         server.Answer = FiveLevels.Replace(",", " , ");
-        var before = host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList();
+        var before = Editor.LevelObject!.Children.Select(c => (c.GameObject.Name, c.Position)).ToList();
         host.Click("ServerButton");
         Assert.True(Editor.selectJSON);
         Editor.jsonName = "pack 3/..";
 
         host.Click("LoadButton");
+        // The file replaces the two stored levels: the editor asks first.
+        Assert.Contains("replaces the 2 stored levels", Editor.Question.Text);
+        host.Click("QuestionYesButton");
         Finish(host);
 
         Assert.Equal("GET /boardgames/carrom/pack%203%2F...json HTTP/1.1", Assert.Single(server.Requests).RequestLine);
         Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
         Assert.Equal(6, Prefs.GetInt("LEVEL_NO"));
-        Assert.Equal(5, Editor.levelArray!.Count);
-        Assert.Equal(before, host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList());
+        Assert.Equal(5, Editor.StoredLevels!.Count);
+        Assert.Equal(before, Editor.LevelObject!.Children.Select(c => (c.GameObject.Name, c.Position)).ToList());
         Assert.Equal("Loaded pack 3/..: 5 levels", Editor.Status);
     }
 
@@ -142,6 +147,7 @@ public sealed class EditorServerTests : IDisposable
         server.Answer = answer;
         Editor.jsonName = "pack9";
         Editor.LoadJSONParse();
+        host.Click("QuestionYesButton");
         Finish(host);
 
         Assert.Equal(store, Prefs.GetString("JSON_STRING"));

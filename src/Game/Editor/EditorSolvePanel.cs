@@ -8,11 +8,11 @@ namespace Carrom.Game.Editor;
 /// <summary>What the editor's solve found: the best shot (a drag in world units), its stars and tolerance, and the paths it makes.</summary>
 public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath)
 {
-    /// <summary>The release frame after the level starts, for levels with moving pieces; 0 where nothing moves by itself (the shot is then released at the usual frame).</summary>
+    /// <summary>The release frame after the level starts (the usual frame where nothing moves by itself), as `levels solve` and `--shot DX,DY,FRAME` count it.</summary>
     public int Frame { get; init; }
 }
 
-/// <summary>The editor's default solver: the game's level solver in this process, on all cores but one (the window keeps its own).</summary>
+/// <summary>The editor's solver: the search `levels solve` runs (release frames and all), in this process, on all cores but one (the window keeps its own).</summary>
 public static class EditorSolving
 {
     public static Task<EditorSolveResult> InProcess(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
@@ -22,21 +22,24 @@ public static class EditorSolving
     public static EditorSolveResult Solve(JsonObject catalogue, int level, int workers, IProgress<double>? progress = null, CancellationToken cancel = default)
     {
         var s = LevelSolver.Solve(catalogue, level, new SolveOptions { WorkerCount = workers }, progress, cancel);
-        bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
-        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
+        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = s.Frame };
     }
 }
 
 /// <summary>Runs the level solver on a one-level catalogue off the main thread.</summary>
 public delegate Task<EditorSolveResult> EditorSolver(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel);
 
-public partial class LevelCreate
+/// <summary>
+/// The editor's solve panel: runs the level solver on the level under edit off the main thread,
+/// shows its progress and result, and draws the best shot's paths as a ghost.
+/// </summary>
+public sealed class EditorSolvePanel
 {
-    /// <summary>The solve panel and its parts (scene data).</summary>
-    public GameObject? SolvePanel;
-    public TextGraphic? solveText;
-    public Transform? solveFill;
-    public GameObject? solveBar;
+    readonly LevelCreate lc;
+
+    internal EditorSolvePanel(LevelCreate lc) => this.lc = lc;
+
+    Runtime Runtime => lc.Runtime;
 
     Task<EditorSolveResult>? solveTask;
     CancellationTokenSource? solveCancel;
@@ -50,47 +53,49 @@ public partial class LevelCreate
     public EditorSolveResult? LastSolve { get; private set; }
 
     /// <summary>The solve button: solves the level under edit on worker threads (pressed again, stops).</summary>
-    public void Solve()
+    public void Start()
     {
         if (Solving)
         {
             solveCancel?.Cancel();
-            SetStatus("Stopping the solver");
+            lc.SetStatus("Stopping the solver");
             return;
         }
-        if (TestMode) EndTestMode();
+        if (lc.TestMode) lc.EndTestMode();
         var solver = EditorState.Of(Runtime).solver;
         if (solver == null)
         {
-            SetStatus("No level solver is available here");
+            lc.SetStatus("No level solver is available here");
             return;
         }
         ClearGhost();
-        var catalogue = new JsonObject { [LevelDocument.LevelKey(1)] = BuildLevel() };
+        var catalogue = new JsonObject { [LevelDocument.LevelKey(1)] = lc.BuildLevel() };
         solveCancel = new CancellationTokenSource();
         solveProgress = 0;
         var progress = new Progress(this);
         var cancel = solveCancel.Token;
         solveTask = Task.Run(() => solver(catalogue, 1, progress, cancel), cancel);
-        SolvePanel?.SetActive(true);
-        solveBar?.SetActive(true);
-        if (solveText != null) solveText.Text = "Solving… (press Solve again to stop)";
+        lc.SolvePanel?.SetActive(true);
+        lc.solveBar?.SetActive(true);
+        lc.PlaySolutionButton?.SetActive(false);
+        LastSolve = null;
+        if (lc.solveText != null) lc.solveText.Text = "Solving… (press Solve again to stop)";
         SetSolveFill(0);
-        SetStatus("Solving the level under edit");
+        lc.SetStatus("Solving the level under edit");
     }
 
-    sealed class Progress(LevelCreate owner) : IProgress<double>
+    sealed class Progress(EditorSolvePanel owner) : IProgress<double>
     {
         public void Report(double value) => Volatile.Write(ref owner.solveProgress, Math.Clamp(value, 0, 1));
     }
 
     void SetSolveFill(double value)
     {
-        if (solveFill != null) solveFill.LocalScale = new Vector3((float)value, 1, 1);
+        if (lc.solveFill != null) lc.solveFill.LocalScale = new Vector3((float)value, 1, 1);
     }
 
     /// <summary>Called each frame: shows the progress, then the result once the solver is done.</summary>
-    void PollSolve()
+    internal void Poll()
     {
         if (solveTask == null) return;
         SetSolveFill(Volatile.Read(ref solveProgress));
@@ -99,42 +104,45 @@ public partial class LevelCreate
         solveTask = null;
         solveCancel?.Dispose();
         solveCancel = null;
-        solveBar?.SetActive(false);
+        lc.solveBar?.SetActive(false);
         if (task.IsCanceled || (task.IsFaulted && task.Exception?.InnerException is OperationCanceledException))
         {
-            if (solveText != null) solveText.Text = "Solve stopped";
-            SetStatus("Solve stopped");
+            if (lc.solveText != null) lc.solveText.Text = "Solve stopped";
+            lc.SetStatus("Solve stopped");
             return;
         }
         if (task.IsFaulted)
         {
             Runtime.Log.Error("The solver failed: " + task.Exception?.InnerException?.Message);
-            if (solveText != null) solveText.Text = "The solver failed: " + task.Exception?.InnerException?.Message;
-            SetStatus("The solver failed");
+            if (lc.solveText != null) lc.solveText.Text = "The solver failed: " + task.Exception?.InnerException?.Message;
+            lc.SetStatus("The solver failed");
             return;
         }
-        ShowSolve(task.Result);
+        Show(task.Result);
     }
 
-    void ShowSolve(EditorSolveResult result)
+    void Show(EditorSolveResult result)
     {
         LastSolve = result;
-        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y) + (result.Frame > 0 ? " at frame " + result.Frame : "");
+        int frame = result.Frame > 0 ? result.Frame : ShotRunner.DefaultReleaseFrame;
+        string shot = "DX " + Num(result.Shot.X) + ", DY " + Num(result.Shot.Y) + ", FRAME " + frame;
         string text = result.Stars >= 3
             ? "Three stars: " + shot + ", tolerance " + (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
             : "No shot earns three stars; the best earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + " (" + shot + ")";
-        if (solveText != null) solveText.Text = text;
-        SetStatus(text);
+        if (lc.solveText != null) lc.solveText.Text = text;
+        lc.SetStatus(text);
+        lc.PlaySolutionButton?.SetActive(true);
         DrawGhost(result);
+        if (result.Stars >= 3) lc.NoteProof(new LevelProof(result.Shot.X, result.Shot.Y, frame, result.Tolerance));
     }
 
     static string Num(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>The solve panel's close button: the panel and the ghost path go.</summary>
-    public void CloseSolve()
+    public void Close()
     {
         if (Solving) solveCancel?.Cancel();
-        SolvePanel?.SetActive(false);
+        lc.SolvePanel?.SetActive(false);
         ClearGhost();
     }
 
@@ -168,8 +176,9 @@ public partial class LevelCreate
         ghost.Clear();
     }
 
-    protected override void OnDestroy()
-    {
-        solveCancel?.Cancel();
-    }
+    /// <summary>The controller goes: a running solve is stopped.</summary>
+    internal void Stop() => solveCancel?.Cancel();
+
+    /// <summary>Whether a ghost path of a finished solve is showing.</summary>
+    internal bool ShowsResult => ghost.Count > 0;
 }

@@ -1,0 +1,164 @@
+using System.Collections;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>
+/// The level server exchange of the editor: upload the whole level store under a name, load a
+/// named file into the store, delete a file on the server. Each exchange is a routine that first
+/// finds the server (the setting levelServerUrl, else the app's own server, started the first
+/// time), then sends one request and acts on the answer. Outcomes go to the debug log as
+/// "network error", "Status Code: N" and "deleted", and to the status line.
+/// </summary>
+public sealed class EditorServer
+{
+    readonly LevelCreate lc;
+
+    internal EditorServer(LevelCreate lc) => this.lc = lc;
+
+    LevelServerExchange Exchange => LevelServerExchange.Of(lc.Runtime);
+
+    /// <summary>Starts an exchange as a routine of the controller, tracked so scripts can wait for it.</summary>
+    public void Run(Func<IEnumerator> exchange) => Exchange.Track(lc.StartRoutine(WithServer(exchange)));
+
+    // ---------------------------------------------------------------- routines
+
+    /// <summary>Finds the server (waiting while the app's own one starts), sets the three addresses, then runs the exchange.</summary>
+    public IEnumerator WithServer(Func<IEnumerator> exchange)
+    {
+        var address = Exchange.Locate();
+        yield return address;
+        string? baseUrl = address.BaseUrl;
+        if (baseUrl == null) lc.Runtime.Log.Info("The level server is not available: " + address.Error);
+        // Without a server the addresses stay empty, and the request fails as a transport failure.
+        lc.uri = baseUrl == null ? "" : LevelServerExchange.UploadUrl(baseUrl);
+        lc.delUri = baseUrl == null ? "" : LevelServerExchange.DeleteUrl(baseUrl);
+        lc.getSavedUri = baseUrl == null ? "" : LevelServerExchange.FolderUrl(baseUrl);
+        yield return exchange();
+    }
+
+    /// <summary>POSTs "body" (the compact text of the store) and "user" (the upload name); logs the status and the answer.</summary>
+    public IEnumerator UploadJson(JsonObject? newJson, string uri)
+    {
+        if (newJson == null)
+        {
+            // The field stays shown so the designer can save a level and try again.
+            lc.Runtime.Log.Info("Nothing to upload: the level store is empty");
+            lc.SetStatus("Nothing to upload: the level store is empty");
+            yield break;
+        }
+        string name = lc.stringToEdit;
+        var request = Exchange.Upload(uri, newJson.ToCompactString(), name);
+        try
+        {
+            yield return request;
+            if (request.Result == WebRequestResult.ConnectionError)
+            {
+                lc.Runtime.Log.Info("network error");
+                lc.SetStatus("Could not reach the level server");
+            }
+            else
+            {
+                lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
+                lc.Runtime.Log.Info(request.Text);
+                lc.SetStatus(request.Result == WebRequestResult.Success
+                    ? "Uploaded as " + name
+                    : "Upload refused (" + request.ResponseCode + "): " + OneLine(request.Text));
+            }
+        }
+        finally
+        {
+            request.Dispose();
+            lc.CloseFinalUpload();
+        }
+    }
+
+    /// <summary>GETs the named file and makes it the level store, with "LEVEL_NO" one past its level count.</summary>
+    public IEnumerator LoadSavedJSON()
+    {
+        string name = lc.jsonName;
+        var request = Exchange.Load(lc.getSavedUri, name);
+        try
+        {
+            yield return request;
+            if (request.Result == WebRequestResult.ConnectionError)
+            {
+                lc.Runtime.Log.Info("network error");
+                lc.SetStatus("Could not reach the level server");
+                yield break;
+            }
+            if (request.Result != WebRequestResult.Success)
+            {
+                // An error page is never taken for a level file, even one that is a JSON object.
+                lc.Runtime.Log.Info("Status Code: " + request.ResponseCode + " for the level file " + name + "; the level store is unchanged");
+                lc.SetStatus(request.ResponseCode == 404 ? "No level file " + name : "Could not load " + name + " (" + request.ResponseCode + "): " + OneLine(request.Text));
+                yield break;
+            }
+            JsonObject? loaded = null;
+            try { loaded = JsonParser.Parse(request.Text) as JsonObject; }
+            catch (JsonParseException) { }
+            if (loaded == null)
+            {
+                lc.Runtime.Log.Error("The level file " + name + " is not a JSON object; the level store is unchanged");
+                lc.SetStatus("The level file " + name + " is not a level document");
+                yield break;
+            }
+            string old = lc.Runtime.Prefs.GetString(PrefKeys.JSON_STRING);
+            if (old.Length > 0 && !lc.JSONParse())
+            {
+                lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING_ASIDE, old);
+                lc.Runtime.Log.Info("The unreadable level store was kept under " + PrefKeys.JSON_STRING_ASIDE + " before the load.");
+            }
+            lc.ReplaceStore(() =>
+            {
+                lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, loaded.ToCompactString());
+                lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, loaded.Count + 1);
+            });
+            // The scene's level is not one of the loaded store's: a save appends it as a new level.
+            lc.SetLevelUnderEdit(0);
+            lc.SetStatus("Loaded " + name + ": " + loaded.Count + " level" + (loaded.Count == 1 ? "" : "s"));
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    /// <summary>POSTs "filename" = the configured delete name; "deleted" only when the server says so.</summary>
+    public IEnumerator DeleteFile(string delUri)
+    {
+        string name = Exchange.DeleteName;
+        var request = Exchange.Delete(delUri);
+        try
+        {
+            yield return request;
+            if (request.Result == WebRequestResult.ConnectionError)
+            {
+                lc.Runtime.Log.Info("network error");
+                lc.SetStatus("Could not reach the level server");
+            }
+            else if (request.Result == WebRequestResult.Success)
+            {
+                lc.Runtime.Log.Info("deleted");
+                lc.SetStatus("Deleted " + name + " on the level server");
+            }
+            else
+            {
+                lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
+                lc.Runtime.Log.Info(request.Text);
+                lc.SetStatus(request.ResponseCode == 404 ? "No level file " + name : "Delete refused (" + request.ResponseCode + "): " + OneLine(request.Text));
+            }
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    static string OneLine(string text)
+    {
+        string line = text.ReplaceLineEndings(" ").Trim();
+        return line.Length > 120 ? line[..120] + "…" : line;
+    }
+}

@@ -1,0 +1,88 @@
+using Carrom.Engine;
+using Carrom.Engine.Json;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>
+/// The editor's test mode: the drag surface on, the pieces set going from where they were placed
+/// as the play scene starts them (<see cref="PlayPiece.Begin"/>), and, on the way back to
+/// arranging, the arrangement as it was when the test began, removed pieces included.
+/// </summary>
+public sealed class EditorTestMode
+{
+    readonly LevelCreate lc;
+    JsonObject? snapshot;
+
+    internal EditorTestMode(LevelCreate lc) => this.lc = lc;
+
+    Runtime Runtime => lc.Runtime;
+
+    public bool On => lc.Drag != null && lc.Drag.ActiveSelf;
+
+    /// <summary>Test mode on: the drag surface on, the portals stop gathering partners, every piece begins.</summary>
+    public void Enter()
+    {
+        if (On) return;
+        lc.BehaviourPanel?.Close();
+        // A bar started while arranging was a preview: the test starts every piece from where it was placed.
+        foreach (var lco in Editables()) lco.StopPreview();
+        snapshot = lc.Arrangement.BuildLevel();
+        GameState.Of(Runtime).HoopCount = 0;
+        GameState.Of(Runtime).ShotStarted = false;
+        if (Striker_LevelCreator.Of(Runtime) is { } striker) striker.MakeStartHere();
+        SetDragSurface(true);
+        foreach (var p in Runtime.FindAll<Portal_LevelCreator>()) p.portalBool = false;
+        foreach (var piece in Pieces()) piece.Begin();
+        if (lc.testLabel != null) lc.testLabel.Text = "Stop";
+        lc.SetStatus("Test mode: drag anywhere and release to shoot");
+    }
+
+    /// <summary>Back to arranging: the drag surface off and the arrangement as it was when the test began, removed pieces included.</summary>
+    public void Leave()
+    {
+        if (!On) return;
+        SetDragSurface(false);
+        foreach (var piece in Pieces()) piece.Halt();
+        if (snapshot != null) lc.Arrangement.Apply(snapshot, restoreFixed: true);
+        snapshot = null;
+        GameState.Of(Runtime).ShotStarted = false;
+        Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+        if (lc.testLabel != null) lc.testLabel.Text = "Test";
+        lc.SetStatus("Arranging");
+    }
+
+    IEnumerable<LevelCreatorObject> Editables() =>
+        lc.LevelObject == null ? Array.Empty<LevelCreatorObject>() : lc.LevelObject.Children.Select(c => c.GameObject.GetComponent<LevelCreatorObject>()).OfType<LevelCreatorObject>().ToArray();
+
+    IEnumerable<PlayPiece> Pieces() =>
+        lc.LevelObject == null ? Array.Empty<PlayPiece>() : lc.LevelObject.Children.Select(c => c.GameObject.GetComponent<PlayPiece>()).OfType<PlayPiece>().ToArray();
+
+    /// <summary>Switches the test striker's drag surface; the coin and the striker move by physics only while it is on.</summary>
+    public void SetDragSurface(bool flag)
+    {
+        lc.Drag?.SetActive(flag);
+        SetPiecesSimulated(flag);
+    }
+
+    /// <summary>While arranging the coin and the striker stay where they are put.</summary>
+    internal void SetPiecesSimulated(bool flag)
+    {
+        if (lc.LevelObject == null) return;
+        foreach (var child in lc.LevelObject.Children)
+            if (child.GameObject.GetComponent<Rigidbody2D>() is { } body && (child.GameObject.CompareTag("Player") || child.GameObject.CompareTag("Striker")))
+            {
+                body.BodyType = flag ? RigidbodyType2D.Dynamic : RigidbodyType2D.Kinematic;
+                body.Velocity = System.Numerics.Vector2.Zero;
+            }
+    }
+
+    /// <summary>The coin of a test shot was judged: the result goes to the status line (no score is kept).</summary>
+    public void Report(Judgement judgement)
+    {
+        int stars = judgement.Stars;
+        lc.LastTestStars = stars;
+        lc.SetStatus(stars > 0
+            ? "Test shot: " + stars + " star" + (stars == 1 ? "" : "s") + " (" + judgement.Word + ")"
+            : "Test shot: no star; the coin stopped outside the rings");
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Carrom.Engine.Json;
+
+namespace Carrom.LevelServer.Community;
+
+/// <summary>The three-star shot a designer sends with a level: the drag (world units) and the release frame.</summary>
+public readonly record struct Proof(double Dx, double Dy, int Frame);
+
+/// <summary>What the server found of a level sent for publishing: a problem, or its two difficulty figures.</summary>
+public sealed record Judgement(string? Problem, double? Space = null, double? Tolerance = null);
+
+/// <summary>Decides whether a level may be published.</summary>
+public interface ILevelJudge
+{
+    /// <param name="catalogue">The level as level 1 of a catalogue of its own (compact text).</param>
+    Judgement Judge(string catalogue, Proof proof, CancellationToken cancel);
+}
+
+/// <summary>
+/// The server's judge: the level validator first, then the proof played in a headless game of this
+/// process exactly as a player's shot (a shot replays to the frame), then the difficulty figures.
+/// At most one replay per core runs at once.
+/// </summary>
+public sealed class ProofJudge : ILevelJudge
+{
+    public const int LatestReleaseFrame = 60 * 60;
+
+    readonly SemaphoreSlim slots = new(Math.Max(1, Environment.ProcessorCount), Math.Max(1, Environment.ProcessorCount));
+    readonly string? assetsFolder;
+
+    public ProofJudge(string? assetsFolder = null) => this.assetsFolder = assetsFolder;
+
+    public Judgement Judge(string catalogue, Proof proof, CancellationToken cancel)
+    {
+        if (LevelDocumentCheck.Problem(catalogue) is { } invalid) return new Judgement(invalid);
+        if (proof.Frame < ShotRunner.EarliestReleaseFrame || proof.Frame > LatestReleaseFrame)
+            return new Judgement("The proof's frame must be from " + ShotRunner.EarliestReleaseFrame + " to " + LatestReleaseFrame);
+        if (!double.IsFinite(proof.Dx) || !double.IsFinite(proof.Dy) || Math.Abs(proof.Dx) > 100 || Math.Abs(proof.Dy) > 100)
+            return new Judgement("The proof's drag must be two numbers within ±100");
+        slots.Wait(cancel);
+        ShotResult result;
+        try { result = Replay(catalogue, proof); }
+        finally { slots.Release(); }
+        if (result.Stars != 3)
+            return new Judgement(result.Stars == 0
+                ? "The proof earns no star: the shot does not reach the target's rings"
+                : "The proof earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + ", not three");
+        var (space, tolerance) = Difficulty(catalogue, cancel);
+        return new Judgement(null, space, tolerance);
+    }
+
+    /// <summary>Plays the proof on level 1 of the catalogue in a game of its own.</summary>
+    public ShotResult Replay(string catalogue, Proof proof)
+    {
+        using var runtime = ShotRunner.Boot(catalogue, assetsFolder: assetsFolder);
+        ShotRunner.LoadLevel(runtime, 1);
+        return ShotRunner.Shoot(runtime, new Vector2((float)proof.Dx, (float)proof.Dy), releaseFrame: proof.Frame);
+    }
+
+    /// <summary>
+    /// The level's difficulty figures ("space" and "tolerance"), the solver's own measure. It plays
+    /// thousands of shots on every core, so one level is measured at a time.
+    /// </summary>
+    (double? Space, double? Tolerance) Difficulty(string catalogue, CancellationToken cancel)
+    {
+        measuring.Wait(cancel);
+        try
+        {
+            var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, new SolveOptions { RecordPaths = false }, cancel: cancel);
+            return (d.Space, d.Tolerance);
+        }
+        finally { measuring.Release(); }
+    }
+
+    readonly SemaphoreSlim measuring = new(1, 1);
+
+    /// <summary>The catalogue of one level: {"Level1": level}, in the document's compact form.</summary>
+    public static string CatalogueOf(JsonObject level) =>
+        new JsonObject { [LevelDocument.LevelKey(1)] = level }.ToCompactString();
+}
