@@ -130,7 +130,7 @@ public static class MainMenuScene
         {
             float x = (i - (DailyPuzzle.CalendarDays - 1) / 2f) * 126f;
             bool today = i == DailyPuzzle.CalendarDays - 1;
-            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -40), "", today ? "green" : "blue");
+            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -85), "", today ? "green" : "blue");
             var date = SceneKit.Element(r, "Date", cell.Transform, new Vector2(0.5f, 1f), new Vector2(116, 70), new Vector2(0, -70));
             var dateText = SceneKit.Label<Text>(r, date, "", 36, Color.White, bold: true);
             dateText.Shadow = SceneKit.Shadow;
