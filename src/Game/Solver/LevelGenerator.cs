@@ -102,10 +102,10 @@ public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int Ca
 public static class LevelGenerator
 {
     /// <summary>The obstacle kinds, by template name.</summary>
-    public static readonly string[] Kinds = { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "RotatingObstacle", "MovingObstacle", "Portal" };
+    public static readonly IReadOnlyList<string> Kinds = new[] { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "RotatingObstacle", "MovingObstacle", "Portal" };
 
     /// <summary>The kinds whose pieces stand still: levels of these solve several times faster (no release frame to search).</summary>
-    public static readonly string[] StillKinds = { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "Portal" };
+    public static readonly IReadOnlyList<string> StillKinds = new[] { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "Portal" };
 
     /// <summary>The shorter names the command line takes for the kinds.</summary>
     public static readonly IReadOnlyDictionary<string, string> KindNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
@@ -123,7 +123,8 @@ public static class LevelGenerator
     public static GenerateResult Generate(GenerateOptions options, IProgress<double>? progress = null, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
-        var kinds = options.Kinds.Count == 0 ? Kinds : options.Kinds.Distinct().OrderBy(k => Array.IndexOf(Kinds, k)).ToArray();
+        var order = Kinds.ToList();
+        var kinds = (options.Kinds.Count == 0 ? Kinds : options.Kinds).Distinct().OrderBy(order.IndexOf).ToArray();
         var band = DifficultyBand.For(options.Difficulty);
         var owned = options.Workers == null ? new SolverWorkers(options.WorkerCount) : null;
         var workers = options.Workers ?? owned!;
