@@ -54,6 +54,17 @@ internal sealed class FontCache : IDisposable
 {
     static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary>
+    /// What files other than the default font are rasterised with: the base set, Greek and
+    /// Cyrillic (the fallback font's part), and any codepoint drawn from them since (a desktop
+    /// font found for typed text).
+    /// </summary>
+    static readonly int[] FallbackCodepoints = BuildFallbackCodepoints();
+
+    readonly Dictionary<string, HashSet<int>> extraCodepoints = new();
+    readonly Dictionary<string, int[]> codepointsOf = new();
+    readonly Dictionary<string, HashSet<int>> sets = new();
+
     readonly Dictionary<(string Path, int Size, bool FakeBold), LoadedFont> fonts = new();
     readonly Dictionary<(string File, int Size), Task<RasterisedAtlas?>> pending = new();
     readonly Dictionary<string, TrueTypeMetrics> metrics = new();
@@ -95,7 +106,51 @@ internal sealed class FontCache : IDisposable
     }
 
     // Apart from Prefetch, whose every call would otherwise make the closure's frame, started or not.
-    static Task<RasterisedAtlas?> Rasterising(string file, int size) => Task.Run(() => RasterisedAtlas.Make(file, size, Codepoints));
+    Task<RasterisedAtlas?> Rasterising(string file, int size)
+    {
+        var points = CodepointsFor(file);
+        return Task.Run(() => RasterisedAtlas.Make(file, size, points));
+    }
+
+    int[] CodepointsFor(string file)
+    {
+        if (codepointsOf.TryGetValue(file, out var points)) return points;
+        return IsDefault(file) ? Codepoints : FallbackCodepoints;
+    }
+
+    bool IsDefault(string file) => DefaultFontPath != null && (file == DefaultFontPath || file == BoldFileFor(DefaultFontPath));
+
+    /// <summary>
+    /// Makes sure the file's atlases hold the glyphs of <paramref name="text"/>: a codepoint the
+    /// file was not rasterised with is added to its set, and its atlases are made again.
+    /// </summary>
+    public void Need(string file, string text)
+    {
+        if (!sets.TryGetValue(file, out var have)) sets[file] = have = new HashSet<int>(CodepointsFor(file));
+        List<int>? missing = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (!have.Contains(c)) (missing ??= new()).Add(c);
+        }
+        if (missing == null) return;
+        foreach (int c in missing) have.Add(c);
+        if (!extraCodepoints.TryGetValue(file, out var extra)) extraCodepoints[file] = extra = new HashSet<int>();
+        foreach (int c in missing) extra.Add(c);
+        codepointsOf[file] = (IsDefault(file) ? Codepoints : FallbackCodepoints).Concat(extra).Distinct().ToArray();
+        foreach (var key in fonts.Keys.Where(k => k.Path == file).ToList())
+        {
+            var f = fonts[key];
+            fonts.Remove(key);
+            if (f.Owned && !fonts.Values.Any(o => o.Font.Texture.Id == f.Font.Texture.Id)) Raylib.UnloadFont(f.Font);
+        }
+        foreach (var key in pending.Keys.Where(k => k.File == file).ToList())
+        {
+            try { pending[key].GetAwaiter().GetResult()?.Free(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+            pending.Remove(key);
+        }
+    }
 
     /// <summary>The file and pixel size a text is drawn with; false for raylib's built-in font.</summary>
     bool Resolve(string? path, bool bold, float emPixels, out string file, out int size, out bool fakeBold)
@@ -149,7 +204,11 @@ internal sealed class FontCache : IDisposable
             try { if (work.GetAwaiter().GetResult() is { } atlas) { font = atlas.Upload(); made = true; } }
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
-        if (!made) font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        if (!made)
+        {
+            var points = CodepointsFor(file);
+            font = Raylib.LoadFontEx(file, size, points, points.Length);
+        }
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             bool useDefault = DefaultFontPath != null && file != DefaultFontPath;
@@ -223,6 +282,14 @@ internal sealed class FontCache : IDisposable
         }
         boldFiles[path] = found;
         return found;
+    }
+
+    static int[] BuildFallbackCodepoints()
+    {
+        var list = new List<int>(BuildCodepoints());
+        for (int c = 0x370; c < 0x400; c++) list.Add(c);
+        for (int c = 0x400; c < 0x530; c++) list.Add(c);
+        return list.Distinct().ToArray();
     }
 
     static int[] BuildCodepoints()

@@ -8,15 +8,18 @@ namespace Carrom.Engine.Desktop;
 internal sealed class TextRenderer
 {
     readonly FontCache fonts;
+    readonly DrawList draws;
     readonly List<LoadedFont> styleFonts = new();
     readonly List<Color> styleColors = new();
     readonly List<string> pieces = new();
     readonly Func<int, int, float> advance;
     readonly ConditionalWeakTable<TextGraphic, LaidOut> laidOut = new();
+    readonly ConditionalWeakTable<TextFit, TextFit> prepared = new();
 
-    public TextRenderer(FontCache fonts)
+    public TextRenderer(FontCache fonts, DrawList draws)
     {
         this.fonts = fonts;
+        this.draws = draws;
         advance = (codepoint, style) => styleFonts[style].Advance(codepoint);
     }
 
@@ -59,13 +62,79 @@ internal sealed class TextRenderer
 
     public readonly record struct Style(float EmPixels, TextAnchor Alignment, bool Wrap, float LineSpacing, Color Color, Color? Shadow);
 
-    /// <summary>A UI text component at its laid-out rectangle; its size is in canvas units, times the canvas scale.</summary>
+    /// <summary>
+    /// A UI text component at its laid-out rectangle, as the engine's <see cref="TextFitter"/> fits
+    /// it there: the size it shrank to, its lines, and each stretch in the font that has its glyphs
+    /// (replacement boxes where none has).
+    /// </summary>
     public void Draw(TextGraphic text, float canvasScale)
     {
         var color = text.DrawColor;
         if (Drawing.IsInvisible(color)) return;
-        var style = new Style(text.FontSize * canvasScale, text.Alignment, text.Wrap, text.LineSpacing, color, text.Shadow);
-        Draw(text.Runs, text.Font?.FilePath, text.ScreenRect, style, laidOut.GetOrCreateValue(text));
+        var fit = TextFitter.Fit(text);
+        if (fit.EmPixels < 0.5f || fit.Lines.Count == 0) return;
+        if (!prepared.TryGetValue(fit, out _))
+        {
+            // Once per layout: the atlases of its fonts get the glyphs it draws.
+            foreach (var line in fit.Lines)
+                foreach (var piece in line.Pieces)
+                    if (piece.FontPath != null) fonts.Need(piece.FontPath, piece.Text);
+            prepared.Add(fit, fit);
+        }
+        var runs = text.Runs;
+        var rect = text.ScreenRect;
+        float top = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - fit.BlockHeight,
+            _ => rect.Y + (rect.Height - fit.BlockHeight) / 2,
+        };
+        float shadowOffset = MathF.Max(1, MathF.Round(fit.EmPixels / 24f));
+        for (int li = 0; li < fit.Lines.Count; li++)
+        {
+            var line = fit.Lines[li];
+            float left = text.Alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
+                _ => rect.X + (rect.Width - line.Width) / 2,
+            };
+            float y = MathF.Round(top + li * fit.LineHeight);
+            for (int pi = 0; pi < line.Pieces.Count; pi++)
+            {
+                var piece = line.Pieces[pi];
+                var run = runs[Math.Min(piece.Run, runs.Count - 1)];
+                var pieceColor = run.Color is Color c ? c with { A = c.A * color.A } : color;
+                var pos = new Vector2(MathF.Round(left + piece.X), y);
+                if (piece.FontPath == null)
+                {
+                    DrawBoxes(piece, pos, fit, pieceColor);
+                    continue;
+                }
+                // A bold run in a file that is not a bold face is drawn twice, a pixel apart.
+                bool fakeBold = run.Bold && !piece.BoldFace;
+                var font = fonts.Get(piece.FontPath, fakeBold, fit.EmPixels);
+                if (text.Shadow is Color shadow)
+                    DrawSegment(font, piece.Text, pos + new Vector2(shadowOffset, shadowOffset), shadow with { A = shadow.A * color.A });
+                DrawSegment(font, piece.Text, pos, pieceColor);
+            }
+        }
+    }
+
+    /// <summary>A visible replacement box for each glyph that no font has (never a "?").</summary>
+    static void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
+    {
+        if (Drawing.IsInvisible(color)) return;
+        int count = 0;
+        foreach (var _ in piece.Text.EnumerateRunes()) count++;
+        if (count == 0) return;
+        float advance = piece.Width / count;
+        float w = MathF.Max(2, advance * 0.8f), h = MathF.Max(3, fit.GlyphHeight * 0.62f);
+        float thick = MathF.Max(1, MathF.Round(fit.EmPixels / 18f));
+        float y = pos.Y + (fit.GlyphHeight - h) / 2;
+        var c = Drawing.ToRaylib(color);
+        for (int i = 0; i < count; i++)
+            Raylib.DrawRectangleLinesEx(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
     }
 
     /// <summary>Plain text in the default font.</summary>
@@ -138,11 +207,11 @@ internal sealed class TextRenderer
         }
     }
 
-    static void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
+    void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         var c = Drawing.ToRaylib(color);
-        Raylib.DrawTextEx(font.Font, text, pos, font.DrawSize, font.Spacing, c);
-        if (font.FakeBold) Raylib.DrawTextEx(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
+        draws.Text(font.Font, text, pos, font.DrawSize, font.Spacing, c);
+        if (font.FakeBold) draws.Text(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
     }
 }

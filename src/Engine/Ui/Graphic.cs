@@ -60,6 +60,27 @@ public abstract class TextGraphic : Graphic
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// The smallest size (canvas units) the text shrinks to on one line before it wraps at word
+    /// boundaries; null is 0.7 of <see cref="FontSize"/>. See <see cref="TextFitter"/>.
+    /// </summary>
+    public float? MinFontSize { get; set; }
+
+    internal readonly record struct FitKey(string? Font, float Size, float? Min, bool Wrap, float Spacing, float W, float H, float Scale);
+    internal FitKey? fitKey;
+    internal TextRun[]? fitRuns;
+    internal TextFit? fit;
+
+    /// <summary>How the text is drawn in its box now: size, lines, and whether it fits (lays the UI out first if needed).</summary>
+    public TextFit Fitted
+    {
+        get
+        {
+            UiSystem.Of(Runtime).EnsureLayout();
+            return TextFitter.Fit(this);
+        }
+    }
+
     /// <summary>Optional outline (shadow) colour drawn behind the glyphs.</summary>
     public Color? Shadow { get; set; }
 

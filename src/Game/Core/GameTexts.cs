@@ -31,6 +31,17 @@ public sealed class GameTexts : IRuntimeService<GameTexts>
     public static bool IsId(Runtime runtime, string id) =>
         id.Length > 0 && Of(runtime).Get<string?>(id, null, LocalizationData.TextColumn) != null;
 
+    /// <summary>The id whose text is the language spoken, under its own name.</summary>
+    public const string LanguageNameId = LocalizationManager.LanguageNameId;
+
+    /// <summary>The player's choice of language: stored ("LANGUAGE") and spoken at once by the game and the plugin.</summary>
+    public static void ChooseLanguage(Runtime runtime, string language)
+    {
+        runtime.Prefs.SetString(LocalizationManager.LanguageKey, language);
+        runtime.Prefs.Save();
+        Of(runtime).SetLanguage(language);
+    }
+
     /// <summary>The text of an id, or the id itself when the table has none.</summary>
     public static string Get(Runtime runtime, string id) => Of(runtime).GetText(id);
 

@@ -72,14 +72,6 @@ public static class LevelSolver
         finally { owned?.Dispose(); }
     }
 
-    /// <summary>The editor's Solve button: solves on worker threads made for this solve and hands back what the editor draws.</summary>
-    public static Task<EditorSolveResult> ForEditor(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
-        Task.Run(() =>
-        {
-            var s = Solve(catalogue, level, new SolveOptions(), progress, cancel);
-            return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath);
-        }, cancel);
-
     /// <summary>The period of the level's motion in frames; 0 when nothing in it moves on its own.</summary>
     public static int MotionPeriod(JsonObject levelDoc)
     {

@@ -63,12 +63,12 @@ public static class PluginDialogTemplates
         Blocker(r, root);
         var panel = Panel(r, root, new Vector2(880, 780));
         dialog.rateUsDialog = panel.Transform;
-        SceneKit.Button(r, "RateNowButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(-190, 130), "Ok", "green", dialog.RateNow, 60);
-        SceneKit.Button(r, "LaterButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(190, 130), "Later", "grey", dialog.Later, 60);
+        SceneKit.Button(r, "RateNowButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(-190, 130), "ok", "green", dialog.RateNow, 60);
+        SceneKit.Button(r, "LaterButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(190, 130), "later", "grey", dialog.Later, 60);
         var icon = SceneKit.Element(r, "Icon", panel.Transform, new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -130), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/star_full").RaycastTarget = false;
         Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(780, 100), new Vector2(0, -265), "Enjoying " + r.Device.ProductName + "?", 62, bold: true);
-        Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(760, 180), new Vector2(0, -410), "Please take a moment to rate the game on the store.", 42, bold: false);
+        Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(760, 180), new Vector2(0, -410), "rate_us_message", 42, bold: false);
         return root;
     }
 
@@ -93,8 +93,8 @@ public static class PluginDialogTemplates
         }
         rate.stars = stars;
         var disabledLabel = Color.Rgb(150, 140, 130);
-        rate.feedback = LightButton(r, "FeedbackButton", panel.Transform, new Vector2(-200, 140), "FEEDBACK", disabledLabel, rate.Feedback);
-        rate.submit = LightButton(r, "SubmitButton", panel.Transform, new Vector2(200, 140), "OK", disabledLabel, rate.Submit);
+        rate.feedback = LightButton(r, "FeedbackButton", panel.Transform, new Vector2(-200, 140), "feedback", disabledLabel, rate.Feedback);
+        rate.submit = LightButton(r, "SubmitButton", panel.Transform, new Vector2(200, 140), "ok", disabledLabel, rate.Submit);
         return root;
     }
 
@@ -119,7 +119,7 @@ public static class PluginDialogTemplates
         Blocker(r, root);
         var panel = Panel(r, root, new Vector2(900, 1120));
         CloseButton(r, "ParentalGateCloseButton", panel.Transform, gate.Exit);
-        gate.message = Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(640, 80), new Vector2(0, -85), "For grown-ups only", 54, bold: true);
+        gate.message = Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(640, 80), new Vector2(0, -85), "parental_title", 54, bold: true);
         var q = Label(r, panel.Transform, "Question", new Vector2(0.5f, 1), new Vector2(800, 190), new Vector2(0, -235), "", 44, bold: false);
         q.GameObject.AddComponent<QuestionText>();
         var box = SceneKit.Element(r, "AnswerBox", panel.Transform, new Vector2(0.5f, 1), new Vector2(420, 110), new Vector2(0, -400), new Vector2(0.5f, 0.5f));
@@ -149,8 +149,8 @@ public static class PluginDialogTemplates
         Blocker(r, root);
         var panel = Panel(r, root, new Vector2(940, 940));
         CloseButton(r, "FeedbackCloseButton", panel.Transform, form.Close);
-        Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(760, 100), new Vector2(0, -95), "Send us feedback", 60, bold: true);
-        Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -200), "Tell us what you like, or what we could do better.", 38, bold: false);
+        Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(760, 100), new Vector2(0, -95), "feedback_title", 60, bold: true);
+        Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -200), "feedback_message", 38, bold: false);
 
         var field = SceneKit.Element(r, "MessageField", panel.Transform, new Vector2(0.5f, 1), new Vector2(820, 340), new Vector2(0, -440), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, field, "Sprites/panel", Color.Rgb(255, 255, 255), SceneKit.PanelBorder).BorderScale = 0.5f;
@@ -161,13 +161,13 @@ public static class PluginDialogTemplates
         text.RaycastTarget = false;
         input.TextComponent = text;
         var hintGo = SceneKit.Stretch(r, "Placeholder", field.Transform, 34);
-        var placeholder = SceneKit.Label<Text>(r, hintGo, "Type your message here", 42, Color.Rgb(160, 145, 130), bold: false, TextAnchor.UpperLeft);
+        var placeholder = SceneKit.Label<Text>(r, hintGo, "feedback_placeholder", 42, Color.Rgb(160, 145, 130), bold: false, TextAnchor.UpperLeft);
         placeholder.RaycastTarget = false;
         input.Placeholder = placeholder;
         form.messageField = input;
 
         form.status = Label(r, panel.Transform, "Status", new Vector2(0.5f, 0), new Vector2(820, 80), new Vector2(0, 235), "", 38, bold: true, Color.Rgb(170, 50, 30));
-        form.send = SceneKit.Button(r, "SendButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(0, 120), "Send", "green", form.Send, 62);
+        form.send = SceneKit.Button(r, "SendButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(0, 120), "feedback_send", "green", form.Send, 62);
         return root;
     }
 }
