@@ -146,7 +146,7 @@ public sealed class LevelCreate : Component
     {
         var state = EditorState.Of(Runtime);
         if (statusText != null)
-            statusText.Text = state.status.Length > 0 ? state.status : "Tap a piece to edit it, drag to move it; add pieces from the bar";
+            statusText.Text = state.status.Length > 0 ? state.status : GameTexts.Get(Runtime, "editor_status_idle");
         state.status = "";
         RestorePanel?.SetActive(false);
         if (Autosave.Read() is { } saved)
