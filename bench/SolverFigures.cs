@@ -16,7 +16,8 @@ namespace Carrom.Bench;
 /// busy the machine is, only on what a shot costs);</item>
 /// <item><c>shot-alloc-bytes</c>: bytes a shot allocates on its worker (the level rebuilt in place
 /// and the shot played), less what the physics solver allocates inside its own steps, which is
-/// printed beside it (<c>shot-solver-bytes</c>);</item>
+/// printed beside it (<c>shot-solver-bytes</c>), and everything the process allocated over the
+/// shots played, the search's own work included (<c>process-bytes-per-shot</c>);</item>
 /// <item><c>gc-pause-share</c>: the share of the wall time the collector held every thread;</item>
 /// <item><c>slowest-level-seconds</c>: the longest of the levels' solves.</item>
 /// </list>
@@ -30,7 +31,7 @@ public static class SolverFigures
     public static readonly IReadOnlyList<int> SlowLevels = [14, 25, 28];
 
     public sealed record Result(int Workers, long Shots, double WallSeconds, double CpuSeconds, double SlowestSeconds, int SlowestLevel,
-        double ShotAllocBytes, double ShotSolverBytes, double GcPauseSeconds, double LoadAverage)
+        double ShotAllocBytes, double ShotSolverBytes, double ProcessBytesPerShot, double GcPauseSeconds, double LoadAverage)
     {
         public double CoreShare => CpuSeconds / (WallSeconds * Workers);
         public double ShotsPerCpuSecond => Shots / CpuSeconds;
@@ -43,6 +44,7 @@ public static class SolverFigures
             Line("shots-per-cpu-second", ShotsPerCpuSecond, "0");
             Line("shot-alloc-bytes", ShotAllocBytes, "0");
             Line("shot-solver-bytes", ShotSolverBytes, "0");
+            Line("process-bytes-per-shot", ProcessBytesPerShot, "0");
             Line("gc-pause-share", GcPauseSeconds / WallSeconds, "0.000");
             Line("slowest-level-seconds", SlowestSeconds, "0.000");
             Line("slowest-level", SlowestLevel, "0");
@@ -66,6 +68,7 @@ public static class SolverFigures
         long shots = pool.Played, bytes = pool.AllocatedBytes, solverBytes = pool.SolverAllocatedBytes;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var paused = GC.GetTotalPauseDuration();
+        long processBytes = GC.GetTotalAllocatedBytes(true);
         var clock = Stopwatch.StartNew();
         double slowest = 0;
         int slowestLevel = 0;
@@ -78,9 +81,10 @@ public static class SolverFigures
         double wall = clock.Elapsed.TotalSeconds;
         double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         double pauseSeconds = (GC.GetTotalPauseDuration() - paused).TotalSeconds;
+        processBytes = GC.GetTotalAllocatedBytes(true) - processBytes;
         shots = pool.Played - shots;
         double perShot = (pool.AllocatedBytes - bytes) / (double)shots, solverPerShot = (pool.SolverAllocatedBytes - solverBytes) / (double)shots;
-        return new Result(workers, shots, wall, cpuSeconds, slowest, slowestLevel, perShot - solverPerShot, solverPerShot, pauseSeconds, LoadAverage());
+        return new Result(workers, shots, wall, cpuSeconds, slowest, slowestLevel, perShot - solverPerShot, solverPerShot, processBytes / (double)shots, pauseSeconds, LoadAverage());
     }
 
     /// <summary>The machine's load over the last minute (0 where the system does not say).</summary>
