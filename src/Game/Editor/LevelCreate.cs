@@ -199,7 +199,7 @@ public sealed class LevelCreate : Component
             Back();
             return;
         }
-        Question.Ask("Leave the editor? The changes not saved to " + LevelUnderEditName + " are lost (the autosave keeps them for Restore).", "Leave", Back);
+        Question.Ask("Leave the editor? The changes not saved to " + LevelUnderEditName + " are lost (the autosave keeps them for Restore).", "editor_leave", Back);
     }
 
     /// <summary>Appends the level under edit, or writes over the stored level it was loaded from.</summary>
@@ -297,7 +297,7 @@ public sealed class LevelCreate : Component
             StartNewLevel();
             return;
         }
-        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "New level", StartNewLevel);
+        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "editor_new_level", StartNewLevel);
     }
 
     string LevelUnderEditName => sLevelNo > 0 ? "Level " + sLevelNo : "the new level";
@@ -331,7 +331,7 @@ public sealed class LevelCreate : Component
         }
         else
         {
-            if (levelText != null) levelText.Text = "New level";
+            if (levelText != null) GameTexts.Show(levelText, "editor_new_level");
             if (LevelObject != null) LevelObject.GameObject.Name = "Level";
         }
     }
@@ -357,7 +357,7 @@ public sealed class LevelCreate : Component
         }
         int count = JSONParse() ? StoredLevels?.Count ?? 0 : 0;
         string what = StoreUnreadable ? "the unreadable level store (it is kept aside)" : "all " + count + " stored level" + (count == 1 ? "" : "s");
-        Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "Clear", () =>
+        Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "editor_clear", () =>
         {
             ReplaceStore(() => Store.Clear());
             SetLevelUnderEdit(0);
@@ -434,7 +434,7 @@ public sealed class LevelCreate : Component
             SetStatus("Opened the game's " + catalogue.Count + " levels: choose one with Go or the arrows");
         }
         if (Store.Text.Length == 0) Open();
-        else Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "Open", Open);
+        else Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "editor_open", Open);
     }
 
     /// <summary>The template of the first placeable kind named exactly <paramref name="name"/>, or null.</summary>
@@ -460,7 +460,8 @@ public sealed class LevelCreate : Component
 
     public void SetLevelText(int i)
     {
-        if (levelText != null) levelText.Text = "Level" + i.ToString(CultureInfo.InvariantCulture);
+        // Not an id of the text table: it shows as written, also after a change of language.
+        if (levelText != null) GameTexts.Show(levelText, "Level" + i.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Places the fixed objects from the stored level's first four entries and adds the rest from their templates.</summary>
@@ -650,6 +651,8 @@ public sealed class LevelCreate : Component
     {
         if (TestMode) EndTestMode();
         BehaviourPanel?.Close();
+        // The board is the shot's: the solve panel (its ghost path stays) would take the press on a small window.
+        SolvePanel?.SetActive(false);
         StartRoutine(PlayShotSteps(shot));
     }
 
@@ -658,7 +661,7 @@ public sealed class LevelCreate : Component
         // The arrangement put back first (a frame), then the test begins as the level starts in play.
         yield return null;
         EnterTestMode();
-        SetStatus("Playing the shot " + shot.ShotText);
+        SetStatus("Playing the shot DX " + shot.Dx.ToString("0.00", CultureInfo.InvariantCulture) + ", DY " + shot.Dy.ToString("0.00", CultureInfo.InvariantCulture) + ", FRAME " + shot.Frame);
         for (int i = 0; i < shot.Frame + ReleaseFrameOffset; i++) yield return null;
         var cam = Camera.Main(Runtime);
         var striker = Striker_LevelCreator.Of(Runtime);
@@ -739,7 +742,7 @@ public sealed class LevelCreate : Component
         }
         int count = StoredLevels?.Count ?? 0;
         string name = jsonName;
-        Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "Load",
+        Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "editor_load",
             () => Server.Run(Server.LoadSavedJSON));
     }
 
@@ -751,7 +754,7 @@ public sealed class LevelCreate : Component
     {
         string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
         if (name.Length == 0) { SetStatus("Type the name of the server file to delete"); return; }
-        Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "Delete",
+        Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "editor_delete",
             () => Server.Run(() => Server.DeleteFile(delUri, name)));
     }
 
@@ -823,19 +826,25 @@ public sealed class LevelCreate : Component
     protected override void OnGui(ImmediateGui gui)
     {
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
-        startLevel = gui.TextField(new Rect(w * 0.125f, h / 1.05f, 100, 100), startLevel, MaxFieldLength);
-        endLevel = gui.TextField(new Rect(w / 2.6f, h / 1.05f, 100, 100), endLevel, MaxFieldLength);
-        levelNo = gui.TextField(new Rect(w / 1.4f, h / 1.05f, 100, 100), levelNo, MaxFieldLength);
-        if (selectJSON) jsonName = gui.TextField(new Rect(w / 2.5f, h / 1.9f, 100, 50), jsonName, MaxFieldLength);
-        if (uploaded) MakeNameStringTF(100, 50);
-        gui.Label(new Rect(w * 0.125f, h / 1.05f - 22, 100, 20), "First level");
-        gui.Label(new Rect(w / 2.6f, h / 1.05f - 22, 100, 20), "End level");
-        gui.Label(new Rect(w / 1.4f, h / 1.05f - 22, 120, 20), "Level no. (Go)");
+        // The three number fields stand where they always stood, but no taller than the room below them, so they are never cut off.
+        float fh = MathF.Max(20, MathF.Min(100, h - h / 1.05f - 4));
+        startLevel = gui.TextField(new Rect(w * 0.125f, h / 1.05f, 100, fh), startLevel, MaxFieldLength);
+        endLevel = gui.TextField(new Rect(w / 2.6f, h / 1.05f, 100, fh), endLevel, MaxFieldLength);
+        levelNo = gui.TextField(new Rect(w / 1.4f, h / 1.05f, 100, fh), levelNo, MaxFieldLength);
+        // The name fields sit in the middle of their panel (at H / 1.9), wide enough for a name.
+        // A question lies above the panels; their fields wait below it.
+        if (selectJSON && !Question.Open) jsonName = gui.TextField(NameFieldRect(200, 50), jsonName, MaxFieldLength);
+        if (uploaded && !Question.Open) MakeNameStringTF(200, 50);
+        gui.Label(new Rect(w * 0.125f, h / 1.05f - 22, 100, 20), GameTexts.Get(Runtime, "editor_first_level"));
+        gui.Label(new Rect(w / 2.6f, h / 1.05f - 22, 100, 20), GameTexts.Get(Runtime, "editor_end_level"));
+        gui.Label(new Rect(MathF.Min(w / 1.4f, w - 122), h / 1.05f - 22, 120, 20), GameTexts.Get(Runtime, "editor_level_no"));
     }
+
+    Rect NameFieldRect(float w, float h) => new(Runtime.Screen.Width / 2f - w / 2f, Runtime.Screen.Height / 1.9f, w, h);
 
     void MakeNameStringTF(int w, int h)
     {
         var gui = Runtime.Gui;
-        stringToEdit = gui.TextField(new Rect(Runtime.Screen.Width / 2.5f, Runtime.Screen.Height / 1.9f, w, h), stringToEdit, MaxFieldLength);
+        stringToEdit = gui.TextField(NameFieldRect(w, h), stringToEdit, MaxFieldLength);
     }
 }
