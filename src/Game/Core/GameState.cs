@@ -103,6 +103,9 @@ public sealed class GameState : IRuntimeService<GameState>
     /// <summary>Set when a community level's play ends: the main menu opens with the community list.</summary>
     public bool OpenCommunity { get; set; }
 
+    /// <summary>The day whose daily puzzle is played as the pack's level (its result goes to the daily records, not the levels' scores); null otherwise.</summary>
+    public DateOnly? DailyDay { get; set; }
+
     internal Striker? striker;
     internal LevelSelect? levelSelect;
     internal HomeSceneScript? home;

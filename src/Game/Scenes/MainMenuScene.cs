@@ -47,6 +47,7 @@ public static class MainMenuScene
         bonusLevel.label = bonus.Transform.Find("Label")!.GameObject.GetComponent<Text>();
         bonus.OnClick.AddListener(bonusLevel.Play);
         bonus.OnClick.AddListener(menu.PlayButtonAudio);
+        BuildDaily(r, first.Transform, canvas.Transform, menu);
 
         // The community levels: designers' published levels, listed from the level server.
         var community = Entry(r, first.Transform, "CommunityButton", "community_button", "icon_star", "green", new Vector2(0, -730));
@@ -98,6 +99,71 @@ public static class MainMenuScene
             menu.strikerSprites.Add(r.Resources.LoadSprite("StrikerSprites/" + sprite));
             menu.noOfStars.Add(price);
         }
+    }
+
+    /// <summary>
+    /// The daily puzzle's entry (under the others; the menu stacks them), its calendar button at the
+    /// entry's right end, the week's calendar panel and the progress bar shown while a day is made.
+    /// </summary>
+    static void BuildDaily(Runtime r, Transform first, Transform canvas, MainMenu menu)
+    {
+        var controller = r.Create("DailyMenu");
+        var daily = controller.AddComponent<DailyMenu>();
+        // One of the stacked entries (the menu stacks its holder), with the calendar's button at its right end.
+        var holder = SceneKit.Element(r, "DailyEntry", first, new Vector2(0.5f, 0.5f), new Vector2(760, 230), new Vector2(0, -705));
+        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(760, 230), Vector2.Zero, "daily_button", "blue", fontSize: 64);
+        entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 150, 0);
+        var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
+        SceneKit.Picture(r, icon, "Sprites/icon_star").RaycastTarget = false;
+        entry.OnClick.AddListener(menu.PlayButtonAudio);
+        entry.OnClick.AddListener(daily.PlayToday);
+        var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(130, 130), new Vector2(-95, 0), "icon_levels");
+        calendar.OnClick.AddListener(menu.PlayButtonAudio);
+        calendar.OnClick.AddListener(daily.OpenCalendar);
+
+        var panel = Panel(r, canvas, DailyMenu.CalendarPanelName, "daily_calendar", new Vector2(960, 620));
+        var streak = SceneKit.Element(r, "Streak", panel.Transform, new Vector2(0.5f, 1f), new Vector2(860, 90), new Vector2(0, -215));
+        daily.StreakLine = SceneKit.Label<Text>(r, streak, "", 52, SceneKit.Ink, bold: true);
+        for (int i = 0; i < DailyPuzzle.CalendarDays; i++)
+        {
+            float x = (i - (DailyPuzzle.CalendarDays - 1) / 2f) * 126f;
+            bool today = i == DailyPuzzle.CalendarDays - 1;
+            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -40), "", today ? "green" : "blue");
+            var date = SceneKit.Element(r, "Date", cell.Transform, new Vector2(0.5f, 1f), new Vector2(116, 70), new Vector2(0, -70));
+            var dateText = SceneKit.Label<Text>(r, date, "", 36, Color.White, bold: true);
+            dateText.Shadow = SceneKit.Shadow;
+            var stars = new Image[3];
+            for (int s = 0; s < 3; s++)
+            {
+                var star = SceneKit.Element(r, "Star" + (s + 1), cell.Transform, new Vector2(0.5f, 0f), new Vector2(34, 34), new Vector2((s - 1) * 32, 70));
+                stars[s] = SceneKit.Picture(r, star, "Sprites/star_full");
+                stars[s].RaycastTarget = false;
+            }
+            daily.Days.Add((cell, dateText, stars));
+        }
+        var close = SceneKit.IconButton(r, "DailyCloseButton", panel.Transform, new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-40, -40), "icon_close");
+        close.OnClick.AddListener(menu.PlayButtonAudio);
+        close.OnClick.AddListener(daily.CloseCalendar);
+        panel.SetActive(false);
+        daily.CalendarPanel = panel;
+        daily.MenuPanel = first.GameObject;
+
+        // The progress bar over everything while a day's puzzle is made.
+        var overlay = SceneKit.Stretch(r, DailyMenu.ProgressName, canvas);
+        overlay.AddComponent<Image>().Color = new Color(0.08f, 0.04f, 0.02f, 0.6f);
+        var box = SceneKit.Element(r, "Panel", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(900, 520), Vector2.Zero);
+        SceneKit.Picture(r, box, "Sprites/panel", Color.White, SceneKit.PanelBorder);
+        var label = SceneKit.Element(r, "Label", box.Transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -110));
+        SceneKit.Label<Text>(r, label, "daily_making", 56, SceneKit.Ink, bold: true);
+        var frame = SceneKit.Element(r, "Bar", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(740, 70), new Vector2(0, 10));
+        SceneKit.Picture(r, frame, "Sprites/power_bar_frame", Color.White, new Vector4(30, 30, 30, 30));
+        var fill = SceneKit.Element(r, "Fill", frame.Transform, new Vector2(0f, 0.5f), new Vector2(0, 50), new Vector2(20, 0), new Vector2(0f, 0.5f));
+        SceneKit.Picture(r, fill, "Sprites/power_bar_fill", Color.White, new Vector4(20, 20, 20, 20));
+        var cancel = SceneKit.Button(r, "DailyCancelButton", box.Transform, new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 110), "daily_cancel", "grey", daily.CancelMaking, 56);
+        cancel.OnClick.AddListener(menu.PlayButtonAudio);
+        overlay.SetActive(false);
+        daily.Progress = overlay;
+        daily.ProgressFill = fill.GetComponent<RectTransform>();
     }
 
     static Button Entry(Runtime r, Transform parent, string name, string label, string icon, string skin, Vector2 pos)
