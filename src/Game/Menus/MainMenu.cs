@@ -41,6 +41,13 @@ public sealed class MainMenu : Component
         GenerateCategoryButtons();
         SetUpContinue();
         ArrangeEntries();
+        // An entry asked for on the way here (the ending's community invitation) opens at once.
+        var state = GameState.Of(Runtime);
+        if (state.MenuOpens is { } entry)
+        {
+            state.MenuOpens = null;
+            LevelsAndShopPanel?.Find(entry)?.GameObject.GetComponent<Button>()?.OnClick.Invoke(Runtime.Log);
+        }
     }
 
     public const string ContinueButtonName = "ContinueButton";
