@@ -31,7 +31,7 @@ public class AppScriptTests : IDisposable
     [Fact]
     public void A_script_plays_the_given_days_puzzle_by_its_proof_for_three_stars_kept_apart_from_the_stars_total()
     {
-        var (exit, output, err) = RunScript("click DailyButton\nwait-daily\nexpect-scene 3\ndaily-proof\nwait-for DailyLine 20\nprint-prefs\n", "--scene", "1", "--daily", "2027-01-04");
+        var (exit, output, err) = RunScript("frames 2\nclick DailyButton\nwait-daily\nexpect-scene 3\ndaily-proof\nwait-for DailyLine 20\nprint-prefs\n", "--scene", "1", "--daily", "2027-01-04");
         Assert.True(exit == 0, err);
         var lines = output.Trim().Split('\n');
         var proof = JsonDocument.Parse(lines[0]).RootElement;

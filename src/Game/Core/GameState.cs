@@ -97,13 +97,14 @@ public sealed class GameState : IRuntimeService<GameState>
     /// <summary>What the play scene calls the pack's level ("Pack level" when null).</summary>
     public string? PackTitle { get; set; }
 
-    /// <summary>The day whose daily puzzle is played as the pack's level (its result goes to the daily records, not the levels' scores); null otherwise.</summary>
-    public DateOnly? DailyDay { get; set; }
     /// <summary>The id of the community level played as the pack's level, else null.</summary>
     public long? CommunityLevelId { get; set; }
 
     /// <summary>Set when a community level's play ends: the main menu opens with the community list.</summary>
     public bool OpenCommunity { get; set; }
+
+    /// <summary>The day whose daily puzzle is played as the pack's level (its result goes to the daily records, not the levels' scores); null otherwise.</summary>
+    public DateOnly? DailyDay { get; set; }
 
     internal Striker? striker;
     internal LevelSelect? levelSelect;

@@ -23,8 +23,8 @@ public static class PackPlay
         state.PackName = packName;
         state.PackLevel = level;
         state.PackTitle = null;
-        state.DailyDay = null;
         state.CommunityLevelId = null;
+        state.DailyDay = null;
         state.PackLevels = PlayableLevels(sceneText);
         state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);

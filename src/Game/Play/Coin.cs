@@ -97,6 +97,15 @@ public sealed class Coin : PlayPiece
             if (stars >= 1 && GameState.Of(Runtime).DailyDay is { } day) DailyPuzzle.Record(Runtime.Prefs, day, stars, DailyClock.Of(Runtime).Today);
             if (stars >= 1)
             {
+                // The shot is over: the coin stops turning too, and a striker that has slowed down
+                // as much stops with it, rather than both creeping on by fractions of a pixel under
+                // the result for as long as it is up.
+                coinRigidBody.AngularVelocity = 0f;
+                if (Runtime.FindFirst<Striker>()?.GetComponent<Rigidbody2D>() is { } striker && CheckRigidBodySlowingDown(striker))
+                {
+                    striker.Velocity = Vector2.Zero;
+                    striker.AngularVelocity = 0f;
+                }
                 StartRoutine(SetPopUpValues(stars, judgement.Word));
                 goal = true;
                 return;
@@ -129,8 +138,8 @@ public sealed class Coin : PlayPiece
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
         // A community level shows its stars as a shipped level does (they are kept apart); Next goes back to its list.
-        bool community = Community.CommunityPlay.IsPlaying(Runtime);
         // A bonus pack's level earns no stars; the daily puzzle (played as a pack's level) does, in its own records.
+        bool community = Community.CommunityPlay.IsPlaying(Runtime);
         bool pack = PackPlay.IsPlaying(Runtime) && !community && GameState.Of(Runtime).DailyDay == null;
         ShowDailyLine();
         if (appreciationtext != null) GameTexts.Show(appreciationtext, pack ? "bonus_done" : GameTexts.WordId(str));

@@ -109,17 +109,16 @@ public static class MainMenuScene
     {
         var controller = r.Create("DailyMenu");
         var daily = controller.AddComponent<DailyMenu>();
-        // In the top bar between the back button and the stars total (the stacked entries below are
-        // the other engineers' and the promoted app's corners are taken); it hides with the entries.
-        var holder = SceneKit.Element(r, "DailyEntry", canvas, new Vector2(0.5f, 1f), new Vector2(430, 140), new Vector2(-30, -100));
-        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(430, 140), Vector2.Zero, "daily_button", "orange", fontSize: 46);
-        entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(90, 12, 110, 0);
-        var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(60, 6), new Vector2(0.5f, 0.5f));
+        // One of the stacked entries (the menu stacks its holder), with the calendar's button at its right end.
+        var holder = SceneKit.Element(r, "DailyEntry", first, new Vector2(0.5f, 0.5f), new Vector2(760, 230), new Vector2(0, -705));
+        var entry = SceneKit.Button(r, DailyMenu.ButtonName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(760, 230), Vector2.Zero, "daily_button", "blue", fontSize: 64);
+        entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 150, 0);
+        var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/icon_star").RaycastTarget = false;
         daily.Entry = holder;
         entry.OnClick.AddListener(menu.PlayButtonAudio);
         entry.OnClick.AddListener(daily.PlayToday);
-        var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(100, 100), new Vector2(-65, 6), "icon_levels");
+        var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(130, 130), new Vector2(-95, 0), "icon_levels");
         calendar.OnClick.AddListener(menu.PlayButtonAudio);
         calendar.OnClick.AddListener(daily.OpenCalendar);
 
@@ -171,7 +170,8 @@ public static class MainMenuScene
     static Button Entry(Runtime r, Transform parent, string name, string label, string icon, string skin, Vector2 pos)
     {
         var b = SceneKit.Button(r, name, parent, new Vector2(0.5f, 0.5f), new Vector2(760, 230), pos, label, skin, fontSize: 80);
-        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 0, 0);
+        // The words keep clear of the icon and of the right edge, so a long label shrinks instead of running over them.
+        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(210, 12, 30, 0);
         var ic = SceneKit.Element(r, "Icon", b.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, ic, "Sprites/" + icon).RaycastTarget = false;
         return b;

@@ -88,6 +88,9 @@ public class ScreenTextsTests
                 var fit = TextFitter.Fit(t);
                 string what = screen + ": " + ScriptPath(t) + " \"" + fit.DrawnText.Replace("\n", " / ") + "\"";
                 if (!fit.Fits) problems.Add(what + " overflows its box " + t.ScreenRect + " at size " + fit.FontSize);
+                // A dialog scales with the window's shorter side: in a landscape window its texts stay readable.
+                if (width == 1280 && t.OwnerCanvas?.ReferenceResolution == Canvas.DialogReference && fit.EmPixels < 18)
+                    problems.Add(what + " is drawn " + fit.EmPixels.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " px high, under 18 px");
                 if (!Inside(rect, window)) problems.Add(what + " leaves the window: " + rect);
                 foreach (var (other, otherRect, otherRoot) in drawn)
                 {
