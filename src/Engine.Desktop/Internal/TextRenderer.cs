@@ -122,7 +122,7 @@ internal sealed class TextRenderer
     }
 
     /// <summary>Each glyph of a piece where the layout placed it (its advances come from the font file), so drawing and measuring agree.</summary>
-    static void DrawPlaced(LoadedFont font, TextPiece piece, Vector2 pos, Color color)
+    void DrawPlaced(LoadedFont font, TextPiece piece, Vector2 pos, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         var c = Drawing.ToRaylib(color);
@@ -135,8 +135,8 @@ internal sealed class TextRenderer
             var at = new Vector2(MathF.Round(x), pos.Y);
             if (cp != ' ')
             {
-                Raylib.DrawTextCodepoint(font.Font, cp, at, font.DrawSize, c);
-                if (font.FakeBold) Raylib.DrawTextCodepoint(font.Font, cp, at + new Vector2(1, 0), font.DrawSize, c);
+                draws.Glyph(font.Font, cp, at, font.DrawSize, c);
+                if (font.FakeBold) draws.Glyph(font.Font, cp, at + new Vector2(1, 0), font.DrawSize, c);
             }
             x += i < piece.Advances.Length ? piece.Advances[i] : 0;
             i++;
@@ -144,7 +144,7 @@ internal sealed class TextRenderer
     }
 
     /// <summary>A visible replacement box for each glyph that no font has (never a "?").</summary>
-    static void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
+    void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         int count = 0;
@@ -156,7 +156,7 @@ internal sealed class TextRenderer
         float y = pos.Y + (fit.GlyphHeight - h) / 2;
         var c = Drawing.ToRaylib(color);
         for (int i = 0; i < count; i++)
-            Raylib.DrawRectangleLinesEx(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
+            draws.Outline(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
     }
 
     /// <summary>Plain text in the default font.</summary>

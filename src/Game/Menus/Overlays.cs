@@ -58,7 +58,7 @@ public static class Overlays
 
     public const string SettingsPanelName = "SettingsPanel";
 
-    /// <summary>Music, sound and full screen switches (stored and applied at once), the credits and Quit.</summary>
+    /// <summary>Music and sound switches with their volumes, full screen, larger text and the language (stored and applied at once), the credits and Quit.</summary>
     public static void ShowSettings(Runtime r)
     {
         if (r.Find(SettingsPanelName) != null) return;
