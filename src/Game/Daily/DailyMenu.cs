@@ -62,6 +62,8 @@ public sealed class DailyMenu : Component
         var report = new BarProgress(this);
         making = Task.Run(() => DailyPuzzle.Make(day, Environment.ProcessorCount, report, token), token);
         Progress?.SetActive(true);
+        // The entries (and the promoted app beside them) step back while the bar shows.
+        MenuPanel?.SetActive(false);
         SetFill(0);
     }
 
@@ -70,6 +72,7 @@ public sealed class DailyMenu : Component
     {
         cancel?.Cancel();
         Progress?.SetActive(false);
+        MenuPanel?.SetActive(true);
     }
 
     public void OpenCalendar()
@@ -99,6 +102,7 @@ public sealed class DailyMenu : Component
         var task = making;
         making = null;
         Progress?.SetActive(false);
+        MenuPanel?.SetActive(true);
         cancel?.Dispose();
         cancel = null;
         if (task.IsCanceled) return;

@@ -161,9 +161,9 @@ public static class MainMenuScene
         var label = SceneKit.Element(r, "Label", box.Transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -110));
         SceneKit.Label<Text>(r, label, "daily_making", 56, SceneKit.Ink, bold: true);
         var frame = SceneKit.Element(r, "Bar", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(740, 70), new Vector2(0, 10));
-        SceneKit.Picture(r, frame, "Sprites/power_bar_frame", Color.White, new Vector4(30, 30, 30, 30));
+        SceneKit.Picture(r, frame, null, SceneKit.Ink.WithAlpha(0.25f));
         var fill = SceneKit.Element(r, "Fill", frame.Transform, new Vector2(0f, 0.5f), new Vector2(0, 50), new Vector2(20, 0), new Vector2(0f, 0.5f));
-        SceneKit.Picture(r, fill, "Sprites/power_bar_fill", Color.White, new Vector4(20, 20, 20, 20));
+        SceneKit.Picture(r, fill, null, Color.Rgb(240, 140, 40));
         var cancel = SceneKit.Button(r, "DailyCancelButton", box.Transform, new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 110), "daily_cancel", "grey", daily.CancelMaking, 56);
         cancel.OnClick.AddListener(menu.PlayButtonAudio);
         overlay.SetActive(false);
