@@ -48,6 +48,7 @@ public sealed class EditorTestMode
         GameState.Of(Runtime).ShotStarted = false;
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
         if (lc.testLabel != null) lc.testLabel.Text = "Test";
+        lc.Runtime.Find("TestAgainButton")?.SetActive(false);
         lc.SetStatus("Arranging");
     }
 

@@ -129,6 +129,8 @@ public sealed class LevelCreate : Component
 
     protected override void Awake()
     {
+        // The name every delete once sent stays the field's first text.
+        if (jsonName == "Hello") jsonName = LevelServerExchange.Of(Runtime).DeleteName;
         StoredLevels = new JsonObject();
         sLevelNo = 0;
         JSONParse();
@@ -144,7 +146,7 @@ public sealed class LevelCreate : Component
     {
         var state = EditorState.Of(Runtime);
         if (statusText != null)
-            statusText.Text = state.status.Length > 0 ? state.status : "Tap a piece to edit it, drag to move it; add pieces from the bar";
+            statusText.Text = state.status.Length > 0 ? state.status : GameTexts.Get(Runtime, "editor_status_idle");
         state.status = "";
         RestorePanel?.SetActive(false);
         if (Autosave.Read() is { } saved)
@@ -170,6 +172,15 @@ public sealed class LevelCreate : Component
     {
         if (TestMode) EndTestMode();
         else EnterTestMode();
+        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(TestMode);
+    }
+
+    /// <summary>"Test again": the whole arrangement back as placed (coin, striker, bars, broken blocks) and a fresh test.</summary>
+    public void TestAgain()
+    {
+        if (TestMode) EndTestMode();
+        EnterTestMode();
+        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(true);
     }
 
     /// <summary>Stars of the last test shot (−1 before one).</summary>
@@ -488,8 +499,39 @@ public sealed class LevelCreate : Component
 
     public static float SnapTo(float v, float grid) => EditorArrangement.SnapTo(v, grid);
 
+    /// <summary>The outline drawn round the selected piece (scene data).</summary>
+    public GameObject? SelectionOutline;
+
+    /// <summary>Puts the outline round the selected piece (its touch area, turned with it), or hides it.</summary>
+    void UpdateOutline()
+    {
+        if (SelectionOutline == null) return;
+        var piece = TestMode ? null : Selected;
+        if (piece == null)
+        {
+            if (SelectionOutline.ActiveSelf) SelectionOutline.SetActive(false);
+            return;
+        }
+        if (!SelectionOutline.ActiveSelf) SelectionOutline.SetActive(true);
+        var t = piece.Transform;
+        var size = System.Numerics.Vector2.One;
+        if (t.Find("TouchCollider")?.GameObject is { } touch)
+        {
+            if (touch.GetComponent<BoxCollider2D>() is { } box) size = box.Size;
+            else if (touch.GetComponent<CircleCollider2D>() is { } circle) size = new System.Numerics.Vector2(circle.Radius * 2);
+        }
+        var s = t.LocalScale;
+        var sprite = SelectionOutline.GetComponent<SpriteRenderer>()?.Sprite;
+        var world = sprite?.WorldSize ?? System.Numerics.Vector2.One;
+        SelectionOutline.Transform.Position = new System.Numerics.Vector3(t.Position.X, t.Position.Y, LevelCreatorObject.EditorZ + 0.05f);
+        SelectionOutline.Transform.Rotation = t.Rotation;
+        SelectionOutline.Transform.LocalScale = new System.Numerics.Vector3(
+            (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
+    }
+
     protected override void LateUpdate()
     {
+        UpdateOutline();
         if (TestMode) return;
         if (!Arrangement.Record()) return;
         // A solve result shows the level as it was; once the level changes it goes.
@@ -704,7 +746,37 @@ public sealed class LevelCreate : Component
     /// <summary>Hides the server-file field; the panel stays as it is.</summary>
     public void CloseLoadJson() => selectJSON = false;
 
-    public void DeleteFile() => Server.Run(() => Server.DeleteFile(delUri));
+    /// <summary>The load panel's Delete: deletes the file named in the server-file field, after a question.</summary>
+    public void DeleteFile()
+    {
+        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
+        if (name.Length == 0) { SetStatus("Type the name of the server file to delete"); return; }
+        Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "Delete",
+            () => Server.Run(() => Server.DeleteFile(delUri, name)));
+    }
+
+    /// <summary>The load panel's Versions: lists the versions of the file named in the server-file field.</summary>
+    public void ListVersions()
+    {
+        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
+        Server.Run(() => Server.ListVersions(name));
+    }
+
+    /// <summary>The load panel's Restore version: "name@K" becomes the newest version of name again.</summary>
+    public void RestoreVersion()
+    {
+        var (name, version) = EditorServer.SplitVersion(jsonName.Trim());
+        if (version is not { } v) { SetStatus("Type name@N to choose the version to restore"); return; }
+        Server.Run(() => Server.RestoreVersion(name, v));
+    }
+
+    /// <summary>The versions listed last, shown on the load panel (scene data).</summary>
+    public TextGraphic? VersionsText;
+
+    internal void ShowVersions(IReadOnlyList<string> lines)
+    {
+        if (VersionsText != null) VersionsText.Text = string.Join("\n", lines.TakeLast(6));
+    }
 
     /// <summary>Escape: closes the upload panel, else the load panel; false when neither is open.</summary>
     internal bool CloseServerPanels()

@@ -79,7 +79,10 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         if (Previewing) StopPreview();
         worldPos = PointerWorld(e);
         raycastHit2D = Runtime.Physics.Raycast(new Vector2(worldPos.X, worldPos.Y), new Vector2(zero.X, zero.Y), 500f, Layers.GetMask("Touch"));
-        if (raycastHit2D != null) dt = Runtime.Time.FrameCount;
+        if (raycastHit2D == null) return;
+        dt = Runtime.Time.FrameCount;
+        // Taking hold of another piece selects it: the panel, the outline and Delete follow the piece in hand.
+        if (Controller?.BehaviourPanel is { } panel && panel.GameObject.ActiveSelf && panel.lco != this) panel.GetLCO(this);
     }
 
     public virtual void HandleBeginDrag(PointerEvent e) { }

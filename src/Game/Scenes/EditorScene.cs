@@ -46,6 +46,15 @@ public static class EditorScene
             piece.Transform.LocalScale = scale;
         }
 
+        // The outline round the selected piece: a soft glow below it.
+        var outline = r.Create("SelectionOutline");
+        var osr = outline.AddComponent<SpriteRenderer>();
+        osr.Sprite = r.Resources.LoadSprite("Sprites/glow");
+        osr.Color = Color.Rgb(255, 226, 90, 230);
+        osr.SortingOrder = PieceTemplates.LineOrder - 1;
+        outline.SetActive(false);
+        lc.SelectionOutline = outline;
+
         var slider = r.Create("MoveStriker");
         slider.Transform.Position = new Vector3(0, Playfield.Bottom + 0.75f, MoveStriker.SliderZ);
         var sr = slider.AddComponent<SpriteRenderer>();
@@ -73,17 +82,18 @@ public static class EditorScene
         // Actions.
         var actions = BarObject(r, "ActionsBar", canvas.Transform);
         layout.actions = actions;
-        Btn(r, actions, "TitleButton", "Title", "grey", () => LevelCreate.Of(r)?.Back());
-        Btn(r, actions, "SaveButton", "Save", "green", () => LevelCreate.Of(r)?.Save());
-        Btn(r, actions, "UndoButton", "Undo", "blue", () => LevelCreate.Of(r)?.Undo());
-        Btn(r, actions, "RedoButton", "Redo", "blue", () => LevelCreate.Of(r)?.Redo());
-        var snap = Btn(r, actions, "SnapButton", "Snap", "grey", () => LevelCreate.Of(r)?.ToggleSnap());
+        Btn(r, actions, "TitleButton", "editor_title", "grey", () => LevelCreate.Of(r)?.Back());
+        Btn(r, actions, "SaveButton", "editor_save", "green", () => LevelCreate.Of(r)?.Save());
+        Btn(r, actions, "UndoButton", "editor_undo", "blue", () => LevelCreate.Of(r)?.Undo());
+        Btn(r, actions, "RedoButton", "editor_redo", "blue", () => LevelCreate.Of(r)?.Redo());
+        var snap = Btn(r, actions, "SnapButton", "editor_snap", "grey", () => LevelCreate.Of(r)?.ToggleSnap());
         lc.snapImage = snap.GetComponent<Image>();
-        var test = Btn(r, actions, "TestButton", "Test", "orange", () => LevelCreate.Of(r)?.ToggleTest());
+        var test = Btn(r, actions, "TestButton", "editor_test", "orange", () => LevelCreate.Of(r)?.ToggleTest());
         lc.testLabel = test.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
-        Btn(r, actions, "SolveButton", "Solve", "orange", () => LevelCreate.Of(r)?.Solve());
-        Btn(r, actions, "ExportButton", "Export", "grey", () => LevelCreate.Of(r)?.Export());
-        Btn(r, actions, "ServerButton", "Server", "blue", () => LevelCreate.Of(r)?.SelectJSON());
+        Btn(r, actions, "TestAgainButton", "editor_test_again", "orange", () => LevelCreate.Of(r)?.TestAgain(), 24).GameObject.SetActive(false);
+        Btn(r, actions, "SolveButton", "editor_solve", "orange", () => LevelCreate.Of(r)?.Solve());
+        Btn(r, actions, "ExportButton", "editor_export", "grey", () => LevelCreate.Of(r)?.Export());
+        Btn(r, actions, "ServerButton", "editor_server", "blue", () => LevelCreate.Of(r)?.SelectJSON());
 
         // Add bar.
         var add = BarObject(r, "AddBar", canvas.Transform);
@@ -93,7 +103,9 @@ public static class EditorScene
         foreach (var kind in EditorTemplates.Placeable)
         {
             string k = kind;
-            Btn(r, add, "Add" + kind, "+ " + ShortName(kind), "blue", () => adder.Instantiate(k), 28);
+            var addButton = Btn(r, add, "Add" + kind, "+ " + ShortName(kind), "blue", () => adder.Instantiate(k), 28);
+            // "+ Block" in the designer's language.
+            if (addButton.GetComponentInChildren<TextGraphic>() is { } addLabel) GameTexts.Show(addLabel, "editor_add", "editor_kind_" + kind);
         }
 
         // Status line.
@@ -110,14 +122,14 @@ public static class EditorScene
         var levelLabel = SceneKit.Element(r, "LevelText", nav.Transform, new Vector2(0.5f, 0.5f), new Vector2(160, 100), Vector2.Zero);
         levelLabel.AddComponent<Image>().Color = Color.Rgb(0, 0, 0, 90);
         Sized(levelLabel);
-        lc.levelText = SceneKit.TextChild<Text>(r, levelLabel.Transform, "Text", "New level", 30, SceneKit.Cream);
+        lc.levelText = SceneKit.TextChild<Text>(r, levelLabel.Transform, "Text", "editor_new_level", 30, SceneKit.Cream);
         Btn(r, nav, "ForwardButton", ">", "blue", () => LevelCreate.Of(r)?.NavigateLevels("forward"));
-        Btn(r, nav, "GOButton", "Go", "green", () => LevelCreate.Of(r)?.GO());
-        Btn(r, nav, "ResetStrikerButton", "Striker", "grey", () => LevelCreate.Of(r)?.ResetStriker());
-        Btn(r, nav, "ResetButton", "New level", "orange", () => LevelCreate.Of(r)?.Reset(), 26);
-        Btn(r, nav, "ClearDataButton", "Clear", "grey", () => LevelCreate.Of(r)?.ClearData());
-        Btn(r, nav, "RestoreStoreButton", "Restore", "green", () => LevelCreate.Of(r)?.RestoreStore()).GameObject.SetActive(false);
-        Btn(r, nav, "OpenCatalogueButton", "Open game levels", "blue", () => LevelCreate.Of(r)?.OpenCatalogue(), 22);
+        Btn(r, nav, "GOButton", "editor_go", "green", () => LevelCreate.Of(r)?.GO());
+        Btn(r, nav, "ResetStrikerButton", "editor_reset_striker", "grey", () => LevelCreate.Of(r)?.ResetStriker());
+        Btn(r, nav, "ResetButton", "editor_new_level", "orange", () => LevelCreate.Of(r)?.Reset(), 26);
+        Btn(r, nav, "ClearDataButton", "editor_clear", "grey", () => LevelCreate.Of(r)?.ClearData());
+        Btn(r, nav, "RestoreStoreButton", "editor_restore", "green", () => LevelCreate.Of(r)?.RestoreStore()).GameObject.SetActive(false);
+        Btn(r, nav, "OpenCatalogueButton", "editor_open_catalogue", "blue", () => LevelCreate.Of(r)?.OpenCatalogue(), 22);
 
         // Power bar of test mode, above the navigation.
         var power = SceneKit.Element(r, "EditorPowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(520, 44), Vector2.Zero);
@@ -208,16 +220,16 @@ public static class EditorScene
         _ = close;
 
         var row1 = Row(r, panel.Transform, "Row1", -108);
-        p.moveImage = PanelBtn(r, row1, "MoveModeButton", "Move", "blue", () => p.GetBehaviour("move")).GetComponent<Image>();
-        p.scaleImage = PanelBtn(r, row1, "ScaleModeButton", "Stretch", "blue", () => p.GetBehaviour("scale")).GetComponent<Image>();
-        PanelBtn(r, row1, "RotateButton", "Rotate", "blue", p.Rotate);
-        PanelBtn(r, row1, "StartActionButton", "Start", "green", p.StartAction);
-        PanelBtn(r, row1, "ResetObjectButton", "Reset", "grey", p.Reset);
-        PanelBtn(r, row1, "DeleteButton", "Delete", "orange", p.Delete);
+        p.moveImage = PanelBtn(r, row1, "MoveModeButton", "editor_move", "blue", () => p.GetBehaviour("move")).GetComponent<Image>();
+        p.scaleImage = PanelBtn(r, row1, "ScaleModeButton", "editor_stretch", "blue", () => p.GetBehaviour("scale")).GetComponent<Image>();
+        PanelBtn(r, row1, "RotateButton", "editor_rotate", "blue", p.Rotate);
+        PanelBtn(r, row1, "StartActionButton", "editor_start", "green", p.StartAction);
+        PanelBtn(r, row1, "ResetObjectButton", "editor_reset", "grey", p.Reset);
+        PanelBtn(r, row1, "DeleteButton", "editor_delete", "orange", p.Delete);
 
         var row2 = Row(r, panel.Transform, "Row2", -200);
-        p.upImage = PanelBtn(r, row2, "ScaleUpButton", "Bigger", "grey", p.ScaleUp).GetComponent<Image>();
-        p.downImage = PanelBtn(r, row2, "ScaleDownButton", "Smaller", "grey", p.ScaleDown).GetComponent<Image>();
+        p.upImage = PanelBtn(r, row2, "ScaleUpButton", "editor_bigger", "grey", p.ScaleUp).GetComponent<Image>();
+        p.downImage = PanelBtn(r, row2, "ScaleDownButton", "editor_smaller", "grey", p.ScaleDown).GetComponent<Image>();
         var scaleUi = r.Create("ScaleUI", row2.Transform);
         scaleUi.Layer = 5;
         scaleUi.AddComponent<RectTransform>();
@@ -226,9 +238,9 @@ public static class EditorScene
         cell.FlexibleWidth = 3;
         var axes = scaleUi.AddComponent<HorizontalLayoutGroup>();
         axes.Spacing = 10;
-        PanelBtn(r, scaleUi, "ScaleXButton", "Width", "green", p.ScaleX);
-        PanelBtn(r, scaleUi, "ScaleYButton", "Height", "green", p.ScaleY);
-        PanelBtn(r, scaleUi, "ScaleXYButton", "Both", "green", p.ScaleXY);
+        PanelBtn(r, scaleUi, "ScaleXButton", "editor_width", "green", p.ScaleX);
+        PanelBtn(r, scaleUi, "ScaleYButton", "editor_height", "green", p.ScaleY);
+        PanelBtn(r, scaleUi, "ScaleXYButton", "editor_both", "green", p.ScaleXY);
         p.ScaleUI = scaleUi;
         scaleUi.SetActive(false);
         panel.SetActive(false);
@@ -251,9 +263,9 @@ public static class EditorScene
         var panel = SceneKit.Element(r, "RestorePanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
         var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -140));
-        SceneKit.Label<Text>(r, text, "A level you were editing was not saved. Restore it?", 42, SceneKit.Ink, bold: true);
-        SceneKit.Button(r, "RestoreButton", panel.Transform, new Vector2(0.3f, 0f), new Vector2(300, 120), new Vector2(0, 100), "Restore", "green", () => lc.RestoreAutosave(), 44);
-        SceneKit.Button(r, "DiscardButton", panel.Transform, new Vector2(0.7f, 0f), new Vector2(300, 120), new Vector2(0, 100), "Discard", "grey", () => lc.DiscardAutosave(), 44);
+        SceneKit.Label<Text>(r, text, "editor_restore_question", 42, SceneKit.Ink, bold: true);
+        SceneKit.Button(r, "RestoreButton", panel.Transform, new Vector2(0.3f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_restore", "green", () => lc.RestoreAutosave(), 44);
+        SceneKit.Button(r, "DiscardButton", panel.Transform, new Vector2(0.7f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_discard", "grey", () => lc.DiscardAutosave(), 44);
         panel.SetActive(false);
         return panel;
     }
@@ -265,9 +277,9 @@ public static class EditorScene
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
         var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 230), new Vector2(0, -150));
         lc.QuestionText = SceneKit.Label<Text>(r, text, "", 36, SceneKit.Ink, bold: true);
-        var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 90), "Yes", "orange", () => lc.Question.Yes(), 38);
+        var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 90), "editor_yes", "orange", () => lc.Question.Yes(), 38);
         lc.QuestionYesLabel = yes.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
-        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 90), "Cancel", "grey", () => lc.Question.No(), 38);
+        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 90), "cancel", "grey", () => lc.Question.No(), 38);
         lc.QuestionPanel = panel;
         panel.SetActive(false);
     }
@@ -288,7 +300,7 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         lc.solveFill = fill.Transform;
         lc.solveBar = bar;
-        var play = SceneKit.Button(r, "PlaySolutionButton", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 80), new Vector2(-250, -50), "Play solution", "green", () => lc.PlaySolution(), 28);
+        var play = SceneKit.Button(r, "PlaySolutionButton", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 80), new Vector2(-250, -50), "editor_play_solution", "green", () => lc.PlaySolution(), 28);
         lc.PlaySolutionButton = play.GameObject;
         play.GameObject.SetActive(false);
         SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());

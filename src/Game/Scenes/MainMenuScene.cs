@@ -169,7 +169,8 @@ public static class MainMenuScene
     static Button Entry(Runtime r, Transform parent, string name, string label, string icon, string skin, Vector2 pos)
     {
         var b = SceneKit.Button(r, name, parent, new Vector2(0.5f, 0.5f), new Vector2(760, 230), pos, label, skin, fontSize: 80);
-        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 0, 0);
+        // The words keep clear of the icon and of the right edge, so a long label shrinks instead of running over them.
+        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(210, 12, 30, 0);
         var ic = SceneKit.Element(r, "Icon", b.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, ic, "Sprites/" + icon).RaycastTarget = false;
         return b;
@@ -206,14 +207,14 @@ public static class MainMenuScene
         {
             string sort = CommunityMenu.Sorts[i];
             string name = "CommunityTab" + char.ToUpperInvariant(sort[0]) + sort[1..];
-            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -245),
+            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -265),
                 tabs[i], "blue", () => list.ShowSort(sort), fontSize: 38);
             tab.OnClick.AddListener(menu.PlayButtonAudio);
             list.Tabs[sort] = tab;
         }
-        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(860, 60), new Vector2(0, -340));
-        list.Status = SceneKit.Label<Text>(r, status, "", 36, SceneKit.Ink);
-        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 380), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
+        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(880, 60), new Vector2(0, -352));
+        list.Status = SceneKit.Label<Text>(r, status, "", 30, SceneKit.Ink);
+        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 405), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
         panel.SetActive(false);
         return list;
     }

@@ -80,3 +80,55 @@ public class LeavingTests
         Assert.Equal(0, f.Host.Scene);
     }
 }
+
+public class SelectionTests
+{
+    [Fact]
+    public void The_piece_in_hand_is_the_outlined_one_that_Delete_removes_and_new_pieces_do_not_stack()
+    {
+        using var e = new EditorHost();
+        var hoop = e.Add("Hoop");
+        var wall = e.Add("Wall");
+        Assert.True(Vector2.Distance(hoop.Transform.Position.XY(), wall.Transform.Position.XY()) >= 1.2f);
+        e.Tap(hoop);
+        Assert.True(e.Runtime.Find("SelectionOutline")!.ActiveSelf);
+        // Dragging the wall makes it the selected piece: Delete takes the wall, not the hoop.
+        e.DragWorld(wall.Transform.Position.XY(), new Vector2(3, -2));
+        Assert.Equal(wall.GetComponent<LevelCreatorObject>(), e.Lc.Selected);
+        Assert.True(Vector2.Distance(new Vector2(3, -2), e.Runtime.Find("SelectionOutline")!.Transform.Position.XY()) < 1e-3f);
+        e.Runtime.Input.QueueKey(Key.Delete);
+        e.Host.Step(2);
+        Assert.Contains("Hoop", e.Names);
+        Assert.DoesNotContain("Wall", e.Names.Skip(4));
+    }
+
+    [Fact]
+    public void The_panel_opens_on_the_side_away_from_its_piece()
+    {
+        using var e = new EditorHost(width: 1280, height: 720);
+        var layout = e.Runtime.FindFirst<EditorLayout>()!;
+        var low = e.Add("Hoop");
+        e.DragWorld(low.Transform.Position.XY(), new Vector2(0, -6));
+        e.Tap(low);
+        e.Host.Step();
+        Assert.True(layout.PanelAtTop);
+        e.DragWorld(new Vector2(0, -6), new Vector2(0, 7));
+        e.Host.Step();
+        Assert.False(layout.PanelAtTop);
+    }
+
+    [Fact]
+    public void Test_again_puts_back_the_whole_arrangement()
+    {
+        using var e = new EditorHost();
+        var coin = e.Root.Find("Coin")!;
+        var placed = coin.Position.XY();
+        e.Click("TestButton");
+        coin.GameObject.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(3, 0);
+        e.Host.Step(30);
+        Assert.NotEqual(placed, e.Root.Find("Coin")!.Position.XY());
+        e.Click("TestAgainButton");
+        Assert.True(e.Lc.TestMode);
+        Assert.Equal(placed, e.Root.Find("Coin")!.Position.XY());
+    }
+}

@@ -167,25 +167,59 @@ public sealed class EditorServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200, "Deleted velmorin", "deleted", "Deleted velmorin on the level server")]
-    [InlineData(404, "No level file velmorin", "Status Code: 404", "No level file velmorin")]
+    [InlineData(200, "Deleted pack9", "deleted", "Deleted pack9 on the level server")]
+    [InlineData(404, "No level file pack9", "Status Code: 404", "No level file pack9")]
     [InlineData(401, "This level server needs its token to delete", "Status Code: 401", "Delete refused (401): This level server needs its token to delete")]
-    public void Delete_sends_only_the_configured_name_and_says_deleted_only_on_success(int status, string answer, string logged, string shown)
+    public void Delete_sends_the_typed_name_after_a_question_and_says_deleted_only_on_success(int status, string answer, string logged, string shown)
     {
         server.Status = status;
         server.Answer = answer;
+        // The name every delete once sent is the field's first text.
+        Assert.Equal("velmorin", Editor.jsonName);
         Editor.jsonName = "pack9";
         Editor.stringToEdit = "pack8";
         host.Click("ServerButton");
         host.Click("DeleteFileButton");
+        Assert.Contains("Delete pack9 on the level server?", Editor.Question.Text);
+        host.Click("QuestionNoButton");
         Finish(host);
+        Assert.Empty(server.Requests);
 
+        host.Click("DeleteFileButton");
+        host.Click("QuestionYesButton");
+        Finish(host);
         var r = Assert.Single(server.Requests);
         Assert.Equal("POST /boardgames/carrom/delete_file.php HTTP/1.1", r.RequestLine);
-        Assert.Equal("filename=velmorin", r.Body);
+        Assert.Equal("filename=pack9", r.Body);
         Assert.Contains(logged, Log);
         Assert.Equal(status == 200, Log.Contains("deleted"));
         Assert.Equal(shown, Editor.Status);
+    }
+
+    [Fact]
+    public void Versions_are_listed_and_name_at_version_loads_that_version_and_restores_it_as_the_newest()
+    {
+        server.Answer = "{\"name\":\"pack9\",\"versions\":[{\"version\":1,\"length\":10,\"uploaded\":\"2027-01-03T10:00:00.000Z\",\"deleted\":null},{\"version\":2,\"length\":12,\"uploaded\":\"2027-01-04T10:00:00.000Z\",\"deleted\":\"2027-01-04T11:00:00.000Z\"}]}";
+        Editor.jsonName = "pack9";
+        host.Click("ServerButton");
+        host.Click("VersionsButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/pack9/versions HTTP/1.1", server.Requests[^1].RequestLine);
+        Assert.Equal("pack9@1 2027-01-03\npack9@2 2027-01-04 (deleted)", Editor.VersionsText!.Text);
+
+        server.Answer = FiveLevels;
+        Editor.jsonName = "pack9@1";
+        host.Click("LoadButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/pack9.json?version=1 HTTP/1.1", server.Requests[^1].RequestLine);
+        Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
+
+        host.Click("RestoreVersionButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/pack9.json?version=1 HTTP/1.1", server.Requests[^2].RequestLine);
+        Assert.Equal("POST /boardgames/carrom/fetch.php HTTP/1.1", server.Requests[^1].RequestLine);
+        Assert.EndsWith("&user=pack9", server.Requests[^1].Body);
+        Assert.Equal("Restored pack9@1 as the newest version", Editor.Status);
     }
 
     [Fact]
