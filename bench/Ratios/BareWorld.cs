@@ -24,14 +24,29 @@ sealed class BareWorld
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        // The bodies in the game's order, their shapes entered in the order the game entered them
+        // (their broad-phase entries): both orders decide the order the solver meets contacts in.
         var driven = new List<(Body Source, Body Copy)>();
+        var copied = new Dictionary<Body, Body>();
         foreach (var body in source.BodyList)
         {
-            var copy = body.DeepClone(world);
+            var copy = world.CreateBody(body.Position, body.Rotation, body.BodyType);
+            copy.SleepingAllowed = body.SleepingAllowed;
+            copy.IsBullet = body.IsBullet;
+            copy.FixedRotation = body.FixedRotation;
+            copy.LinearDamping = body.LinearDamping;
+            copy.AngularDamping = body.AngularDamping;
+            copied[body] = copy;
+            if (body.BodyType == BodyType.Kinematic) driven.Add((body, copy));
+        }
+        foreach (var fixture in source.BodyList.SelectMany(b => b.FixtureList).OrderBy(f => f.Proxies[0].ProxyId))
+            fixture.CloneOnto(copied[fixture.Body]);
+        foreach (var (body, copy) in copied)
+        {
+            if (body.BodyType == BodyType.Dynamic) copy.Mass = body.Mass;
             copy.LinearVelocity = body.LinearVelocity;
             copy.AngularVelocity = body.AngularVelocity;
             copy.Enabled = body.Enabled;
-            if (body.BodyType == BodyType.Kinematic) driven.Add((body, copy));
         }
         sources = driven.Select(d => d.Source).ToArray();
         copies = driven.Select(d => d.Copy).ToArray();

@@ -13,15 +13,15 @@ namespace Carrom.Bench.Ratios;
 /// The measured processes behind the window and fresh-start figures. Each prints "KEY VALUE"
 /// lines on standard output for <see cref="RatiosCommand"/> to read:
 /// <list type="bullet">
-/// <item><c>drawn-game W H FRAMES [PNG]</c>: the play scene of a level in the window, drawn until warm
-/// (<see cref="Warm"/>), then CPU microseconds a frame over FRAMES frames
-/// (with PNG, the last frame is saved there too, to compare the renderer's pictures before and after a change);</item>
-/// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines, the same way;</item>
+/// <item><c>drawn-bare W H FRAMES</c>: a bare raylib frame of 60 textured quads and 20 text lines at 60 frames a second,
+/// drawn until warm (<see cref="Warm"/>), then CPU microseconds a frame over FRAMES frames;</item>
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
 /// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
 /// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
-/// <item><c>first-shot</c>: the first shot of a fresh process (after the game's warm-up shot, see
-/// <see cref="ShotWarmUp"/>) and a warm one, in microseconds.</item>
+/// <item><c>first-shot</c>: the game's warm-up (<see cref="ShotWarmUp"/>), then the first shot of level
+/// <see cref="PlayFrames.Level"/> (which the warm-up never plays) and the same shot once warm, in microseconds;</item>
+/// <item><c>shot-alloc</c>: the bytes one whole shot of that level allocates on a warm solver worker;</item>
+/// <item><c>solver WORKERS</c>: every built-in level solved on WORKERS workers: the shots played, the seconds taken and the slowest level's seconds.</item>
 /// </list>
 /// </summary>
 static class ChildModes
@@ -30,7 +30,6 @@ static class ChildModes
     {
         switch (args.FirstOrDefault())
         {
-            case "drawn-game": output.WriteLine("cpu-us " + F(DrawnGame(Int(args, 1), Int(args, 2), Int(args, 3), args.ElementAtOrDefault(4)))); return 0;
             case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
             case "window-bare": WindowBare(Int(args, 1)); return 0;
             case "play-frames": PlayFramesChild(Int(args, 1), output); return 0;
@@ -39,8 +38,10 @@ static class ChildModes
                 output.WriteLine("first-us " + F(first));
                 output.WriteLine("warm-us " + F(warm));
                 return 0;
+            case "shot-alloc": output.WriteLine("bytes " + ShotAllocatedBytes()); return 0;
+            case "solver": Solver(Int(args, 1), output); return 0;
             default:
-                Console.Error.WriteLine("child: expected drawn-game, drawn-bare, window-bare or first-shot");
+                Console.Error.WriteLine("child: expected drawn-bare, window-bare, play-frames, first-shot, shot-alloc or solver");
                 return 2;
         }
     }
@@ -68,20 +69,6 @@ static class ChildModes
         }
     }
 
-    static double DrawnGame(int width, int height, int frames, string? screenshot)
-    {
-        using var runtime = ShotRunner.Boot();
-        runtime.Screen.Resize(width, height);
-        using var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, TargetFps = 100_000, ReadInput = false, Resizable = false });
-        ShotRunner.LoadLevel(runtime, PlayFrames.Level, host.RunFrame);
-        Warm.Up(host.RunFrame);
-        double t0 = CpuMicroseconds();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        double cpu = (CpuMicroseconds() - t0) / frames;
-        if (screenshot != null) host.SaveScreenshot(screenshot);
-        return cpu;
-    }
-
     static double DrawnBare(int width, int height, int frames)
     {
         using var scene = new BareScene(width, height);
@@ -101,24 +88,65 @@ static class ChildModes
     static (double First, double Warm) FirstShot()
     {
         using var runtime = ShotRunner.Boot();
-        // As in the game's window: while the title is up, a worker plays the warm-up shot (here
-        // to its end, as it ends long before a player could reach a level and release).
-        ShotWarmUp.Run();
-        var shot = new Vector2(0f, -5.725f);
-        ShotRunner.LoadLevel(runtime, 1);
-        long t0 = Stopwatch.GetTimestamp();
-        ShotRunner.Shoot(runtime, shot);
-        double first = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        var warm = new List<double>();
-        for (int i = 0; i < 7; i++)
+        // As in the game's window: while the title is up, a worker plays the warm-up shots; a
+        // player then needs at least a second to reach a level and release.
+        ShotWarmUp.Start().Wait();
+        Thread.Sleep(1000);
+        var known = KnownShots.Load(runtime).For(PlayFrames.Level) ?? throw new InvalidOperationException("Level " + PlayFrames.Level + " has no known shot.");
+        double Shot()
         {
-            ShotRunner.LoadLevel(runtime, 1);
-            t0 = Stopwatch.GetTimestamp();
-            ShotRunner.Shoot(runtime, shot);
-            warm.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            ShotRunner.LoadLevel(runtime, PlayFrames.Level);
+            long t0 = Stopwatch.GetTimestamp();
+            ShotRunner.Shoot(runtime, known.Drag, releaseFrame: known.Frame);
+            return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        double first = Shot();
+        // Fully warm: the same shot after fifty more, its optimised code compiled in the meantime.
+        var warm = new List<double>();
+        for (int i = 0; i < 60; i++)
+        {
+            double t = Shot();
+            if (i >= 50) warm.Add(t);
         }
         warm.Sort();
         return (first, warm[warm.Count / 2]);
+    }
+
+    /// <summary>The median bytes a whole shot of the measured level allocates on this thread, as a solver worker plays it (the level rebuilt in place).</summary>
+    static long ShotAllocatedBytes()
+    {
+        using var runtime = ShotRunner.Boot();
+        var known = KnownShots.Load(runtime).For(PlayFrames.Level) ?? throw new InvalidOperationException("Level " + PlayFrames.Level + " has no known shot.");
+        var bytes = new List<long>();
+        for (int i = 0; i < 40; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            ShotRunner.ReloadLevel(runtime, PlayFrames.Level);
+            ShotRunner.Shoot(runtime, known.Drag, releaseFrame: known.Frame);
+            if (i >= 20) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
+        }
+        bytes.Sort();
+        return bytes[bytes.Count / 2];
+    }
+
+    static void Solver(int workers, TextWriter output)
+    {
+        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json"));
+        var catalogue = Carrom.Engine.Json.JsonParser.Parse(text).AsObject();
+        using var pool = new SolverWorkers(workers);
+        var options = new SolveOptions { Workers = pool, RecordPaths = false };
+        var clock = Stopwatch.StartNew();
+        double slowest = 0;
+        int slowestLevel = 0;
+        for (int level = 1; level <= catalogue.Count; level++)
+        {
+            var s = LevelSolver.Solve(catalogue, level, options);
+            if (s.Seconds > slowest) (slowest, slowestLevel) = (s.Seconds, level);
+        }
+        output.WriteLine("shots " + pool.Played);
+        output.WriteLine("seconds " + F(clock.Elapsed.TotalSeconds));
+        output.WriteLine("slowest-seconds " + F(slowest));
+        output.WriteLine("slowest-level " + slowestLevel);
     }
 
     /// <summary>What a small raylib game draws: one texture as 60 quads, 20 lines of TTF text.</summary>
@@ -134,7 +162,8 @@ static class ChildModes
             this.height = height;
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitWindow(width, height, "anchor");
-            Raylib.SetTargetFPS(100_000);
+            // The game's own pace: a frame every sixtieth of a second.
+            Raylib.SetTargetFPS(60);
             var image = Raylib.GenImageChecked(128, 128, 16, 16, Color.Beige, Color.Brown);
             texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);

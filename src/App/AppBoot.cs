@@ -60,6 +60,7 @@ public static class AppBoot
         }
         if (audio != null && !audio.HasDevice) runtime.Log.Info("No sound device; the game runs silent.");
         GameSetup.Register(runtime);
+        if (options.Daily is { } day) Carrom.Game.Daily.DailyClock.Of(runtime).Fix(day);
         // A script, a headless run and a playtest see what eases or fades at its end at once.
         GameState.Of(runtime).SkipWaits = options.ScriptPath != null || options.Headless || options.Level != null;
         EmbeddedLevelServer.Attach(runtime);

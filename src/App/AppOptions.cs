@@ -46,4 +46,7 @@ public sealed class AppOptions
     public string? Language { get; set; }
     /// <summary>Show every debug log line on standard error, not only errors and exceptions.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>The day the daily puzzle takes as today (--daily); null for the clock's.</summary>
+    public DateOnly? Daily { get; set; }
 }

@@ -15,14 +15,17 @@ namespace Carrom.App;
 public sealed class EmbeddedLevelServer : ILevelServerHost, IDisposable
 {
     readonly string dataDir;
-    readonly string token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+    // Made at the first use (a server start or the editor asking), not at game start: making it
+    // loads the platform's cryptography and the system's crypto library, some 5 MB, which a game
+    // that never opens the editor's server exchange has no use for.
+    readonly Lazy<string> token = new(() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
     readonly object gate = new();
     Task<LevelServerHost>? start;
     bool disposed;
 
     public EmbeddedLevelServer(string dataFolder) => dataDir = Path.Combine(dataFolder, "level-server");
 
-    public string Token => token;
+    public string Token => token.Value;
 
     /// <summary>Makes the runtime's editor use this server while levelServerUrl is empty, and stops it when the runtime is disposed.</summary>
     public static void Attach(Runtime runtime)
@@ -52,7 +55,7 @@ public sealed class EmbeddedLevelServer : ILevelServerHost, IDisposable
     {
         Urls = ["http://127.0.0.1:0"],
         DataDir = dataDir,
-        Token = token,
+        Token = token.Value,
     }));
 
     public void Dispose()

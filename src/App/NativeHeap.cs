@@ -8,11 +8,16 @@ namespace Carrom.App;
 /// from their own mappings to the size of each such block freed, up to 32 MB: after a decoded
 /// picture is freed, later blocks of up to its size come from the heap, and freed heap memory
 /// mostly stays with the process (the game kept 15-20 MB it no longer used). A fixed threshold
-/// keeps large blocks in mappings of their own, which go back to the system when freed.
+/// keeps large blocks in mappings of their own, which go back to the system when freed; and at
+/// most two heaps are shared by all threads, so memory one worker freed serves the next.
 /// </summary>
 internal static class NativeHeap
 {
     const int MmapThreshold = -3;
+    const int ArenaMax = -8;
+
+    /// <summary>Heaps the C library keeps for its threads: each worker that decoded a picture or rasterised a font otherwise keeps a heap of its own with what it freed.</summary>
+    internal const int Arenas = 2;
 
     /// <summary>Blocks this large or larger get mappings of their own.</summary>
     internal const int LargeBlock = 256 * 1024;
@@ -21,7 +26,11 @@ internal static class NativeHeap
     public static void KeepLargeBlocksApart()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { _ = mallopt(MmapThreshold, LargeBlock); }
+        try
+        {
+            _ = mallopt(MmapThreshold, LargeBlock);
+            _ = mallopt(ArenaMax, Arenas);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

@@ -28,6 +28,7 @@ public static class OptionsParser
         new("--catalogue", "FILE", "play --level from this level catalogue instead of the built-in one", (o, v) => o.CataloguePath = v),
         new("--quiet", null, "keep the debug log off standard error", (o, _) => o.Quiet = true),
         new("--language", "NAME", "play in this language instead of the desktop's (English, French, German, Spanish, Portuguese, ...)", (o, v) => o.Language = LanguageName(v)),
+        new("--daily", "YYYY-MM-DD", "the date the daily puzzle takes as today (UTC), instead of the clock's", (o, v) => o.Daily = DailyDate(v)),
         new("--verbose", null, "show the whole debug log on standard error (by default only its errors)", (o, _) => o.Verbose = true),
     };
 
@@ -88,6 +89,10 @@ public static class OptionsParser
     }
 
     /// <summary>One of the engine's language names, matched without regard to case and given back as the engine spells it.</summary>
+    static DateOnly DailyDate(string text) =>
+        Carrom.Game.Daily.DailyPuzzle.TryParseDay(text, out var day) ? day
+        : throw new UsageException("--daily: '" + text + "' is not a date YYYY-MM-DD, such as 2027-01-04");
+
     static string LanguageName(string text) =>
         Carrom.Engine.LanguageNames.All.FirstOrDefault(n => n.Equals(text.Trim(), StringComparison.OrdinalIgnoreCase))
         ?? throw new UsageException("--language: '" + text + "' is not a language name (" + string.Join(", ", Carrom.Engine.LanguageNames.All) + ")");

@@ -46,6 +46,20 @@ public class AppScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_timing_example_plays_levels_22_and_30_by_the_cue_to_three_stars()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Carrom.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        var (exit, output, err) = RunScript(File.ReadAllText(Path.Combine(dir, "docs", "examples", "hint-timing.script")));
+        Assert.True(exit == 0, err);
+        var prefs = JsonDocument.Parse(output.Trim().Split('\n')[^1]).RootElement;
+        var scores = JsonDocument.Parse(prefs.GetProperty("SCORE").GetString()!).RootElement;
+        Assert.Equal(3, scores.GetProperty("Level22").GetProperty("score").GetInt32());
+        Assert.Equal(3, scores.GetProperty("Level30").GetProperty("score").GetInt32());
+        Assert.Equal(6, prefs.GetProperty("TOTAL_STARS").GetInt32());
+    }
+
+    [Fact]
     public void The_promotion_example_reaches_the_title_icons_the_menu_thumbnail_and_the_gate()
     {
         string dir = AppContext.BaseDirectory;

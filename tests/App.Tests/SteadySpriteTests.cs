@@ -3,13 +3,14 @@ using Carrom.Engine;
 namespace Carrom.App.Tests;
 
 /// <summary>
-/// The window copies the world's steady leading sprites from a picture it keeps of them; every
-/// frame must hold exactly the pixels of the same frame drawn whole, before, during and after
-/// the pieces move and when the scene changes under the kept picture.
+/// The window copies the frame's steady leading draws (world sprites, then the UI) from a picture
+/// it keeps of them; every frame must hold exactly the pixels of the same frame drawn whole,
+/// before, during and after the pieces move, with the result dialog over the board, and when the
+/// scene changes under the kept picture.
 /// </summary>
 public class SteadySpriteTests
 {
-    static readonly string[] Moments = { "rest", "shot", "settled", "menu" };
+    static readonly string[] Moments = { "rest", "shot", "settled", "result", "menu" };
 
     const string Script = """
         frames 40
@@ -19,6 +20,9 @@ public class SteadySpriteTests
         screenshot shot.png
         frames 150
         screenshot settled.png
+        wait-for NextButton 10
+        frames 90
+        screenshot result.png
         key Escape
         frames 30
         screenshot menu.png

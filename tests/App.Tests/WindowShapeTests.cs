@@ -89,7 +89,7 @@ public class WindowShapeTests : IDisposable
         Expect(r, new[] { "key Escape" });
 
         Expect(r, new[] { "click PlayButton", "frames 2", "wait-promotion" });
-        ExpectApart(r, "MainCanvas/Title", "LevelsButton", "ShopButton", "BonusButton", Back, Stars, "MainCanvas/MoreApps");
+        ExpectApart(r, "MainCanvas/Title", "LevelsButton", "ShopButton", "BonusButton", "CommunityButton", "DailyButton", Back, Stars, "MainCanvas/MoreApps");
         Expect(r, new[] { "click LevelsButton", "frames 2", "expect-visible CloseButton", "expect-visible LevelContent" });
         ExpectApart(r, "MainCanvas/Title", "LevelsCategoryPanel", Stars);
         ExpectApart(r, "CloseButton", Stars);

@@ -45,7 +45,9 @@ public class MipChainTests
     [InlineData(1480, 2620, 0.2f, 0f, 2)]
     [InlineData(1480, 2620, 0.0001f, 0f, 11)]       // never past the 1x1 level
     [InlineData(1480, 2620, 0.25f, 0f, 1)]          // exactly two levels down keeps room for rounding
-    [InlineData(1000, 440, 0.1f, 0f, 0)]            // small pictures keep every level
+    [InlineData(200, 200, 0.1f, 0f, 0)]             // small pictures keep every level
+    [InlineData(1000, 440, 0.5f, 0f, 0)]            // the logo on a 1080x1920 screen's half: exactly one level down keeps room for rounding
+    [InlineData(1000, 440, 0.375f, 0f, 1)]          // the logo on a 1280x720 window
     [InlineData(1480, 2620, 0f, 0f, 0)]
     [InlineData(1480, 2620, float.NaN, 0f, 0)]
     public void A_draw_needs_the_level_trilinear_filtering_samples_first(int width, int height, float pixelsPerTexel, float rotation, int level) =>

@@ -31,6 +31,18 @@ public sealed partial class ScriptRunner
         PointerDrag.Run(Runtime, from, from + new Vector2(v[0], v[1]), PointerDrag.DefaultMoves, DragRelease.Step, Screen, driver.StepFrame);
     }
 
+    /// <summary>Plays the proof of the daily puzzle on the board (its three-star shot, kept with it) and prints it.</summary>
+    void DailyProof()
+    {
+        var state = GameState.Of(Runtime);
+        if (state.DailyDay is not { } day) throw new ScriptException("no daily puzzle is being played (click DailyButton first)");
+        var daily = Carrom.Game.Daily.DailyPuzzle.Cached(Runtime.Prefs, day) ?? throw new ScriptException("the daily puzzle of " + Carrom.Game.Daily.DailyPuzzle.Key(day) + " is not in the cache");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"daily\":\"{Carrom.Game.Daily.DailyPuzzle.Key(day)}\",\"seed\":{Carrom.Game.Daily.DailyPuzzle.SeedOf(day)},\"shot\":[{daily.Shot.X},{daily.Shot.Y}],\"frame\":{daily.Frame},\"space\":{daily.Space},\"tolerance\":{daily.Tolerance}}}"));
+        output.Flush();
+        Shoot(daily.Shot.X.ToString(CultureInfo.InvariantCulture) + " " + daily.Shot.Y.ToString(CultureInfo.InvariantCulture));
+    }
+
     void PrintCpu(string label)
     {
         double us = Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;

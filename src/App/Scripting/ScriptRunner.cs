@@ -69,7 +69,11 @@ public sealed partial class ScriptRunner
             ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
             ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
             ["shoot"] = ("shoot DX DY", Shoot),
+            ["daily-proof"] = ("daily-proof", a => { NoArgs(a); DailyProof(); }),
             ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
+            ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
+            ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),
+            ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }

@@ -14,6 +14,13 @@ internal sealed class FrameRenderer : IDisposable
     readonly WorldRenderer world;
     readonly UiRenderer ui;
     readonly GuiRenderer gui;
+    readonly DrawList draws = new();
+    readonly StaticLayer layer = new();
+    readonly bool copySteady;
+    int steadyLength, steadyFrames;
+
+    /// <summary>Frames a leading run of draws must stay the same before it is kept in the layer.</summary>
+    const int SteadyFrames = 2;
 
     public FrameRenderer(Runtime runtime, string? defaultFontPath, PictureLoader pictures, bool copySteadySprites = true, bool driverMipmaps = false)
     {
@@ -22,10 +29,11 @@ internal sealed class FrameRenderer : IDisposable
         runtime.Get<TextFitter>().SystemFonts = DesktopFonts.FileFor;
         textures = new TextureCache(pictures) { DriverMipmaps = driverMipmaps };
         fonts = new FontCache(defaultFontPath, runtime.Log);
-        var text = new TextRenderer(fonts);
-        world = new WorldRenderer(textures) { CopySteadySprites = copySteadySprites };
-        ui = new UiRenderer(textures, text);
-        gui = new GuiRenderer(text);
+        var text = new TextRenderer(fonts, draws);
+        world = new WorldRenderer(textures, draws);
+        ui = new UiRenderer(textures, text, draws);
+        gui = new GuiRenderer(text, draws);
+        copySteady = copySteadySprites;
     }
 
     public string? DefaultFontPath => fonts.DefaultFontPath;
@@ -35,8 +43,11 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Uploaded textures without their finest levels (no draw sampled them).</summary>
     public int ReducedTextures => textures.Reduced;
 
-    /// <summary>World sprites copied from the static layer in the last frame, and times the layer was drawn.</summary>
-    public (int Sprites, int Builds, long Frames) StaticLayer => (world.LayeredSprites, world.LayerBuilds, world.CopiedFrames);
+    /// <summary>Draws copied from the static layer in the last frame, frames that copied some, and times the layer was drawn.</summary>
+    public (int Sprites, int Builds, long Frames) StaticLayer => (layeredDraws, layer.Builds, copiedFrames);
+
+    int layeredDraws;
+    long copiedFrames;
 
     public void Draw()
     {
@@ -44,15 +55,40 @@ internal sealed class FrameRenderer : IDisposable
         var background = Drawing.ToRaylib(camera?.Background ?? Color.Black);
         Raylib.ClearBackground(background);
         ui.PrefetchFonts(runtime, fonts);
-        if (camera != null) world.Draw(runtime, camera, background);
+        draws.BeginFrame();
+        if (camera != null) world.Draw(runtime, camera);
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
+
+        // The leading run of draws that stayed the same comes from the layer once it has been
+        // steady for a few frames; the rest is drawn over it.
+        var list = draws.Commands;
+        int screenW = runtime.Screen.Width, screenH = runtime.Screen.Height;
+        int same = copySteady ? draws.SamePrefix() : 0;
+        if (same > 0 && same == steadyLength) steadyFrames++;
+        else { steadyLength = same; steadyFrames = 0; }
+        int covered = layer.Covers(list, background, screenW, screenH);
+        int drawn;
+        if (steadyFrames >= SteadyFrames && steadyLength > covered)
+        {
+            drawn = steadyLength;
+            covered = layer.Capture(draws, steadyLength, background, screenW, screenH) ? steadyLength : 0;
+        }
+        else
+        {
+            if (covered > 0) layer.CopyToScreen();
+            drawn = covered;
+        }
+        layeredDraws = covered;
+        if (covered > 0) copiedFrames++;
+        draws.Draw(drawn, list.Count);
+        draws.EndClip();
         textures.EndFrame();
     }
 
     public void Dispose()
     {
-        world.Dispose();
+        layer.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

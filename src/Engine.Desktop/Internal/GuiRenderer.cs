@@ -14,9 +14,15 @@ internal sealed class GuiRenderer
     const float Inset = 6f;
 
     readonly TextRenderer text;
-    readonly ScissorState scissor = new();
+    readonly DrawList draws;
+    readonly ScissorState scissor;
 
-    public GuiRenderer(TextRenderer text) => this.text = text;
+    public GuiRenderer(TextRenderer text, DrawList draws)
+    {
+        this.text = text;
+        this.draws = draws;
+        scissor = new ScissorState(draws);
+    }
 
     public void Draw(ImmediateGui gui)
     {
@@ -27,8 +33,8 @@ internal sealed class GuiRenderer
             switch (item.Kind)
             {
                 case ImmediateGui.ItemKind.Box:
-                    Drawing.FilledRect(r, BoxFill);
-                    Drawing.Outline(r, 1, BoxEdge);
+                    Drawing.FilledRect(draws, r, BoxFill);
+                    Drawing.Outline(draws, r, 1, BoxEdge);
                     if (item.Text.Length > 0)
                         text.Draw(item.Text, Inner(r), new TextRenderer.Style(size, TextAnchor.UpperCenter, true, 1, TextColor, null));
                     break;
@@ -45,8 +51,8 @@ internal sealed class GuiRenderer
     void DrawField(ImmediateGui.Item item, float size)
     {
         var r = item.Rect;
-        Drawing.FilledRect(r, FieldFill);
-        Drawing.Outline(r, item.Focused ? 2 : 1, item.Focused ? FocusEdge : FieldEdge);
+        Drawing.FilledRect(draws, r, FieldFill);
+        Drawing.Outline(draws, r, item.Focused ? 2 : 1, item.Focused ? FocusEdge : FieldEdge);
         var inner = Inner(r);
         // A field much taller than its text keeps the text on its first line, where it is seen
         // even when the rectangle runs off the bottom of the screen.
@@ -62,7 +68,7 @@ internal sealed class GuiRenderer
         {
             float x = MathF.Round(inner.X + caretX - scroll);
             float h = MathF.Min(inner.Height, size * 1.2f);
-            Drawing.FilledRect(new Rect(x, inner.Y + (inner.Height - h) / 2, 2, h), TextColor);
+            Drawing.FilledRect(draws, new Rect(x, inner.Y + (inner.Height - h) / 2, 2, h), TextColor);
         }
         scissor.Clear();
     }

@@ -5,18 +5,19 @@ using RColor = Raylib_cs.Color;
 namespace Carrom.Engine.Desktop;
 
 /// <summary>
-/// The background and the first sprites of the world as they were on the screen once, kept in an
-/// off-screen picture of the window's size and copied back pixel for pixel each frame while they
-/// stay the same. The copy is taken from the screen itself right after those sprites were drawn
-/// (not drawn off-screen, where the blending may round differently), so it holds exactly the
-/// pixels drawing them again would give; the later sprites are then blended over it as they would
-/// be over freshly drawn ones.
+/// The background and the first draws of the frame (world sprites, then the UI and the GUI) as
+/// they were on the screen once, kept in an off-screen picture of the window's size and copied
+/// back pixel for pixel each frame while they stay the same; a frame that stays the same whole is
+/// one copy. The copy is taken from the screen itself right after those draws (not drawn
+/// off-screen, where the blending may round differently), so it holds exactly the pixels drawing
+/// them again would give; the later draws are then blended over it as they would be over freshly
+/// drawn ones.
 /// </summary>
 internal sealed partial class StaticLayer : IDisposable
 {
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
 
-    readonly List<SpriteDraw> held = new();
+    readonly List<DrawCommand> held = new();
     RenderTexture2D target;
     RColor background;
     bool failed;
@@ -25,7 +26,7 @@ internal sealed partial class StaticLayer : IDisposable
     public int Builds { get; private set; }
 
     /// <summary>How many of the frame's first draws the layer holds: all it holds, or 0 when any differs.</summary>
-    public int Covers(List<SpriteDraw> draws, RColor clear, int width, int height)
+    public int Covers(List<DrawCommand> draws, RColor clear, int width, int height)
     {
         if (held.Count == 0 || held.Count > draws.Count || !Fits(width, height) || !SameColor(clear, background)) return 0;
         for (int i = 0; i < held.Count; i++)
@@ -38,14 +39,13 @@ internal sealed partial class StaticLayer : IDisposable
     /// and keeps a copy of the screen as it is then; false when no off-screen picture can be had,
     /// and the draws are on the screen all the same.
     /// </summary>
-    public bool Capture(List<SpriteDraw> draws, int count, RColor clear, int width, int height)
+    public bool Capture(DrawList list, int count, RColor clear, int width, int height)
     {
         held.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            var d = draws[i];
-            Raylib.DrawTexturePro(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
-        }
+        list.Draw(0, count);
+        // The copy from the screen is clipped by the scissor as a draw is.
+        list.EndClip();
+        var draws = list.Commands;
         if (failed || width <= 0 || height <= 0) return false;
         if (!Fits(width, height))
         {

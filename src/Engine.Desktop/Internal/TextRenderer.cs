@@ -8,6 +8,7 @@ namespace Carrom.Engine.Desktop;
 internal sealed class TextRenderer
 {
     readonly FontCache fonts;
+    readonly DrawList draws;
     readonly List<LoadedFont> styleFonts = new();
     readonly List<Color> styleColors = new();
     readonly List<string> pieces = new();
@@ -15,9 +16,10 @@ internal sealed class TextRenderer
     readonly ConditionalWeakTable<TextGraphic, LaidOut> laidOut = new();
     readonly ConditionalWeakTable<TextFit, TextFit> prepared = new();
 
-    public TextRenderer(FontCache fonts)
+    public TextRenderer(FontCache fonts, DrawList draws)
     {
         this.fonts = fonts;
+        this.draws = draws;
         advance = (codepoint, style) => styleFonts[style].Advance(codepoint);
     }
 
@@ -120,7 +122,7 @@ internal sealed class TextRenderer
     }
 
     /// <summary>Each glyph of a piece where the layout placed it (its advances come from the font file), so drawing and measuring agree.</summary>
-    static void DrawPlaced(LoadedFont font, TextPiece piece, Vector2 pos, Color color)
+    void DrawPlaced(LoadedFont font, TextPiece piece, Vector2 pos, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         var c = Drawing.ToRaylib(color);
@@ -133,8 +135,8 @@ internal sealed class TextRenderer
             var at = new Vector2(MathF.Round(x), pos.Y);
             if (cp != ' ')
             {
-                Raylib.DrawTextCodepoint(font.Font, cp, at, font.DrawSize, c);
-                if (font.FakeBold) Raylib.DrawTextCodepoint(font.Font, cp, at + new Vector2(1, 0), font.DrawSize, c);
+                draws.Glyph(font.Font, cp, at, font.DrawSize, c);
+                if (font.FakeBold) draws.Glyph(font.Font, cp, at + new Vector2(1, 0), font.DrawSize, c);
             }
             x += i < piece.Advances.Length ? piece.Advances[i] : 0;
             i++;
@@ -142,7 +144,7 @@ internal sealed class TextRenderer
     }
 
     /// <summary>A visible replacement box for each glyph that no font has (never a "?").</summary>
-    static void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
+    void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         int count = 0;
@@ -154,7 +156,7 @@ internal sealed class TextRenderer
         float y = pos.Y + (fit.GlyphHeight - h) / 2;
         var c = Drawing.ToRaylib(color);
         for (int i = 0; i < count; i++)
-            Raylib.DrawRectangleLinesEx(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
+            draws.Outline(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
     }
 
     /// <summary>Plain text in the default font.</summary>
@@ -227,11 +229,11 @@ internal sealed class TextRenderer
         }
     }
 
-    static void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
+    void DrawSegment(LoadedFont font, string text, Vector2 pos, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         var c = Drawing.ToRaylib(color);
-        Raylib.DrawTextEx(font.Font, text, pos, font.DrawSize, font.Spacing, c);
-        if (font.FakeBold) Raylib.DrawTextEx(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
+        draws.Text(font.Font, text, pos, font.DrawSize, font.Spacing, c);
+        if (font.FakeBold) draws.Text(font.Font, text, pos + new Vector2(1, 0), font.DrawSize, font.Spacing, c);
     }
 }

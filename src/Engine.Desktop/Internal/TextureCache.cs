@@ -20,8 +20,13 @@ namespace Carrom.Engine.Desktop;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    /// <summary>Pictures with fewer pixels keep every level: they cost little, and skipping levels would only risk uploads again.</summary>
-    internal const int LargeTexels = 1 << 20;
+    /// <summary>
+    /// Pictures with fewer pixels keep every level: they cost little, and skipping levels would
+    /// only risk uploads again. The pictures are made for a 1080 × 1920 screen, so on a smaller
+    /// window the logo, the promotion's panel and the targets too are drawn at half their size or
+    /// less and go up without their full-size level.
+    /// </summary>
+    internal const int LargeTexels = 1 << 16;
 
     sealed class Entry
     {

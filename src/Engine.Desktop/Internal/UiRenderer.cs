@@ -7,12 +7,15 @@ internal sealed class UiRenderer
 {
     readonly TextureCache textures;
     readonly TextRenderer text;
-    readonly ScissorState scissor = new();
+    readonly DrawList draws;
+    readonly ScissorState scissor;
 
-    public UiRenderer(TextureCache textures, TextRenderer text)
+    public UiRenderer(TextureCache textures, TextRenderer text, DrawList draws)
     {
         this.textures = textures;
         this.text = text;
+        this.draws = draws;
+        scissor = new ScissorState(draws);
     }
 
     /// <summary>Starts rasterising the fonts this frame's texts need and the cache lacks (see <see cref="FontCache.Prefetch"/>).</summary>
@@ -24,7 +27,7 @@ internal sealed class UiRenderer
             if (list[i] is not TextGraphic t || t.IsDestroyed || !t.IsActiveAndEnabled || Drawing.IsInvisible(t.DrawColor)) continue;
             var rect = t.ScreenRect;
             if (rect.Width <= 0 || rect.Height <= 0) continue;
-            float em = t.FontSize * (t.OwnerCanvas?.ScaleFactor ?? 1f);
+            float em = t.FontSize * (t.OwnerCanvas?.ScaleFactor ?? 1f) * UiSystem.Of(runtime).TextScale;
             if (em < 0.5f) continue;
             var runs = t.Runs;
             for (int r = 0; r < runs.Count; r++) fonts.Prefetch(t.Font?.FilePath, runs[r].Bold, em);
@@ -35,6 +38,7 @@ internal sealed class UiRenderer
     public void Draw(Runtime runtime)
     {
         var list = UiSystem.Of(runtime).DrawList;
+        float textScale = UiSystem.Of(runtime).TextScale;
         // By index: a foreach through the list's interface would box its enumerator every frame.
         for (int i = 0; i < list.Count; i++)
         {
@@ -48,7 +52,7 @@ internal sealed class UiRenderer
             switch (g)
             {
                 case Image image: DrawImage(image, rect, scale); break;
-                case TextGraphic t: text.Draw(t, scale); break;
+                case TextGraphic t: text.Draw(t, scale * textScale); break;
             }
         }
         scissor.Clear();
@@ -61,19 +65,19 @@ internal sealed class UiRenderer
         var sprite = image.Sprite;
         if (sprite == null)
         {
-            Drawing.FilledRect(rect, color);
+            Drawing.FilledRect(draws, rect, color);
             return;
         }
         var b = sprite.Border;
         if (image.Type == ImageType.Sliced && (b.X > 0 || b.Y > 0 || b.Z > 0 || b.W > 0))
         {
             // The parts are scaled apart: every level is kept.
-            DrawSliced(textures.Get(sprite.Texture), sprite, rect, image.BorderScale * canvasScale, color);
+            DrawSliced(draws, textures.Get(sprite.Texture), sprite, rect, image.BorderScale * canvasScale, color);
             return;
         }
         if (image.PreserveAspect) rect = FitAspect(rect, sprite.Width / (float)sprite.Height, image.RectTransform?.Pivot ?? new(0.5f, 0.5f));
         var tex = textures.Get(sprite.Texture, MathF.Min(rect.Width / sprite.Width, rect.Height / sprite.Height));
-        Drawing.TexturePart(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), rect, color);
+        Drawing.TexturePart(draws, tex, new Rectangle(0, 0, sprite.Width, sprite.Height), rect, color);
     }
 
     /// <summary>The largest rectangle of the aspect inside rect, placed by the element's pivot (y up).</summary>
@@ -87,7 +91,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the centre both ways.</summary>
-    static void DrawSliced(Texture2D tex, Sprite sprite, Rect rect, float borderScale, Color color)
+    static void DrawSliced(DrawList draws, Texture2D tex, Sprite sprite, Rect rect, float borderScale, Color color)
     {
         // Border is left, bottom, right, top in sprite pixels.
         float sl = sprite.Border.X, sb = sprite.Border.Y, sr = sprite.Border.Z, st = sprite.Border.W;
@@ -107,7 +111,7 @@ internal sealed class UiRenderer
                 float sw = srcX[col + 1] - srcX[col], sh = srcY[row + 1] - srcY[row];
                 float dw = dstX[col + 1] - dstX[col], dh = dstY[row + 1] - dstY[row];
                 if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
-                Drawing.TexturePart(tex, new Rectangle(srcX[col], srcY[row], sw, sh), new Rect(dstX[col], dstY[row], dw, dh), color);
+                Drawing.TexturePart(draws, tex, new Rectangle(srcX[col], srcY[row], sw, sh), new Rect(dstX[col], dstY[row], dw, dh), color);
             }
     }
 }

@@ -5,71 +5,29 @@ using RColor = Raylib_cs.Color;
 namespace Carrom.Engine.Desktop;
 
 /// <summary>
-/// Draws the sprites of the world through the main camera: lower sorting orders first, then
-/// larger z first (farther from the camera), then object order. The leading sprites that stay
-/// the same frame after frame (the board, the walls) are kept as a picture in a <see cref="StaticLayer"/>
-/// and copied from there, so a frame shades only what moved.
+/// Writes down the sprites of the world through the main camera as draws of the frame: lower
+/// sorting orders first, then larger z first (farther from the camera), then object order.
 /// </summary>
-internal sealed class WorldRenderer : IDisposable
+internal sealed class WorldRenderer
 {
-    /// <summary>Frames a leading run of sprites must stay the same before it is kept in the layer.</summary>
-    const int SteadyFrames = 2;
-
     readonly TextureCache textures;
+    readonly DrawList draws;
     readonly List<(SpriteRenderer Renderer, int Index, float Z)> visible = new();
-    readonly StaticLayer layer = new();
-    List<SpriteDraw> draws = new(), previous = new();
-    int steadyLength, steadyFrames;
 
-    public WorldRenderer(TextureCache textures) => this.textures = textures;
+    public WorldRenderer(TextureCache textures, DrawList draws)
+    {
+        this.textures = textures;
+        this.draws = draws;
+    }
 
-    /// <summary>Whether the steady leading sprites are copied from the layer; off draws them all every frame.</summary>
-    public bool CopySteadySprites { get; init; } = true;
-
-    /// <summary>Sprites drawn from the static layer in the last frame (0: none).</summary>
-    public int LayeredSprites { get; private set; }
-
-    /// <summary>Frames whose steady sprites came from the layer (or were kept in it).</summary>
-    public long CopiedFrames { get; private set; }
-
-    /// <summary>Times the static layer was taken again.</summary>
-    public int LayerBuilds => layer.Builds;
-
-    public void Draw(Runtime runtime, Camera camera, RColor background)
+    public void Draw(Runtime runtime, Camera camera)
     {
         Collect(runtime);
-        (draws, previous) = (previous, draws);
-        draws.Clear();
         float pixelsPerUnit = 1f / camera.UnitsPerPixel;
         int screenW = runtime.Screen.Width, screenH = runtime.Screen.Height;
         foreach (var (r, _, _) in visible)
-            if (Place(r, camera, pixelsPerUnit, screenW, screenH, out var draw)) draws.Add(draw);
-
-        int same = SamePrefix(draws, previous);
-        if (!CopySteadySprites) same = 0;
-        if (same > 0 && same == steadyLength) steadyFrames++;
-        else { steadyLength = same; steadyFrames = 0; }
-
-        int covered = layer.Covers(draws, background, screenW, screenH);
-        int drawn;
-        if (steadyFrames >= SteadyFrames && steadyLength > covered)
-        {
-            // Draws the steady run on the screen and keeps the screen's picture of it.
-            drawn = steadyLength;
-            covered = layer.Capture(draws, steadyLength, background, screenW, screenH) ? steadyLength : 0;
-        }
-        else
-        {
-            if (covered > 0) layer.CopyToScreen();
-            drawn = covered;
-        }
-        LayeredSprites = covered;
-        if (covered > 0) CopiedFrames++;
-        for (int i = drawn; i < draws.Count; i++)
-        {
-            var d = draws[i];
-            Raylib.DrawTexturePro(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
-        }
+            if (Place(r, camera, pixelsPerUnit, screenW, screenH, out var d))
+                draws.Texture(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
     }
 
     void Collect(Runtime runtime)
@@ -89,13 +47,6 @@ internal sealed class WorldRenderer : IDisposable
             c = b.Z.CompareTo(a.Z);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-    }
-
-    static int SamePrefix(List<SpriteDraw> a, List<SpriteDraw> b)
-    {
-        int n = Math.Min(a.Count, b.Count), i = 0;
-        while (i < n && a[i].Same(b[i])) i++;
-        return i;
     }
 
     /// <summary>Where and how a sprite lands on the screen; false when it is too small or wholly off-screen.</summary>
@@ -127,7 +78,6 @@ internal sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    public void Dispose() => layer.Dispose();
 }
 
 /// <summary>One sprite's textured quad, as raylib draws it.</summary>
@@ -139,11 +89,4 @@ internal readonly struct SpriteDraw(Texture2D texture, Rectangle source, Rectang
     public Vector2 Origin { get; } = origin;
     public float Rotation { get; } = rotation;
     public RColor Tint { get; } = tint;
-
-    /// <summary>Draws the same pixels: the same texture, rectangles, turn and tint, to the bit.</summary>
-    public bool Same(in SpriteDraw o) =>
-        Texture.Id == o.Texture.Id && Same(Source, o.Source) && Same(Dest, o.Dest) && Origin == o.Origin
-        && Rotation.Equals(o.Rotation) && Tint.R == o.Tint.R && Tint.G == o.Tint.G && Tint.B == o.Tint.B && Tint.A == o.Tint.A;
-
-    static bool Same(Rectangle a, Rectangle b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Width.Equals(b.Width) && a.Height.Equals(b.Height);
 }

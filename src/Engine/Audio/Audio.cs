@@ -172,6 +172,10 @@ public sealed class AudioMute : IRuntimeService<AudioMute>
 
     public bool MusicOff { get; set; }
     public bool SoundOff { get; set; }
+
+    /// <summary>The player's loudness of the music and of the sound effects, 0..1 (values outside are clamped), times each source's own volume.</summary>
+    public float MusicVolume { get; set => field = MathUtil.Clamp01(value); } = 1f;
+    public float SoundVolume { get; set => field = MathUtil.Clamp01(value); } = 1f;
 }
 
 /// <summary>A sound source on an object: a clip, a volume, play (restarts) and one-shot (overlaps).</summary>
@@ -192,6 +196,15 @@ public sealed class AudioSource : Component
 
     bool Muted => IsMusic ? AudioMute.Of(Runtime).MusicOff : AudioMute.Of(Runtime).SoundOff;
 
+    // The player's loudness for this kind of source.
+    float Scale => IsMusic ? AudioMute.Of(Runtime).MusicVolume : AudioMute.Of(Runtime).SoundVolume;
+
+    /// <summary>Sets what this source plays now to its volume times the player's loudness (after a change of either).</summary>
+    public void RefreshVolume()
+    {
+        if (voice != 0) Runtime.Audio.SetVolume(voice, Volume * Scale);
+    }
+
     /// <summary>Clips started by <see cref="Play"/> or <see cref="PlayOneShot"/>, with their volumes, for tests.</summary>
     public int PlayCount { get; private set; }
     public float LastVolume { get; private set; }
@@ -208,7 +221,7 @@ public sealed class AudioSource : Component
     {
         if (Clip == null) return;
         if (voice != 0) Runtime.Audio.Stop(voice);
-        voice = Muted ? 0 : Runtime.Audio.Play(Clip, Volume, Loop);
+        voice = Muted ? 0 : Runtime.Audio.Play(Clip, Volume * Scale, Loop);
         PlayCount++;
         LastVolume = Volume;
     }
@@ -218,7 +231,7 @@ public sealed class AudioSource : Component
     {
         if (clip == null) return;
         float v = MathUtil.Clamp01(Volume * volumeScale);
-        if (!Muted) Runtime.Audio.Play(clip, v, false);
+        if (!Muted) Runtime.Audio.Play(clip, v * Scale, false);
         PlayCount++;
         LastVolume = v;
     }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Carrom.Engine;
@@ -12,19 +14,52 @@ namespace Carrom.Engine;
 /// </summary>
 static class ObjectCopier
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Reflection results only, the same for every runtime; read by every solver worker at once.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly ConcurrentDictionary<Type, Func<int, IList>> listMakers = new();
+
+    /// <summary>
+    /// A runtime's working storage for copies, kept between them: the solver copies every piece of
+    /// a level for each shot it plays, and fresh tables each time would be most of what a shot allocates.
+    /// </summary>
+    sealed class Scratch : IRuntimeService<Scratch>
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Component> Copies = new();
+        public readonly Func<object?, object?> Remapper;
+        public bool InUse;
+
+        Scratch() => Remapper = o => Remap(o, Map, Remapper!);
+
+        public static Scratch Create(Runtime runtime) => new();
+    }
 
     public static GameObject Copy(Runtime runtime, GameObject source, bool live)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(runtime, source, null, map, live);
-        // Remapping adds copied closures to the map, so walk a list of the copies made so far.
-        var copies = new List<Component>();
-        foreach (var pair in map)
-            if (pair.Value is Component c) copies.Add(c);
-        foreach (var c in copies) RemapFields(c, map);
-        foreach (var c in copies) c.OnCopied();
-        return copy;
+        var scratch = runtime.Get<Scratch>();
+        // A copy made while another is under way (from a copied component's hook) gets tables of its own.
+        bool own = !scratch.InUse;
+        var map = own ? scratch.Map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = own ? scratch.Copies : new List<Component>();
+        Func<object?, object?>? remapper = own ? scratch.Remapper : null;
+        remapper ??= o => Remap(o, map, remapper!);
+        if (own) scratch.InUse = true;
+        try
+        {
+            var copy = CopyTree(runtime, source, null, map, live);
+            // Remapping adds copied closures to the map, so walk a list of the copies made so far.
+            foreach (var pair in map)
+                if (pair.Value is Component c) copies.Add(c);
+            foreach (var c in copies) RemapFields(c, map, remapper);
+            foreach (var c in copies) c.OnCopied();
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            if (own) scratch.InUse = false;
+        }
     }
 
     static GameObject CopyTree(Runtime runtime, GameObject src, Transform? parent, Dictionary<object, object> map, bool live)
@@ -38,6 +73,8 @@ static class ObjectCopier
         t.LocalRotation = src.Transform.LocalRotation;
         t.LocalScale = src.Transform.LocalScale;
         if (parent != null) t.SetParentRaw(parent);
+        if (dst.components.Capacity < src.components.Count) dst.components.Capacity = src.components.Count;
+        if (t.children.Capacity < src.Transform.children.Count) t.children.Capacity = src.Transform.children.Count;
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
@@ -51,18 +88,20 @@ static class ObjectCopier
         return dst;
     }
 
-    static void RemapFields(Component c, Dictionary<object, object> map)
+    static void RemapFields(Component c, Dictionary<object, object> map, Func<object?, object?> remapper)
     {
         foreach (var f in FieldsOf(c.GetType()))
         {
             var value = f.GetValue(c);
             if (value == null) continue;
-            var remapped = Remap(value, map);
+            var remapped = Remap(value, map, remapper);
             if (!ReferenceEquals(remapped, value)) f.SetValue(c, remapped);
         }
     }
 
-    internal static object? Remap(object? value, Dictionary<object, object> map)
+    static object? Remap(object? value, Dictionary<object, object> map) => Remap(value, map, o => Remap(o, map));
+
+    static object? Remap(object? value, Dictionary<object, object> map, Func<object?, object?> remapper)
     {
         switch (value)
         {
@@ -71,18 +110,18 @@ static class ObjectCopier
             case GameObject or Transform or Component:
                 return map.TryGetValue(value, out var m) ? m : value;
             case Delegate d: return RemapDelegate(d, map);
-            case ICopyable cp: return cp.CopyWith(o => Remap(o, map));
+            case ICopyable cp: return cp.CopyWith(remapper);
             case Array arr when !arr.GetType().GetElementType()!.IsValueType:
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+                for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map, remapper), i);
                 return copy;
             }
             case Array arr: return arr.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item, map));
+                var copy = listMakers.GetOrAdd(value.GetType(), ListMaker)(list.Count);
+                for (int i = 0; i < list.Count; i++) copy.Add(Remap(list[i], map, remapper));
                 return copy;
             }
             default: return value;
@@ -136,18 +175,22 @@ static class ObjectCopier
     static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    static FieldInfo[] FieldsOf(Type type)
+    /// <summary>new List&lt;T&gt;(capacity) for a list type, made once per type (reflection per copy would allocate).</summary>
+    static Func<int, IList> ListMaker(Type listType)
     {
-        lock (fieldCache)
-        {
-            if (fieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
-            return fieldCache[type] = list.ToArray();
-        }
+        var capacity = Expression.Parameter(typeof(int));
+        var make = Expression.New(listType.GetConstructor(new[] { typeof(int) })!, capacity);
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(make, typeof(IList)), capacity).Compile();
     }
+
+    static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+        return list.ToArray();
+    });
 }
 
 /// <summary>A field value that knows how to copy itself when its component is copied.</summary>

@@ -52,10 +52,16 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        var p = ToParent(local);
+        return Parent == null ? p : Parent.TransformPoint(p);
+    }
+
+    /// <summary>A point of this transform's own space in its parent's space (scaled, turned, moved by the local values only).</summary>
+    internal Vector3 ToParent(Vector3 local)
+    {
         var scaled = new Vector2(local.X * localScale.X, local.Y * localScale.Y);
         var r = MathUtil.Rotate(scaled, localRotation);
-        var p = new Vector3(localPosition.X + r.X, localPosition.Y + r.Y, localPosition.Z + local.Z * localScale.Z);
-        return Parent == null ? p : Parent.TransformPoint(p);
+        return new Vector3(localPosition.X + r.X, localPosition.Y + r.Y, localPosition.Z + local.Z * localScale.Z);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)

@@ -62,7 +62,14 @@ public sealed class WebClient : IDisposable
     /// </summary>
     public WebRequest Download(string url, string filePath, long maxBodyBytes) => Send(url, "GET", null, null, maxBodyBytes, filePath);
 
-    WebRequest Send(string url, string method, WebForm? form, IReadOnlyList<KeyValuePair<string, string>>? headers, long cap, string? intoFile)
+    /// <summary>
+    /// A request of any method with a JSON body (none when <paramref name="json"/> is null) and
+    /// headers of the caller's own: the calls of a JSON API. File addresses take only GET.
+    /// </summary>
+    public WebRequest SendJson(string url, string method, string? json, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Send(url, method, null, headers, MaxBodyBytes, null, json);
+
+    WebRequest Send(string url, string method, WebForm? form, IReadOnlyList<KeyValuePair<string, string>>? headers, long cap, string? intoFile, string? json = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var request = new WebRequest(url, method);
@@ -78,8 +85,9 @@ public sealed class WebClient : IDisposable
         }
         else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
-            byte[]? body = form?.Encode();
-            work = () => SendHttpAsync(request, uri, method, body, headers, timeout, cap, intoFile);
+            byte[]? body = json != null ? System.Text.Encoding.UTF8.GetBytes(json) : form?.Encode();
+            string contentType = json != null ? JsonContentType : WebForm.ContentType;
+            work = () => SendHttpAsync(request, uri, method, body, contentType, headers, timeout, cap, intoFile);
         }
         else
         {
@@ -177,7 +185,9 @@ public sealed class WebClient : IDisposable
     /// <summary>How many redirects one request follows.</summary>
     public const int MaxRedirects = 10;
 
-    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body,
+    const string JsonContentType = "application/json; charset=utf-8";
+
+    async Task<WebOutcome> SendHttpAsync(WebRequest request, Uri uri, string method, byte[]? body, string contentType,
         IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan timeout, long cap, string? intoFile)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(request.CancelToken);
@@ -195,7 +205,7 @@ public sealed class WebClient : IDisposable
                 {
                     // A byte array gives a Content-Length; the body is never sent in chunks.
                     message.Content = new ByteArrayContent(body);
-                    message.Content.Headers.ContentType = new MediaTypeHeaderValue(WebForm.ContentType);
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
                 }
                 using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;

@@ -34,8 +34,9 @@ public abstract class Collider2D : Component
     // the same, with no shape change, another sync would change nothing.
     internal int cleanActivation = -1, cleanFilterEpoch = -1, cleanLayer = int.MinValue;
     internal Vector2 builtScale;
+    // Where the shape's origin and x axis sat in the body's frame when it was built.
     internal Vector2 builtRelativePosition;
-    internal float builtRelativeDegrees;
+    internal Vector2 builtRelativeAxis;
 
     /// <summary>A trigger reports what enters it and lets it pass.</summary>
     public bool IsTrigger

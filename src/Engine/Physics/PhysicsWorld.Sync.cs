@@ -170,37 +170,20 @@ public sealed partial class PhysicsWorld
             frameOwner = t;
         }
 
-        if ((moved || !c.built || c.shapeDirty) && frameOwner == t)
+        if (moved || !c.built || c.shapeDirty)
         {
-            // On the body's own object (or its own static body) the shape sits at the origin:
-            // only the scale can make it differ from what was built.
-            var s = t.LossyScale;
-            var scale = new Vector2(s.X, s.Y);
-            bool sameShape = c.built && !c.shapeDirty && scale == c.builtScale
-                && Vector2.DistanceSquared(Vector2.Zero, c.builtRelativePosition) < 1e-10f
-                && MathF.Abs(0f - c.builtRelativeDegrees) < 1e-4f;
-            if (!sameShape)
-            {
-                var frame = new ShapeFrame(t, frameOwner);
-                c.builtScale = frame.Scale;
-                c.builtRelativePosition = Vector2.Zero;
-                c.builtRelativeDegrees = 0f;
-                Rebuild(c, target, frame);
-            }
-        }
-        else if (moved || !c.built || c.shapeDirty)
-        {
+            // The frame follows the local transforms between collider and body only, so it is
+            // exactly what it was unless something between them changed: no tolerance needed.
             var frame = new ShapeFrame(t, frameOwner);
-            var relative = frameOwner == t ? Vector2.Zero : frame.Map(Vector2.Zero).ToNumerics();
-            float relativeDegrees = frameOwner == t ? 0f : t.Rotation - frameOwner.Rotation;
+            var relative = frame.Map(Vector2.Zero).ToNumerics();
+            var axis = frame.Map(Vector2.UnitX).ToNumerics();
             bool sameShape = c.built && !c.shapeDirty && frame.Scale == c.builtScale
-                && Vector2.DistanceSquared(relative, c.builtRelativePosition) < 1e-10f
-                && MathF.Abs(relativeDegrees - c.builtRelativeDegrees) < 1e-4f;
+                && relative == c.builtRelativePosition && axis == c.builtRelativeAxis;
             if (!sameShape)
             {
                 c.builtScale = frame.Scale;
                 c.builtRelativePosition = relative;
-                c.builtRelativeDegrees = relativeDegrees;
+                c.builtRelativeAxis = axis;
                 Rebuild(c, target, frame);
             }
         }

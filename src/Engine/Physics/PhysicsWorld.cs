@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     internal World Solver => world;
 
     /// <summary>Bytes the solver itself allocated inside its steps on this world, so measurements can tell them from ours.</summary>
-    internal long SolverAllocatedBytes { get; private set; }
+    public long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Pairs of colliders touching right now.</summary>
     internal int TouchingPairCount => events.TouchingPairCount;

@@ -44,6 +44,9 @@ public sealed class UiSystem : IRuntimeService<UiSystem>
 
     public static UiSystem Of(Runtime runtime) => runtime.Get<UiSystem>();
 
+    /// <summary>How much larger than their font size texts are drawn (the player's larger-text setting), 0.5..2.</summary>
+    public float TextScale { get; set => field = Math.Clamp(value, 0.5f, 2f); } = 1f;
+
     internal static void Attach(Runtime runtime) => Of(runtime);
 
     /// <summary>Graphics of all canvases in drawing order, each with its canvas.</summary>

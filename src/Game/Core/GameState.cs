@@ -52,6 +52,16 @@ public sealed class GameState : IRuntimeService<GameState>
     /// <summary>True once the coin has been set moving in the current shot.</summary>
     public bool ShotStarted { get; set; }
 
+    /// <summary>The frame in which the level on the board was built (its pieces placed).</summary>
+    public long LevelBuiltFrame { get; set; }
+
+    /// <summary>
+    /// Frames the level has run since the frame it was built in, counted as a shot's release
+    /// frame is (<see cref="ShotRunner.DefaultReleaseFrame"/>): a release handled now is released
+    /// at this frame.
+    /// </summary>
+    public int LevelFrame(Runtime runtime) => (int)(runtime.Time.FrameCount - LevelBuiltFrame);
+
     /// <summary>Times the striker has entered a hoop since the play scene was last loaded.</summary>
     public int HoopCount { get; set; }
 
@@ -86,6 +96,15 @@ public sealed class GameState : IRuntimeService<GameState>
 
     /// <summary>What the play scene calls the pack's level ("Pack level" when null).</summary>
     public string? PackTitle { get; set; }
+
+    /// <summary>The id of the community level played as the pack's level, else null.</summary>
+    public long? CommunityLevelId { get; set; }
+
+    /// <summary>Set when a community level's play ends: the main menu opens with the community list.</summary>
+    public bool OpenCommunity { get; set; }
+
+    /// <summary>The day whose daily puzzle is played as the pack's level (its result goes to the daily records, not the levels' scores); null otherwise.</summary>
+    public DateOnly? DailyDay { get; set; }
 
     internal Striker? striker;
     internal LevelSelect? levelSelect;

@@ -45,11 +45,14 @@ public sealed class KeyboardFocus : Component
             switch (keys[k])
             {
                 case Key.Tab: Move(null, backwards: input.ShiftHeldFor(k)); break;
+                // On a slider the sideways arrows move its value, not the focus.
+                case Key.Left when !aiming && Focused?.GetComponent<VolumeSlider>() is { } slider: slider.Step(-1); break;
+                case Key.Right when !aiming && Focused?.GetComponent<VolumeSlider>() is { } slider: slider.Step(1); break;
                 case Key.Left when !aiming: Move(new Vector2(-1, 0)); break;
                 case Key.Right when !aiming: Move(new Vector2(1, 0)); break;
                 case Key.Up when !aiming: Move(new Vector2(0, -1)); break;
                 case Key.Down when !aiming: Move(new Vector2(0, 1)); break;
-                case Key.Enter or Key.Space when Focused is { } b && !(aiming && KeyboardAim.Of(Runtime)!.Dragging):
+                case Key.Enter or Key.Space when Focused is { } b && b.GetComponent<VolumeSlider>() == null && !(aiming && KeyboardAim.Of(Runtime)!.Dragging):
                     Press(b);
                     break;
             }
@@ -81,6 +84,12 @@ public sealed class KeyboardFocus : Component
             if (rt == null || rt.Canvas == null || b.GameObject.Name == RingName) continue;
             var r = rt.ScreenRect;
             var c = r.Center;
+            // A button scrolled out of its scroll view is still reachable: focusing it scrolls it in.
+            if (ScrollOf(b) is { } scroll && rt.ClipRect is Rect view && !view.Contains(c))
+            {
+                if (c.X >= view.X && c.X <= view.XMax && scroll.IsActiveAndEnabled) list.Add(b);
+                continue;
+            }
             if (r.Width < 1 || c.X < 0 || c.Y < 0 || c.X > Runtime.Screen.Width || c.Y > Runtime.Screen.Height) continue;
             if (rt.ClipRect is Rect clip && !clip.Contains(c)) continue;
             var hit = Runtime.Input.HitTest(c);
@@ -98,6 +107,26 @@ public sealed class KeyboardFocus : Component
         return list;
     }
 
+    static ScrollRect? ScrollOf(Button b) => b.GameObject.GetComponentInParent<ScrollRect>();
+
+    /// <summary>Scrolls the scroll view that holds <paramref name="b"/> (if any) just far enough that the whole button, and a margin below it, shows.</summary>
+    void ScrollIntoView(Button b)
+    {
+        if (ScrollOf(b) is not { Content: { } content } scroll || scroll.Viewport?.ScreenRect is not Rect view) return;
+        UiSystem.Of(Runtime).EnsureLayout();
+        var r = b.GetComponent<RectTransform>()!.ScreenRect;
+        float f = content.Canvas?.ScaleFactor ?? 1f;
+        // The price under a striker's picture belongs to its row: keep a margin of the button's height below.
+        float margin = r.Height * 0.5f;
+        float move = 0;
+        if (r.YMax + margin > view.YMax) move = (r.YMax + margin - view.YMax) / f;
+        else if (r.Y < view.Y) move = (r.Y - view.Y) / f;
+        if (move == 0) return;
+        content.AnchoredPosition += new Vector2(0, move);
+        scroll.StopMovement();
+        UiSystem.Of(Runtime).Invalidate();
+    }
+
     static bool Within(GameObject inner, GameObject outer)
     {
         for (var t = inner.Transform; t != null; t = t.Parent)
@@ -111,11 +140,12 @@ public sealed class KeyboardFocus : Component
         var all = Candidates();
         if (all.Count == 0) { focused = null; return; }
         var current = Focused;
-        if (current == null || !all.Contains(current)) { focused = all[0]; return; }
+        if (current == null || !all.Contains(current)) { focused = all[0]; ScrollIntoView(focused); return; }
         if (direction is not Vector2 d)
         {
             int i = all.IndexOf(current);
             focused = all[(i + (backwards ? all.Count - 1 : 1)) % all.Count];
+            ScrollIntoView(focused);
             return;
         }
         var from = current.GetComponent<RectTransform>()!.ScreenRect.Center;
@@ -132,6 +162,7 @@ public sealed class KeyboardFocus : Component
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best != null) focused = best;
+        if (focused != null) ScrollIntoView(focused);
     }
 
     void TakeOffered()

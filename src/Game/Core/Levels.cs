@@ -22,6 +22,7 @@ public sealed class Levels : GameManager
     public override void Init()
     {
         SetLevel();
+        State.LevelBuiltFrame = Runtime.Time.FrameCount;
         // Each load of the play scene counts its own passages through the hoops.
         State.HoopCount = 0;
         if (State.PackLevel is { } pack)
@@ -91,6 +92,7 @@ public sealed class Levels : GameManager
         placed.Clear();
         while (Runtime.Find(Striker.RestartMessageName, includeInactive: true) is { } message) Runtime.DestroyImmediate(message);
         State.HoopCount = 0;
+        State.LevelBuiltFrame = Runtime.Time.FrameCount;
         coinMoved = false;
         GetComponent<LostPieceWatch>()?.Restart();
         SetLevel();

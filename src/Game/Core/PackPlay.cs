@@ -23,6 +23,8 @@ public static class PackPlay
         state.PackName = packName;
         state.PackLevel = level;
         state.PackTitle = null;
+        state.CommunityLevelId = null;
+        state.DailyDay = null;
         state.PackLevels = PlayableLevels(sceneText);
         state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);
@@ -66,8 +68,27 @@ public static class PackPlay
         state.PackName = null;
         state.PackLevel = null;
         state.PackTitle = null;
+        if (state.CommunityLevelId != null)
+        {
+            state.CommunityLevelId = null;
+            state.OpenCommunity = true;
+        }
         state.PackLevels = new List<JsonObject>();
         state.PackIndex = 0;
+        state.DailyDay = null;
+    }
+
+    /// <summary>Plays a day's daily puzzle as a one-level pack whose result goes to the daily records.</summary>
+    public static void StartDaily(Runtime runtime, DateOnly day, JsonObject level, string title)
+    {
+        var state = GameState.Of(runtime);
+        state.PackName = "daily";
+        state.PackLevel = level;
+        state.PackTitle = title;
+        state.DailyDay = day;
+        state.PackLevels = new List<JsonObject> { level };
+        state.PackIndex = 0;
+        runtime.LoadScene(PlayScene.Index);
     }
 
     public static bool IsPlaying(Runtime runtime) => GameState.Of(runtime).PackLevel != null;

@@ -15,6 +15,13 @@ public static class PrefKeys
     /// <summary>Where clearing the editor's store keeps a store text that could not be read.</summary>
     public static readonly string JSON_STRING_ASIDE = "JSON_STRING_ASIDE";
 
+    /// <summary>Where the editor keeps the store that Clear, a server load or Open game levels replaced, until the next save ("Restore").</summary>
+    public static readonly string JSON_STRING_KEPT = "JSON_STRING_KEPT";
+    public static readonly string LEVEL_NO_KEPT = "LEVEL_NO_KEPT";
+
+    /// <summary>What the editor keeps beside its levels (their three-star proofs), outside the level documents.</summary>
+    public static readonly string JSON_STRING_SIDECAR = "JSON_STRING_SIDECAR";
+
     /// <summary>The app version in which the player was asked for a rating.</summary>
     public static readonly string RATE_US_ASKED = "RATE_US_ASKED";
 }

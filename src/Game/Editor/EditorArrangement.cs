@@ -17,7 +17,6 @@ public sealed class EditorArrangement
     public static readonly string[] FixedNames = { "Striker", "Coin", "Target", "Wall" };
 
     readonly LevelCreate lc;
-    readonly List<string> history = new();
     int historyIndex = -1;
     bool changed;
 
@@ -28,86 +27,198 @@ public sealed class EditorArrangement
 
     // ---------------------------------------------------------------- entries
 
-    /// <summary>The level under edit as a level object: one entry per child of the level root.</summary>
-    public JsonObject BuildLevel() =>
-        LevelDocument.WriteLevel(Root == null ? Array.Empty<LevelEntry>() : Root.Children.Select(c => LevelDocument.EntryOf(c.GameObject)));
+    // The scene's own pieces by name (Striker, Coin, Target, Wall); a test shot's removed piece is made again.
+    readonly Dictionary<string, GameObject> fixedPieces = new();
 
-    public List<LevelEntry> Entries() =>
-        Root == null ? new List<LevelEntry>() : Root.Children.Select(c => LevelDocument.EntryOf(c.GameObject)).ToList();
+    /// <summary>The scene's own piece of a fixed name, or null when there is none (yet).</summary>
+    GameObject? FixedPiece(string name)
+    {
+        if (fixedPieces.Count == 0 && Root != null)
+            foreach (var child in Root.Children.Take(LevelCreate.FixedObjects))
+                if (FixedNames.Contains(child.GameObject.Name)) fixedPieces.TryAdd(child.GameObject.Name, child.GameObject);
+        return fixedPieces.TryGetValue(name, out var go) && !go.IsDestroyed ? go : null;
+    }
+
+    /// <summary>The children that belong to the level: a fixed piece the loaded level has no entry for (a level without a wall) is kept out.</summary>
+    IEnumerable<GameObject> LevelPieces() =>
+        Root == null ? Array.Empty<GameObject>() : Root.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf);
+
+    /// <summary>A piece's entry: where it stands, at the depth its level entry gave it.</summary>
+    static LevelEntry EntryOf(GameObject obj)
+    {
+        var e = LevelDocument.EntryOf(obj);
+        // A previewing piece is saved where it was placed, not where its preview has taken it.
+        if (obj.GetComponent<LevelCreatorObject>() is { PlacedPose: { } pose })
+            e = e with { Pos = pose.Position, Scale = pose.Scale, Rot = MathUtil.WrapDegrees(pose.Rotation) };
+        // An editable piece stands at the editor's depth once set up; its entry keeps the depth its level gave it
+        // (the editor's depth for a piece placed here), before and after the set-up alike.
+        return obj.GetComponent<LevelCreatorObject>() is { } lco ? e with { Pos = e.Pos with { Z = lco.EntryZ ?? LevelCreatorObject.EditorZ } } : e;
+    }
+
+    // What each loaded piece's entry said, word for word, and where that put it: a piece still
+    // standing there is written back as it was read, so an unchanged level saves byte for byte.
+    readonly Dictionary<GameObject, (LevelEntry Placed, string Text)> loadedText = new();
+
+    /// <summary>The level under edit as a level object: one entry per piece of the level, in the order of the level root.</summary>
+    public JsonObject BuildLevel()
+    {
+        var level = new JsonObject();
+        int i = 0;
+        foreach (var piece in LevelPieces())
+        {
+            var entry = EntryOf(piece);
+            level[LevelDocument.ObjectKey(i++)] = loadedText.TryGetValue(piece, out var loaded) && loaded.Placed == entry
+                ? JsonParser.Parse(loaded.Text)
+                : LevelDocument.WriteEntry(entry);
+        }
+        return level;
+    }
+
+    /// <summary>The entries of a level object with each entry's own text.</summary>
+    public static (List<LevelEntry> Entries, List<string> Texts) Read(JsonObject level)
+    {
+        var entries = new List<LevelEntry>();
+        var texts = new List<string>();
+        foreach (var member in level)
+            if (member.Value is JsonObject o)
+            {
+                entries.Add(LevelDocument.ReadEntry(o));
+                texts.Add(o.ToCompactString());
+            }
+        return (entries, texts);
+    }
+
+    /// <summary>Makes the level root hold the entries of a level object (see <see cref="Apply(IReadOnlyList{LevelEntry}, bool, IReadOnlyList{string}?)"/>).</summary>
+    public void Apply(JsonObject level, bool restoreFixed)
+    {
+        var (entries, texts) = Read(level);
+        Apply(entries, restoreFixed, texts);
+    }
+
+    public List<LevelEntry> Entries() => LevelPieces().Select(EntryOf).ToList();
 
     /// <summary>
-    /// Gives the fixed objects the first entries' placement, removes every added child and adds one
-    /// object per further entry. With <paramref name="restoreFixed"/>, a fixed object that a test
-    /// shot removed is made again in its place.
+    /// Makes the level root hold exactly <paramref name="entries"/>, in their order: the scene's own
+    /// Striker, Coin, Target and Wall take the first entry of their name wherever it stands, every
+    /// other entry is made from its template (an unknown name is skipped), and a fixed piece without
+    /// an entry is kept out of the level (hidden, not saved). With <paramref name="restoreFixed"/>, a
+    /// fixed piece that a test shot removed is made again first.
     /// </summary>
-    public void Apply(IReadOnlyList<LevelEntry> entries, bool restoreFixed)
+    public void Apply(IReadOnlyList<LevelEntry> entries, bool restoreFixed, IReadOnlyList<string>? texts = null)
     {
         if (Root == null) return;
+        loadedText.Clear();
+        foreach (var name in FixedNames) FixedPiece(name);
         if (restoreFixed) RestoreFixedObjects();
-        var children = Root.Children.ToArray();
-        for (int i = 0; i < children.Length; i++)
+        var keep = new HashSet<GameObject>(fixedPieces.Values);
+        foreach (var child in Root.Children.ToArray())
         {
-            var child = children[i];
-            if (i < LevelCreate.FixedObjects)
-            {
-                if (i < entries.Count) Place(child.GameObject, entries[i], fixedObject: true);
-                continue;
-            }
+            if (keep.Contains(child.GameObject)) continue;
             // Taken off the level root at once, so that a save or a snapshot in this frame no longer sees it.
             child.SetParent(null, worldPositionStays: true);
             Runtime.Destroy(child.GameObject);
         }
-        for (int i = LevelCreate.FixedObjects; i < entries.Count; i++)
+        var used = new HashSet<string>();
+        var order = new List<Transform>();
+        for (int k = 0; k < entries.Count; k++)
         {
-            var template = lc.GetCarromObjectTemplate(entries[i].Name);
+            var e = entries[k];
+            void Loaded(GameObject piece)
+            {
+                if (texts != null && k < texts.Count) loadedText[piece] = (EntryOf(piece), texts[k]);
+            }
+            if (FixedNames.Contains(e.Name) && !used.Contains(e.Name) && FixedPiece(e.Name) is { } piece)
+            {
+                used.Add(e.Name);
+                piece.SetActive(true);
+                Place(piece, e, fixedObject: true);
+                Loaded(piece);
+                order.Add(piece.Transform);
+                continue;
+            }
+            var template = lc.GetCarromObjectTemplate(e.Name);
             if (template == null) continue;
             var copy = Runtime.Instantiate(template);
             copy.Name = template.Name;
             copy.Transform.SetParent(Root, worldPositionStays: true);
-            Place(copy, entries[i], fixedObject: false);
+            Place(copy, e, fixedObject: false);
             if (copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
+            Loaded(copy);
+            order.Add(copy.Transform);
         }
+        foreach (var (name, piece) in fixedPieces)
+        {
+            if (used.Contains(name)) continue;
+            // Every level has its striker, coin and target; only the wall may be missing.
+            if (name == "Wall") piece.SetActive(false);
+            else order.Insert(Math.Min(Array.IndexOf(FixedNames, name), order.Count), piece.Transform);
+        }
+        foreach (var t in order) t.SetAsLastSibling();
+        foreach (var child in Root.Children.ToArray())
+            if (!child.GameObject.ActiveSelf) child.SetAsLastSibling();
         lc.BehaviourPanel?.Close();
         EditorState.Of(Runtime).moveStriker?.FollowStriker();
     }
 
     static void Place(GameObject obj, LevelEntry e, bool fixedObject)
     {
-        obj.Transform.Position = e.Pos;
+        var lco = obj.GetComponent<LevelCreatorObject>();
+        // An editable piece is drawn at the editor's depth; its entry keeps the depth it was given.
+        if (lco != null) lco.EntryZ = e.Pos.Z;
+        obj.Transform.Position = lco != null && lco.SetUpDone ? e.Pos with { Z = LevelCreatorObject.EditorZ } : e.Pos;
         obj.Transform.LocalScale = e.Scale;
         obj.Transform.Rotation = e.Rot;
         if (obj.GetComponent<Rigidbody2D>() is { } body) { body.Velocity = System.Numerics.Vector2.Zero; body.AngularVelocity = 0; }
         if (fixedObject)
         {
-            if (obj.GetComponent<LevelCreatorObject>() is { } lco) lco.initPos = e.Pos;
+            if (lco != null) lco.initPos = obj.Transform.Position;
             if (obj.GetComponent<Striker_LevelCreator>() is { } s) s.initPos = e.Pos;
         }
     }
 
-    /// <summary>Makes again, in its place, any fixed object that a test shot removed (a destroyer wall takes the coin or the striker).</summary>
+    /// <summary>Makes again any fixed piece that a test shot removed (a destroyer wall takes the coin or the striker), in its place.</summary>
     void RestoreFixedObjects()
     {
         if (Root == null) return;
-        for (int i = 0; i < FixedNames.Length; i++)
+        foreach (var name in FixedNames)
         {
-            var children = Root.Children;
-            if (i < children.Count && children[i].GameObject.Name == FixedNames[i]) continue;
-            var template = Runtime.Resources.LoadTemplate(EditorTemplates.Folder + FixedNames[i]);
+            if (FixedPiece(name) != null) continue;
+            var template = Runtime.Resources.LoadTemplate(EditorTemplates.Folder + name);
             if (template == null) continue;
             var copy = Runtime.Instantiate(template);
             copy.Name = template.Name;
             copy.Transform.SetParent(Root, worldPositionStays: true);
-            // Into place i: every child after it moves behind the new one.
-            foreach (var later in Root.Children.Skip(i).Where(c => c != copy.Transform).ToArray()) later.SetAsLastSibling();
+            fixedPieces[name] = copy;
         }
         lc.TestModeState.SetPiecesSimulated(lc.TestMode);
     }
 
     /// <summary>Whether an object may be deleted: the fixed objects and the striker's slider stay.</summary>
-    public bool IsFixed(GameObject obj) =>
-        obj.GetComponent<MoveStriker>() != null || (obj.Transform.Parent == Root && obj.Transform.SiblingIndex < LevelCreate.FixedObjects);
+    public bool IsFixed(GameObject obj)
+    {
+        if (obj.GetComponent<MoveStriker>() != null) return true;
+        foreach (var name in FixedNames)
+            if (FixedPiece(name) == obj) return true;
+        return false;
+    }
 
     // ---------------------------------------------------------------- history
+
+    /// <summary>
+    /// One undo step: the arrangement and which stored level it is. A step that replaced the level
+    /// store (New level over a loaded one, Clear, a server load, Open game levels) also holds the
+    /// store before and after, so undoing it brings the old store back.
+    /// </summary>
+    sealed record Step(string Arrangement, int Level)
+    {
+        public StoreState? Before { get; set; }
+        public StoreState? After { get; set; }
+    }
+
+    /// <summary>The level store's text and next level number at one moment.</summary>
+    public sealed record StoreState(string Text, int? LevelNo);
+
+    readonly List<Step> history = new();
 
     public bool CanUndo => historyIndex > 0;
     public bool CanRedo => historyIndex >= 0 && historyIndex < history.Count - 1;
@@ -124,13 +235,50 @@ public sealed class EditorArrangement
         changed = false;
     }
 
+    /// <summary>Whether the arrangement has changed since it was loaded, saved or started (the autosave offer waits for this).</summary>
+    public bool Unsaved => savedArrangement != null && Snapshot() != savedArrangement;
+
+    string? savedArrangement;
+
+    /// <summary>The arrangement the scene starts with: a new level.</summary>
+    public IReadOnlyList<LevelEntry> SceneEntries { get; private set; } = Array.Empty<LevelEntry>();
+
+    /// <summary>Called once the scene's own pieces are in place.</summary>
+    internal void NoteSceneEntries() => SceneEntries = Entries();
+
+    /// <summary>A level was just loaded: the next recorded step is its unchanged arrangement.</summary>
+    public void MarkLoaded() => savedArrangement = null;
+
+    /// <summary>The arrangement as it stands is what the store holds (after a load or a save).</summary>
+    public void MarkSaved()
+    {
+        savedArrangement = Snapshot();
+        // A save ends the time in which a replaced store can be brought back by undo.
+        foreach (var step in history) step.Before = step.After = null;
+    }
+
+    internal StoreState CurrentStore() =>
+        new(Runtime.Prefs.GetString(PrefKeys.JSON_STRING), Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO) ? Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO) : null);
+
+    /// <summary>An action replaced the level store (and maybe the arrangement): one undo step that gives <paramref name="before"/> back.</summary>
+    public void RecordStoreChange(StoreState before)
+    {
+        if (history.Count == 0) Record();
+        changed = false;
+        history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
+        history.Add(new Step(Snapshot(), lc.sLevelNo) { Before = before, After = CurrentStore() });
+        historyIndex++;
+        lc.UpdateButtons();
+    }
+
     /// <summary>Once a frame, after the frame's changes: a new undo step when the arrangement changed. True when one was recorded.</summary>
     internal bool Record()
     {
         if (history.Count == 0)
         {
-            history.Add(Snapshot());
+            history.Add(new Step(Snapshot(), lc.sLevelNo));
             historyIndex = 0;
+            savedArrangement ??= history[0].Arrangement;
             changed = false;
             lc.UpdateButtons();
             return false;
@@ -138,9 +286,9 @@ public sealed class EditorArrangement
         if (!changed) return false;
         changed = false;
         string now = Snapshot();
-        if (now == history[historyIndex]) return false;
+        if (now == history[historyIndex].Arrangement && lc.sLevelNo == history[historyIndex].Level) return false;
         history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
-        history.Add(now);
+        history.Add(new Step(now, lc.sLevelNo));
         historyIndex++;
         return true;
     }
@@ -149,9 +297,11 @@ public sealed class EditorArrangement
     {
         if (lc.TestMode) { lc.SetStatus("Leave test mode to undo"); return; }
         if (!CanUndo) { lc.SetStatus("Nothing to undo"); return; }
+        var undone = history[historyIndex];
         historyIndex--;
-        ApplySnapshot(history[historyIndex]);
-        lc.SetStatus("Undone");
+        if (undone.Before is { } store) SetStore(store);
+        ApplyStep(history[historyIndex]);
+        lc.SetStatus(undone.Before != null ? "Undone: the level store is back as it was" : "Undone");
     }
 
     public void Redo()
@@ -159,13 +309,24 @@ public sealed class EditorArrangement
         if (lc.TestMode) { lc.SetStatus("Leave test mode to redo"); return; }
         if (!CanRedo) { lc.SetStatus("Nothing to redo"); return; }
         historyIndex++;
-        ApplySnapshot(history[historyIndex]);
+        var redone = history[historyIndex];
+        if (redone.After is { } store) SetStore(store);
+        ApplyStep(redone);
         lc.SetStatus("Redone");
     }
 
-    void ApplySnapshot(string text)
+    void SetStore(StoreState store)
     {
-        Apply(LevelDocument.ReadLevel(JsonParser.Parse(text).AsObject()), restoreFixed: true);
+        Runtime.Prefs.SetString(PrefKeys.JSON_STRING, store.Text);
+        if (store.LevelNo is { } n) Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, n);
+        else Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO);
+        lc.JSONParse();
+    }
+
+    void ApplyStep(Step step)
+    {
+        Apply(JsonParser.Parse(step.Arrangement).AsObject(), restoreFixed: true);
+        lc.SetLevelUnderEdit(step.Level);
         lc.Autosave.Write();
         lc.UpdateButtons();
     }

@@ -33,7 +33,25 @@ public sealed class EditorLayout : Component
             bool test = LevelCreate.Of(Runtime)?.TestMode ?? false;
             if (power.ActiveSelf != test) power.SetActive(test);
         }
+        PlacePanel();
     }
+
+    float panelTop, panelBottom, panelInset;
+    bool panelAtTop;
+
+    /// <summary>The behaviour panel lies on the side of the board away from the piece it edits.</summary>
+    void PlacePanel()
+    {
+        if (panel is not { ActiveSelf: true } || LevelCreate.Of(Runtime)?.Selected is not { } piece || Camera.Main(Runtime) is not { } cam) return;
+        float y = cam.WorldToScreenPoint(piece.Transform.Position).Y;
+        bool atTop = y > FreeRect.Y + FreeRect.Height / 2;
+        if (atTop == panelAtTop) return;
+        panelAtTop = atTop;
+        Across(panel, top: atTop, atTop ? panelTop : panelBottom, 270, panelInset, panelInset, flow: false);
+    }
+
+    /// <summary>Whether the behaviour panel is at the top of the board now (the piece lies in the lower half).</summary>
+    public bool PanelAtTop => panelAtTop;
 
     void Arrange()
     {
@@ -64,6 +82,7 @@ public sealed class EditorLayout : Component
             left = right = ColumnWidth + Pad * 2;
         }
         float inset = Landscape ? ColumnWidth + Pad * 2 : 0;
+        (panelTop, panelBottom, panelInset, panelAtTop) = (top, bottom, inset, false);
         Across(panel, top: false, bottom, 270, inset, inset, flow: false);
         Across(solve, top: false, bottom, 150, inset, inset, flow: false);
         if (power?.GetComponent<RectTransform>() is { } prt)

@@ -41,11 +41,29 @@ public sealed class EditorLevelStore
         }
     }
 
-    /// <summary>Appends (node −1) or writes over level node; refuses an edit that would lose or garble a level.</summary>
+    /// <summary>The first problem the level tools' validator finds in a level (named as level <paramref name="number"/>), or null.</summary>
+    public static string? LevelProblem(JsonObject level, int number)
+    {
+        string key = LevelDocument.LevelKey(number);
+        var one = new JsonObject { [LevelDocument.LevelKey(1)] = JsonParser.Parse(level.ToCompactString()) }.ToCompactString();
+        return CatalogueValidator.Validate(one, PieceTemplates.Names).FirstOrDefault() is { } p
+            ? (p.StartsWith("Level1", StringComparison.Ordinal) ? key + p["Level1".Length..] : p)
+            : null;
+    }
+
+    /// <summary>The first problem the level tools' validator finds in a whole store text, or null.</summary>
+    public static string? StoreProblem(string text) => CatalogueValidator.Validate(text, PieceTemplates.Names).FirstOrDefault();
+
+    /// <summary>Appends (node −1) or writes over level node; refuses an edit that would lose or garble a level, or a level the validator refuses.</summary>
     public void SaveJson(int node)
     {
         int next = Prefs.HasKey(PrefKeys.LEVEL_NO) ? Prefs.GetInt(PrefKeys.LEVEL_NO) : LevelStore.ParseToNo(lc.startLevel);
         var level = lc.BuildLevel();
+        if (LevelProblem(level, node == -1 ? next : node) is { } invalid)
+        {
+            lc.SetStatus("Not saved: " + invalid);
+            return;
+        }
         lc.jsonStringFormat = Text;
         JsonObject? before;
         try { before = LevelStore.Parse(lc.jsonStringFormat); }
@@ -55,6 +73,8 @@ public sealed class EditorLevelStore
             return;
         }
         bool append = node == -1;
+        // A store whose levels are not numbered 1 to n (a server file) may hold "LEVEL_NO" already: the new level takes the next free number.
+        while (append && before != null && before.ContainsKey(LevelDocument.LevelKey(next))) next++;
         int number = append ? next : node;
         string key = LevelDocument.LevelKey(number);
         string text = append ? LevelStore.Append(lc.jsonStringFormat, next, level) : LevelStore.WriteOver(lc.jsonStringFormat, node, level);
@@ -68,10 +88,10 @@ public sealed class EditorLevelStore
         lc.jsonStringFormat = text;
         Prefs.SetString(PrefKeys.JSON_STRING, text);
         Runtime.Log.Info("Level Created: \n" + text);
-        lc.Reset();
-        EditorState.Of(Runtime).status = before != null && !before.ContainsKey(key) && !append
-            ? "Level" + number + " is not in the store; nothing changed"
-            : (append ? "Saved as Level " : "Saved over Level ") + number;
+        lc.AfterSave(before != null && !before.ContainsKey(key) && !append ? 0 : number,
+            before != null && !before.ContainsKey(key) && !append
+                ? "Level" + number + " is not in the store; nothing changed"
+                : (append ? "Saved as Level " : "Saved over Level ") + number);
     }
 
     /// <summary>Empties the store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
@@ -93,6 +113,7 @@ public sealed class EditorLevelStore
         string text = Text;
         if (text.Length == 0) { lc.SetStatus("Nothing to export: the level store is empty"); return; }
         if (!Parse() || lc.StoredLevels is not { } levels) { lc.SetStatus("The level store cannot be read; nothing exported"); return; }
+        if (StoreProblem(text) is { } problem) { lc.SetStatus("Not exported: " + problem); return; }
         if (Runtime.Options.DataFolder is not { Length: > 0 } folder) { lc.SetStatus("There is no data folder to export into"); return; }
         string path = Path.Combine(folder, LevelCreate.ExportFile);
         try { AtomicFile.Write(path, text); }

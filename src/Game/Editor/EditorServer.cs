@@ -78,7 +78,8 @@ public sealed class EditorServer
     public IEnumerator LoadSavedJSON()
     {
         string name = lc.jsonName;
-        var request = Exchange.Load(lc.getSavedUri, name);
+        var (file, version) = SplitVersion(name);
+        var request = version is { } v ? Exchange.LoadVersion(lc.getSavedUri, file, v) : Exchange.Load(lc.getSavedUri, file);
         try
         {
             yield return request;
@@ -110,10 +111,13 @@ public sealed class EditorServer
                 lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING_ASIDE, old);
                 lc.Runtime.Log.Info("The unreadable level store was kept under " + PrefKeys.JSON_STRING_ASIDE + " before the load.");
             }
-            lc.StoredLevels = loaded;
-            lc.jsonStringFormat = loaded.ToCompactString();
-            lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, lc.jsonStringFormat);
-            lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, loaded.Count + 1);
+            lc.ReplaceStore(() =>
+            {
+                lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, loaded.ToCompactString());
+                lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, loaded.Count + 1);
+            });
+            // The scene's level is not one of the loaded store's: a save appends it as a new level.
+            lc.SetLevelUnderEdit(0);
             lc.SetStatus("Loaded " + name + ": " + loaded.Count + " level" + (loaded.Count == 1 ? "" : "s"));
         }
         finally
@@ -122,11 +126,10 @@ public sealed class EditorServer
         }
     }
 
-    /// <summary>POSTs "filename" = the configured delete name; "deleted" only when the server says so.</summary>
-    public IEnumerator DeleteFile(string delUri)
+    /// <summary>POSTs "filename" = <paramref name="name"/>; "deleted" only when the server says so.</summary>
+    public IEnumerator DeleteFile(string delUri, string name)
     {
-        string name = Exchange.DeleteName;
-        var request = Exchange.Delete(delUri);
+        var request = Exchange.Delete(delUri, name);
         try
         {
             yield return request;
@@ -157,5 +160,90 @@ public sealed class EditorServer
     {
         string line = text.ReplaceLineEndings(" ").Trim();
         return line.Length > 120 ? line[..120] + "…" : line;
+    }
+
+    /// <summary>"name@K" names version K of a file; a plain name has no version.</summary>
+    public static (string Name, int? Version) SplitVersion(string text)
+    {
+        int at = text.LastIndexOf('@');
+        if (at > 0 && int.TryParse(text[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) && v >= 1)
+            return (text[..at], v);
+        return (text, null);
+    }
+
+    /// <summary>GETs the file's versions and shows them: number, date, and whether deleted.</summary>
+    public IEnumerator ListVersions(string name)
+    {
+        var request = Exchange.Versions(lc.getSavedUri, name);
+        try
+        {
+            yield return request;
+            if (request.Result == WebRequestResult.ConnectionError)
+            {
+                lc.Runtime.Log.Info("network error");
+                lc.SetStatus("Could not reach the level server");
+                yield break;
+            }
+            if (request.Result != WebRequestResult.Success)
+            {
+                lc.SetStatus(request.ResponseCode == 404 ? "No level file " + name : "Could not list " + name + " (" + request.ResponseCode + "): " + OneLine(request.Text));
+                yield break;
+            }
+            var lines = new List<string>();
+            try
+            {
+                foreach (var v in JsonParser.Parse(request.Text).AsObject()["versions"]!.AsArray())
+                {
+                    var o = v.AsObject();
+                    string date = o["uploaded"] is JsonString u && u.AsString().Length >= 10 ? u.AsString()[..10] : "";
+                    lines.Add(name + "@" + o["version"]!.AsInt() + " " + date + (o["deleted"] is JsonString ? " (deleted)" : ""));
+                }
+            }
+            catch (Exception e) when (e is JsonParseException or InvalidCastException or NullReferenceException)
+            {
+                lc.SetStatus("The level server's list of versions cannot be read");
+                yield break;
+            }
+            lc.ShowVersions(lines);
+            lc.SetStatus(name + ": " + lines.Count + " version" + (lines.Count == 1 ? "" : "s") + " (type name@N to load or restore one)");
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    /// <summary>Restores version <paramref name="version"/> of a file as its newest: GETs that version and uploads its text again.</summary>
+    public IEnumerator RestoreVersion(string name, int version)
+    {
+        var get = Exchange.LoadVersion(lc.getSavedUri, name, version);
+        string body;
+        try
+        {
+            yield return get;
+            if (get.Result != WebRequestResult.Success)
+            {
+                lc.SetStatus(get.Result == WebRequestResult.ConnectionError ? "Could not reach the level server"
+                    : get.ResponseCode == 404 ? "No version " + version + " of " + name : "Could not load " + name + "@" + version + " (" + get.ResponseCode + ")");
+                yield break;
+            }
+            body = get.Text;
+        }
+        finally
+        {
+            get.Dispose();
+        }
+        var put = Exchange.Upload(lc.uri, body, name);
+        try
+        {
+            yield return put;
+            lc.SetStatus(put.Result == WebRequestResult.Success
+                ? "Restored " + name + "@" + version + " as the newest version"
+                : put.Result == WebRequestResult.ConnectionError ? "Could not reach the level server" : "Restore refused (" + put.ResponseCode + "): " + OneLine(put.Text));
+        }
+        finally
+        {
+            put.Dispose();
+        }
     }
 }

@@ -8,11 +8,11 @@ namespace Carrom.Game.Editor;
 /// <summary>What the editor's solve found: the best shot (a drag in world units), its stars and tolerance, and the paths it makes.</summary>
 public sealed record EditorSolveResult(Vector2 Shot, int Stars, double Tolerance, IReadOnlyList<Vector2> StrikerPath, IReadOnlyList<Vector2> CoinPath)
 {
-    /// <summary>The release frame after the level starts, for levels with moving pieces; 0 where nothing moves by itself (the shot is then released at the usual frame).</summary>
+    /// <summary>The release frame after the level starts (the usual frame where nothing moves by itself), as `levels solve` and `--shot DX,DY,FRAME` count it.</summary>
     public int Frame { get; init; }
 }
 
-/// <summary>The editor's default solver: the game's level solver in this process, on all cores but one (the window keeps its own).</summary>
+/// <summary>The editor's solver: the search `levels solve` runs (release frames and all), in this process, on all cores but one (the window keeps its own).</summary>
 public static class EditorSolving
 {
     public static Task<EditorSolveResult> InProcess(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
@@ -22,8 +22,7 @@ public static class EditorSolving
     public static EditorSolveResult Solve(JsonObject catalogue, int level, int workers, IProgress<double>? progress = null, CancellationToken cancel = default)
     {
         var s = LevelSolver.Solve(catalogue, level, new SolveOptions { WorkerCount = workers }, progress, cancel);
-        bool timed = catalogue[LevelDocument.LevelKey(level)] is JsonObject doc && LevelSolver.MotionPeriod(doc) > 0;
-        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = timed ? s.Frame : 0 };
+        return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath) { Frame = s.Frame };
     }
 }
 
@@ -78,6 +77,8 @@ public sealed class EditorSolvePanel
         solveTask = Task.Run(() => solver(catalogue, 1, progress, cancel), cancel);
         lc.SolvePanel?.SetActive(true);
         lc.solveBar?.SetActive(true);
+        lc.PlaySolutionButton?.SetActive(false);
+        LastSolve = null;
         if (lc.solveText != null) lc.solveText.Text = "Solving… (press Solve again to stop)";
         SetSolveFill(0);
         lc.SetStatus("Solving the level under edit");
@@ -123,13 +124,16 @@ public sealed class EditorSolvePanel
     void Show(EditorSolveResult result)
     {
         LastSolve = result;
-        string shot = "drag " + Num(result.Shot.X) + ", " + Num(result.Shot.Y) + (result.Frame > 0 ? " at frame " + result.Frame : "");
+        int frame = result.Frame > 0 ? result.Frame : ShotRunner.DefaultReleaseFrame;
+        string shot = "DX " + Num(result.Shot.X) + ", DY " + Num(result.Shot.Y) + ", FRAME " + frame;
         string text = result.Stars >= 3
             ? "Three stars: " + shot + ", tolerance " + (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
             : "No shot earns three stars; the best earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + " (" + shot + ")";
         if (lc.solveText != null) lc.solveText.Text = text;
         lc.SetStatus(text);
+        lc.PlaySolutionButton?.SetActive(true);
         DrawGhost(result);
+        if (result.Stars >= 3) lc.NoteProof(new LevelProof(result.Shot.X, result.Shot.Y, frame, result.Tolerance));
     }
 
     static string Num(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);

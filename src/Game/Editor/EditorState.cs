@@ -28,7 +28,7 @@ public sealed class EditorState : IRuntimeService<EditorState>
     public bool snap;
 
     /// <summary>The solver behind the editor's Solve button.</summary>
-    public EditorSolver? solver = LevelSolver.ForEditor;
+    public EditorSolver? solver = EditorSolving.InProcess;
 
     /// <summary>The status line as last set.</summary>
     public string status = "";

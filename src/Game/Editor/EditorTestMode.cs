@@ -1,4 +1,5 @@
 using Carrom.Engine;
+using Carrom.Engine.Json;
 
 namespace Carrom.Game.Editor;
 
@@ -10,7 +11,7 @@ namespace Carrom.Game.Editor;
 public sealed class EditorTestMode
 {
     readonly LevelCreate lc;
-    List<LevelEntry>? snapshot;
+    JsonObject? snapshot;
 
     internal EditorTestMode(LevelCreate lc) => this.lc = lc;
 
@@ -23,7 +24,9 @@ public sealed class EditorTestMode
     {
         if (On) return;
         lc.BehaviourPanel?.Close();
-        snapshot = lc.Arrangement.Entries();
+        // A bar started while arranging was a preview: the test starts every piece from where it was placed.
+        foreach (var lco in Editables()) lco.StopPreview();
+        snapshot = lc.Arrangement.BuildLevel();
         GameState.Of(Runtime).HoopCount = 0;
         GameState.Of(Runtime).ShotStarted = false;
         if (Striker_LevelCreator.Of(Runtime) is { } striker) striker.MakeStartHere();
@@ -45,8 +48,12 @@ public sealed class EditorTestMode
         GameState.Of(Runtime).ShotStarted = false;
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
         if (lc.testLabel != null) lc.testLabel.Text = "Test";
+        lc.Runtime.Find("TestAgainButton")?.SetActive(false);
         lc.SetStatus("Arranging");
     }
+
+    IEnumerable<LevelCreatorObject> Editables() =>
+        lc.LevelObject == null ? Array.Empty<LevelCreatorObject>() : lc.LevelObject.Children.Select(c => c.GameObject.GetComponent<LevelCreatorObject>()).OfType<LevelCreatorObject>().ToArray();
 
     IEnumerable<PlayPiece> Pieces() =>
         lc.LevelObject == null ? Array.Empty<PlayPiece>() : lc.LevelObject.Children.Select(c => c.GameObject.GetComponent<PlayPiece>()).OfType<PlayPiece>().ToArray();

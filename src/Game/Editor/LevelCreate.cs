@@ -86,11 +86,19 @@ public sealed class LevelCreate : Component
     /// <summary>The snap button's picture, tinted while snapping is on (scene data).</summary>
     public Image? snapImage;
 
+    /// <summary>The question before a destructive action (scene data).</summary>
+    public GameObject? QuestionPanel;
+    public TextGraphic? QuestionText;
+    public TextGraphic? QuestionYesLabel;
+
     /// <summary>The solve panel and its parts (scene data).</summary>
     public GameObject? SolvePanel;
     public TextGraphic? solveText;
     public Transform? solveFill;
     public GameObject? solveBar;
+
+    /// <summary>The solve panel's "Play solution" button, shown once a solve has found a shot (scene data).</summary>
+    public GameObject? PlaySolutionButton;
 
     public LevelCreate()
     {
@@ -100,6 +108,7 @@ public sealed class LevelCreate : Component
         SolveState = new EditorSolvePanel(this);
         Server = new EditorServer(this);
         Autosave = new EditorAutosave(this);
+        Question = new EditorQuestion(this);
     }
 
     public EditorLevelStore Store { get; }
@@ -108,6 +117,7 @@ public sealed class LevelCreate : Component
     public EditorSolvePanel SolveState { get; }
     public EditorServer Server { get; }
     public EditorAutosave Autosave { get; }
+    public EditorQuestion Question { get; }
 
     /// <summary>True when the stored text is not a level document; it is then never written over by an edit.</summary>
     public bool StoreUnreadable => Store.Unreadable;
@@ -119,6 +129,8 @@ public sealed class LevelCreate : Component
 
     protected override void Awake()
     {
+        // The name every delete once sent stays the field's first text.
+        if (jsonName == "Hello") jsonName = LevelServerExchange.Of(Runtime).DeleteName;
         StoredLevels = new JsonObject();
         sLevelNo = 0;
         JSONParse();
@@ -126,6 +138,7 @@ public sealed class LevelCreate : Component
         var state = EditorState.Of(Runtime);
         if (!IsAlive(state.lc)) state.lc = this;
         state.solver ??= EditorSolving.InProcess;
+        Arrangement.NoteSceneEntries();
         StartDesigner();
     }
 
@@ -159,6 +172,15 @@ public sealed class LevelCreate : Component
     {
         if (TestMode) EndTestMode();
         else EnterTestMode();
+        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(TestMode);
+    }
+
+    /// <summary>"Test again": the whole arrangement back as placed (coin, striker, bars, broken blocks) and a fresh test.</summary>
+    public void TestAgain()
+    {
+        if (TestMode) EndTestMode();
+        EnterTestMode();
+        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(true);
     }
 
     /// <summary>Stars of the last test shot (−1 before one).</summary>
@@ -168,6 +190,17 @@ public sealed class LevelCreate : Component
     public void ReportTestShot(Judgement judgement) => TestModeState.Report(judgement);
 
     public void Back() => Runtime.LoadScene(TitleScene.Index);
+
+    /// <summary>Escape with nothing open: back to the title screen, after a question when there are unsaved changes.</summary>
+    public void Leave()
+    {
+        if (!Arrangement.Unsaved)
+        {
+            Back();
+            return;
+        }
+        Question.Ask("Leave the editor? The changes not saved to " + LevelUnderEditName + " are lost (the autosave keeps them for Restore).", "Leave", Back);
+    }
 
     /// <summary>Appends the level under edit, or writes over the stored level it was loaded from.</summary>
     public void Save()
@@ -189,6 +222,17 @@ public sealed class LevelCreate : Component
         SaveJson(-1);
     }
 
+    /// <summary>A save went through: the saved level stays in the scene as the level under edit.</summary>
+    internal void AfterSave(int level, string status)
+    {
+        SetLevelUnderEdit(level);
+        KeepPendingProof();
+        Arrangement.MarkSaved();
+        DiscardAutosave();
+        DropKeptStore();
+        SetStatus(status);
+    }
+
     /// <summary>Loads the stored level whose number is in the level-number field.</summary>
     public void GO()
     {
@@ -203,11 +247,12 @@ public sealed class LevelCreate : Component
             SetStatus("The level store cannot be read; nothing loaded");
             return;
         }
-        if (no < 1 || no > StoredLevels.Count || !StoredLevels.ContainsKey(LevelDocument.LevelKey(no)))
+        if (no < 1 || !StoredLevels.ContainsKey(LevelDocument.LevelKey(no)))
         {
             SetStatus("No stored level " + levelNo.Trim() + " (choose 1 to " + StoredLevels.Count + ")");
             return;
         }
+        if (TestMode) EndTestMode();
         navigateCounter = no;
         SetLevelText(no);
         sLevelNo = no;
@@ -240,12 +285,55 @@ public sealed class LevelCreate : Component
         }
     }
 
-    /// <summary>Reloads the editor scene with a new level.</summary>
+    /// <summary>
+    /// The "New level" button: the scene's own arrangement as a new level, in place and on the undo
+    /// history. With unsaved changes it asks first.
+    /// </summary>
     public void Reset()
+    {
+        if (TestMode) EndTestMode();
+        if (!Arrangement.Unsaved)
+        {
+            StartNewLevel();
+            return;
+        }
+        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "New level", StartNewLevel);
+    }
+
+    string LevelUnderEditName => sLevelNo > 0 ? "Level " + sLevelNo : "the new level";
+
+    void StartNewLevel()
+    {
+        Arrangement.Apply(Arrangement.SceneEntries, restoreFixed: true);
+        SetLevelUnderEdit(0);
+        MarkChanged();
+        SetStatus("A new level: arrange it and Save");
+    }
+
+    /// <summary>Reloads the editor scene; everything not saved goes.</summary>
+    public void ReloadScene()
     {
         DiscardAutosave();
         sLevelNo = 0;
         Runtime.LoadScene(EditorScene.Index);
+    }
+
+    /// <summary>Which stored level is in the scene (0 for a new one): the level-number field, the level text and the root's name follow.</summary>
+    public void SetLevelUnderEdit(int level)
+    {
+        sLevelNo = level;
+        if (level > 0)
+        {
+            navigateCounter = level;
+            levelNo = level.ToString(CultureInfo.InvariantCulture);
+            SetLevelText(level);
+            if (LevelObject != null) LevelObject.GameObject.Name = LevelDocument.LevelKey(level);
+        }
+        else
+        {
+            if (levelText != null) levelText.Text = "New level";
+            if (LevelObject != null) LevelObject.GameObject.Name = "Level";
+        }
     }
 
     public void ResetStriker()
@@ -255,12 +343,98 @@ public sealed class LevelCreate : Component
         MarkChanged();
     }
 
-    /// <summary>Empties the level store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
+    /// <summary>
+    /// Empties the level store after a question. A store that could not be read is first kept under
+    /// "JSON_STRING_ASIDE"; a readable one is kept for "Restore" and Undo until the next save.
+    /// </summary>
     public void ClearData()
     {
-        Reset();
-        Store.Clear();
-        EditorState.Of(Runtime).status = "The level store is empty now";
+        if (TestMode) EndTestMode();
+        if (Store.Text.Length == 0)
+        {
+            SetStatus("The level store is empty already");
+            return;
+        }
+        int count = JSONParse() ? StoredLevels?.Count ?? 0 : 0;
+        string what = StoreUnreadable ? "the unreadable level store (it is kept aside)" : "all " + count + " stored level" + (count == 1 ? "" : "s");
+        Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "Clear", () =>
+        {
+            ReplaceStore(() => Store.Clear());
+            SetLevelUnderEdit(0);
+            SetStatus("The level store is empty now");
+        });
+    }
+
+    /// <summary>Replaces the level store by <paramref name="replace"/>, keeping the old one for "Restore" and putting the change on the undo history.</summary>
+    internal void ReplaceStore(Action replace)
+    {
+        var before = Arrangement.CurrentStore();
+        if (!StoreUnreadable && before.Text.Length > 0)
+        {
+            Prefs.SetString(PrefKeys.JSON_STRING_KEPT, before.Text);
+            if (before.LevelNo is { } n) Prefs.SetInt(PrefKeys.LEVEL_NO_KEPT, n);
+            else Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        }
+        replace();
+        JSONParse();
+        Arrangement.RecordStoreChange(before);
+        UpdateButtons();
+    }
+
+    /// <summary>Whether a replaced store is kept for "Restore".</summary>
+    public bool CanRestoreStore => Prefs.HasKey(PrefKeys.JSON_STRING_KEPT);
+
+    /// <summary>The "Restore" button: the store that Clear, a server load or Open game levels replaced comes back (on the undo history too).</summary>
+    public void RestoreStore()
+    {
+        if (!CanRestoreStore) { SetStatus("No replaced level store is kept"); return; }
+        string kept = Prefs.GetString(PrefKeys.JSON_STRING_KEPT);
+        int? levelNo = Prefs.HasKey(PrefKeys.LEVEL_NO_KEPT) ? Prefs.GetInt(PrefKeys.LEVEL_NO_KEPT) : null;
+        var before = Arrangement.CurrentStore();
+        Prefs.SetString(PrefKeys.JSON_STRING, kept);
+        if (levelNo is { } n) Prefs.SetInt(PrefKeys.LEVEL_NO, n);
+        DropKeptStore();
+        JSONParse();
+        Arrangement.RecordStoreChange(before);
+        SetLevelUnderEdit(0);
+        SetStatus("The level store is back: " + (StoredLevels?.Count ?? 0) + " level" + (StoredLevels?.Count == 1 ? "" : "s"));
+    }
+
+    void DropKeptStore()
+    {
+        Prefs.DeleteKey(PrefKeys.JSON_STRING_KEPT);
+        Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        UpdateButtons();
+    }
+
+    /// <summary>
+    /// "Open game levels": the shipped catalogue becomes the level store, so a designer can start
+    /// from a shipped level (at once into an empty store; over stored levels after a question).
+    /// </summary>
+    public void OpenCatalogue()
+    {
+        if (TestMode) EndTestMode();
+        string? text = Runtime.Resources.LoadText(HomeSceneScript.CatalogueResource)?.Text;
+        JsonObject? catalogue = null;
+        try { catalogue = text == null ? null : LevelStore.Parse(text); }
+        catch (InvalidCastException) { }
+        if (text == null || catalogue == null)
+        {
+            SetStatus("The game's levels cannot be read");
+            return;
+        }
+        void Open()
+        {
+            ReplaceStore(() =>
+            {
+                Prefs.SetString(PrefKeys.JSON_STRING, text);
+                Prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
+            });
+            SetLevelUnderEdit(0);
+            SetStatus("Opened the game's " + catalogue.Count + " levels: choose one with Go or the arrows");
+        }
+        if (Store.Text.Length == 0) Open();
+        else Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "Open", Open);
     }
 
     /// <summary>The template of the first placeable kind named exactly <paramref name="name"/>, or null.</summary>
@@ -294,9 +468,11 @@ public sealed class LevelCreate : Component
     {
         if (LevelObject == null || StoredLevels?[LevelDocument.LevelKey(no)] is not JsonObject level) return;
         LevelObject.GameObject.Name = LevelDocument.LevelKey(no);
-        Arrangement.Apply(LevelDocument.ReadLevel(level), restoreFixed: false);
+        Arrangement.Apply(level, restoreFixed: false);
         Arrangement.ResetHistory();
-        Autosave.Write();
+        Arrangement.MarkLoaded();
+        // A loaded level is not unsaved work: the autosave waits for a change.
+        DiscardAutosave();
     }
 
     public static int ParseToNo(string str) => LevelStore.ParseToNo(str);
@@ -323,8 +499,39 @@ public sealed class LevelCreate : Component
 
     public static float SnapTo(float v, float grid) => EditorArrangement.SnapTo(v, grid);
 
+    /// <summary>The outline drawn round the selected piece (scene data).</summary>
+    public GameObject? SelectionOutline;
+
+    /// <summary>Puts the outline round the selected piece (its touch area, turned with it), or hides it.</summary>
+    void UpdateOutline()
+    {
+        if (SelectionOutline == null) return;
+        var piece = TestMode ? null : Selected;
+        if (piece == null)
+        {
+            if (SelectionOutline.ActiveSelf) SelectionOutline.SetActive(false);
+            return;
+        }
+        if (!SelectionOutline.ActiveSelf) SelectionOutline.SetActive(true);
+        var t = piece.Transform;
+        var size = System.Numerics.Vector2.One;
+        if (t.Find("TouchCollider")?.GameObject is { } touch)
+        {
+            if (touch.GetComponent<BoxCollider2D>() is { } box) size = box.Size;
+            else if (touch.GetComponent<CircleCollider2D>() is { } circle) size = new System.Numerics.Vector2(circle.Radius * 2);
+        }
+        var s = t.LocalScale;
+        var sprite = SelectionOutline.GetComponent<SpriteRenderer>()?.Sprite;
+        var world = sprite?.WorldSize ?? System.Numerics.Vector2.One;
+        SelectionOutline.Transform.Position = new System.Numerics.Vector3(t.Position.X, t.Position.Y, LevelCreatorObject.EditorZ + 0.05f);
+        SelectionOutline.Transform.Rotation = t.Rotation;
+        SelectionOutline.Transform.LocalScale = new System.Numerics.Vector3(
+            (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
+    }
+
     protected override void LateUpdate()
     {
+        UpdateOutline();
         if (TestMode) return;
         if (!Arrangement.Record()) return;
         // A solve result shows the level as it was; once the level changes it goes.
@@ -335,6 +542,7 @@ public sealed class LevelCreate : Component
 
     internal void UpdateButtons()
     {
+        Runtime.Find("RestoreStoreButton", includeInactive: true)?.SetActive(CanRestoreStore);
         SetInteractable("UndoButton", CanUndo);
         SetInteractable("RedoButton", CanRedo);
         if (snapImage != null) snapImage.Color = EditorState.Of(Runtime).snap ? Color.Rgb(255, 236, 150) : Color.White;
@@ -396,6 +604,78 @@ public sealed class LevelCreate : Component
 
     protected override void OnDestroy() => SolveState.Stop();
 
+    /// <summary>The sidecar beside the level store: the levels' proofs.</summary>
+    public LevelSidecar Sidecar => new(Prefs, Runtime.Log.Error);
+
+    // The last proof found, and the level text it proves (kept until that level is saved).
+    (string Level, LevelProof Proof)? pendingProof;
+
+    /// <summary>A solve found a three-star shot for the level as it stands: kept in the sidecar for its stored level once the store holds that text.</summary>
+    internal void NoteProof(LevelProof proof)
+    {
+        pendingProof = (BuildLevel().ToCompactString(), proof);
+        KeepPendingProof();
+    }
+
+    void KeepPendingProof()
+    {
+        if (pendingProof is not { } p || sLevelNo <= 0 || !JSONParse()) return;
+        string key = LevelDocument.LevelKey(sLevelNo);
+        if (StoredLevels?[key] is not JsonObject stored || stored.ToCompactString() != p.Level) return;
+        Sidecar.SetProof(key, p.Level, p.Proof);
+        pendingProof = null;
+    }
+
+    /// <summary>The proof the sidecar keeps for the level under edit as it stands, if any.</summary>
+    public LevelProof? CurrentProof =>
+        sLevelNo > 0 ? Sidecar.ProofFor(LevelDocument.LevelKey(sLevelNo), BuildLevel().ToCompactString()) : null;
+
+    /// <summary>
+    /// Frames waited after a test begins before the press, less the release frame: the press, the
+    /// ten moves and the release then reach the striker on the frames they reach it in play (see
+    /// <see cref="ShotRunner.Shoot"/>), so a shot at release frame F plays exactly as in play.
+    /// </summary>
+    public const int ReleaseFrameOffset = -ShotRunner.DragMoves - 2;
+
+    /// <summary>"Play solution": the last solve's shot, replayed in test mode at its release frame.</summary>
+    public void PlaySolution()
+    {
+        if (LastSolve is not { } solve) { SetStatus("Solve the level first"); return; }
+        int frame = solve.Frame > 0 ? solve.Frame : ShotRunner.DefaultReleaseFrame;
+        PlayShot(new LevelProof(solve.Shot.X, solve.Shot.Y, frame, solve.Tolerance));
+    }
+
+    /// <summary>Plays a shot in test mode, started afresh from the placed arrangement.</summary>
+    public void PlayShot(LevelProof shot)
+    {
+        if (TestMode) EndTestMode();
+        BehaviourPanel?.Close();
+        StartRoutine(PlayShotSteps(shot));
+    }
+
+    System.Collections.IEnumerator PlayShotSteps(LevelProof shot)
+    {
+        // The arrangement put back first (a frame), then the test begins as the level starts in play.
+        yield return null;
+        EnterTestMode();
+        SetStatus("Playing the shot " + shot.ShotText);
+        for (int i = 0; i < shot.Frame + ReleaseFrameOffset; i++) yield return null;
+        var cam = Camera.Main(Runtime);
+        var striker = Striker_LevelCreator.Of(Runtime);
+        if (cam == null || striker == null) yield break;
+        var from = striker.Transform.Position.XY();
+        var to = from + new System.Numerics.Vector2(shot.Dx, shot.Dy);
+        System.Numerics.Vector2 S(System.Numerics.Vector2 p) => cam.WorldToScreenPoint(new System.Numerics.Vector3(p, 0));
+        Runtime.Input.QueuePress(S(from));
+        yield return null;
+        for (int i = 1; i <= ShotRunner.DragMoves; i++)
+        {
+            Runtime.Input.QueueMove(S(System.Numerics.Vector2.Lerp(from, to, i / (float)ShotRunner.DragMoves)));
+            yield return null;
+        }
+        Runtime.Input.QueueRelease(S(to));
+    }
+
     // ---------------------------------------------------------------- server
 
     /// <summary>Shows the upload-name field.</summary>
@@ -428,6 +708,11 @@ public sealed class LevelCreate : Component
             SetStatus("Nothing to upload: the level store is empty");
             return;
         }
+        if (EditorLevelStore.StoreProblem(store.ToCompactString()) is { } problem)
+        {
+            SetStatus("Not uploaded: " + problem);
+            return;
+        }
         Server.Run(() => Server.UploadJson(store, uri));
     }
 
@@ -444,12 +729,54 @@ public sealed class LevelCreate : Component
         if (input != null) jsonName = input.Text;
     }
 
-    public void LoadJSONParse() => Server.Run(Server.LoadSavedJSON);
+    /// <summary>The load panel's Load: the named server file becomes the level store, after a question when it replaces stored levels.</summary>
+    public void LoadJSONParse()
+    {
+        if (Store.Text.Length == 0 || !JSONParse())
+        {
+            Server.Run(Server.LoadSavedJSON);
+            return;
+        }
+        int count = StoredLevels?.Count ?? 0;
+        string name = jsonName;
+        Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "Load",
+            () => Server.Run(Server.LoadSavedJSON));
+    }
 
     /// <summary>Hides the server-file field; the panel stays as it is.</summary>
     public void CloseLoadJson() => selectJSON = false;
 
-    public void DeleteFile() => Server.Run(() => Server.DeleteFile(delUri));
+    /// <summary>The load panel's Delete: deletes the file named in the server-file field, after a question.</summary>
+    public void DeleteFile()
+    {
+        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
+        if (name.Length == 0) { SetStatus("Type the name of the server file to delete"); return; }
+        Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "Delete",
+            () => Server.Run(() => Server.DeleteFile(delUri, name)));
+    }
+
+    /// <summary>The load panel's Versions: lists the versions of the file named in the server-file field.</summary>
+    public void ListVersions()
+    {
+        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
+        Server.Run(() => Server.ListVersions(name));
+    }
+
+    /// <summary>The load panel's Restore version: "name@K" becomes the newest version of name again.</summary>
+    public void RestoreVersion()
+    {
+        var (name, version) = EditorServer.SplitVersion(jsonName.Trim());
+        if (version is not { } v) { SetStatus("Type name@N to choose the version to restore"); return; }
+        Server.Run(() => Server.RestoreVersion(name, v));
+    }
+
+    /// <summary>The versions listed last, shown on the load panel (scene data).</summary>
+    public TextGraphic? VersionsText;
+
+    internal void ShowVersions(IReadOnlyList<string> lines)
+    {
+        if (VersionsText != null) VersionsText.Text = string.Join("\n", lines.TakeLast(6));
+    }
 
     /// <summary>Escape: closes the upload panel, else the load panel; false when neither is open.</summary>
     internal bool CloseServerPanels()
@@ -483,10 +810,13 @@ public sealed class LevelCreate : Component
         else if (input.GetKeyDown(Key.R, KeyModifiers.None) || input.GetKeyDown(Key.R, shift)) RotateSelected();
         else if (input.GetKeyDown(Key.Escape))
         {
-            if (TestMode) EndTestMode();
+            if (Question.Open) Question.No();
+            else if (TestMode) EndTestMode();
             else if (CloseServerPanels()) { }
             else if (BehaviourPanel != null && BehaviourPanel.GameObject.ActiveSelf) BehaviourPanel.Close();
             else if (SolvePanel != null && SolvePanel.ActiveSelf) CloseSolve();
+            else if (RestorePanel is { ActiveSelf: true }) RestorePanel.SetActive(false);
+            else Leave();
         }
     }
 

@@ -29,6 +29,12 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
     public Vector3 initPos;
     public RaycastHit2D? raycastHit2D;
 
+    /// <summary>The depth the piece's level entry gave it (null for a piece added here: it is saved at the editor's depth).</summary>
+    public float? EntryZ;
+
+    /// <summary>Whether the common set-up has run (it moves the piece to the editor's depth).</summary>
+    public bool SetUpDone { get; private set; }
+
     /// <summary>The common set-up: rotation step 45, move mode, depth −9.1, start position, touch collider as a trigger.</summary>
     public override void Init() => CommonSetUp();
 
@@ -42,6 +48,7 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         if (Transform.Find("TouchCollider")?.GameObject.GetComponent<Collider2D>() is { } touch) touch.IsTrigger = true;
         zero = Vector3.Zero;
         SyncScaleCounters();
+        SetUpDone = true;
     }
 
     /// <summary>The step counters follow the object's scale as it stands.</summary>
@@ -68,9 +75,14 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
 
     public virtual void HandlePointerDown(PointerEvent e)
     {
+        // Taking hold of a previewing piece ends its preview: the designer moves it from where it was placed.
+        if (Previewing) StopPreview();
         worldPos = PointerWorld(e);
         raycastHit2D = Runtime.Physics.Raycast(new Vector2(worldPos.X, worldPos.Y), new Vector2(zero.X, zero.Y), 500f, Layers.GetMask("Touch"));
-        if (raycastHit2D != null) dt = Runtime.Time.FrameCount;
+        if (raycastHit2D == null) return;
+        dt = Runtime.Time.FrameCount;
+        // Taking hold of another piece selects it: the panel, the outline and Delete follow the piece in hand.
+        if (Controller?.BehaviourPanel is { } panel && panel.GameObject.ActiveSelf && panel.lco != this) panel.GetLCO(this);
     }
 
     public virtual void HandleBeginDrag(PointerEvent e) { }
@@ -81,6 +93,8 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         var p = PointerWorld(e);
         bool snap = LevelCreate.Snapping(Runtime);
         if (snap && str == "move") p = new Vector3(LevelCreate.SnapTo(p.X, LevelCreate.SnapGrid), LevelCreate.SnapTo(p.Y, LevelCreate.SnapGrid), 0);
+        // A piece stays on the board, where it can be taken hold of again.
+        if (str == "move") p = new Vector3(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top), 0);
         worldPos = new Vector3(p.X, p.Y, EditorZ);
         if (str == "scale")
         {
@@ -107,11 +121,38 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
     /// <summary>The play piece beside this handle (null for the wall and the striker's slider).</summary>
     public PlayPiece? Piece => GetComponent<PlayPiece>();
 
-    /// <summary>The start button: the piece's own motion as a preview (moving and rotating bars have one; each press adds a slide to a moving bar).</summary>
+    /// <summary>Where the designer placed the piece before its preview began; null while it is not previewing.</summary>
+    public Pose? PlacedPose { get; private set; }
+
+    /// <summary>A piece's placement: position, z rotation and scale.</summary>
+    public readonly record struct Pose(Vector3 Position, float Rotation, Vector3 Scale);
+
+    public bool Previewing => PlacedPose != null;
+
+    /// <summary>
+    /// The start button: the piece's own motion as a preview (moving and rotating bars have one; each
+    /// press adds a slide to a moving bar). The preview never changes what is saved: the level keeps
+    /// the pose the piece was placed in, and it goes back there when the preview stops.
+    /// </summary>
     public virtual void StartAction()
     {
         startActionFlag = true;
-        Piece?.Preview();
+        if (Piece is not { } piece) return;
+        PlacedPose ??= new Pose(Transform.Position, Transform.Rotation, Transform.LocalScale);
+        piece.Preview();
+    }
+
+    /// <summary>The preview stops and the piece is back where it was placed.</summary>
+    public void StopPreview()
+    {
+        startActionFlag = false;
+        Piece?.StopPreview();
+        if (PlacedPose is not { } pose) return;
+        PlacedPose = null;
+        Transform.Position = pose.Position;
+        Transform.Rotation = pose.Rotation;
+        Transform.LocalScale = pose.Scale;
+        SyncScaleCounters();
     }
 
     /// <summary>Turns the object by <see cref="rot"/> degrees about its own z axis (onto a 15 degree step while snapping).</summary>
@@ -151,6 +192,12 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
     /// <summary>Scale, rotation and position as set up; the action flag off.</summary>
     public virtual void Reset()
     {
+        // A previewing piece goes back to where it was placed; a still one to its set-up pose.
+        if (Previewing)
+        {
+            StopPreview();
+            return;
+        }
         Piece?.StopPreview();
         Transform.LocalScale = Vector3.One;
         Transform.Rotation = 0;

@@ -46,7 +46,7 @@ public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
     /// <summary>The app's own server, used while levelServerUrl is empty; null when the app has none.</summary>
     public ILevelServerHost? Host { get; set; }
 
-    /// <summary>The file name every delete sends.</summary>
+    /// <summary>The default text of the editor's server-file field (once the name every delete sent).</summary>
     public string DeleteName => runtime.Settings.Get(DeleteNameSetting, DefaultDeleteName);
 
     /// <summary>True while the app's own server is being started for a request.</summary>
@@ -89,8 +89,15 @@ public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
     /// <summary>GET folder + name + ".json", the name escaped so that it stays one file name in the folder.</summary>
     public WebRequest Load(string folderUri, string name) => runtime.Web.Get(folderUri + Uri.EscapeDataString(name) + ".json");
 
-    /// <summary>POST "filename" = <see cref="DeleteName"/>, whatever the editor's fields hold.</summary>
-    public WebRequest Delete(string delUri) => Post(delUri, new WebForm().AddField("filename", DeleteName));
+    /// <summary>GET folder + name + ".json?version=K": one version of a file.</summary>
+    public WebRequest LoadVersion(string folderUri, string name, int version) =>
+        runtime.Web.Get(folderUri + Uri.EscapeDataString(name) + ".json?version=" + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>GET folder + name + "/versions": every version of a file, as JSON.</summary>
+    public WebRequest Versions(string folderUri, string name) => runtime.Web.Get(folderUri + Uri.EscapeDataString(name) + "/versions");
+
+    /// <summary>POST "filename" = the name the designer typed.</summary>
+    public WebRequest Delete(string delUri, string name) => Post(delUri, new WebForm().AddField("filename", name));
 
     WebRequest Post(string uri, WebForm form)
     {

@@ -81,7 +81,7 @@ public sealed class MainMenu : Component
     }
 
     /// <summary>Top and bottom of the band the first panel's entries share (reference units from the panel's centre), and their height.</summary>
-    const float EntriesTop = 435, EntriesBottom = -605, EntryHeight = 230, EntryStep = 300;
+    const float EntriesTop = 415, EntriesBottom = -625, EntryHeight = 230, EntryStep = 300;
 
     /// <summary>
     /// Stacks the shown entries of the first panel (Continue first, the rest in their built
@@ -92,7 +92,7 @@ public sealed class MainMenu : Component
         if (LevelsAndShopPanel == null) return;
         var entries = new List<RectTransform>();
         foreach (var child in LevelsAndShopPanel.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<Button>() != null && child.GameObject.GetComponent<RectTransform>() is { } rt)
+            if (child.GameObject.ActiveSelf && IsEntry(child) && child.GameObject.GetComponent<RectTransform>() is { } rt)
                 entries.Add(rt);
         if (entries.Count == 0) return;
         entries.Sort((a, b) => (b.GameObject.Name == ContinueButtonName).CompareTo(a.GameObject.Name == ContinueButtonName) is var c && c != 0 ? c : b.AnchoredPosition.Y.CompareTo(a.AnchoredPosition.Y));
@@ -105,8 +105,14 @@ public sealed class MainMenu : Component
         {
             entries[i].AnchoredPosition = new Vector2(entries[i].AnchoredPosition.X, first - i * step);
             entries[i].SizeDelta = new Vector2(entries[i].SizeDelta.X, height);
+            if (entries[i].GameObject.GetComponent<Button>() == null && entries[i].Transform.GetChild(0).GameObject.GetComponent<RectTransform>() is { } inner)
+                inner.SizeDelta = new Vector2(inner.SizeDelta.X, height);
         }
     }
+
+    // An entry is a button, or a holder of one (the daily puzzle's, which carries its calendar button too).
+    static bool IsEntry(Transform t) =>
+        t.GameObject.GetComponent<Button>() != null || (t.ChildCount == 1 && t.GetChild(0).GameObject.GetComponent<Button>() != null);
 
     protected override void LateUpdate()
     {
@@ -192,9 +198,21 @@ public sealed class MainMenu : Component
         home?.SetActiveObjects(true, shopPanel?.GameObject, closeBtn?.GameObject);
     }
 
+    /// <summary>The community list's panel (scene data), closed by the close button like the others.</summary>
+    public GameObject? CommunityPanel;
+
+    /// <summary>Shows one panel with the close button in place of the first panel, as the levels and shop entries do.</summary>
+    public void ShowOnly(GameObject? panel)
+    {
+        var home = HomeSceneScript.Instance;
+        home?.SetActiveObjects(false, LevelsAndShopPanel?.GameObject, levelsCategoryPanel?.GameObject, shopPanel?.GameObject, BackButtonObject);
+        home?.SetActiveObjects(true, panel, closeBtn?.GameObject);
+    }
+
     public void Close()
     {
         var home = HomeSceneScript.Instance;
+        home?.SetActiveObjects(false, CommunityPanel);
         home?.SetActiveObjects(false, shopPanel?.GameObject, levelsCategoryPanel?.GameObject, closeBtn?.GameObject);
         home?.SetActiveObjects(true, LevelsAndShopPanel?.GameObject, BackButtonObject);
     }

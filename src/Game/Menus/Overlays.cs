@@ -64,37 +64,55 @@ public static class Overlays
         if (r.Find(SettingsPanelName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1410), Close);
-        float y = -260;
-        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, ref y);
-        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, ref y);
-        Switch(r, panel, "FullScreenToggle", "settings_full_screen", GameSettings.SETTING_FULL_SCREEN, false, ref y);
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1420), Close);
+        Feel.EaseIn(panel);
+        // Rows 150 apart, so that the whole dialog fits a 1280 x 720 window at its readable size.
+        float y = -235;
+        // The music and the sound: the switch, and beside it the loudness.
+        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, y, -205, 380);
+        VolumeSlider.Build(r, panel.Transform, "MusicVolume", GameSettings.SETTING_MUSIC_VOLUME, new Vector2(215, y), 400);
+        y -= SettingsRowPitch;
+        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, y, -205, 380);
+        VolumeSlider.Build(r, panel.Transform, "SoundVolume", GameSettings.SETTING_SOUND_VOLUME, new Vector2(215, y), 400);
+        y -= SettingsRowPitch;
+        Switch(r, panel, "FullScreenToggle", "settings_full_screen", GameSettings.SETTING_FULL_SCREEN, false, y, 0, 640);
+        y -= SettingsRowPitch;
+        Switch(r, panel, "LargeTextToggle", "settings_large_text", GameSettings.SETTING_LARGE_TEXT, false, y, 0, 640);
+        y -= SettingsRowPitch;
         LanguageRow(r, panel, ref y);
-        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_credits", "blue",
+        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_credits", "blue",
             () => ShowCredits(r), fontSize: 60);
-        y -= 170;
-        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_quit", "orange",
+        y -= SettingsRowPitch;
+        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_quit", "orange",
             () => r.QuitRequested = true, fontSize: 60);
-        y -= 170;
-        SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
+        y -= SettingsRowPitch;
+        var done = SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
+        KeyboardFocus.MakeMain(done);
     }
 
-    static void Switch(Runtime r, GameObject panel, string name, string label, string key, bool defaultValue, ref float y)
+    /// <summary>The picture of a switch that is on, and of one that is off: the two look different beyond their words.</summary>
+    public const string SwitchOnSkin = "green", SwitchOffSkin = "grey";
+
+    /// <summary>The distance between the settings' rows, in canvas units.</summary>
+    const float SettingsRowPitch = 150;
+
+    static void Switch(Runtime r, GameObject panel, string name, string label, string key, bool defaultValue, float y, float x, float width)
     {
         // "Music: On" in the player's language: the switch's name and its state are both ids of the table.
         void Show(Button button)
         {
+            bool on = GameSettings.Get(r, key, defaultValue);
             if (button.GetComponentInChildren<TextGraphic>() is { } t)
-                GameTexts.Show(t, "settings_switch", label, GameSettings.Get(r, key, defaultValue) ? "settings_on" : "settings_off");
+                GameTexts.Show(t, "settings_switch", label, on ? "settings_on" : "settings_off");
+            if (button.GetComponent<Image>() is { } picture) picture.Sprite = r.Resources.LoadSprite("Sprites/button_" + (on ? SwitchOnSkin : SwitchOffSkin));
         }
         Button? b = null;
-        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_switch", "grey", () =>
+        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(width, 130), new Vector2(x, y), "settings_switch", SwitchOffSkin, () =>
         {
             GameSettings.Toggle(r, key, defaultValue);
             Show(b!);
-        }, fontSize: 60);
+        }, fontSize: width < 500 ? 50 : 60);
         Show(b);
-        y -= 170;
     }
 
     public const string LanguagePanelName = "LanguagePanel";
@@ -102,10 +120,10 @@ public static class Overlays
     /// <summary>"Language: Deutsch": opens the list of the shipped languages.</summary>
     static void LanguageRow(Runtime r, GameObject panel, ref float y)
     {
-        var b = SceneKit.Button(r, "LanguageButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_switch", "grey",
+        var b = SceneKit.Button(r, "LanguageButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_switch", "grey",
             () => ShowLanguages(r), fontSize: 60);
         if (b.GetComponentInChildren<TextGraphic>() is { } t) GameTexts.Show(t, "settings_switch", "settings_language", GameTexts.LanguageNameId);
-        y -= 170;
+        y -= SettingsRowPitch;
     }
 
     /// <summary>

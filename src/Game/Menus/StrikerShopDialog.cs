@@ -7,6 +7,9 @@ namespace Carrom.Game.Menus;
 public sealed class StrikerShopDialog : Component
 {
     public RichText? shopTextLabel;
+
+    /// <summary>The picture of the striker the dialog is about (template data).</summary>
+    public Image? StrikerImage;
     public string btnSpriteName = "";
     public bool buy;
     int count;
@@ -29,6 +32,8 @@ public sealed class StrikerShopDialog : Component
         if (rect != null) rect.AnchoredPosition = Vector2.Zero;
         Transform.LocalScale = new Vector3(1, 1, 0);
         if (shopTextLabel != null) shopTextLabel.Text = text;
+        if (StrikerImage != null) StrikerImage.Sprite = strikerButton.GetComponent<Image>()?.Sprite;
+        if (Transform.Find("Panel")?.GameObject is { } panel) Feel.EaseIn(panel);
         buy = flag;
         this.btnSpriteName = btnSpriteName;
         this.count = count;

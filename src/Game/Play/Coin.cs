@@ -90,10 +90,22 @@ public sealed class Coin : PlayPiece
                 coinMoved = false;
                 return;
             }
+            Community.CommunityPlay.Judged(Runtime, stars, this);
             // A pack's level is played for fun: it is never scored.
             if (stars > thisLevelScore && !PackPlay.IsPlaying(Runtime)) HomeSceneScript.Instance?.RecordResult(levelNumber, stars, thisLevelScore);
+            // The daily puzzle keeps its own records, apart from the levels' scores and the stars total.
+            if (stars >= 1 && GameState.Of(Runtime).DailyDay is { } day) DailyPuzzle.Record(Runtime.Prefs, day, stars, DailyClock.Of(Runtime).Today);
             if (stars >= 1)
             {
+                // The shot is over: the coin stops turning too, and a striker that has slowed down
+                // as much stops with it, rather than both creeping on by fractions of a pixel under
+                // the result for as long as it is up.
+                coinRigidBody.AngularVelocity = 0f;
+                if (Runtime.FindFirst<Striker>()?.GetComponent<Rigidbody2D>() is { } striker && CheckRigidBodySlowingDown(striker))
+                {
+                    striker.Velocity = Vector2.Zero;
+                    striker.AngularVelocity = 0f;
+                }
                 StartRoutine(SetPopUpValues(stars, judgement.Word));
                 goal = true;
                 return;
@@ -125,13 +137,18 @@ public sealed class Coin : PlayPiece
         }
         if (Runtime.Find(RingWordName) is { } word) Runtime.Destroy(word);
         SetPopUp(true);
-        bool pack = PackPlay.IsPlaying(Runtime);
+        // A community level shows its stars as a shipped level does (they are kept apart); Next goes back to its list.
+        // A bonus pack's level earns no stars; the daily puzzle (played as a pack's level) does, in its own records.
+        bool community = Community.CommunityPlay.IsPlaying(Runtime);
+        bool pack = PackPlay.IsPlaying(Runtime) && !community && GameState.Of(Runtime).DailyDay == null;
+        ShowDailyLine();
         if (appreciationtext != null) GameTexts.Show(appreciationtext, pack ? "bonus_done" : GameTexts.WordId(str));
         var panel = PopUp?.Find("PopUpCanvas/Panel")?.GameObject;
         if (panel != null)
         {
             Feel.EaseIn(panel);
             if (pack) ShowAsBonus(panel);
+            if (community) panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
         }
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "popup", 0.8f);
         // The focus rests where the player most likely goes: on to the next level after three stars,
@@ -153,6 +170,7 @@ public sealed class Coin : PlayPiece
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
         if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
         RateUsPrompt.AfterWin(Runtime);
+        Community.CommunityPlay.AfterPopup(Runtime);
     }
 
     /// <summary>The popup of a bonus level: no stars, and Next names what it leads to.</summary>
@@ -166,6 +184,19 @@ public sealed class Coin : PlayPiece
         var line = SceneKit.Element(Runtime, "BonusLine", panel.Transform, new Vector2(0.5f, 0.6f), new Vector2(800, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
         string text = more ? GameTexts.Get(Runtime, "bonus_more") : GameTexts.Get(Runtime, "bonus_played_all");
         SceneKit.Label<Text>(Runtime, line, text, 54, SceneKit.Ink, bold: true).RaycastTarget = false;
+    }
+
+    /// <summary>On a daily puzzle, the popup's line under the stars: the day's best and the streak.</summary>
+    void ShowDailyLine()
+    {
+        var line = PopUp?.GameObject.GetComponentInChildren<DailyResultLine>(includeInactive: true);
+        if (line == null) return;
+        var state = GameState.Of(Runtime);
+        line.GameObject.SetActive(state.DailyDay != null);
+        if (state.DailyDay is not { } day || line.GameObject.GetComponent<TextGraphic>() is not { } text) return;
+        var today = DailyClock.Of(Runtime).Today;
+        GameTexts.Show(text, "daily_result", DailyPuzzle.BestOf(Runtime.Prefs, day).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            DailyPuzzle.StreakOn(Runtime.Prefs, today).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void PlayAgain()

@@ -10,6 +10,7 @@ namespace Carrom.Game.Play;
 /// <see cref="PlayAssist.TriesBeforeHint"/> times and a known shot exists for it. A press shows
 /// that shot as a ghost drag (a faint striker moving from the striker along the drag while the
 /// direction line and the power bar show the aim), and counts in analytics as "LevelN Hint Used".
+/// On a level whose bars move it shows when to release as well (<see cref="TimingCue"/>).
 /// </summary>
 public sealed class Hint : Component
 {
@@ -22,6 +23,12 @@ public sealed class Hint : Component
 
     /// <summary>The shot the button shows, once offered.</summary>
     public KnownShot? Shot => shot;
+
+    /// <summary>The shot shown since the button was pressed (until the scene goes), else null: the keys can take its aim (H).</summary>
+    public KnownShot? Shown { get; private set; }
+
+    /// <summary>The timing cue of a level whose bars move, once the hint has been shown.</summary>
+    public TimingCue? Cue { get; private set; }
 
     protected override void Start()
     {
@@ -51,6 +58,9 @@ public sealed class Hint : Component
             ghost.Transform.LocalScale = new Vector3(s, s, 1);
         }
         StartRoutine(Drag(ghost, striker, known.Drag));
+        Shown = known;
+        // Where bars move, the drag alone is not the shot: when to release is shown too.
+        Cue = TimingCue.Show(Runtime, known);
     }
 
     public const string GhostName = "HintGhost";

@@ -7,7 +7,7 @@ namespace Carrom.Game.Play;
 /// Aiming with the keys in a level: the arrow keys hold a virtual drag from the striker (left and
 /// right turn it, up and down make it longer or shorter, Shift for fine steps), played as the
 /// same pointer press and moves a mouse drag makes, so it shows and shoots exactly as one; Space or
-/// Enter releases it. R restarts the level.
+/// Enter releases it. H takes the aim of the hint shown. R restarts the level.
 /// </summary>
 public sealed class KeyboardAim : Component
 {
@@ -52,6 +52,7 @@ public sealed class KeyboardAim : Component
                 case Key.Up: Change(0, fine ? FineLengthStep : LengthStep); break;
                 case Key.Down: Change(0, -(fine ? FineLengthStep : LengthStep)); break;
                 case Key.Enter or Key.Space when Dragging: Release(); break;
+                case Key.H when Runtime.FindFirst<Hint>()?.Shown is KnownShot shown: TakeAim(shown.Drag); break;
                 case Key.R:
                     var striker = GameState.Of(Runtime).Striker;
                     if (striker != null && striker.ShotUnderWay) PlayAssist.Of(Runtime).CountFailedTry(GameState.Of(Runtime).AssistLevel);
@@ -59,6 +60,14 @@ public sealed class KeyboardAim : Component
                     break;
             }
         }
+    }
+
+    /// <summary>Holds the hint's drag exactly, as if the keys had turned and stretched the aim to it.</summary>
+    public void TakeAim(Vector2 drag)
+    {
+        Angle = MathF.Atan2(drag.Y, drag.X) * 180f / MathF.PI;
+        Length = drag.Length();
+        Change(0, 0);
     }
 
     void Change(float turn, float grow)

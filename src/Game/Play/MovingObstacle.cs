@@ -18,7 +18,15 @@ public sealed class MovingObstacle : PlayPiece
     Vector2 pos;
     readonly List<Routine> motions = new();
 
-    protected override void OnBegin() => AddMotion();
+    /// <summary>Where the bar stood at each of its level's first frames, while the level's hint is offered.</summary>
+    public PoseHistory? Poses { get; private set; }
+
+    protected override void OnBegin()
+    {
+        // Kept only where the hint can show it; each copy keeps its own (a copied field would share the template's).
+        Poses = HeldByEditor ? null : PoseHistory.IfHinted(Runtime);
+        AddMotion();
+    }
 
     protected override void OnHalt() => StopMotions();
 
@@ -44,6 +52,7 @@ public sealed class MovingObstacle : PlayPiece
         while (true)
         {
             pos = SideSlide.Advance(Transform, pos, ref i, temp, 0);
+            Poses?.Record(State.LevelFrame(Runtime), Transform);
             yield return null;
         }
     }

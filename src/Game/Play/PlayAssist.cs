@@ -43,6 +43,9 @@ public sealed class PlayAssist : IRuntimeService<PlayAssist>
     }
 
     public bool HintOffered => FailedTries >= TriesBeforeHint;
+
+    /// <summary>Whether the hint is offered on <paramref name="levelNumber"/> (without forgetting another level's tries).</summary>
+    public bool HintOfferedOn(int levelNumber) => levelNumber == level && HintOffered;
 }
 
 /// <summary>

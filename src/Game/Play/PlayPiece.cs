@@ -5,7 +5,7 @@ namespace Carrom.Game.Play;
 /// <summary>
 /// A level piece whose rules run by themselves once the level starts (a turning or sliding bar, a
 /// moving target, a portal's pairing, the coin's judging). In the play scene it begins at its set-up.
-/// The level editor's copies are <see cref="held"/>: they keep still while the designer arranges
+/// The level editor's copies are <see cref="HeldByEditor"/>: they keep still while the designer arranges
 /// them and begin from where they were placed when a test shot starts, with the same rules, so
 /// a rule changed here changes in the editor's test mode too.
 /// </summary>

@@ -8,7 +8,15 @@ public sealed class RotatingObstacle : PlayPiece
 {
     Routine? turning;
 
-    protected override void OnBegin() => StartTurning();
+    /// <summary>Where the bar stood at each of its level's first frames, while the level's hint is offered.</summary>
+    public PoseHistory? Poses { get; private set; }
+
+    protected override void OnBegin()
+    {
+        // Kept only where the hint can show it; each copy keeps its own (a copied field would share the template's).
+        Poses = HeldByEditor ? null : PoseHistory.IfHinted(Runtime);
+        StartTurning();
+    }
 
     protected override void OnHalt() => StopTurning();
 
@@ -33,6 +41,7 @@ public sealed class RotatingObstacle : PlayPiece
         while (true)
         {
             Transform.Rotate(1f);
+            Poses?.Record(State.LevelFrame(Runtime), Transform);
             yield return null;
         }
     }

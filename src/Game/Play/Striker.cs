@@ -139,8 +139,12 @@ public sealed class Striker : StrikerBase
         diff = kept;
     }
 
+    /// <summary>The level frame of the last release (see <see cref="GameState.LevelFrame"/>), -1 before one.</summary>
+    public int ReleaseFrame { get; private set; } = -1;
+
     public void HandlePointerUp(PointerEvent e)
     {
+        ReleaseFrame = State.LevelFrame(Runtime);
         Shoot(ShotThreshold);
         SetLineEnabled(false);
     }

@@ -46,6 +46,15 @@ public static class EditorScene
             piece.Transform.LocalScale = scale;
         }
 
+        // The outline round the selected piece: a soft glow below it.
+        var outline = r.Create("SelectionOutline");
+        var osr = outline.AddComponent<SpriteRenderer>();
+        osr.Sprite = r.Resources.LoadSprite("Sprites/glow");
+        osr.Color = Color.Rgb(255, 226, 90, 230);
+        osr.SortingOrder = PieceTemplates.LineOrder - 1;
+        outline.SetActive(false);
+        lc.SelectionOutline = outline;
+
         var slider = r.Create("MoveStriker");
         slider.Transform.Position = new Vector3(0, Playfield.Bottom + 0.75f, MoveStriker.SliderZ);
         var sr = slider.AddComponent<SpriteRenderer>();
@@ -81,6 +90,7 @@ public static class EditorScene
         lc.snapImage = snap.GetComponent<Image>();
         var test = Btn(r, actions, "TestButton", "editor_test", "orange", () => LevelCreate.Of(r)?.ToggleTest());
         lc.testLabel = test.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
+        Btn(r, actions, "TestAgainButton", "editor_test_again", "orange", () => LevelCreate.Of(r)?.TestAgain(), 24).GameObject.SetActive(false);
         Btn(r, actions, "SolveButton", "editor_solve", "orange", () => LevelCreate.Of(r)?.Solve());
         Btn(r, actions, "ExportButton", "editor_export", "grey", () => LevelCreate.Of(r)?.Export());
         Btn(r, actions, "ServerButton", "editor_server", "blue", () => LevelCreate.Of(r)?.SelectJSON());
@@ -116,8 +126,10 @@ public static class EditorScene
         Btn(r, nav, "ForwardButton", ">", "blue", () => LevelCreate.Of(r)?.NavigateLevels("forward"));
         Btn(r, nav, "GOButton", "editor_go", "green", () => LevelCreate.Of(r)?.GO());
         Btn(r, nav, "ResetStrikerButton", "editor_reset_striker", "grey", () => LevelCreate.Of(r)?.ResetStriker());
-        Btn(r, nav, "ResetButton", "editor_reset", "orange", () => LevelCreate.Of(r)?.Reset());
+        Btn(r, nav, "ResetButton", "editor_new_level", "orange", () => LevelCreate.Of(r)?.Reset(), 26);
         Btn(r, nav, "ClearDataButton", "editor_clear", "grey", () => LevelCreate.Of(r)?.ClearData());
+        Btn(r, nav, "RestoreStoreButton", "editor_restore", "green", () => LevelCreate.Of(r)?.RestoreStore()).GameObject.SetActive(false);
+        Btn(r, nav, "OpenCatalogueButton", "editor_open_catalogue", "blue", () => LevelCreate.Of(r)?.OpenCatalogue(), 22);
 
         // Power bar of test mode, above the navigation.
         var power = SceneKit.Element(r, "EditorPowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(520, 44), Vector2.Zero);
@@ -133,6 +145,8 @@ public static class EditorScene
         lc.RestorePanel = BuildRestorePanel(r, canvas.Transform, lc);
         lc.SolvePanel = BuildSolvePanel(r, canvas.Transform, lc, layout);
         EditorServerPanels.Build(r, canvas.Transform, lc);
+        // The question lies above every other panel.
+        BuildQuestionPanel(r, canvas.Transform, lc);
 
         controllerObj.AddComponent(lc);
     }
@@ -256,6 +270,20 @@ public static class EditorScene
         return panel;
     }
 
+    /// <summary>The question before a destructive action: its text above, the go-ahead and cancel buttons below it.</summary>
+    static void BuildQuestionPanel(Runtime r, Transform canvas, LevelCreate lc)
+    {
+        var panel = SceneKit.Element(r, "QuestionPanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(860, 460), Vector2.Zero);
+        SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
+        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 230), new Vector2(0, -150));
+        lc.QuestionText = SceneKit.Label<Text>(r, text, "", 36, SceneKit.Ink, bold: true);
+        var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 90), "editor_yes", "orange", () => lc.Question.Yes(), 38);
+        lc.QuestionYesLabel = yes.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
+        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 90), "cancel", "grey", () => lc.Question.No(), 38);
+        lc.QuestionPanel = panel;
+        panel.SetActive(false);
+    }
+
     static GameObject BuildSolvePanel(Runtime r, Transform canvas, LevelCreate lc, EditorLayout layout)
     {
         var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 150), Vector2.Zero);
@@ -272,6 +300,9 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         lc.solveFill = fill.Transform;
         lc.solveBar = bar;
+        var play = SceneKit.Button(r, "PlaySolutionButton", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 80), new Vector2(-250, -50), "editor_play_solution", "green", () => lc.PlaySolution(), 28);
+        lc.PlaySolutionButton = play.GameObject;
+        play.GameObject.SetActive(false);
         SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());
         layout.solve = panel;
         panel.SetActive(false);

@@ -29,8 +29,14 @@ public static class EditorServerPanels
             lc.CloseLoadJson();
             panel.SetActive(false);
         }
-        var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 50), new Vector2(0, -170));
-        GameTexts.Show(SceneKit.Label<Text>(r, note, "", 28, SceneKit.Ink), "editor_delete_note", LevelServerExchange.Of(r).DeleteName);
+        var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 50), new Vector2(0, -110));
+        SceneKit.Label<Text>(r, note, "editor_versions_note", 28, SceneKit.Ink);
+        var versions = SceneKit.Element(r, "VersionsText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 60), new Vector2(0, -165));
+        lc.VersionsText = SceneKit.Label<Text>(r, versions, "", 24, SceneKit.Ink);
+        var tools = SceneKit.Element(r, "VersionButtons", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(820, 90), new Vector2(0, 170));
+        tools.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
+        RowButton(r, tools, "VersionsButton", "editor_versions", "blue", lc.ListVersions);
+        RowButton(r, tools, "RestoreVersionButton", "editor_restore_version", "blue", lc.RestoreVersion);
         var row = Row(r, panel.Transform);
         RowButton(r, row, "LoadButton", "editor_load", "green", lc.LoadJSONParse);
         RowButton(r, row, "DeleteFileButton", "editor_delete", "orange", lc.DeleteFile);
@@ -38,6 +44,13 @@ public static class EditorServerPanels
         {
             Close();
             lc.FinalUpload();
+        });
+        // Publishing to the community levels: a panel of its own.
+        var publish = EditorPublish.Build(r, canvas);
+        RowButton(r, row, "PublishButton", "editor_publish", "green", () =>
+        {
+            Close();
+            publish.Open();
         });
         SceneKit.IconButton(r, "CloseLoadJsonButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", Close);
         panel.SetActive(false);

@@ -72,14 +72,6 @@ public static class LevelSolver
         finally { owned?.Dispose(); }
     }
 
-    /// <summary>The editor's Solve button: solves on worker threads made for this solve and hands back what the editor draws.</summary>
-    public static Task<EditorSolveResult> ForEditor(JsonObject catalogue, int level, IProgress<double> progress, CancellationToken cancel) =>
-        Task.Run(() =>
-        {
-            var s = Solve(catalogue, level, new SolveOptions(), progress, cancel);
-            return new EditorSolveResult(s.Shot, s.Stars, s.Tolerance, s.StrikerPath, s.CoinPath);
-        }, cancel);
-
     /// <summary>The period of the level's motion in frames; 0 when nothing in it moves on its own.</summary>
     public static int MotionPeriod(JsonObject levelDoc)
     {
@@ -108,21 +100,45 @@ public static class LevelSolver
         {
             var fresh = shots.Select(s => s with { Drag = Clamp(s.Drag), Frame = Math.Max(ShotRunner.EarliestReleaseFrame, s.Frame) })
                 .Where(s => s.Drag.LengthSquared() >= 0.55f && !seen.ContainsKey(s)).Distinct().ToList();
-            // Played in slices so the progress bar moves and a cancel is noticed between them.
+            // Played in slices so the progress bar moves and a cancel is noticed between them; every
+            // slice is posted at once, so the workers go from one to the next without waiting here.
             double from = phase == 0 ? 0 : phaseEnd[phase - 1], to = phaseEnd[phase];
             const int slice = 512;
+            var posted = new List<(List<Shot> Part, SolverWorkers.Pending Pending)>();
             for (int at = 0; at < fresh.Count; at += slice)
             {
                 var part = fresh.GetRange(at, Math.Min(slice, fresh.Count - at));
-                var results = workers.Play(text, part, cancel);
+                posted.Add((part, workers.Post(text, part, cancel)));
+            }
+            int done = 0;
+            foreach (var (part, pending) in posted)
+            {
+                var results = pending.Wait();
                 for (int i = 0; i < part.Count; i++) seen[part[i]] = results[i];
+                done += part.Count;
                 // The space's waves each run up to the end again; the bar never goes back.
-                double now = from + (to - from) * Math.Min(1.0, (at + part.Count) / (double)fresh.Count);
+                double now = from + (to - from) * Math.Min(1.0, done / (double)fresh.Count);
                 if (now > reported) progress?.Report(reported = now);
             }
         }
         double Score(ShotResult r) => r.Stars * 100.0 - Vector2.Distance(r.Coin, target) - (r.Restarted && r.Stars == 0 ? 0.5 : 0);
-        IEnumerable<Shot> Ranked() => seen.OrderByDescending(p => Score(p.Value)).ThenBy(p => p.Key.Frame).ThenBy(p => p.Key.Drag.X).ThenBy(p => p.Key.Drag.Y).Select(p => p.Key);
+        // The best few shots seen, best first: most stars, then the coin nearest the target, then
+        // the earliest frame and the smallest drag. A bounded insertion, not a sort of everything
+        // seen: the workers wait while this runs.
+        List<Shot> Ranked(int count)
+        {
+            var best = new List<(double Score, Shot Shot)>(count + 1);
+            foreach (var (shot, result) in seen)
+            {
+                double score = Score(result);
+                if (best.Count == count && !Before(score, shot, best[^1].Score, best[^1].Shot)) continue;
+                int at = best.Count;
+                while (at > 0 && Before(score, shot, best[at - 1].Score, best[at - 1].Shot)) at--;
+                best.Insert(at, (score, shot));
+                if (best.Count > count) best.RemoveAt(count);
+            }
+            return best.ConvertAll(b => b.Shot);
+        }
 
         int[] coarseFrames = period == 0
             ? new[] { ShotRunner.DefaultReleaseFrame }
@@ -131,10 +147,10 @@ public static class LevelSolver
         Play(sweep);
         phase = 1;
         int[] nearFrames = period == 0 ? new[] { 0 } : new[] { -period / 16, 0, period / 16 };
-        Play(Ranked().Take(10).ToList().SelectMany(b => nearFrames.SelectMany(df => Grid(b.Drag, 0.3f, 0.1f).Select(d => new Shot(level, d, b.Frame + df)))));
+        Play(Ranked(10).SelectMany(b => nearFrames.SelectMany(df => Grid(b.Drag, 0.3f, 0.1f).Select(d => new Shot(level, d, b.Frame + df)))));
         phase = 2;
         int[] fineFrames = period == 0 ? new[] { 0 } : new[] { -4, 0, 4 };
-        Play(Ranked().Take(6).ToList().SelectMany(b => fineFrames.SelectMany(df => Grid(b.Drag, 0.1f, 0.025f).Select(d => new Shot(level, d, b.Frame + df)))));
+        Play(Ranked(6).SelectMany(b => fineFrames.SelectMany(df => Grid(b.Drag, 0.1f, 0.025f).Select(d => new Shot(level, d, b.Frame + df)))));
         phase = 3;
 
         var threeStar = seen.Where(p => p.Value.Stars == 3).OrderByDescending(p => Score(p.Value))
@@ -142,7 +158,7 @@ public static class LevelSolver
         LevelSolution solution;
         if (threeStar.Count == 0)
         {
-            var top = Ranked().First();
+            var top = Ranked(1)[0];
             solution = new LevelSolution(level, top.Drag, top.Frame, seen[top].Stars, 0, seen.Count, 0);
         }
         else
@@ -167,6 +183,17 @@ public static class LevelSolver
         progress?.Report(1.0);
         if (options.RecordPaths) solution = WithPaths(text, solution, cancel);
         return solution with { Seconds = clock.Elapsed.TotalSeconds };
+    }
+
+    /// <summary>Whether a shot of score <paramref name="a"/> ranks before one of score <paramref name="b"/>.</summary>
+    static bool Before(double a, Shot shotA, double b, Shot shotB)
+    {
+        // CompareTo, as the sorts did: a score that is not a number ranks last.
+        int c = a.CompareTo(b);
+        if (c != 0) return c > 0;
+        if (shotA.Frame != shotB.Frame) return shotA.Frame < shotB.Frame;
+        c = shotA.Drag.X.CompareTo(shotB.Drag.X);
+        return c != 0 ? c < 0 : shotA.Drag.Y.CompareTo(shotB.Drag.Y) < 0;
     }
 
     /// <summary>

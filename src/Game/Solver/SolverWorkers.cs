@@ -9,14 +9,31 @@ public readonly record struct Shot(int Level, Vector2 Drag, int Frame);
 
 /// <summary>
 /// Worker threads that play shots, each with a headless game of its own (one runtime per thread,
-/// booted once and kept warm, the level rebuilt in place between shots). A batch of shots is handed out two at a time as workers free up,
-/// so no worker waits for the slowest share; several callers may post batches at once.
+/// booted once and kept warm, the level rebuilt in place between shots). A batch of shots is
+/// handed out one at a time as workers free up, so no worker waits for the slowest share; several
+/// callers may post batches at once, and a caller may post the next batch before the last is done
+/// (<see cref="Post"/>), so the workers never wait for the caller between batches.
 /// </summary>
 public sealed class SolverWorkers : IDisposable
 {
-    const int PieceSize = 2;
+    /// <summary>A batch posted to the workers; <see cref="Wait"/> returns its results in the order given.</summary>
+    public sealed class Pending
+    {
+        internal Pending(Batch batch) => this.batch = batch;
 
-    sealed class Batch
+        readonly Batch batch;
+
+        /// <summary>Waits until every shot of the batch is played (or the caller cancels).</summary>
+        public ShotResult[] Wait()
+        {
+            if (batch.Shots.Count == 0) return batch.Results;
+            try { batch.Finished.Wait(batch.Cancel); }
+            finally { batch.Cancel.ThrowIfCancellationRequested(); }
+            return batch.Results;
+        }
+    }
+
+    internal sealed class Batch
     {
         public required string Catalogue;
         public required IReadOnlyList<Shot> Shots;
@@ -31,6 +48,7 @@ public sealed class SolverWorkers : IDisposable
     readonly System.Collections.Concurrent.BlockingCollection<Batch> tickets = new();
     readonly long[] busyTicks;
     long played;
+    long allocatedBytes, solverAllocatedBytes;
 
     public SolverWorkers(int count)
     {
@@ -61,17 +79,28 @@ public sealed class SolverWorkers : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bytes the workers allocated while playing shots (the level rebuilt in place and the shot),
+    /// summed over the workers; <see cref="SolverAllocatedBytes"/> of them were allocated by the
+    /// physics solver inside its own steps.
+    /// </summary>
+    public long AllocatedBytes => Interlocked.Read(ref allocatedBytes);
+
+    /// <summary>The part of <see cref="AllocatedBytes"/> the physics solver allocated inside its steps.</summary>
+    public long SolverAllocatedBytes => Interlocked.Read(ref solverAllocatedBytes);
+
     /// <summary>Plays the shots of a catalogue (its compact text) and returns their results in the order given.</summary>
-    public ShotResult[] Play(string catalogue, IReadOnlyList<Shot> shots, CancellationToken cancel = default)
+    public ShotResult[] Play(string catalogue, IReadOnlyList<Shot> shots, CancellationToken cancel = default) =>
+        Post(catalogue, shots, cancel).Wait();
+
+    /// <summary>Hands the shots of a catalogue to the workers and returns at once; the batch's <see cref="Pending.Wait"/> gives the results.</summary>
+    public Pending Post(string catalogue, IReadOnlyList<Shot> shots, CancellationToken cancel = default)
     {
         var batch = new Batch { Catalogue = catalogue, Shots = shots, Results = new ShotResult[shots.Count], Cancel = cancel };
-        if (shots.Count == 0) return batch.Results;
-        // One ticket per worker that can help; each takes pieces until the batch runs out.
-        int helpers = Math.Min(threads.Length, (shots.Count + PieceSize - 1) / PieceSize);
+        // One ticket per worker that can help; each takes shots until the batch runs out.
+        int helpers = Math.Min(threads.Length, shots.Count);
         for (int i = 0; i < helpers; i++) tickets.Add(batch, cancel);
-        try { batch.Finished.Wait(cancel); }
-        finally { cancel.ThrowIfCancellationRequested(); }
-        return batch.Results;
+        return new Pending(batch);
     }
 
     void Work(int index)
@@ -84,9 +113,9 @@ public sealed class SolverWorkers : IDisposable
             {
                 while (!batch.Cancel.IsCancellationRequested)
                 {
-                    int from = Interlocked.Add(ref batch.Next, PieceSize) - PieceSize;
+                    int from = Interlocked.Increment(ref batch.Next) - 1;
                     if (from >= batch.Shots.Count) break;
-                    int to = Math.Min(batch.Shots.Count, from + PieceSize);
+                    int to = from + 1;
                     long start = Stopwatch.GetTimestamp();
                     if (!ReferenceEquals(booted, batch.Catalogue) && booted != batch.Catalogue)
                     {
@@ -95,6 +124,7 @@ public sealed class SolverWorkers : IDisposable
                         booted = batch.Catalogue;
                     }
                     runtime!.MakeCurrent();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread(), solverBytes = runtime.Physics.SolverAllocatedBytes;
                     for (int i = from; i < to; i++)
                     {
                         var shot = batch.Shots[i];
@@ -110,8 +140,11 @@ public sealed class SolverWorkers : IDisposable
                             batch.Results[i] = new ShotResult(shot.Level, 0, "", false, Vector2.Zero, 0);
                             runtime.Dispose();
                             runtime = ShotRunner.Boot(batch.Catalogue);
+                            solverBytes = runtime.Physics.SolverAllocatedBytes;
                         }
                     }
+                    Interlocked.Add(ref allocatedBytes, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                    Interlocked.Add(ref solverAllocatedBytes, runtime.Physics.SolverAllocatedBytes - solverBytes);
                     Interlocked.Add(ref busyTicks[index], Stopwatch.GetTimestamp() - start);
                     Interlocked.Add(ref played, to - from);
                     if (Interlocked.Add(ref batch.Done, to - from) == batch.Shots.Count) batch.Finished.Set();

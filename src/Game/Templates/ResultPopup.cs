@@ -42,6 +42,12 @@ public static class ResultPopup
         }
         coin.starimages = stars;
 
+        // On a daily puzzle: the day's best and the streak, under the stars.
+        var daily = SceneKit.Element(r, "DailyLine", panel.Transform, new Vector2(0.5f, 0f), new Vector2(820, 80), new Vector2(0, 420), new Vector2(0.5f, 0.5f));
+        SceneKit.Label<Text>(r, daily, "", 48, SceneKit.Ink, bold: true);
+        daily.AddComponent<DailyResultLine>();
+        daily.SetActive(false);
+
         SceneKit.Button(r, "ReplayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(370, 150), new Vector2(-195, 300), "result_replay", "orange",
             coin.PlayAgain, 60);
         SceneKit.Button(r, "NextButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(370, 150), new Vector2(195, 300), "result_next", "green",

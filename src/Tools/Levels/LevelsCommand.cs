@@ -12,7 +12,8 @@ public static class LevelsCommand
         "       carrom-tools levels show N [FILE] --png OUT [--shot DX,DY[,FRAME]]\n" +
         "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE] [--png OUT]\n" +
         "       carrom-tools levels trace N DX DY [FRAME] [--catalogue FILE] [--every K]\n" +
-        "       carrom-tools levels export-store [--data-dir DIR] OUT";
+        "       carrom-tools levels export-store [--data-dir DIR] OUT\n" +
+        "       carrom-tools " + GenerateCommand.Usage;
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
@@ -25,6 +26,7 @@ public static class LevelsCommand
             "solve" => SolveCommand.Run(args[1..], stdout, stderr),
             "trace" => TraceCommand.Run(args[1..], stdout, stderr),
             "export-store" => ExportStoreCommand.Run(args[1..], stdout, stderr),
+            "generate" => GenerateCommand.Run(args[1..], stdout, stderr),
             _ => Fail(stderr, "unknown levels command: " + args[0] + "\n" + Usage, 2),
         };
     }

@@ -64,8 +64,10 @@ public static class SolveCommand
             double secs = clock.Elapsed.TotalSeconds;
             double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
             double busy = pool.Busy.TotalSeconds / (pool.Count * Math.Max(secs, 1e-9));
+            double perShot = pool.Played == 0 ? 0 : pool.AllocatedBytes / (double)pool.Played;
+            double solverPerShot = pool.Played == 0 ? 0 : pool.SolverAllocatedBytes / (double)pool.Played;
             stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{pool.Played} shots in {secs:0.0} s on {pool.Count} workers: {pool.Played / Math.Max(secs, 1e-9):0} shots per second, workers busy {busy:P0}, process used {cpu / (Environment.ProcessorCount * Math.Max(secs, 1e-9)):P0} of {Environment.ProcessorCount} cores; slowest level {solutions.Max(s => s.Seconds):0.00} s"));
+                $"{pool.Played} shots in {secs:0.0} s on {pool.Count} workers: {pool.Played / Math.Max(secs, 1e-9):0} shots per second, {pool.Played / Math.Max(cpu, 1e-9):0} per CPU second, workers busy {busy:P0}, process used {cpu / (pool.Count * Math.Max(secs, 1e-9)):P0} of the {pool.Count} cores given; {perShot / 1024:0.0} KB allocated a shot ({solverPerShot / 1024:0.0} KB of it inside the physics solver's steps); slowest level {solutions.Max(s => s.Seconds):0.00} s"));
         }
         if (shotsFile != null) WriteShots(shotsFile, solutions);
         if (png != null)

@@ -100,7 +100,8 @@ public class ArrangingTests
         e.Click("ScaleUpButton");
         e.Click("ScaleXButton"); Record();
         e.Click("ResetObjectButton"); Record();
-        var portal = e.Add("Portal"); states.Add(e.Lc.BuildLevel().ToCompactString());
+        // A hoop, not a lone portal: the save at the end runs the level validator, which refuses a single portal.
+        var portal = e.Add("Hoop"); states.Add(e.Lc.BuildLevel().ToCompactString());
         e.Tap(portal);
         e.Click("DeleteButton"); Record();
         // Each action changed the arrangement (a reset may bring back an earlier one).

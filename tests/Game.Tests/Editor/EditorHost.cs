@@ -9,9 +9,9 @@ sealed class EditorHost : IDisposable
 {
     public readonly GameHost Host;
 
-    public EditorHost(MemoryPrefsStore? prefs = null, string? dataFolder = null)
+    public EditorHost(MemoryPrefsStore? prefs = null, string? dataFolder = null, int width = 540, int height = 960)
     {
-        Host = new GameHost(prefs, dataFolder: dataFolder);
+        Host = new GameHost(prefs, width, height, dataFolder: dataFolder);
         Host.Go(EditorScene.Index);
         Host.Step();
     }

@@ -45,6 +45,8 @@ public sealed class EditorServerTests : IDisposable
     {
         host.Click("SaveButton");
         host.Step(2);
+        // After a save the saved level stays; "New level" starts the second one.
+        host.Click("ResetButton");
         host.Click("SaveButton");
         host.Step(2);
     }
@@ -113,19 +115,22 @@ public sealed class EditorServerTests : IDisposable
     {
         SaveTwoLevels();
         server.Answer = FiveLevels.Replace(",", " , ");
-        var before = host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList();
+        var before = Editor.LevelObject!.Children.Select(c => (c.GameObject.Name, c.Position)).ToList();
         host.Click("ServerButton");
         Assert.True(Editor.selectJSON);
         Editor.jsonName = "pack 3/..";
 
         host.Click("LoadButton");
+        // The file replaces the two stored levels: the editor asks first.
+        Assert.Contains("replaces the 2 stored levels", Editor.Question.Text);
+        host.Click("QuestionYesButton");
         Finish(host);
 
         Assert.Equal("GET /boardgames/carrom/pack%203%2F...json HTTP/1.1", Assert.Single(server.Requests).RequestLine);
         Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
         Assert.Equal(6, Prefs.GetInt("LEVEL_NO"));
         Assert.Equal(5, Editor.StoredLevels!.Count);
-        Assert.Equal(before, host.Runtime.Find("Level")!.Transform.Children.Select(c => (c.GameObject.Name, c.Position)).ToList());
+        Assert.Equal(before, Editor.LevelObject!.Children.Select(c => (c.GameObject.Name, c.Position)).ToList());
         Assert.Equal("Loaded pack 3/..: 5 levels", Editor.Status);
     }
 
@@ -142,6 +147,7 @@ public sealed class EditorServerTests : IDisposable
         server.Answer = answer;
         Editor.jsonName = "pack9";
         Editor.LoadJSONParse();
+        host.Click("QuestionYesButton");
         Finish(host);
 
         Assert.Equal(store, Prefs.GetString("JSON_STRING"));
@@ -161,25 +167,59 @@ public sealed class EditorServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200, "Deleted velmorin", "deleted", "Deleted velmorin on the level server")]
-    [InlineData(404, "No level file velmorin", "Status Code: 404", "No level file velmorin")]
+    [InlineData(200, "Deleted pack9", "deleted", "Deleted pack9 on the level server")]
+    [InlineData(404, "No level file pack9", "Status Code: 404", "No level file pack9")]
     [InlineData(401, "This level server needs its token to delete", "Status Code: 401", "Delete refused (401): This level server needs its token to delete")]
-    public void Delete_sends_only_the_configured_name_and_says_deleted_only_on_success(int status, string answer, string logged, string shown)
+    public void Delete_sends_the_typed_name_after_a_question_and_says_deleted_only_on_success(int status, string answer, string logged, string shown)
     {
         server.Status = status;
         server.Answer = answer;
+        // The name every delete once sent is the field's first text.
+        Assert.Equal("velmorin", Editor.jsonName);
         Editor.jsonName = "pack9";
         Editor.stringToEdit = "pack8";
         host.Click("ServerButton");
         host.Click("DeleteFileButton");
+        Assert.Contains("Delete pack9 on the level server?", Editor.Question.Text);
+        host.Click("QuestionNoButton");
         Finish(host);
+        Assert.Empty(server.Requests);
 
+        host.Click("DeleteFileButton");
+        host.Click("QuestionYesButton");
+        Finish(host);
         var r = Assert.Single(server.Requests);
         Assert.Equal("POST /boardgames/carrom/delete_file.php HTTP/1.1", r.RequestLine);
-        Assert.Equal("filename=velmorin", r.Body);
+        Assert.Equal("filename=pack9", r.Body);
         Assert.Contains(logged, Log);
         Assert.Equal(status == 200, Log.Contains("deleted"));
         Assert.Equal(shown, Editor.Status);
+    }
+
+    [Fact]
+    public void Versions_are_listed_and_name_at_version_loads_that_version_and_restores_it_as_the_newest()
+    {
+        server.Answer = "{\"name\":\"pack9\",\"versions\":[{\"version\":1,\"length\":10,\"uploaded\":\"2027-01-03T10:00:00.000Z\",\"deleted\":null},{\"version\":2,\"length\":12,\"uploaded\":\"2027-01-04T10:00:00.000Z\",\"deleted\":\"2027-01-04T11:00:00.000Z\"}]}";
+        Editor.jsonName = "pack9";
+        host.Click("ServerButton");
+        host.Click("VersionsButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/pack9/versions HTTP/1.1", server.Requests[^1].RequestLine);
+        Assert.Equal("pack9@1 2027-01-03\npack9@2 2027-01-04 (deleted)", Editor.VersionsText!.Text);
+
+        server.Answer = FiveLevels;
+        Editor.jsonName = "pack9@1";
+        host.Click("LoadButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/pack9.json?version=1 HTTP/1.1", server.Requests[^1].RequestLine);
+        Assert.Equal(FiveLevels, Prefs.GetString("JSON_STRING"));
+
+        host.Click("RestoreVersionButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/pack9.json?version=1 HTTP/1.1", server.Requests[^2].RequestLine);
+        Assert.Equal("POST /boardgames/carrom/fetch.php HTTP/1.1", server.Requests[^1].RequestLine);
+        Assert.EndsWith("&user=pack9", server.Requests[^1].Body);
+        Assert.Equal("Restored pack9@1 as the newest version", Editor.Status);
     }
 
     [Fact]

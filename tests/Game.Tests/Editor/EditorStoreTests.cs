@@ -19,6 +19,8 @@ public class EditorStoreTests
         Assert.Equal(2, e.Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO));
         Assert.Contains("Saved as Level 1", e.Lc.Status);
 
+        // The saved level stays in the scene; "New level" starts the next one.
+        e.Click("ResetButton");
         var wall = e.Add("Wall");
         e.Save();
         Assert.Equal(new[] { "Level1", "Level2" }, Doc(e.Store).Keys);
@@ -29,7 +31,7 @@ public class EditorStoreTests
         string level2 = Doc(e.Store)["Level2"]!.ToCompactString();
         e.Lc.levelNo = "1";
         e.Click("GOButton");
-        e.Add("Portal");
+        e.Add("Hoop");
         e.Save();
         var doc = Doc(e.Store);
         Assert.Equal(new[] { "Level1", "Level2" }, doc.Keys);
@@ -50,6 +52,7 @@ public class EditorStoreTests
         Assert.Equal(new[] { key }, Doc(e.Store).Keys);
         e.Lc.startLevel = startLevel;
         e.Click("ClearDataButton");
+        e.Click("QuestionYesButton");
         e.Host.Step(2);
         Assert.Equal("", e.Store);
         Assert.Equal(afterClear, e.Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO));
@@ -147,21 +150,25 @@ public class EditorStoreTests
         Assert.Equal("[\"not a level store\"]", e.Store);
         Assert.Contains("cannot be read", e.Lc.Status);
         e.Click("ClearDataButton");
+        e.Click("QuestionYesButton");
         e.Host.Step(2);
         Assert.Equal("", e.Store);
         Assert.Equal("[\"not a level store\"]", e.Runtime.Prefs.GetString(PrefKeys.JSON_STRING_ASIDE));
     }
 
     [Fact]
-    public void Appending_under_a_level_number_that_is_taken_is_refused()
+    public void Appending_under_a_level_number_that_is_taken_takes_the_next_free_one()
     {
         using var e = new EditorHost();
         e.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, ThreeLevels(e));
         e.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, 2);
-        string before = e.Store;
+        var before = Doc(e.Store);
         e.Save();
-        Assert.Equal(before, e.Store);
-        Assert.Contains("Not saved", e.Lc.Status);
+        var after = Doc(e.Store);
+        Assert.Equal(new[] { "Level1", "Level2", "Level3", "Level4" }, after.Keys);
+        foreach (var m in before) Assert.Equal(m.Value.ToCompactString(), after[m.Key]!.ToCompactString());
+        Assert.Equal(5, e.Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO));
+        Assert.Equal("Saved as Level 4", e.Lc.Status);
     }
 
     [Fact]

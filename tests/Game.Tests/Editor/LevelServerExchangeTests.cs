@@ -33,7 +33,7 @@ public sealed class LevelServerExchangeTests
             Assert.Equal(server.BaseUrl, address.BaseUrl);
 
             Finish(runtime, exchange.Upload(LevelServerExchange.UploadUrl(address.BaseUrl!), "{\"Level1\":{}}", "my pack"));
-            Finish(runtime, exchange.Delete(LevelServerExchange.DeleteUrl(address.BaseUrl!)));
+            Finish(runtime, exchange.Delete(LevelServerExchange.DeleteUrl(address.BaseUrl!), exchange.DeleteName));
             Finish(runtime, exchange.Load(LevelServerExchange.FolderUrl(address.BaseUrl!), "pack3"));
         }
 
@@ -73,7 +73,7 @@ public sealed class LevelServerExchangeTests
     {
         using var server = new RecordingHttpServer();
         using var runtime = NewRuntime(new() { ["levelServerUrl"] = server.BaseUrl, ["levelServerDeleteName"] = "old-pack" });
-        Finish(runtime, LevelServerExchange.Of(runtime).Delete(LevelServerExchange.DeleteUrl(server.BaseUrl)));
+        Finish(runtime, LevelServerExchange.Of(runtime).Delete(LevelServerExchange.DeleteUrl(server.BaseUrl), LevelServerExchange.Of(runtime).DeleteName));
         Assert.Equal("filename=old-pack", server.Requests.Single().Body);
     }
 

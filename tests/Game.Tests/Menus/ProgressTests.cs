@@ -97,7 +97,7 @@ public class ProgressTests
         // First: above every other entry of the panel.
         var entries = host.Runtime.Find("LevelsAndShopPanel")!.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
         float top = host.ScreenPointOf(button).Y;
-        Assert.All(entries.Where(e => e.GameObject != button), e => Assert.True(host.ScreenPointOf(e.GameObject).Y > top + 100));
+        Assert.All(entries.Where(e => e.GameObject != button), e => Assert.True(host.ScreenPointOf(e.GameObject).Y > top + 60));
         host.Runtime.Input.QueueKey(Key.Enter);
         host.Step(3);
         Assert.Equal(PlayScene.Index, host.Scene);

@@ -28,7 +28,7 @@ public class StrikerShopTests
     {
         using var host = Shop(5);
         var dialog = Press(host, "Striker2");
-        Assert.Equal("Do you want to buy this Striker for 5 stars", dialog.shopTextLabel!.Text);
+        Assert.Equal("Do you want to buy this Striker for 5 stars?", dialog.shopTextLabel!.Text);
         Assert.Equal("MainCanvas", dialog.Transform.Parent!.GameObject.Name);
         host.Click("OkButton");
         var prefs = host.Runtime.Prefs;
@@ -59,7 +59,7 @@ public class StrikerShopTests
         var button = host.Runtime.Find("Striker3")!.GetComponent<StrikerButton>()!;
         Assert.False(button.components!.ActiveSelf);
         var dialog = Press(host, "Striker3");
-        Assert.Equal("Do you want to set this Striker", dialog.shopTextLabel!.Text);
+        Assert.Equal("Do you want to set this Striker?", dialog.shopTextLabel!.Text);
         host.Click("OkButton");
         Assert.Equal(3, host.Runtime.Prefs.GetInt("TOTAL_STARS"));
         Assert.Equal("ocean", host.Runtime.Prefs.GetString("STRIKER_SPRITE"));
@@ -70,7 +70,7 @@ public class StrikerShopTests
     {
         using var host = Shop(0);
         var dialog = Press(host, "Striker1");
-        Assert.Equal("Do you want to set this Striker", dialog.shopTextLabel!.Text);
+        Assert.Equal("Do you want to set this Striker?", dialog.shopTextLabel!.Text);
         host.Click("OkButton");
         Assert.Equal("classic", host.Runtime.Prefs.GetString("STRIKER_SPRITEclassic"));
         Assert.Equal(0, host.Runtime.Prefs.GetInt("TOTAL_STARS"));

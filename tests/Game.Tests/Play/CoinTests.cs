@@ -172,3 +172,22 @@ public class MovingTargetTests
         Assert.Equal(4f, t.Position.Y, 3);
     }
 }
+
+public class ResultRestTests
+{
+    [Fact]
+    public void After_a_scoring_shot_the_coin_and_a_slowed_striker_stay_put_under_the_result()
+    {
+        // The window redraws everything over a board that moves by fractions of a pixel; the
+        // straight shot of level 1 leaves the striker against the coin, which kept pushing it.
+        using var runtime = ShotRunner.Boot();
+        ShotRunner.LoadLevel(runtime, 1);
+        var result = ShotRunner.Shoot(runtime, ShotWarmUp.FallbackDrag);
+        Assert.Equal(3, result.Stars);
+        Vector3 Place(string name) => runtime.Find(name)!.Transform.Position;
+        float Turn(string name) => runtime.Find(name)!.Transform.Rotation;
+        var before = (Place("Coin"), Turn("Coin"), Place("Striker"), Turn("Striker"));
+        runtime.Step(300);
+        Assert.Equal(before, (Place("Coin"), Turn("Coin"), Place("Striker"), Turn("Striker")));
+    }
+}

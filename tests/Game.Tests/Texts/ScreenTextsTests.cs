@@ -45,7 +45,7 @@ public class ScreenTextsTests
         var table = GameTexts.Of(host.Runtime);
         Assert.Equal(language, table.Language);
         var own = table.localizationData_2!.data[LocalizationData.TextColumn];
-        var forms = own.Values.OfType<string>().Select(v => new Regex("^" + Regex.Escape(v).Replace(@"\{0}", ".+").Replace(@"\{1}", ".+") + "$", RegexOptions.Singleline)).ToList();
+        var forms = own.Values.OfType<string>().Select(v => new Regex("^" + Regex.Replace(Regex.Escape(v), @"\\\{\d+}", ".+") + "$", RegexOptions.Singleline)).ToList();
         string product = host.Runtime.Device.ProductName;
         string rateTitle = table.GetText("enjoy", "") + " " + product + "?";
         var problems = new List<string>();

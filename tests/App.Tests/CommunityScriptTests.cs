@@ -1,0 +1,117 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Carrom.Engine;
+using Carrom.Game;
+using Carrom.LevelServer;
+
+namespace Carrom.App.Tests;
+
+/// <summary>Community levels end to end: a real level server on 127.0.0.1, games with their own data folders driven by scripts.</summary>
+public sealed class CommunityScriptTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    Task<LevelServerHost> StartServerAsync() => LevelServerHost.StartAsync(new LevelServerOptions
+    {
+        Urls = ["http://127.0.0.1:0"],
+        DataDir = Path.Combine(temp.Path, "server"),
+    });
+
+    Runtime Game(string folder, string serverUrl, int scene)
+    {
+        var r = AppBoot.CreateRuntime(new AppOptions { DataDir = Path.Combine(temp.Path, folder), Quiet = true },
+            env: name => name == "CARROM_LEVELSERVERURL" ? serverUrl : null);
+        AppBoot.StartScene(r, scene);
+        r.Step(3);
+        return r;
+    }
+
+    static void Run(Runtime r, params string[] lines)
+    {
+        var result = new ScriptRunner(new HeadlessDriver(r), new StringWriter()).Run(new StringReader(string.Join("\n", lines)));
+        Assert.True(result.Ok, result.Command + ": " + result.Message + "\n" + string.Join("\n", r.Log.Recent.TakeLast(12).Select(e => e.Text.Length > 160 ? e.Text[..160] : e.Text)));
+    }
+
+    static JsonObject Level1() =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "carrom_json.json")))!["Level1"]!.DeepClone().AsObject();
+
+    static async Task<long> PublishAsync(HttpClient api, string title)
+    {
+        var registered = await api.PostAsJsonAsync("designers", new { name = "Mira" + Guid.NewGuid().ToString("N")[..6] });
+        string token = (string)(await registered.Content.ReadFromJsonAsync<JsonObject>())!["token"]!;
+        using var publish = new HttpRequestMessage(HttpMethod.Post, "levels")
+        {
+            Content = JsonContent.Create(new { title, level = Level1(), proof = new { dx = 0, dy = -5.725, frame = 27 } }),
+        };
+        publish.Headers.Authorization = new("Bearer", token);
+        var published = await api.SendAsync(publish);
+        Assert.Equal(System.Net.HttpStatusCode.Created, published.StatusCode);
+        return (long)(await published.Content.ReadFromJsonAsync<JsonObject>())!["id"]!;
+    }
+
+    [Fact]
+    public async Task A_player_lists_plays_and_rates_a_community_level_then_plays_it_offline_from_the_cache()
+    {
+        string url;
+        long id;
+        await using (var server = await StartServerAsync())
+        {
+            url = server.BaseUrl;
+            using var api = new HttpClient { BaseAddress = new Uri(url + "api/v1/") };
+            id = await PublishAsync(api, "Straight up");
+
+            using (var game = Game("player", url, 1))
+            {
+                Run(game, "click CommunityButton", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1", "expect-visible CommunityPanel");
+                var row = game.Find("CommunityLevel1")!;
+                Assert.Equal("Straight up", row.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Text);
+                Run(game, "click CommunityLevel1", "frames 2", "wait-web", "frames 2", "wait-for Striker", "expect-scene 3", "frames 20", "shoot 0 -5.725", "wait-for NextButton");
+                Run(game, "wait-for RateButton5", "click RateButton4", "wait-web", "frames 2");
+                // Kept apart: the shipped levels' progress is untouched.
+                Assert.Equal(0, game.Prefs.GetInt(PrefKeys.TOTAL_STARS));
+                Assert.Equal(3, CommunityService.Of(game).Stars(id));
+                Assert.DoesNotContain("\"1\"", game.Prefs.GetString(PrefKeys.SCORE, ""));
+                // Next goes back to the list.
+                Run(game, "click NextButton", "frames 3", "expect-scene 1", "expect-visible CommunityPanel");
+            }
+
+            var level = (await api.GetFromJsonAsync<JsonObject>("levels/" + id))!;
+            Assert.Equal((1L, 1L, 4.0), ((long)level["plays"]!, (long)level["wins"]!, (double)level["rating"]!));
+        }
+
+        // The server is gone: the same data folder lists and plays the cached level, and says it is offline.
+        using var offline = Game("player", url, 1);
+        Run(offline, "click CommunityButton", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");
+        var menu = offline.FindFirst<CommunityMenu>()!;
+        Assert.True(menu.Offline);
+        Assert.Equal(GameTexts.Get(offline, "community_offline"), menu.Status!.Text);
+        Run(offline, "click CommunityLevel1", "frames 2", "wait-web", "frames 2", "wait-for Striker", "expect-scene 3");
+        Assert.Equal(id, GameState.Of(offline).CommunityLevelId);
+    }
+
+    [Fact]
+    public async Task A_designer_registers_and_publishes_from_the_editor_and_another_game_lists_it()
+    {
+        await using var server = await StartServerAsync();
+        using (var editor = Game("designer", server.BaseUrl, 4))
+        {
+            Run(editor, "click ServerButton", "click PublishButton", "expect-visible PublishPanel",
+                "click SendPublishButton", "frames 1", "expect-status " + GameTexts.Get(editor, "publish_need_designer"),
+                "click DesignerNameField", "text Wren_3", "click RegisterButton", "wait-server",
+                "expect-status " + CommunityTexts.Get(editor, "publish_registered", "Wren_3"),
+                "click PublishTitleField", "text First steps", "click SendPublishButton", "wait-server",
+                "expect-status " + CommunityTexts.Get(editor, "publish_done", "1"));
+            // The token is kept for the next publish and never written to the log.
+            string token = editor.Prefs.GetString(CommunityService.TokenKey, "");
+            Assert.StartsWith("1.", token);
+            Assert.DoesNotContain(token, File.ReadAllText(Path.Combine(temp.Path, "designer", "log.txt")));
+        }
+        using var player = Game("player", server.BaseUrl, 1);
+        Run(player, "click CommunityButton", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");
+        var entry = player.FindFirst<CommunityMenu>()!.Shown.Single();
+        Assert.Equal(("First steps", "Wren_3"), (entry.Title, entry.Author));
+        Assert.NotNull(entry.Space);
+    }
+}
