@@ -107,6 +107,10 @@ public sealed class CommunityScriptTests : IDisposable
             string token = editor.Prefs.GetString(CommunityService.TokenKey, "");
             Assert.StartsWith("1.", token);
             Assert.DoesNotContain(token, File.ReadAllText(Path.Combine(temp.Path, "designer", "log.txt")));
+            var printed = new StringWriter();
+            Assert.True(new ScriptRunner(new HeadlessDriver(editor), printed).Run(new StringReader("print-prefs")).Ok);
+            Assert.DoesNotContain(token, printed.ToString());
+            Assert.Contains("\"" + CommunityService.TokenKey + "\":\"(set)\"", printed.ToString());
         }
         using var player = Game("player", server.BaseUrl, 1);
         Run(player, "click CommunityButton", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");

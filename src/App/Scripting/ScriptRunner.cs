@@ -366,6 +366,8 @@ public sealed partial class ScriptRunner
             foreach (var (key, value) in Runtime.Prefs.All.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 if (value is int i) json.WriteNumber(key, i);
+                // The designer's token is a secret: a script learns that it is there, not what it is.
+                else if (key == CommunityService.TokenKey && value.ToString() is { Length: > 0 }) json.WriteString(key, "(set)");
                 else json.WriteString(key, value.ToString());
             }
             json.WriteEndObject();

@@ -24,7 +24,7 @@ internal readonly struct DrawCommand
     public string? Text { get; init; }
     public float Size { get; init; }
     public float Spacing { get; init; }
-    /// <summary>The codepoint of a single glyph's draw.</summary>
+    /// <summary>The character of a single glyph draw.</summary>
     public int Codepoint { get; init; }
     /// <summary>The scissor rectangle (x, y, width, height) in whole pixels, or width -1 for none.</summary>
     public (int X, int Y, int W, int H) Clip { get; init; }
@@ -96,7 +96,7 @@ internal sealed class DrawList
     public void Text(Font font, string text, Vector2 at, float size, float spacing, RColor color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Text = text, Dest = new Rectangle(at.X, at.Y, 0, 0), Size = size, Spacing = spacing, Tint = color, Clip = clip });
 
-    /// <summary>One glyph at a place of its own (text laid out by the engine places each glyph).</summary>
+    /// <summary>One glyph of a font at a pixel place (text laid out glyph by glyph).</summary>
     public void Glyph(Font font, int codepoint, Vector2 at, float size, RColor color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Glyph, Font = font, Codepoint = codepoint, Dest = new Rectangle(at.X, at.Y, 0, 0), Size = size, Tint = color, Clip = clip });
 

@@ -58,43 +58,39 @@ public static class Overlays
 
     public const string SettingsPanelName = "SettingsPanel";
 
-    /// <summary>Music, sound and full screen switches (stored and applied at once), the credits and Quit.</summary>
+    /// <summary>Music and sound switches with their volumes, full screen, larger text and the language (stored and applied at once), the credits and Quit.</summary>
     public static void ShowSettings(Runtime r)
     {
         if (r.Find(SettingsPanelName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1420), Close);
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1480), Close);
         Feel.EaseIn(panel);
-        // Rows 150 apart, so that the whole dialog fits a 1280 x 720 window at its readable size.
-        float y = -235;
+        float y = -250;
         // The music and the sound: the switch, and beside it the loudness.
-        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, y, -205, 380);
-        VolumeSlider.Build(r, panel.Transform, "MusicVolume", GameSettings.SETTING_MUSIC_VOLUME, new Vector2(215, y), 400);
-        y -= SettingsRowPitch;
-        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, y, -205, 380);
-        VolumeSlider.Build(r, panel.Transform, "SoundVolume", GameSettings.SETTING_SOUND_VOLUME, new Vector2(215, y), 400);
-        y -= SettingsRowPitch;
+        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, y, -190, 410);
+        VolumeSlider.Build(r, panel.Transform, "MusicVolume", GameSettings.SETTING_MUSIC_VOLUME, new Vector2(230, y), 350);
+        y -= 170;
+        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, y, -190, 410);
+        VolumeSlider.Build(r, panel.Transform, "SoundVolume", GameSettings.SETTING_SOUND_VOLUME, new Vector2(230, y), 350);
+        y -= 170;
         Switch(r, panel, "FullScreenToggle", "settings_full_screen", GameSettings.SETTING_FULL_SCREEN, false, y, 0, 640);
-        y -= SettingsRowPitch;
+        y -= 170;
         Switch(r, panel, "LargeTextToggle", "settings_large_text", GameSettings.SETTING_LARGE_TEXT, false, y, 0, 640);
-        y -= SettingsRowPitch;
+        y -= 170;
         LanguageRow(r, panel, ref y);
-        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_credits", "blue",
-            () => ShowCredits(r), fontSize: 60);
-        y -= SettingsRowPitch;
-        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_quit", "orange",
-            () => r.QuitRequested = true, fontSize: 60);
-        y -= SettingsRowPitch;
-        var done = SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
+        // The credits and Quit share a row.
+        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(310, 140), new Vector2(-165, y), "settings_credits", "blue",
+            () => ShowCredits(r), fontSize: 52);
+        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(310, 140), new Vector2(165, y), "settings_quit", "orange",
+            () => r.QuitRequested = true, fontSize: 52);
+        y -= 170;
+        var done = SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
         KeyboardFocus.MakeMain(done);
     }
 
     /// <summary>The picture of a switch that is on, and of one that is off: the two look different beyond their words.</summary>
     public const string SwitchOnSkin = "green", SwitchOffSkin = "grey";
-
-    /// <summary>The distance between the settings' rows, in canvas units.</summary>
-    const float SettingsRowPitch = 150;
 
     static void Switch(Runtime r, GameObject panel, string name, string label, string key, bool defaultValue, float y, float x, float width)
     {
@@ -107,7 +103,7 @@ public static class Overlays
             if (button.GetComponent<Image>() is { } picture) picture.Sprite = r.Resources.LoadSprite("Sprites/button_" + (on ? SwitchOnSkin : SwitchOffSkin));
         }
         Button? b = null;
-        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(width, 130), new Vector2(x, y), "settings_switch", SwitchOffSkin, () =>
+        b = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(width, 140), new Vector2(x, y), "settings_switch", SwitchOffSkin, () =>
         {
             GameSettings.Toggle(r, key, defaultValue);
             Show(b!);
@@ -120,10 +116,10 @@ public static class Overlays
     /// <summary>"Language: Deutsch": opens the list of the shipped languages.</summary>
     static void LanguageRow(Runtime r, GameObject panel, ref float y)
     {
-        var b = SceneKit.Button(r, "LanguageButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 130), new Vector2(0, y), "settings_switch", "grey",
+        var b = SceneKit.Button(r, "LanguageButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_switch", "grey",
             () => ShowLanguages(r), fontSize: 60);
         if (b.GetComponentInChildren<TextGraphic>() is { } t) GameTexts.Show(t, "settings_switch", "settings_language", GameTexts.LanguageNameId);
-        y -= SettingsRowPitch;
+        y -= 170;
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public static class EditorServerPanels
             panel.SetActive(false);
         }
         var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 50), new Vector2(0, -110));
-        SceneKit.Label<Text>(r, note, "editor_versions_note", 28, SceneKit.Ink);
+        GameTexts.Show(SceneKit.Label<Text>(r, note, "", 28, SceneKit.Ink), "editor_version_note");
         var versions = SceneKit.Element(r, "VersionsText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 60), new Vector2(0, -165));
         lc.VersionsText = SceneKit.Label<Text>(r, versions, "", 24, SceneKit.Ink);
         var tools = SceneKit.Element(r, "VersionButtons", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(820, 90), new Vector2(0, 170));

@@ -207,14 +207,14 @@ public static class MainMenuScene
         {
             string sort = CommunityMenu.Sorts[i];
             string name = "CommunityTab" + char.ToUpperInvariant(sort[0]) + sort[1..];
-            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -245),
+            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -265),
                 tabs[i], "blue", () => list.ShowSort(sort), fontSize: 38);
             tab.OnClick.AddListener(menu.PlayButtonAudio);
             list.Tabs[sort] = tab;
         }
-        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(860, 60), new Vector2(0, -340));
-        list.Status = SceneKit.Label<Text>(r, status, "", 36, SceneKit.Ink);
-        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 380), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
+        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(880, 60), new Vector2(0, -352));
+        list.Status = SceneKit.Label<Text>(r, status, "", 30, SceneKit.Ink);
+        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 405), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
         panel.SetActive(false);
         return list;
     }

@@ -34,7 +34,7 @@ public class ScreenTextsTests
 
     /// <summary>
     /// Where a text on the screen comes from: a localised label (its id has a text of this language's
-    /// own), else a text of this language's column (a form's "{0}" standing for anything).
+    /// own), else a text of this language's column (a form's "{0}", "{1}", … standing for anything).
     /// Texts without letters (numbers, the keypad) and the credits' licence quotes are not words of the game.
     /// </summary>
     [Theory]
