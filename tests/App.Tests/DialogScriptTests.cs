@@ -71,6 +71,28 @@ public class DialogScriptTests
     }
 
     [Fact]
+    public void A_script_taps_the_menus_thumbnail_cancels_the_gate_and_is_back_on_the_menu()
+    {
+        const string script = """
+            frames 2
+            click PlayButton
+            wait-promotion
+            frames 2
+            wait-promotion
+            click MainCanvas/MoreApps
+            wait-for ParentalGate
+            click ParentalGate/Panel/ParentalGateCloseButton
+            frames 120
+            expect-scene 1
+            click LevelsButton
+            """;
+        var (result, r, opener) = Run(script);
+        Assert.True(result.Ok, "line " + result.Line + ": " + result.Message);
+        Assert.Null(r.FindFirst<QorvinPlugin.Ui.Dialogs.ParentalGate>());
+        Assert.Empty(opener.Opened);
+    }
+
+    [Fact]
     public void A_script_sends_feedback_and_the_local_server_receives_one_form()
     {
         using var server = new RawHttpServer(200, "OK", "");

@@ -36,6 +36,16 @@ public sealed class ProofReplayTests
         Assert.Contains("The proof earns", refused.Problem);
     }
 
+    [Fact]
+    public void A_level_of_more_pieces_than_the_editor_places_is_refused_before_it_is_played()
+    {
+        var level = Shipped.Level(1).AsObject();
+        for (int i = 0; i < ProofJudge.MaxPieces; i++)
+            level["Extra" + i] = System.Text.Json.Nodes.JsonNode.Parse("{\"Name\":\"Wall\",\"pos\":[" + (i % 8 - 4) + "," + (i / 8 - 4) + ",0],\"scale\":[0.2,0.2,1],\"rot\":0}");
+        var judgement = new ProofJudge().Judge("{\"Level1\":" + level.ToJsonString() + "}", Shipped.Shot(1), CancellationToken.None);
+        Assert.Equal("A level holds at most " + ProofJudge.MaxPieces + " pieces", judgement.Problem);
+    }
+
     [Theory]
     [InlineData("{\"Level1\":{\"a\":{\"Name\":\"Coin\",\"pos\":[0,0,0],\"scale\":[1,1,1]}}}", "rot")]  // the validator speaks first
     [InlineData(null, "frame must be from")]

@@ -28,7 +28,41 @@ public class ServerLoadCommandTests
         Assert.Matches(@"after the run: server answering; acknowledged uploads [1-9][0-9]*, missing 0", output);
     }
 
+    [Fact]
+    public async Task Both_mixes_spread_their_clients_over_two_nodes_and_the_community_mix_keeps_to_its_shares()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "carrom-load-nodes-" + Guid.NewGuid().ToString("N"));
+        var options = new Carrom.LevelServer.LevelServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"], DataDir = dir,
+            CommunityRequestsPerMinute = 0, CommunityTokenRequestsPerMinute = 0, CommunityPublishesPerMinute = 0,
+        };
+        // Two servers on one SQLite file stand in for two nodes here; the PostgreSQL set-up is the server tests'.
+        await using var a = await Carrom.LevelServer.LevelServerHost.StartAsync(options);
+        await using var b = await Carrom.LevelServer.LevelServerHost.StartAsync(options);
+        var (code, output, err) = Run("load", "--mix", "community", "--urls", a.BaseUrl + "," + b.BaseUrl, "--clients", "4", "--requests", "342");
+        Assert.True(code == 0, output + err);
+        Assert.Matches(@"342 requests in [0-9.]+ s over 2 nodes: [0-9]+ requests/s, p50 [0-9.]+ ms, p99 [0-9.]+ ms, errors 0", output);
+        foreach (var (kind, count) in new[] { ("list", 200), ("get", 60), ("result", 60), ("rate", 20), ("publish", 2) })
+            Assert.Matches(kind + @" +" + count + " requests", output);
+        // The files mix spreads over the nodes too.
+        (code, output, err) = Run("load", "--urls", a.BaseUrl + "," + b.BaseUrl, "--clients", "4", "--requests", "60");
+        Assert.True(code == 0, output + err);
+        Assert.Contains("uploads 24, loads 30, deletes 6", output);
+    }
+
+    [Fact]
+    public void The_community_mix_against_no_server_fails_with_one_line()
+    {
+        var (code, _, err) = Run("load", "--mix", "community", "--url", "http://127.0.0.1:9/", "--clients", "2", "--requests", "10");
+        Assert.Equal(1, code);
+        Assert.Contains("server load: the server could not be reached", err);
+    }
+
     [Theory]
+    [InlineData("load", "--mix", "community", "--urls", "http://127.0.0.1:1/", "--url", "http://127.0.0.1:1/")]
+    [InlineData("load", "--mix", "everything")]
+    [InlineData("load", "--mix", "community", "--abort-share", "0.5")]
     [InlineData("load", "--abort-share", "1.5")]
     [InlineData("load", "--abort-share", "half")]
     [InlineData("load", "--url", "https://127.0.0.1:1/", "--abort-share", "0.5")]

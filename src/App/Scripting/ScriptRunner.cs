@@ -70,6 +70,7 @@ public sealed partial class ScriptRunner
             ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
             ["shoot"] = ("shoot DX DY", Shoot),
             ["daily-proof"] = ("daily-proof", a => { NoArgs(a); DailyProof(); }),
+            ["wait-daily"] = ("wait-daily", a => { NoArgs(a); WaitDaily(); }),
             ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
             ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
             ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),
@@ -366,6 +367,8 @@ public sealed partial class ScriptRunner
             foreach (var (key, value) in Runtime.Prefs.All.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 if (value is int i) json.WriteNumber(key, i);
+                // The designer's token is a secret: a script learns that it is there, not what it is.
+                else if (key == CommunityService.TokenKey && value.ToString() is { Length: > 0 }) json.WriteString(key, "(set)");
                 else json.WriteString(key, value.ToString());
             }
             json.WriteEndObject();

@@ -4,7 +4,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Carrom.Engine.Desktop;
 
-internal enum DrawKind : byte { Texture, Rect, Outline, Text }
+internal enum DrawKind : byte { Texture, Rect, Outline, Text, Glyph }
 
 /// <summary>
 /// One raylib draw of a frame with everything that decides its pixels: what is drawn, where, how
@@ -24,6 +24,8 @@ internal readonly struct DrawCommand
     public string? Text { get; init; }
     public float Size { get; init; }
     public float Spacing { get; init; }
+    /// <summary>The character of a single glyph draw.</summary>
+    public int Codepoint { get; init; }
     /// <summary>The scissor rectangle (x, y, width, height) in whole pixels, or width -1 for none.</summary>
     public (int X, int Y, int W, int H) Clip { get; init; }
 
@@ -34,7 +36,7 @@ internal readonly struct DrawCommand
         Kind == o.Kind && Texture.Id == o.Texture.Id && Same(Source, o.Source) && Same(Dest, o.Dest) && Origin.Equals(o.Origin)
         && Rotation.Equals(o.Rotation) && Tint.R == o.Tint.R && Tint.G == o.Tint.G && Tint.B == o.Tint.B && Tint.A == o.Tint.A
         && Font.Texture.Id == o.Font.Texture.Id && Font.Glyphs == o.Font.Glyphs && string.Equals(Text, o.Text, StringComparison.Ordinal)
-        && Size.Equals(o.Size) && Spacing.Equals(o.Spacing) && Clip == o.Clip;
+        && Size.Equals(o.Size) && Spacing.Equals(o.Spacing) && Codepoint == o.Codepoint && Clip == o.Clip;
 
     static bool Same(Rectangle a, Rectangle b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Width.Equals(b.Width) && a.Height.Equals(b.Height);
 }
@@ -94,6 +96,10 @@ internal sealed class DrawList
     public void Text(Font font, string text, Vector2 at, float size, float spacing, RColor color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Text = text, Dest = new Rectangle(at.X, at.Y, 0, 0), Size = size, Spacing = spacing, Tint = color, Clip = clip });
 
+    /// <summary>One glyph of a font at a pixel place (text laid out glyph by glyph).</summary>
+    public void Glyph(Font font, int codepoint, Vector2 at, float size, RColor color) =>
+        Commands.Add(new DrawCommand { Kind = DrawKind.Glyph, Font = font, Codepoint = codepoint, Dest = new Rectangle(at.X, at.Y, 0, 0), Size = size, Tint = color, Clip = clip });
+
     /// <summary>Draws commands [from, to) with raylib.</summary>
     public void Draw(int from, int to)
     {
@@ -107,6 +113,7 @@ internal sealed class DrawList
                 case DrawKind.Rect: Raylib.DrawRectangleRec(c.Dest, c.Tint); break;
                 case DrawKind.Outline: Raylib.DrawRectangleLinesEx(c.Dest, c.Rotation, c.Tint); break;
                 case DrawKind.Text: Raylib.DrawTextEx(c.Font, c.Text!, new Vector2(c.Dest.X, c.Dest.Y), c.Size, c.Spacing, c.Tint); break;
+                case DrawKind.Glyph: Raylib.DrawTextCodepoint(c.Font, c.Codepoint, new Vector2(c.Dest.X, c.Dest.Y), c.Size, c.Tint); break;
             }
         }
     }

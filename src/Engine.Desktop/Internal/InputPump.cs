@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Carrom.Engine.Desktop;
 
 /// <summary>
-/// Turns raylib's mouse, keyboard and typed characters into the runtime's queued input events.
+/// Turns raylib's mouse, keyboard, first gamepad and typed characters into the runtime's queued input events.
 /// Touch needs nothing of its own: raylib reports the first touch as the mouse.
 /// </summary>
 internal sealed class InputPump
@@ -30,6 +30,7 @@ internal sealed class InputPump
     };
 
     KeyModifiers held;
+    readonly GamepadKeys gamepad = new();
 
     readonly InputSystem input;
     readonly StringBuilder typed = new();
@@ -64,9 +65,22 @@ internal sealed class InputPump
                 // Alt+Enter is the usual full-screen switch, the same as F11.
                 input.QueueKey(key == Key.Enter && alt ? Key.F11 : key);
 
+        // The first gamepad plays through the same keys (a pad that is not there holds nothing).
+        gamepad.Update(input, Raylib.IsGamepadAvailable(0) ? ReadGamepad(0) : default);
+
         typed.Clear();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (Rune.IsValid(cp) && !Rune.IsControl(new Rune(cp))) typed.Append(new Rune(cp).ToString());
         if (typed.Length > 0) input.QueueText(typed.ToString());
     }
+
+    static GamepadState ReadGamepad(int pad) => new(
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+        new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
 }

@@ -115,14 +115,36 @@ internal sealed class TextRenderer
                 bool fakeBold = run.Bold && !piece.BoldFace;
                 var font = fonts.Get(piece.FontPath, fakeBold, fit.EmPixels);
                 if (text.Shadow is Color shadow)
-                    DrawSegment(font, piece.Text, pos + new Vector2(shadowOffset, shadowOffset), shadow with { A = shadow.A * color.A });
-                DrawSegment(font, piece.Text, pos, pieceColor);
+                    DrawPlaced(font, piece, pos + new Vector2(shadowOffset, shadowOffset), shadow with { A = shadow.A * color.A });
+                DrawPlaced(font, piece, pos, pieceColor);
             }
         }
     }
 
+    /// <summary>Each glyph of a piece where the layout placed it (its advances come from the font file), so drawing and measuring agree.</summary>
+    void DrawPlaced(LoadedFont font, TextPiece piece, Vector2 pos, Color color)
+    {
+        if (Drawing.IsInvisible(color)) return;
+        var c = Drawing.ToRaylib(color);
+        float x = pos.X;
+        int i = 0;
+        var text = piece.Text;
+        for (int k = 0; k < text.Length; k++)
+        {
+            int cp = char.IsHighSurrogate(text[k]) && k + 1 < text.Length ? char.ConvertToUtf32(text[k], text[++k]) : text[k];
+            var at = new Vector2(MathF.Round(x), pos.Y);
+            if (cp != ' ')
+            {
+                draws.Glyph(font.Font, cp, at, font.DrawSize, c);
+                if (font.FakeBold) draws.Glyph(font.Font, cp, at + new Vector2(1, 0), font.DrawSize, c);
+            }
+            x += i < piece.Advances.Length ? piece.Advances[i] : 0;
+            i++;
+        }
+    }
+
     /// <summary>A visible replacement box for each glyph that no font has (never a "?").</summary>
-    static void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
+    void DrawBoxes(TextPiece piece, Vector2 pos, TextFit fit, Color color)
     {
         if (Drawing.IsInvisible(color)) return;
         int count = 0;
@@ -134,7 +156,7 @@ internal sealed class TextRenderer
         float y = pos.Y + (fit.GlyphHeight - h) / 2;
         var c = Drawing.ToRaylib(color);
         for (int i = 0; i < count; i++)
-            Raylib.DrawRectangleLinesEx(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
+            draws.Outline(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
     }
 
     /// <summary>Plain text in the default font.</summary>

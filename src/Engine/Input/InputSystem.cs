@@ -7,6 +7,8 @@ public enum Key
     None, Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab, Up, Down, Space, F11,
     // Letter keys, for shortcuts (typed text arrives as characters as well).
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    // A gamepad's Start button (the settings).
+    Menu,
 }
 
 /// <summary>Modifier keys held down.</summary>

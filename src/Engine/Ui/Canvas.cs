@@ -21,6 +21,13 @@ public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
+    /// <summary>
+    /// The reference of a dialog's canvas: as wide as the screens' layout but only as tall as the
+    /// tallest dialog needs, so that in a landscape window a dialog scales with the window's
+    /// shorter side (its texts at least 18 pixels at 1280 × 720) instead of the layout's height.
+    /// </summary>
+    public static readonly Vector2 DialogReference = new(1080, 1440);
+
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FitInside;
 
     /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 matches width, 1 matches height; 0.5 halfway.</summary>

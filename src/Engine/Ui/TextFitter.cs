@@ -7,6 +7,9 @@ public readonly record struct TextPiece(string Text, int Run, string? FontPath, 
 {
     /// <summary>Whether the font file is a bold face (a bold run in another face is drawn bold by hand).</summary>
     public bool BoldFace { get; init; }
+
+    /// <summary>The advance of each codepoint of <see cref="Text"/>, in pixels: where the window places each glyph.</summary>
+    public float[] Advances { get; init; } = [];
 }
 
 public sealed class FittedLine
@@ -195,9 +198,11 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
         if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
         var rect = text.ScreenRect;
         var runs = text.Runs;
-        var key = new TextGraphic.FitKey(text.Font?.FilePath, text.FontSize, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
+        // The player's larger-text setting asks for a larger size; a box too small for it shrinks it back as any text.
+        float size = text.FontSize * UiSystem.Of(text.Runtime).TextScale;
+        var key = new TextGraphic.FitKey(text.Font?.FilePath, size, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
         if (text.fit != null && text.fitKey is { } k && k.Equals(key) && SameRuns(text.fitRuns, runs)) return text.fit;
-        var fit = text.Runtime.Get<TextFitter>().Fit(runs, text.Font?.FilePath, text.FontSize, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
+        var fit = text.Runtime.Get<TextFitter>().Fit(runs, text.Font?.FilePath, size, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
         text.fitKey = key;
         text.fitRuns = runs.ToArray();
         text.fit = fit;
@@ -250,6 +255,7 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
         var chars = new List<(Rune Rune, int Run, string? File, float Width)>();
         var lines = new List<FittedLine>();
         float lineEm = main == null ? 1.2f : Face(main).LineHeightEm;
+        string? letterFile = null;
         for (int r = 0; r < runs.Count; r++)
         {
             string? runFile = main == null ? null : runs[r].Bold ? BoldFileFor(main) : main;
@@ -266,6 +272,10 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
                 if (rune.Value == '\r') continue;
                 var c = rune.Value == '\t' ? new Rune(' ') : rune;
                 string? file = runFile == null ? null : FontFor(c.Value, runFile, runBold);
+                // Spaces, punctuation and digits among letters of the fallback font come from it too,
+                // so a Greek or Russian sentence is spaced in one face.
+                if (file != null && letterFile != null && letterFile != file && !Rune.IsLetter(c) && Face(letterFile).HasGlyph(c.Value)) file = letterFile;
+                if (Rune.IsLetter(c)) letterFile = file;
                 float w = file == null ? BoxEm * em : Face(file).AdvanceEm(c.Value) * em;
                 chars.Add((c, r, file, w));
             }
@@ -311,8 +321,12 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
         lines.Add(Build(chars, lineStart, TrimEnd(chars, lineStart, chars.Count)));
     }
 
-    static TextPiece Piece(string text, int run, string? file, float x, float width) =>
-        new(text, run, file, x, width) { BoldFace = file != null && Path.GetFileName(file).Contains("Bold", StringComparison.OrdinalIgnoreCase) };
+    static TextPiece Piece(string text, int run, string? file, float x, float width, List<float> advances) =>
+        new(text, run, file, x, width)
+        {
+            BoldFace = file != null && Path.GetFileName(file).Contains("Bold", StringComparison.OrdinalIgnoreCase),
+            Advances = advances.ToArray(),
+        };
 
     static bool HasInk(List<(Rune Rune, int Run, string? File, float Width)> chars, int start, int end)
     {
@@ -330,6 +344,7 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
     {
         var line = new FittedLine();
         var sb = new StringBuilder();
+        var advances = new List<float>();
         float x = 0, segX = 0, segW = 0;
         int run = -1;
         string? file = null;
@@ -338,15 +353,17 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
             var c = chars[i];
             if (i == start || c.Run != run || !string.Equals(c.File, file, StringComparison.Ordinal))
             {
-                if (sb.Length > 0) line.Pieces.Add(Piece(sb.ToString(), run, file, segX, segW));
+                if (sb.Length > 0) line.Pieces.Add(Piece(sb.ToString(), run, file, segX, segW, advances));
                 sb.Clear();
+                advances.Clear();
                 (run, file, segX, segW) = (c.Run, c.File, x, 0);
             }
             sb.Append(c.Rune.ToString());
+            advances.Add(c.Width);
             segW += c.Width;
             x += c.Width;
         }
-        if (sb.Length > 0) line.Pieces.Add(Piece(sb.ToString(), run, file, segX, segW));
+        if (sb.Length > 0) line.Pieces.Add(Piece(sb.ToString(), run, file, segX, segW, advances));
         line.Width = x;
         return line;
     }

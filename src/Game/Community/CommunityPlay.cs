@@ -54,15 +54,15 @@ public static class CommunityPlay
         // Above the result popup (60) and its dim, below dialogs.
         var canvas = SceneKit.Canvas(runtime, RatingPanelName, sortOrder: 65);
         var holder = canvas.AddComponent<RatingPanel>();
-        var panel = SceneKit.Element(runtime, "Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(900, 280), new Vector2(0, 190));
+        var panel = SceneKit.Element(runtime, "Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(900, 300), new Vector2(0, 190));
         SceneKit.Picture(runtime, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
-        var label = SceneKit.Element(runtime, "Prompt", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -70));
-        var prompt = SceneKit.Label<Text>(runtime, label, CommunityTexts.Get(runtime, "community_rate_prompt"), 48, SceneKit.Ink, bold: true);
+        var label = SceneKit.Element(runtime, "Prompt", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 70), new Vector2(0, -60));
+        var prompt = SceneKit.Label<Text>(runtime, label, CommunityTexts.Get(runtime, "community_rate_prompt"), 44, SceneKit.Ink, bold: true);
         for (int rating = 1; rating <= 5; rating++)
         {
             int chosen = rating;
-            SceneKit.Button(runtime, "RateButton" + rating, panel.Transform, new Vector2(0.5f, 0f), new Vector2(130, 130),
-                new Vector2((rating - 3) * 150, 90), rating.ToString(System.Globalization.CultureInfo.InvariantCulture), "orange",
+            SceneKit.Button(runtime, "RateButton" + rating, panel.Transform, new Vector2(0.5f, 0f), new Vector2(120, 120),
+                new Vector2((rating - 3) * 150, 85), rating.ToString(System.Globalization.CultureInfo.InvariantCulture), "orange",
                 () => Rate(runtime, id, chosen, holder, prompt), fontSize: 60);
         }
     }

@@ -13,8 +13,9 @@ public sealed record CommunityEntry(long Id, string Title, string Author, double
         get
         {
             if (Space is not { } s || Tolerance is not { } t) return 0;
-            // Both figures are shares, smaller for a harder level; their mean on a log scale from 1 in 1000 to all.
-            double ease = (Math.Log10(Math.Max(s, 1e-3)) + 3) / 3 * 0.5 + Math.Clamp(t, 0, 1) * 0.5;
+            // Both figures are shares, smaller for a harder level: the mean of the tolerance and of the
+            // space on a log scale from 1 in 100,000 (the shot space is huge, three-star shots rare) to all.
+            double ease = (Math.Log10(Math.Max(s, 1e-5)) + 5) / 5 * 0.5 + Math.Clamp(t, 0, 1) * 0.5;
             return Math.Clamp(5 - (int)Math.Floor(ease * 5), 1, 5);
         }
     }
@@ -102,7 +103,19 @@ public sealed class CommunityService : IRuntimeService<CommunityService>
         runtime.Prefs.SetString(StarsKey, doc.ToCompactString());
     }
 
-    JsonObject StarsDocument() => JsonParser.TryParse(runtime.Prefs.GetString(StarsKey, ""), out var n) && n is JsonObject o ? o : new JsonObject();
+    JsonObject StarsDocument() => Stored(StarsKey);
+
+    /// <summary>The JSON object stored under a key; a text that is not one is kept aside (never written over) and reads as empty.</summary>
+    JsonObject Stored(string key)
+    {
+        string text = runtime.Prefs.GetString(key, "");
+        if (text.Length == 0) return new JsonObject();
+        if (JsonParser.TryParse(text, out var n) && n is JsonObject o) return o;
+        string? aside = runtime.Prefs.KeepAside(key);
+        runtime.Log.Info("The stored " + key + " could not be read; it is kept as " + aside + " and starts anew.");
+        runtime.Prefs.SetString(key, "");
+        return new JsonObject();
+    }
 
     static string Key(long id) => id.ToString(CultureInfo.InvariantCulture);
 
@@ -110,7 +123,7 @@ public sealed class CommunityService : IRuntimeService<CommunityService>
 
     JsonObject Cache()
     {
-        var cache = JsonParser.TryParse(runtime.Prefs.GetString(CacheKey, ""), out var n) && n is JsonObject o ? o : new JsonObject();
+        var cache = Stored(CacheKey);
         if (cache["lists"] is not JsonObject) cache["lists"] = new JsonObject();
         if (cache["levels"] is not JsonObject) cache["levels"] = new JsonObject();
         return cache;

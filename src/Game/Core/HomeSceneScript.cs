@@ -100,6 +100,12 @@ public sealed partial class HomeSceneScript : Component
             else if (backButton != null && backButton.GameObject.ActiveInHierarchy) BackButton();
             else if (sceneNumber == 0) Overlays.AskToQuit(Runtime);
         }
+        // A gamepad's Start opens the settings (and closes them again), on every screen but the editor's.
+        if (Runtime.Input.GetKeyDown(Key.Menu) && sceneNumber != 4 && Runtime.FindFirst<IModalDialog>() == null)
+        {
+            if (Runtime.Find(Overlays.SettingsPanelName)?.GetComponent<EscapeCloses>() is { Close: { } close }) close();
+            else Overlays.ShowSettings(Runtime);
+        }
         // F11 (and Alt+Enter) switches full screen, kept for the next launch.
         if (Runtime.Input.GetKeyDown(Key.F11)) GameSettings.Toggle(Runtime, GameSettings.SETTING_FULL_SCREEN, false);
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)

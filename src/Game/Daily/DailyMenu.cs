@@ -23,6 +23,9 @@ public sealed class DailyMenu : Component
 
     /// <summary>The menu's entries, hidden while the calendar is open.</summary>
     public GameObject? MenuPanel;
+
+    /// <summary>The daily entry itself: shown while the menu's entries are.</summary>
+    public GameObject? Entry;
     public TextGraphic? StreakLine;
     public readonly List<(Button Button, TextGraphic Date, Image[] Stars)> Days = new();
 
@@ -80,6 +83,12 @@ public sealed class DailyMenu : Component
     {
         CalendarPanel?.SetActive(false);
         MenuPanel?.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        // The other panels (levels, shop, community) hide the menu's entries; the daily entry follows them.
+        if (Entry != null && MenuPanel != null && Entry.ActiveSelf != MenuPanel.ActiveSelf) Entry.SetActive(MenuPanel.ActiveSelf);
     }
 
     protected override void Update()

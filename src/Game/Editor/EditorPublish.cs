@@ -113,26 +113,37 @@ public sealed class EditorPublish : Component
             return;
         }
         if (lc.TestMode) lc.EndTestMode();
-        Track(StartRoutine(PublishRoutine(title, lc.BuildLevel())));
+        Track(StartRoutine(PublishRoutine(title, lc.BuildLevel(), lc.CurrentProof)));
     }
 
-    IEnumerator PublishRoutine(string title, JsonObject level)
+    /// <param name="stored">The proof the editor keeps for the level as it stands (its last solve), if any; else the solver finds one now.</param>
+    IEnumerator PublishRoutine(string title, JsonObject level, LevelProof? stored)
     {
         Busy = true;
-        Say("publish_solving");
-        using var cancel = new CancellationTokenSource();
-        var catalogue = new JsonObject { [LevelDocument.LevelKey(1)] = JsonParser.Parse(level.ToCompactString()) };
-        var solving = FindProof(catalogue, cancel.Token);
-        while (!solving.IsCompleted) yield return null;
-        if (!solving.IsCompletedSuccessfully || solving.Result.Stars < 3)
+        float dx, dy;
+        int frame;
+        if (stored is { } kept)
         {
-            Busy = false;
-            if (solving.IsFaulted) Runtime.Log.Error("The solver failed: " + solving.Exception?.InnerException?.Message);
-            Say("publish_no_proof");
-            yield break;
+            (dx, dy, frame) = (kept.Dx, kept.Dy, kept.Frame);
         }
-        var proof = solving.Result;
-        int frame = proof.Frame > 0 ? proof.Frame : Playtest.ShotRunner.DefaultReleaseFrame;
+        else
+        {
+            Say("publish_solving");
+            using var cancel = new CancellationTokenSource();
+            var catalogue = new JsonObject { [LevelDocument.LevelKey(1)] = JsonParser.Parse(level.ToCompactString()) };
+            var solving = FindProof(catalogue, cancel.Token);
+            while (!solving.IsCompleted) yield return null;
+            if (!solving.IsCompletedSuccessfully || solving.Result.Stars < 3)
+            {
+                Busy = false;
+                if (solving.IsFaulted) Runtime.Log.Error("The solver failed: " + solving.Exception?.InnerException?.Message);
+                Say("publish_no_proof");
+                yield break;
+            }
+            var proof = solving.Result;
+            (dx, dy) = (proof.Shot.X, proof.Shot.Y);
+            frame = proof.Frame > 0 ? proof.Frame : Playtest.ShotRunner.DefaultReleaseFrame;
+        }
         Say("publish_sending");
         var service = Community.CommunityService.Of(Runtime);
         var address = service.Locate();
@@ -143,7 +154,7 @@ public sealed class EditorPublish : Component
             Say("publish_no_server", address.Error ?? "");
             yield break;
         }
-        using var request = service.Publish(baseUrl, title, level, proof.Shot.X, proof.Shot.Y, frame);
+        using var request = service.Publish(baseUrl, title, level, dx, dy, frame);
         yield return request;
         Busy = false;
         if (request.Result == WebRequestResult.Success && JsonParser.TryParse(request.Text, out var node) && node is JsonObject o && o["id"] is JsonNumber id)

@@ -17,7 +17,7 @@ public sealed class EditorSession
     {
         var state = EditorState.Of(lc.Runtime);
         if (lc.statusText != null)
-            lc.statusText.Text = state.status.Length > 0 ? state.status : "Tap a piece to edit it, drag to move it; add pieces from the bar";
+            lc.statusText.Text = state.status.Length > 0 ? state.status : GameTexts.Get(lc.Runtime, "editor_status_idle");
         state.status = "";
         lc.RestorePanel?.SetActive(false);
         if (lc.Autosave.Read() is { } saved)

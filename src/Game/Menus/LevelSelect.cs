@@ -63,7 +63,7 @@ public sealed class LevelSelect : Component
         // Before the first star the next level is the first one.
         int next = Math.Max(1, home.ContinueLevel(home.LevelCount));
         if (next < first || next > last || scrollViewContent?.Find("Level" + next.ToString(CultureInfo.InvariantCulture)) is not { } button) return;
-        var mark = SceneKit.Element(Runtime, NextMarkName, button, new Vector2(0.5f, 1f), new Vector2(150, 56), new Vector2(0, 8), new Vector2(0.5f, 0.5f));
+        var mark = SceneKit.Element(Runtime, NextMarkName, button, new Vector2(0.5f, 1f), new Vector2(150, 52), new Vector2(0, 6), new Vector2(0.5f, 0.5f));
         var back = SceneKit.Picture(Runtime, mark, "Sprites/button_green", Color.White, new Vector4(20, 20, 20, 20));
         back.RaycastTarget = false;
         var text = SceneKit.TextChild<Text>(Runtime, mark.Transform, "Label", GameTexts.Get(Runtime, "levels_next_mark"), 34, Color.White);

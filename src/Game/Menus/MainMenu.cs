@@ -87,7 +87,7 @@ public sealed class MainMenu : Component
     /// Stacks the shown entries of the first panel (Continue first, the rest in their built
     /// order, top to bottom) evenly in the band under the logo; entries shrink when many share it.
     /// </summary>
-    void ArrangeEntries()
+    internal void ArrangeEntries()
     {
         if (LevelsAndShopPanel == null) return;
         var entries = new List<RectTransform>();

@@ -31,7 +31,7 @@ public static class Overlays
     /// <summary>A dimmed layer over everything, taking every press, with a panel and its heading.</summary>
     public static (GameObject Root, GameObject Panel) Dialog(Runtime r, string name, string heading, Vector2 size, Action close)
     {
-        var root = SceneKit.Canvas(r, name, sortOrder: 80);
+        var root = SceneKit.DialogCanvas(r, name, sortOrder: 80);
         var dim = SceneKit.Stretch(r, "Dim", root.Transform);
         dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         var panel = SceneKit.Element(r, "Panel", root.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
@@ -58,32 +58,32 @@ public static class Overlays
 
     public const string SettingsPanelName = "SettingsPanel";
 
-    /// <summary>Music, sound and full screen switches (stored and applied at once), the credits and Quit.</summary>
+    /// <summary>Music and sound switches with their volumes, full screen, larger text and the language (stored and applied at once), the credits and Quit.</summary>
     public static void ShowSettings(Runtime r)
     {
         if (r.Find(SettingsPanelName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1650), Close);
+        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1480), Close);
         Feel.EaseIn(panel);
         float y = -250;
         // The music and the sound: the switch, and beside it the loudness.
-        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, y, -205, 380);
-        VolumeSlider.Build(r, panel.Transform, "MusicVolume", GameSettings.SETTING_MUSIC_VOLUME, new Vector2(215, y), 400);
+        Switch(r, panel, "MusicToggle", "settings_music", GameSettings.SETTING_MUSIC, true, y, -190, 410);
+        VolumeSlider.Build(r, panel.Transform, "MusicVolume", GameSettings.SETTING_MUSIC_VOLUME, new Vector2(230, y), 350);
         y -= 170;
-        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, y, -205, 380);
-        VolumeSlider.Build(r, panel.Transform, "SoundVolume", GameSettings.SETTING_SOUND_VOLUME, new Vector2(215, y), 400);
+        Switch(r, panel, "SoundToggle", "settings_sound", GameSettings.SETTING_SOUND, true, y, -190, 410);
+        VolumeSlider.Build(r, panel.Transform, "SoundVolume", GameSettings.SETTING_SOUND_VOLUME, new Vector2(230, y), 350);
         y -= 170;
         Switch(r, panel, "FullScreenToggle", "settings_full_screen", GameSettings.SETTING_FULL_SCREEN, false, y, 0, 640);
         y -= 170;
         Switch(r, panel, "LargeTextToggle", "settings_large_text", GameSettings.SETTING_LARGE_TEXT, false, y, 0, 640);
         y -= 170;
         LanguageRow(r, panel, ref y);
-        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_credits", "blue",
-            () => ShowCredits(r), fontSize: 60);
-        y -= 170;
-        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_quit", "orange",
-            () => r.QuitRequested = true, fontSize: 60);
+        // The credits and Quit share a row.
+        SceneKit.Button(r, "CreditsButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(310, 140), new Vector2(-165, y), "settings_credits", "blue",
+            () => ShowCredits(r), fontSize: 52);
+        SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(310, 140), new Vector2(165, y), "settings_quit", "orange",
+            () => r.QuitRequested = true, fontSize: 52);
         y -= 170;
         var done = SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
         KeyboardFocus.MakeMain(done);
@@ -159,16 +159,16 @@ public static class Overlays
         if (r.Find(CreditsName) != null) return;
         GameObject? root = null;
         void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1500), Close);
+        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1400), Close);
         string fontLicence = r.Resources.LoadText("Fonts/LICENSE-Quicksand")?.Text ?? "";
-        string firstLines = string.Join("\n", fontLicence.Split('\n').Take(6)).Trim();
+        string firstLines = string.Join("\n", fontLicence.Split('\n').Take(4)).Trim();
         // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
         string fallbackLicence = r.Resources.LoadText(FallbackFontLicence)?.Text ?? "";
-        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').SkipWhile(l => !l.StartsWith("Copyright", StringComparison.Ordinal)).Take(3)).Trim();
+        string fallbackFirst = string.Join("\n", fallbackLicence.Split('\n').SkipWhile(l => !l.StartsWith("Copyright", StringComparison.Ordinal)).Where(l => !l.StartsWith("Bitstream Vera is", StringComparison.Ordinal)).Take(2)).Trim();
         string text = r.Device.ProductName + "\n" + GameTexts.Get(r, "credits_intro") + "\n\n" +
                       GameTexts.Get(r, "credits_fonts") + "\n" + firstLines + "\n" + fallbackFirst +
                       "\n\n" + GameTexts.Get(r, "credits_licences");
-        var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 1040), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 960), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
         var t = SceneKit.Label<Text>(r, body, text, 36, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
         t.GameObject.GetComponent<RectTransform>();
         SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "close", "green", Close, fontSize: 60);

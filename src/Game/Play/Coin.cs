@@ -161,6 +161,8 @@ public sealed class Coin : PlayPiece
         {
             if (i >= count) continue;
             yield return new WaitSeconds(StarInterval);
+            // The popup closed (Next, Replay): its stars and sounds stop with it.
+            if (PopUp == null || !PopUp.GameObject.ActiveSelf) yield break;
             // Each star rings a step higher than the one before.
             var clip = Runtime.Resources.LoadClip("Sounds/star" + (i + 1));
             if (i == 0 || clip == null) popUpAudio?.Play();
@@ -169,7 +171,8 @@ public sealed class Coin : PlayPiece
         }
         if (PopUp != null) Feel.Play(Runtime, PopUp.GameObject, "win", 0.9f);
         if (count >= Rings.All[0].Stars && panel != null) Feel.Burst(Runtime, panel.Transform);
-        RateUsPrompt.AfterWin(Runtime);
+        // A player who has moved on already (Next, Replay) is not stopped by the rating question.
+        if (PopUp != null && PopUp.GameObject.ActiveSelf) RateUsPrompt.AfterWin(Runtime);
         Community.CommunityPlay.AfterPopup(Runtime);
     }
 
@@ -179,11 +182,12 @@ public sealed class Coin : PlayPiece
         for (int i = 1; i <= starimages.Length; i++) panel.Transform.Find("StarSlot" + i)?.GameObject.SetActive(false);
         bool more = PackPlay.HasNext(Runtime);
         if (panel.Transform.Find("NextButton/Label")?.GameObject.GetComponent<TextGraphic>() is { } next)
-            next.Text = more ? GameTexts.Get(Runtime, "bonus_next") : GameTexts.Get(Runtime, "bonus_menu");
+            GameTexts.Show(next, more ? "bonus_next" : "bonus_menu");
         panel.Transform.Find("LevelsButton")?.GameObject.SetActive(false);
         var line = SceneKit.Element(Runtime, "BonusLine", panel.Transform, new Vector2(0.5f, 0.6f), new Vector2(800, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        string text = more ? GameTexts.Get(Runtime, "bonus_more") : GameTexts.Get(Runtime, "bonus_played_all");
-        SceneKit.Label<Text>(Runtime, line, text, 54, SceneKit.Ink, bold: true).RaycastTarget = false;
+        var text = SceneKit.Label<Text>(Runtime, line, "", 54, SceneKit.Ink, bold: true);
+        text.RaycastTarget = false;
+        GameTexts.Show(text, more ? "bonus_more" : "bonus_played_all");
     }
 
     /// <summary>On a daily puzzle, the popup's line under the stars: the day's best and the streak.</summary>

@@ -80,10 +80,11 @@ public sealed class TimingCue : Component
 
         if (Runtime.Find("Canvas") is { } canvas)
         {
-            var el = SceneKit.Element(Runtime, LineName, canvas.Transform, new Vector2(0.5f, 0f), new Vector2(980, 80), new Vector2(0, 300));
-            line = SceneKit.Label<Text>(Runtime, el, "", 46, SceneKit.Cream, bold: true);
+            var el = SceneKit.Element(Runtime, LineName, canvas.Transform, new Vector2(0.5f, 0f), new Vector2(980, 70), new Vector2(0, 420));
+            line = SceneKit.Label<Text>(Runtime, el, "", 42, SceneKit.Cream, bold: true);
             line.Shadow = SceneKit.Shadow;
             line.RaycastTarget = false;
+            BesideBoard.Place(el, -1, 560);
         }
     }
 

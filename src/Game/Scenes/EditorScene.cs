@@ -103,7 +103,9 @@ public static class EditorScene
         foreach (var kind in EditorTemplates.Placeable)
         {
             string k = kind;
-            Btn(r, add, "Add" + kind, "editor_add_" + ShortName(kind).ToLowerInvariant(), "blue", () => adder.Instantiate(k), 28);
+            var addButton = Btn(r, add, "Add" + kind, "+ " + ShortName(kind), "blue", () => adder.Instantiate(k), 28);
+            // "+ Block" in the designer's language.
+            if (addButton.GetComponentInChildren<TextGraphic>() is { } addLabel) GameTexts.Show(addLabel, "editor_add", "editor_kind_" + kind);
         }
 
         // Status line.
@@ -123,11 +125,11 @@ public static class EditorScene
         lc.levelText = SceneKit.TextChild<Text>(r, levelLabel.Transform, "Text", "editor_new_level", 30, SceneKit.Cream);
         Btn(r, nav, "ForwardButton", ">", "blue", () => LevelCreate.Of(r)?.NavigateLevels("forward"));
         Btn(r, nav, "GOButton", "editor_go", "green", () => LevelCreate.Of(r)?.GO());
-        Btn(r, nav, "ResetStrikerButton", "editor_striker", "grey", () => LevelCreate.Of(r)?.ResetStriker());
+        Btn(r, nav, "ResetStrikerButton", "editor_reset_striker", "grey", () => LevelCreate.Of(r)?.ResetStriker());
         Btn(r, nav, "ResetButton", "editor_new_level", "orange", () => LevelCreate.Of(r)?.Reset(), 26);
         Btn(r, nav, "ClearDataButton", "editor_clear", "grey", () => LevelCreate.Of(r)?.ClearData());
         Btn(r, nav, "RestoreStoreButton", "editor_restore", "green", () => LevelCreate.Of(r)?.RestoreStore()).GameObject.SetActive(false);
-        Btn(r, nav, "OpenCatalogueButton", "editor_open_game_levels", "blue", () => LevelCreate.Of(r)?.OpenCatalogue(), 22);
+        Btn(r, nav, "OpenCatalogueButton", "editor_open_catalogue", "blue", () => LevelCreate.Of(r)?.OpenCatalogue(), 22);
 
         // Power bar of test mode, above the navigation.
         var power = SceneKit.Element(r, "EditorPowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(520, 44), Vector2.Zero);
@@ -261,7 +263,7 @@ public static class EditorScene
         var panel = SceneKit.Element(r, "RestorePanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
         var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -140));
-        SceneKit.Label<Text>(r, text, "editor_restore_offer", 42, SceneKit.Ink, bold: true);
+        SceneKit.Label<Text>(r, text, "editor_restore_question", 42, SceneKit.Ink, bold: true);
         SceneKit.Button(r, "RestoreButton", panel.Transform, new Vector2(0.3f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_restore", "green", () => lc.RestoreAutosave(), 44);
         SceneKit.Button(r, "DiscardButton", panel.Transform, new Vector2(0.7f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_discard", "grey", () => lc.DiscardAutosave(), 44);
         panel.SetActive(false);
@@ -278,7 +280,7 @@ public static class EditorScene
         lc.QuestionText = SceneKit.Label<Text>(r, text, "", 30, SceneKit.Ink, bold: true);
         var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 85), "editor_yes", "orange", () => lc.Question.Yes(), 38);
         lc.QuestionYesLabel = yes.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
-        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 85), "editor_cancel", "grey", () => lc.Question.No(), 38);
+        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 85), "cancel", "grey", () => lc.Question.No(), 38);
         lc.QuestionPanel = panel;
         panel.SetActive(false);
     }

@@ -23,14 +23,14 @@ public static class EditorServerPanels
 
     static GameObject BuildLoadPanel(Runtime r, Transform canvas, LevelCreate lc)
     {
-        var panel = Panel(r, canvas, "LoadJsonPanel", "editor_level_server", "editor_server_file_name");
+        var panel = Panel(r, canvas, "LoadJsonPanel", "editor_server_title", "editor_server_file");
         void Close()
         {
             lc.CloseLoadJson();
             panel.SetActive(false);
         }
         var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 50), new Vector2(0, -110));
-        SceneKit.Label<Text>(r, note, "editor_version_hint", 28, SceneKit.Ink);
+        GameTexts.Show(SceneKit.Label<Text>(r, note, "", 28, SceneKit.Ink), "editor_version_note");
         var versions = SceneKit.Element(r, "VersionsText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 60), new Vector2(0, -165));
         lc.VersionsText = SceneKit.Label<Text>(r, versions, "", 24, SceneKit.Ink);
         var tools = SceneKit.Element(r, "VersionButtons", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(820, 90), new Vector2(0, 170));
@@ -40,7 +40,7 @@ public static class EditorServerPanels
         var row = Row(r, panel.Transform);
         RowButton(r, row, "LoadButton", "editor_load", "green", lc.LoadJSONParse);
         RowButton(r, row, "DeleteFileButton", "editor_delete", "orange", lc.DeleteFile);
-        RowButton(r, row, "OpenUploadButton", "editor_upload_more", "blue", () =>
+        RowButton(r, row, "OpenUploadButton", "editor_open_upload", "blue", () =>
         {
             Close();
             lc.FinalUpload();
@@ -62,7 +62,7 @@ public static class EditorServerPanels
         var panel = Panel(r, canvas, "UploadPanel", "editor_upload_title", "editor_upload_name");
         var row = Row(r, panel.Transform);
         RowButton(r, row, "UploadButton", "editor_upload", "green", lc.UploadJson);
-        RowButton(r, row, "CancelUploadButton", "editor_cancel", "grey", lc.CloseFinalUpload);
+        RowButton(r, row, "CancelUploadButton", "cancel", "grey", lc.CloseFinalUpload);
         SceneKit.IconButton(r, "CloseUploadButton", panel.Transform, new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -45), "icon_close", lc.CloseFinalUpload);
         panel.SetActive(false);
         return panel;

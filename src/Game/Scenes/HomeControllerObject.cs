@@ -28,6 +28,8 @@ public static class HomeControllerObject
         var count = SceneKit.Element(r, "StarsCount", panel.Transform, new Vector2(0, 0.5f), new Vector2(170, 110), new Vector2(125, 0), new Vector2(0, 0.5f));
         SceneKit.Label<Text>(r, count, "0", 64, SceneKit.Ink, bold: true, TextAnchor.MiddleCenter);
         home.TotalStarsPanel = panel.Transform;
+        // In a wide window the stars stand beside the board (or the menu's column), not in the far corner.
+        BesideBoard.Place(panel, 1, 140);
 
         var music = r.Create("Music", root.Transform);
         var src = SceneKit.Sound(r, music, "music_loop", 0.35f);

@@ -25,7 +25,7 @@ public static class LevelSelectScene
         var earned = SceneKit.Element(r, "StarsEarned", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -345), new Vector2(0.5f, 0.5f));
         SceneKit.Label<Text>(r, earned, "", 52, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
 
-        var content = SceneKit.ScrollGrid(r, canvas.Transform, new Vector4(40, 40, 40, 400), new Vector2(180, 210), new Vector2(18, 26), 5, new Padding(0, 0, 20, 40));
+        var content = SceneKit.ScrollGrid(r, canvas.Transform, new Vector4(40, 40, 40, 400), new Vector2(180, 210), new Vector2(18, 26), 5, new Padding(0, 0, 48, 40));
 
         var controller = r.Create("LevelSelect");
         SceneKit.Sound(r, controller, "button");

@@ -86,6 +86,10 @@ public static class MainMenuScene
         r.Create("PromotionSpot").AddComponent<PromotionSpot>().canvas = canvas.GetComponent<Canvas>();
 
         menu.LevelsAndShopPanel = first.Transform;
+        // Stacked from the start as they will be before the menu's first step (Continue shows once
+        // the player has a star), so that nothing overlaps on the scene's very first frame.
+        resume.GameObject.SetActive(false);
+        menu.ArrangeEntries();
         menu.levelsCategoryPanel = catPanel.Transform;
         menu.shopPanel = shopPanel.Transform;
         menu.closeBtn = close.Transform;
@@ -115,6 +119,7 @@ public static class MainMenuScene
         entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 150, 0);
         var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/icon_star").RaycastTarget = false;
+        daily.Entry = holder;
         entry.OnClick.AddListener(menu.PlayButtonAudio);
         entry.OnClick.AddListener(daily.PlayToday);
         var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(130, 130), new Vector2(-95, 0), "icon_levels");
@@ -128,7 +133,7 @@ public static class MainMenuScene
         {
             float x = (i - (DailyPuzzle.CalendarDays - 1) / 2f) * 126f;
             bool today = i == DailyPuzzle.CalendarDays - 1;
-            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -40), "", today ? "green" : "blue");
+            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -85), "", today ? "green" : "blue");
             var date = SceneKit.Element(r, "Date", cell.Transform, new Vector2(0.5f, 1f), new Vector2(116, 70), new Vector2(0, -70));
             var dateText = SceneKit.Label<Text>(r, date, "", 36, Color.White, bold: true);
             dateText.Shadow = SceneKit.Shadow;
@@ -169,7 +174,8 @@ public static class MainMenuScene
     static Button Entry(Runtime r, Transform parent, string name, string label, string icon, string skin, Vector2 pos)
     {
         var b = SceneKit.Button(r, name, parent, new Vector2(0.5f, 0.5f), new Vector2(760, 230), pos, label, skin, fontSize: 80);
-        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 0, 0);
+        // The words keep clear of the icon and of the right edge, so a long label shrinks instead of running over them.
+        b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(210, 12, 30, 0);
         var ic = SceneKit.Element(r, "Icon", b.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, ic, "Sprites/" + icon).RaycastTarget = false;
         return b;
@@ -206,14 +212,14 @@ public static class MainMenuScene
         {
             string sort = CommunityMenu.Sorts[i];
             string name = "CommunityTab" + char.ToUpperInvariant(sort[0]) + sort[1..];
-            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -245),
+            var tab = SceneKit.Button(r, name, panel.Transform, new Vector2(0.5f, 1f), new Vector2(280, 110), new Vector2((i - 1) * 295, -265),
                 tabs[i], "blue", () => list.ShowSort(sort), fontSize: 38);
             tab.OnClick.AddListener(menu.PlayButtonAudio);
             list.Tabs[sort] = tab;
         }
-        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(860, 60), new Vector2(0, -340));
-        list.Status = SceneKit.Label<Text>(r, status, "", 36, SceneKit.Ink);
-        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 380), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
+        var status = SceneKit.Element(r, "CommunityStatus", panel.Transform, new Vector2(0.5f, 1f), new Vector2(880, 60), new Vector2(0, -352));
+        list.Status = SceneKit.Label<Text>(r, status, "", 30, SceneKit.Ink);
+        list.List = SceneKit.ScrollGrid(r, panel.Transform, new Vector4(40, 50, 40, 405), new Vector2(840, 150), new Vector2(0, 16), 1, new Padding(0, 0, 0, 0));
         panel.SetActive(false);
         return list;
     }

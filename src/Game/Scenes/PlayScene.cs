@@ -27,6 +27,8 @@ public static class PlayScene
         var label = SceneKit.Element(r, "LevelLabel", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -70));
         SceneKit.Label<Text>(r, label, "", 70, SceneKit.Cream, bold: true).Shadow = SceneKit.Shadow;
         label.AddComponent<LevelLabel>();
+        // In a wide window the level's title, its note, the hint and the restart stand beside the board.
+        BesideBoard.Place(label, -1, 140);
 
         // The level's one-line teaching note under its title, and on level 1 how to shoot.
         var note = SceneKit.Element(r, "LevelNote", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -215));
@@ -38,6 +40,7 @@ public static class PlayScene
         dragText.Shadow = SceneKit.Shadow;
         dragText.RaycastTarget = false;
         note.AddComponent<LevelIntro>().dragHint = drag;
+        BesideBoard.Place(note, -1, 250);
 
         var bar = SceneKit.Element(r, "PowerBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 95));
         SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
@@ -57,6 +60,8 @@ public static class PlayScene
         SceneKit.Sound(r, hint.GameObject, "button");
         hint.OnClick.AddListener(() => hint.GetComponent<AudioSource>()?.Play());
         hint.GameObject.AddComponent<Hint>();
+        BesideBoard.Place(hint.GameObject, -1, 400);
+        BesideBoard.Place(reset.GameObject, 1, 330);
 
         r.Create("ShotTrail").AddComponent<ShotTrail>();
         r.Create("KeyboardAim").AddComponent<KeyboardAim>();

@@ -25,6 +25,14 @@ public static class SceneKit
         return c;
     }
 
+    /// <summary>A canvas for a dialog: it scales with the window's shorter side (see <see cref="Engine.Canvas.DialogReference"/>).</summary>
+    public static GameObject DialogCanvas(Runtime r, string name, int sortOrder = 0, Transform? parent = null)
+    {
+        var go = Canvas(r, name, sortOrder, parent);
+        go.GetComponent<Canvas>()!.ReferenceResolution = Engine.Canvas.DialogReference;
+        return go;
+    }
+
     public static GameObject Canvas(Runtime r, string name, int sortOrder = 0, Transform? parent = null)
     {
         var go = r.Create(name, parent);

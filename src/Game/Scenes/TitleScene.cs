@@ -47,7 +47,7 @@ public static class TitleScene
     /// <summary>"MoreButton" in the top-left corner (the back button's place, hidden here) and its modal panel on a canvas of its own above the title.</summary>
     static void BuildMoreMenu(Runtime r, GameObject canvas)
     {
-        var more = SceneKit.Canvas(r, "MoreCanvas", sortOrder: 100).AddComponent<MoreMenu>();
+        var more = SceneKit.DialogCanvas(r, "MoreCanvas", sortOrder: 100).AddComponent<MoreMenu>();
         var button = SceneKit.Button(r, "MoreButton", canvas.Transform, new Vector2(0, 1), new Vector2(220, 130), new Vector2(140, -100), "more_title", "blue", more.Open, fontSize: 50);
         SceneKit.Sound(r, button.GameObject, "button");
         more.moreButton = button;

@@ -24,7 +24,7 @@ public static class PluginDialogTemplates
 
     static GameObject Root(Runtime r, string name, Transform parent)
     {
-        var go = SceneKit.Canvas(r, name, SortOrder, parent);
+        var go = SceneKit.DialogCanvas(r, name, SortOrder, parent);
         go.SetActive(false);
         return go;
     }
@@ -49,8 +49,13 @@ public static class PluginDialogTemplates
         var go = SceneKit.Element(r, name, parent, anchor, size, pos, new Vector2(0.5f, 0.5f));
         var t = SceneKit.Label<Text>(r, go, text, fontSize, color ?? SceneKit.Ink, bold);
         t.RaycastTarget = false;
+        // A dialog's words wrap before they shrink below what is read easily (18 px at 1280 x 720).
+        t.MinFontSize = Math.Min(fontSize, MinDialogFontSize);
         return t;
     }
+
+    /// <summary>The smallest size of a dialog's words, in canvas units.</summary>
+    public const float MinDialogFontSize = 36;
 
     static Button CloseButton(Runtime r, string name, Transform panel, Action onClick) =>
         SceneKit.IconButton(r, name, panel, new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), "icon_close", onClick);
@@ -61,14 +66,14 @@ public static class PluginDialogTemplates
         var root = Root(r, "RateUsDialog", parent);
         var dialog = root.AddComponent<RateUsDialog>();
         Blocker(r, root);
-        var panel = Panel(r, root, new Vector2(880, 780));
+        var panel = Panel(r, root, new Vector2(880, 880));
         dialog.rateUsDialog = panel.Transform;
         SceneKit.Button(r, "RateNowButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(-190, 130), "ok", "green", dialog.RateNow, 60);
         SceneKit.Button(r, "LaterButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(340, 150), new Vector2(190, 130), "later", "grey", dialog.Later, 60);
         var icon = SceneKit.Element(r, "Icon", panel.Transform, new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -130), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/star_full").RaycastTarget = false;
         Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(780, 100), new Vector2(0, -265), "Enjoying " + r.Device.ProductName + "?", 62, bold: true);
-        Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(760, 180), new Vector2(0, -410), "rate_us_message", 42, bold: false);
+        Label(r, panel.Transform, "Message", new Vector2(0.5f, 1), new Vector2(780, 270), new Vector2(0, -455), "rate_us_message", 42, bold: false);
         return root;
     }
 
@@ -80,7 +85,7 @@ public static class PluginDialogTemplates
         Blocker(r, root, rate.Background);
         var panel = Panel(r, root, new Vector2(920, 760));
         rate.title = Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(820, 110), new Vector2(0, -110), "Enjoying?", 62, bold: true);
-        rate.tapText = Label(r, panel.Transform, "TapText", new Vector2(0.5f, 1), new Vector2(800, 110), new Vector2(0, -225), "", 42, bold: false);
+        rate.tapText = Label(r, panel.Transform, "TapText", new Vector2(0.5f, 1), new Vector2(820, 130), new Vector2(0, -225), "", 42, bold: false);
         rate.hollowStar = r.Resources.LoadSprite("Sprites/star_empty");
         rate.ratedStar = r.Resources.LoadSprite("Sprites/star_full");
         var stars = new Image[5];
@@ -150,7 +155,7 @@ public static class PluginDialogTemplates
         var panel = Panel(r, root, new Vector2(940, 940));
         CloseButton(r, "FeedbackCloseButton", panel.Transform, form.Close);
         Label(r, panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(760, 100), new Vector2(0, -95), "feedback_title", 60, bold: true);
-        Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -200), "feedback_message", 38, bold: false);
+        Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(820, 120), new Vector2(0, -205), "feedback_message", 38, bold: false);
 
         var field = SceneKit.Element(r, "MessageField", panel.Transform, new Vector2(0.5f, 1), new Vector2(820, 340), new Vector2(0, -440), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, field, "Sprites/panel", Color.Rgb(255, 255, 255), SceneKit.PanelBorder).BorderScale = 0.5f;
@@ -166,7 +171,7 @@ public static class PluginDialogTemplates
         input.Placeholder = placeholder;
         form.messageField = input;
 
-        form.status = Label(r, panel.Transform, "Status", new Vector2(0.5f, 0), new Vector2(820, 80), new Vector2(0, 235), "", 38, bold: true, Color.Rgb(170, 50, 30));
+        form.status = Label(r, panel.Transform, "Status", new Vector2(0.5f, 0), new Vector2(820, 100), new Vector2(0, 250), "", 38, bold: true, Color.Rgb(170, 50, 30));
         form.send = SceneKit.Button(r, "SendButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(0, 120), "feedback_send", "green", form.Send, 62);
         return root;
     }

@@ -12,7 +12,9 @@ public static class ResultPopup
         SceneKit.Sound(r, popup, "star1");
         var canvasObj = r.Create("PopUpCanvas", popup.Transform);
         canvasObj.Layer = 5;
-        canvasObj.AddComponent<Canvas>().SortOrder = 60;
+        var popupCanvas = canvasObj.AddComponent<Canvas>();
+        popupCanvas.SortOrder = 60;
+        popupCanvas.ReferenceResolution = Canvas.DialogReference;
         canvasObj.AddComponent<RectTransform>();
 
         var dim = SceneKit.Stretch(r, "Dim", canvasObj.Transform);

@@ -255,8 +255,8 @@ static class CommunityEndpoints
         w.WriteNumber("id", level.Id);
         w.WriteString("title", level.Title);
         w.WriteString("author", level.Author);
-        if (level.Space is { } space) w.WriteNumber("space", Math.Round(space, 4)); else w.WriteNull("space");
-        if (level.Tolerance is { } tol) w.WriteNumber("tolerance", Math.Round(tol, 4)); else w.WriteNull("tolerance");
+        if (level.Space is { } space) w.WriteNumber("space", Math.Round(space, 6)); else w.WriteNull("space");
+        if (level.Tolerance is { } tol) w.WriteNumber("tolerance", Math.Round(tol, 6)); else w.WriteNull("tolerance");
         w.WriteNumber("plays", level.Plays);
         w.WriteNumber("wins", level.Wins);
         w.WriteNumber("rating", level.Rating);

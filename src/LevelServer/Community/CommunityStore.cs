@@ -352,7 +352,19 @@ public sealed class CommunityStore : IAsyncDisposable
 
     // ---------------------------------------------------------------- helpers
 
+    // SQLite takes one writer at a time; waiting here instead of in SQLite's busy handler (which
+    // sleeps and retries) keeps a burst of results from stretching every write to seconds.
+    readonly SemaphoreSlim sqliteWrites = new(1, 1);
+
     async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
+    {
+        if (IsPostgres) return await TransactionAsync(work, cancel);
+        await sqliteWrites.WaitAsync(cancel);
+        try { return await TransactionAsync(work, cancel); }
+        finally { sqliteWrites.Release(); }
+    }
+
+    async Task<T> TransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -383,6 +395,9 @@ public sealed class CommunityStore : IAsyncDisposable
         try
         {
             await c.OpenAsync(cancel);
+            // As the level store's writer: with the write-ahead log, NORMAL syncs at checkpoints, not
+            // at every commit (a crash keeps the database whole; power loss may lose the last commits).
+            if (!IsPostgres) await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", cancel);
             return c;
         }
         catch

@@ -25,6 +25,8 @@ public sealed class ProofJudge : ILevelJudge
 {
     public const int LatestReleaseFrame = 60 * 60;
 
+    public const int MaxPieces = 64;
+
     readonly SemaphoreSlim slots = new(Math.Max(1, Environment.ProcessorCount), Math.Max(1, Environment.ProcessorCount));
     readonly string? assetsFolder;
 
@@ -33,6 +35,9 @@ public sealed class ProofJudge : ILevelJudge
     public Judgement Judge(string catalogue, Proof proof, CancellationToken cancel)
     {
         if (LevelDocumentCheck.Problem(catalogue) is { } invalid) return new Judgement(invalid);
+        // Every piece is played and measured thousands of times: a level of the editor's size at most.
+        if (JsonParser.Parse(catalogue) is JsonObject c && c[LevelDocument.LevelKey(1)] is JsonObject level && level.Count > MaxPieces)
+            return new Judgement("A level holds at most " + MaxPieces + " pieces");
         if (proof.Frame < ShotRunner.EarliestReleaseFrame || proof.Frame > LatestReleaseFrame)
             return new Judgement("The proof's frame must be from " + ShotRunner.EarliestReleaseFrame + " to " + LatestReleaseFrame);
         if (!double.IsFinite(proof.Dx) || !double.IsFinite(proof.Dy) || Math.Abs(proof.Dx) > 100 || Math.Abs(proof.Dy) > 100)
@@ -66,7 +71,9 @@ public sealed class ProofJudge : ILevelJudge
         measuring.Wait(cancel);
         try
         {
-            var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, new SolveOptions { RecordPaths = false }, cancel: cancel);
+            // Half the cores: the other requests go on being answered while a level is measured.
+            var options = new SolveOptions { RecordPaths = false, WorkerCount = Math.Max(1, Environment.ProcessorCount / 2) };
+            var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, options, cancel: cancel);
             return (d.Space, d.Tolerance);
         }
         finally { measuring.Release(); }

@@ -16,10 +16,13 @@ namespace Carrom.Tools.Server;
 /// the server acknowledged must be readable as acknowledged and the server must still answer.
 /// A run stops at the request count or the time limit, whichever comes first. Exit 0 with no
 /// errors, 1 with errors (or a missing acknowledged upload, or a server that no longer answers), 2 for usage.
+/// With --mix community the clients drive the community API instead (<see cref="CommunityLoad"/>),
+/// spread over the nodes of --urls A,B (or the one --url, or the tool's own server, whose
+/// community limits are off for the run).
 /// </summary>
 public static class ServerCommand
 {
-    const string Usage = "usage: carrom-tools server load [--url URL | --database CONNECTION] [--clients N] [--requests N] [--time-limit SECONDS] [--abort-share P]";
+    const string Usage = "usage: carrom-tools server load [--url URL | --urls URL,URL… | --database CONNECTION] [--mix files|community] [--clients N] [--requests N] [--time-limit SECONDS] [--abort-share P]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -28,7 +31,8 @@ public static class ServerCommand
             error.WriteLine(Usage);
             return 2;
         }
-        string? url = null, database = null;
+        string? url = null, database = null, mix = "files";
+        string[]? urls = null;
         int clients = 100, requests = 10_000;
         double timeLimit = 120, abortShare = 0;
         for (int i = 1; i < args.Length; i++)
@@ -38,6 +42,9 @@ public static class ServerCommand
             {
                 "--url" => value != null && Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" && (url = value) != null,
                 "--database" => !string.IsNullOrWhiteSpace(value) && (database = value) != null,
+                "--mix" => value is "files" or "community" && (mix = value) != null,
+                "--urls" => value != null && (urls = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).Length > 0
+                            && urls.All(x => Uri.TryCreate(x, UriKind.Absolute, out var n) && n.Scheme is "http" or "https"),
                 "--abort-share" => double.TryParse(value, CultureInfo.InvariantCulture, out abortShare) && abortShare is >= 0 and <= 1,
                 "--clients" => int.TryParse(value, CultureInfo.InvariantCulture, out clients) && clients is >= 1 and <= 1000,
                 "--requests" => int.TryParse(value, CultureInfo.InvariantCulture, out requests) && requests is >= 1 and <= 1_000_000,
@@ -54,6 +61,24 @@ public static class ServerCommand
             }
             i++;
         }
+        if (urls != null && url != null)
+        {
+            error.WriteLine("give the server as --url or its nodes as --urls, not both");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        if (mix == "community" && abortShare > 0)
+        {
+            error.WriteLine("--abort-share belongs to the files mix");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        if (urls != null && database != null)
+        {
+            error.WriteLine("--database is for the tool's own server; the nodes of --urls have their own store");
+            error.WriteLine(Usage);
+            return 2;
+        }
         if (url != null && database != null)
         {
             error.WriteLine("--database is for the tool's own server; a server at --url has its own store");
@@ -68,7 +93,9 @@ public static class ServerCommand
         }
         try
         {
-            return RunAsync(url, database, clients, requests, TimeSpan.FromSeconds(timeLimit), abortShare, output, error).GetAwaiter().GetResult();
+            if (mix == "community")
+                return RunCommunityAsync(urls ?? (url != null ? [url] : null), database, clients, requests, TimeSpan.FromSeconds(timeLimit), output, error).GetAwaiter().GetResult();
+            return RunAsync(urls ?? (url != null ? [url] : null), database, clients, requests, TimeSpan.FromSeconds(timeLimit), abortShare, output, error).GetAwaiter().GetResult();
         }
         catch (LevelServerException e)
         {
@@ -77,30 +104,83 @@ public static class ServerCommand
         }
     }
 
-    static async Task<int> RunAsync(string? url, string? database, int clients, int requests, TimeSpan timeLimit, double abortShare, TextWriter output, TextWriter error)
+    static async Task<int> RunCommunityAsync(string[]? urls, string? database, int clients, int requests, TimeSpan timeLimit, TextWriter output, TextWriter error)
     {
         string? tempDir = null;
         LevelServerHost? own = null;
-        if (url == null)
+        if (urls == null)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "carrom-server-load-" + Guid.NewGuid().ToString("N")[..12]);
-            own = await LevelServerHost.StartAsync(new LevelServerOptions { Urls = ["http://127.0.0.1:0"], DataDir = tempDir, Database = database });
-            url = own.BaseUrl;
+            own = await LevelServerHost.StartAsync(new LevelServerOptions
+            {
+                Urls = ["http://127.0.0.1:0"], DataDir = tempDir, Database = database,
+                CommunityRequestsPerMinute = 0, CommunityTokenRequestsPerMinute = 0, CommunityPublishesPerMinute = 0,
+            });
+            urls = [own.BaseUrl];
         }
         try
         {
-            string where = own != null ? "its own server at " + url + " (" + own.Store.Describe() + ")" : url;
+            output.WriteLine("server load: the community mix (" + string.Join(":", CommunityLoad.Mix.Select(m => m.Share)) + " "
+                + string.Join(":", CommunityLoad.Mix.Select(m => m.Kind)) + "), " + requests + " requests from " + clients + " clients against "
+                + (own != null ? "its own server at " + urls[0] + " (" + own.Store.Describe() + ")" : string.Join(", ", urls)));
+            ThreadPool.GetMinThreads(out int workers, out int io);
+            ThreadPool.SetMinThreads(Math.Max(workers, clients + Environment.ProcessorCount), io);
+            var load = CommunityLoad.For(urls);
+            if (await load.PrepareAsync() is { } problem)
+            {
+                error.WriteLine("server load: " + problem);
+                return 1;
+            }
+            // A short warm-up (not counted), as for the files mix.
+            await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 2 * clients), timeLimit);
+            await load.RunAsync(clients, requests, timeLimit);
+            output.WriteLine(load.Summary());
+            foreach (string sample in load.ErrorSamples) error.WriteLine("error: " + sample);
+            return load.Errors == 0 && load.Completed == requests ? 0 : 1;
+        }
+        catch (HttpRequestException e)
+        {
+            error.WriteLine("server load: the server could not be reached: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (own != null) await own.StopAsync();
+            if (tempDir != null)
+            {
+                try { Directory.Delete(tempDir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    static async Task<int> RunAsync(string[]? urls, string? database, int clients, int requests, TimeSpan timeLimit, double abortShare, TextWriter output, TextWriter error)
+    {
+        string? tempDir = null;
+        LevelServerHost? own = null;
+        if (urls == null)
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "carrom-server-load-" + Guid.NewGuid().ToString("N")[..12]);
+            own = await LevelServerHost.StartAsync(new LevelServerOptions { Urls = ["http://127.0.0.1:0"], DataDir = tempDir, Database = database });
+            urls = [own.BaseUrl];
+        }
+        try
+        {
+            string url = urls[0];
+            string where = own != null ? "its own server at " + url + " (" + own.Store.Describe() + ")" : string.Join(", ", urls);
             int aborting = (int)Math.Round(abortShare * clients);
             output.WriteLine("server load: " + requests + " requests from " + clients + " clients against " + where
                 + (aborting > 0 ? "; " + aborting + " of the clients reset their connection right after sending an upload" : ""));
-            var folder = new Uri(url.TrimEnd('/') + "/boardgames/carrom/");
+            // Client k talks to node k mod n; the nodes share one store, so the audit reads from the first.
+            var folders = urls.Select(u => new Uri(u.TrimEnd('/') + "/boardgames/carrom/")).ToArray();
+            var folder = folders[0];
             string? token = Environment.GetEnvironmentVariable("CARROM_LEVELSERVERTOKEN");
             // Threads for every client from the start, so the pool's slow growth is not measured as latency.
             ThreadPool.GetMinThreads(out int workers, out int io);
             ThreadPool.SetMinThreads(Math.Max(workers, clients + Environment.ProcessorCount), io);
             // A short warm-up (not counted) so that first-call compilation on both sides is not measured either.
-            await LoadRun.RunAsync(folder, clients, Math.Min(requests, 2 * clients), timeLimit, token, 0);
-            var result = await LoadRun.RunAsync(folder, clients, requests, timeLimit, token, aborting);
+            await LoadRun.RunAsync(folders, clients, Math.Min(requests, 2 * clients), timeLimit, token, 0);
+            var result = await LoadRun.RunAsync(folders, clients, requests, timeLimit, token, aborting);
             output.WriteLine(result.Summary());
             foreach (string sample in result.ErrorSamples) error.WriteLine("error: " + sample);
             bool sound = true;
@@ -149,11 +229,21 @@ sealed class LoadRun
         "\"Object1\":{\"Name\":\"Coin\",\"pos\":[0.100000001490116,-1.20000004768372,0],\"scale\":[0.5,0.5,1],\"rot\":0}," +
         "\"Object2\":{\"Name\":\"Target\",\"pos\":[1.20000004768372,2,0],\"scale\":[0.5,0.5,1],\"rot\":45}}")) + "}";
 
-    public static async Task<LoadRun> RunAsync(Uri folder, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
+    public static async Task<LoadRun> RunAsync(Uri[] folders, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
     {
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        using var http = new HttpClient(handler) { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
-        if (!string.IsNullOrEmpty(token)) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var https = folders.Select(folder =>
+        {
+            var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+                { BaseAddress = folder, Timeout = TimeSpan.FromSeconds(30) };
+            if (!string.IsNullOrEmpty(token)) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return http;
+        }).ToArray();
+        try { return await RunOnAsync(folders, https, clients, requests, timeLimit, token, aborting); }
+        finally { foreach (var h in https) h.Dispose(); }
+    }
+
+    static async Task<LoadRun> RunOnAsync(Uri[] folders, HttpClient[] https, int clients, int requests, TimeSpan timeLimit, string? token, int aborting)
+    {
         string run = Guid.NewGuid().ToString("N")[..8];
         var run_ = new LoadRun();
         var latencies = new double[requests];
@@ -164,6 +254,8 @@ sealed class LoadRun
         async Task Client(int client)
         {
             bool resets = client < aborting;
+            var http = https[client % https.Length];
+            var folder = folders[client % folders.Length];
             while (!stop.IsCancellationRequested)
             {
                 int i = Interlocked.Increment(ref next);

@@ -36,6 +36,32 @@ public class PackPlayTests
     }
 
     [Theory]
+    [InlineData(1, "Menu", "You have played every bonus level.")]
+    [InlineData(2, "Next bonus", "Another bonus level is waiting.")]
+    public void A_bonus_win_says_it_is_done_in_its_own_words_without_stars_and_offers_the_next_bonus_the_pack_has(int levels, string next, string line)
+    {
+        // A pack of one or two copies of the sample level.
+        var level = SampleScene.Trim()[1..^1];
+        int colon = level.IndexOf(':');
+        string body = level[(colon + 1)..];
+        string scene = "{" + string.Join(",", Enumerable.Range(1, levels).Select(n => "\"Level" + n + "\":" + body)) + "}";
+        using var host = new GameHost();
+        Assert.True(PackPlay.Start(host.Runtime, "pack.zip", scene));
+        host.Step(2);
+        Assert.Equal(3, ShotRunner.Shoot(host.Runtime, new Vector2(0, -5.725f)).Stars);
+        host.Step((int)(Coin.PopUpDelay * 60) + 5);
+        var panel = host.Runtime.FindFirst<Coin>()!.Transform.Find("PopUp/PopUpCanvas/Panel")!;
+        Assert.Equal("Bonus done!", host.Runtime.FindFirst<Coin>()!.appreciationtext!.Text);
+        Assert.All(Enumerable.Range(1, 3), i => Assert.False(panel.Find("StarSlot" + i)!.GameObject.ActiveSelf));
+        Assert.Equal(next, panel.Find("NextButton/Label")!.GameObject.GetComponent<TextGraphic>()!.Text);
+        Assert.Equal(line, panel.Find("BonusLine")!.GameObject.GetComponent<TextGraphic>()!.Text);
+        host.Runtime.FindFirst<Coin>()!.NextLevel();
+        host.Step(2);
+        Assert.Equal(levels == 2 ? PlayScene.Index : MainMenuScene.Index, host.Scene);
+        Assert.Equal(levels == 2, PackPlay.IsPlaying(host.Runtime));
+    }
+
+    [Theory]
     [InlineData("{not json")]
     [InlineData("[]")]
     [InlineData("{}")]

@@ -34,7 +34,7 @@ public class ScreenTextsTests
 
     /// <summary>
     /// Where a text on the screen comes from: a localised label (its id has a text of this language's
-    /// own), else a text of this language's column (a form's "{0}" standing for anything).
+    /// own), else a text of this language's column (a form's "{0}", "{1}", … standing for anything).
     /// Texts without letters (numbers, the keypad) and the credits' licence quotes are not words of the game.
     /// </summary>
     [Theory]
@@ -88,6 +88,9 @@ public class ScreenTextsTests
                 var fit = TextFitter.Fit(t);
                 string what = screen + ": " + ScriptPath(t) + " \"" + fit.DrawnText.Replace("\n", " / ") + "\"";
                 if (!fit.Fits) problems.Add(what + " overflows its box " + t.ScreenRect + " at size " + fit.FontSize);
+                // A dialog scales with the window's shorter side: in a landscape window its texts stay readable.
+                if (width == 1280 && t.OwnerCanvas?.ReferenceResolution == Canvas.DialogReference && fit.EmPixels < 18)
+                    problems.Add(what + " is drawn " + fit.EmPixels.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " px high, under 18 px");
                 if (!Inside(rect, window)) problems.Add(what + " leaves the window: " + rect);
                 foreach (var (other, otherRect, otherRoot) in drawn)
                 {

@@ -55,7 +55,8 @@ static class ScreenTour
         })
         {
             var dialog = open() ?? throw new InvalidOperationException(name + " did not open");
-            host.Step(2);
+            // Past the rate-us dialog's entry animation.
+            host.Step(60);
             yield return name;
             if (dialog is FeedbackForm form && form.status != null)
             {
@@ -129,5 +130,10 @@ static class ScreenTour
         ShortMessage.Show(r, "The coin was lost");
         host.Step();
         yield return "short message";
+        host.Step(90);
+
+        r.LoadScene(EditorScene.Index);
+        host.Step(5);
+        yield return "editor";
     }
 }

@@ -20,7 +20,9 @@ static class DialogKit
     {
         var go = r.Create(name);
         go.Layer = 5;
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.ReferenceResolution = Canvas.DialogReference;
         go.AddComponent<RectTransform>();
         var blocker = Element(r, "Blocker", go.Transform);
         blocker.GetComponent<RectTransform>()!.Stretch();
@@ -61,6 +63,8 @@ static class DialogKit
         var t = go.AddComponent<Text>();
         t.Text = text;
         t.FontSize = size;
+        // Words wrap before they shrink below what is read easily (18 px at 1280 x 720).
+        t.MinFontSize = Math.Min(size, 36);
         t.Color = color;
         t.Font = r.Resources.LoadFont(bold ? "Fonts/Quicksand-Bold" : "Fonts/Quicksand-Regular");
         t.RaycastTarget = false;

@@ -53,7 +53,7 @@ public sealed class NativeDialog : Component, IModalDialog
         float top = height / 2 - pad;
 
         var titleGo = DialogKit.Placed(r, "Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(width - 2 * pad, titleH), new Vector2(0, top - titleH / 2));
-        DialogKit.Label(r, titleGo, title, 64, DialogKit.Ink, bold: true).Wrap = false;
+        DialogKit.Label(r, titleGo, title, 64, DialogKit.Ink, bold: true);
         top -= titleH;
         var messageGo = DialogKit.Placed(r, "Message", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(width - 2 * pad, messageH), new Vector2(0, top - messageH / 2));
         DialogKit.Label(r, messageGo, message, 44, DialogKit.Ink, bold: false);

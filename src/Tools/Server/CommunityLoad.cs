@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+
+namespace Carrom.Tools.Server;
+
+/// <summary>
+/// The community mix of <c>server load --mix community</c>: in every 171 requests 100 lists (the
+/// three sorts in turn), 30 gets of one level, 30 results, 10 ratings and 1 publish, from clients
+/// spread evenly over the nodes given (client k talks to node k mod n). Before the run one
+/// designer is registered and a few levels are published (the shipped first level with its known
+/// shot) so that gets, results and ratings have levels to name; those are not counted.
+/// </summary>
+sealed class CommunityLoad
+{
+    public static readonly (string Kind, int Share)[] Mix = [("list", 100), ("get", 30), ("result", 30), ("rate", 10), ("publish", 1)];
+    static readonly int MixTotal = Mix.Sum(m => m.Share);
+    static readonly string[] Sorts = ["new", "plays", "rating"];
+
+    public const int SeedLevels = 5;
+
+    readonly Uri[] nodes;
+    readonly JsonNode level;
+    readonly JsonObject proof;
+    string token = "";
+    long[] ids = [];
+
+    public int Completed, Errors, Limited;
+    public double Seconds;
+    public readonly Dictionary<string, List<double>> Latencies = Mix.ToDictionary(m => m.Kind, _ => new List<double>());
+    public readonly List<string> ErrorSamples = [];
+
+    CommunityLoad(Uri[] nodes, JsonNode level, JsonObject proof)
+    {
+        this.nodes = nodes;
+        this.level = level;
+        this.proof = proof;
+    }
+
+    /// <summary>The shipped first level and its known shot, from the assets beside the tool.</summary>
+    public static CommunityLoad For(IReadOnlyList<string> baseUrls)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "JSONText");
+        var catalogue = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "carrom_json.json")))!;
+        var shot = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "known_shots.json")))!["Level1"]!;
+        var proof = new JsonObject { ["dx"] = shot["shot"]![0]!.DeepClone(), ["dy"] = shot["shot"]![1]!.DeepClone(), ["frame"] = shot["frame"]!.DeepClone() };
+        return new CommunityLoad(baseUrls.Select(u => new Uri(u.TrimEnd('/') + "/api/v1/")).ToArray(), catalogue["Level1"]!, proof);
+    }
+
+    static HttpClient Client(Uri node, int connections) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        { BaseAddress = node, Timeout = TimeSpan.FromSeconds(30) };
+
+    /// <summary>Registers the run's designer and publishes the seed levels on the first node; the reason when it cannot.</summary>
+    public async Task<string?> PrepareAsync()
+    {
+        using var http = Client(nodes[0], 4);
+        using var registered = await http.PostAsJsonAsync("designers", new { name = "load-" + Guid.NewGuid().ToString("N")[..12] });
+        if (registered.StatusCode != HttpStatusCode.Created) return "registering the load's designer was answered " + (int)registered.StatusCode + " " + await registered.Content.ReadAsStringAsync();
+        token = (string)(await registered.Content.ReadFromJsonAsync<JsonObject>())!["token"]!;
+        var seeded = new List<long>();
+        for (int i = 0; i < SeedLevels; i++)
+        {
+            var (id, problem) = await PublishAsync(http, "Seed " + i, CancellationToken.None);
+            if (problem != null) return "publishing a seed level: " + problem;
+            seeded.Add(id);
+        }
+        ids = [.. seeded];
+        return null;
+    }
+
+    async Task<(long Id, string? Problem)> PublishAsync(HttpClient http, string title, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "levels")
+        {
+            Content = JsonContent.Create(new JsonObject { ["title"] = title, ["level"] = level.DeepClone(), ["proof"] = proof.DeepClone() }),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request, cancel);
+        string text = await response.Content.ReadAsStringAsync(cancel);
+        if (response.StatusCode != HttpStatusCode.Created) return (0, (int)response.StatusCode + " " + text);
+        return ((long)JsonNode.Parse(text)!["id"]!, null);
+    }
+
+    /// <summary>Takes the designer and the levels of a prepared load (for a warm-up run of its own counters).</summary>
+    public CommunityLoad WarmUpFrom(CommunityLoad prepared)
+    {
+        token = prepared.token;
+        ids = prepared.ids;
+        return this;
+    }
+
+    static string KindOf(int i)
+    {
+        int slot = i % MixTotal;
+        foreach (var (kind, share) in Mix)
+        {
+            if (slot < share) return kind;
+            slot -= share;
+        }
+        return Mix[0].Kind;
+    }
+
+    public async Task RunAsync(int clients, int requests, TimeSpan timeLimit)
+    {
+        var https = nodes.Select(n => Client(n, Math.Max(1, clients / nodes.Length + 1))).ToArray();
+        try
+        {
+            int next = -1;
+            using var stop = new CancellationTokenSource(timeLimit);
+            var clock = Stopwatch.StartNew();
+            async Task Client(int client)
+            {
+                var http = https[client % https.Length];
+                while (!stop.IsCancellationRequested)
+                {
+                    int i = Interlocked.Increment(ref next);
+                    if (i >= requests) return;
+                    string kind = KindOf(i);
+                    long start = Stopwatch.GetTimestamp();
+                    string? problem;
+                    try { problem = await SendAsync(http, kind, i, stop.Token); }
+                    catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { problem = e.GetType().Name + ": " + e.Message; }
+                    double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    lock (Latencies) Latencies[kind].Add(ms);
+                    Interlocked.Increment(ref Completed);
+                    if (problem == null) continue;
+                    Interlocked.Increment(ref Errors);
+                    if (problem.StartsWith("429", StringComparison.Ordinal)) Interlocked.Increment(ref Limited);
+                    lock (ErrorSamples) if (ErrorSamples.Count < 5) ErrorSamples.Add(kind + ": " + problem);
+                }
+            }
+            await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(() => Client(c))));
+            Seconds = clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            foreach (var h in https) h.Dispose();
+        }
+    }
+
+    async Task<string?> SendAsync(HttpClient http, string kind, int i, CancellationToken cancel)
+    {
+        long id = ids[i % ids.Length];
+        string player = "load-player-" + (i % 500).ToString(CultureInfo.InvariantCulture);
+        HttpResponseMessage response;
+        switch (kind)
+        {
+            case "list":
+                response = await http.GetAsync("levels?sort=" + Sorts[i / MixTotal % Sorts.Length] + "&limit=20", cancel);
+                break;
+            case "get":
+                response = await http.GetAsync("levels/" + id.ToString(CultureInfo.InvariantCulture), cancel);
+                break;
+            case "result":
+                response = await http.PostAsJsonAsync("levels/" + id.ToString(CultureInfo.InvariantCulture) + "/results", new { player, stars = i % 4 }, cancel);
+                break;
+            case "rate":
+                response = await http.PostAsJsonAsync("levels/" + id.ToString(CultureInfo.InvariantCulture) + "/ratings", new { player, rating = 1 + i % 5 }, cancel);
+                break;
+            default:
+                var (_, problem) = await PublishAsync(http, "Load " + i.ToString(CultureInfo.InvariantCulture), cancel);
+                return problem;
+        }
+        using (response)
+        {
+            if (response.IsSuccessStatusCode) return null;
+            return (int)response.StatusCode + " " + await response.Content.ReadAsStringAsync(cancel);
+        }
+    }
+
+    static double Percentile(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+    public string Summary()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var all = Latencies.Values.SelectMany(l => l).Order().ToList();
+        var lines = new List<string>
+        {
+            string.Format(c, "{0} requests in {1:0.00} s over {2} node{3}: {4:0} requests/s, p50 {5:0.0} ms, p99 {6:0.0} ms, errors {7}{8}",
+                Completed, Seconds, nodes.Length, nodes.Length == 1 ? "" : "s", Completed / Math.Max(Seconds, 1e-9),
+                Percentile(all, 0.5), Percentile(all, 0.99), Errors, Limited > 0 ? " (" + Limited + " answered 429: raise the server's community limits for a load run)" : ""),
+        };
+        foreach (var (kind, _) in Mix)
+        {
+            var l = Latencies[kind].Order().ToList();
+            lines.Add(string.Format(c, "  {0,-8} {1,7} requests, p50 {2:0.0} ms, p99 {3:0.0} ms", kind, l.Count, Percentile(l, 0.5), Percentile(l, 0.99)));
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+}
