@@ -46,6 +46,35 @@ public class AppScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_script_plays_the_given_days_puzzle_by_its_proof_for_three_stars_kept_apart_from_the_stars_total()
+    {
+        var (exit, output, err) = RunScript("frames 2\nclick DailyButton\nwait-daily\nexpect-scene 3\ndaily-proof\nwait-for DailyLine 20\nprint-prefs\n", "--scene", "1", "--daily", "2027-01-04");
+        Assert.True(exit == 0, err);
+        var lines = output.Trim().Split('\n');
+        var proof = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.Equal("2027-01-04", proof.GetProperty("daily").GetString());
+        Assert.Equal(20270104, proof.GetProperty("seed").GetInt64());
+        var prefs = JsonDocument.Parse(lines[^1]).RootElement;
+        Assert.Equal("{\"2027-01-04\":3}", prefs.GetProperty("DAILY_BEST").GetString());
+        Assert.Equal(1, prefs.GetProperty("DAILY_STREAK").GetInt32());
+        Assert.Equal("2027-01-04", prefs.GetProperty("DAILY_LAST").GetString());
+        Assert.Equal(0, prefs.TryGetProperty("TOTAL_STARS", out var total) ? total.GetInt32() : 0);
+    }
+
+    [Fact]
+    public void The_calendar_replays_yesterdays_puzzle_for_its_own_best_and_leaves_the_streak()
+    {
+        var (exit, output, err) = RunScript("frames 2\nclick DailyCalendarButton\nframes 1\nexpect-visible DailyCalendarPanel\nclick DailyDay1\nwait-daily\nexpect-scene 3\ndaily-proof\nwait-for DailyLine 20\nprint-prefs\n", "--scene", "1", "--daily", "2027-01-04");
+        Assert.True(exit == 0, err);
+        var lines = output.Trim().Split('\n');
+        Assert.Equal("2027-01-03", JsonDocument.Parse(lines[0]).RootElement.GetProperty("daily").GetString());
+        var prefs = JsonDocument.Parse(lines[^1]).RootElement;
+        Assert.Equal("{\"2027-01-03\":3}", prefs.GetProperty("DAILY_BEST").GetString());
+        Assert.False(prefs.TryGetProperty("DAILY_STREAK", out _));
+        Assert.Contains("\"2027-01-03\"", prefs.GetProperty("DAILY_LEVELS").GetString());
+    }
+
+    [Fact]
     public void The_scene_option_starts_on_that_scene()
     {
         var (exit, _, err) = RunScript("expect-scene 1\n", "--scene", "1");

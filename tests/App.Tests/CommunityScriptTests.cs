@@ -13,11 +13,45 @@ public sealed class CommunityScriptTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    Task<LevelServerHost> StartServerAsync() => LevelServerHost.StartAsync(new LevelServerOptions
+    Task<LevelServerHost> StartServerAsync(Carrom.LevelServer.Community.ILevelJudge? judge = null) => LevelServerHost.StartAsync(new LevelServerOptions
     {
         Urls = ["http://127.0.0.1:0"],
         DataDir = Path.Combine(temp.Path, "server"),
+        Judge = judge,
+        CommunityPublishesPerMinute = 0,
     });
+
+    /// <summary>Takes every level as proven, for tests of the list rather than of the replay.</summary>
+    sealed class AcceptingJudge : Carrom.LevelServer.Community.ILevelJudge
+    {
+        public Carrom.LevelServer.Community.Judgement Judge(string catalogue, Carrom.LevelServer.Community.Proof proof, CancellationToken cancel) => new(null, 0.01, 0.5);
+    }
+
+    [Fact]
+    public async Task The_list_pages_with_More_and_each_sort_tab_asks_for_its_own_order()
+    {
+        await using var server = await StartServerAsync(new AcceptingJudge());
+        using var api = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "api/v1/") };
+        var ids = new List<long>();
+        for (int i = 0; i < CommunityMenu.PageSize + 3; i++) ids.Add(await PublishAsync(api, "Level " + i));
+        // The oldest level is the most played.
+        for (int p = 0; p < 3; p++) await api.PostAsJsonAsync("levels/" + ids[0] + "/results", new { player = "p" + p, stars = 1 });
+
+        using var game = Game("pager", server.BaseUrl, 1);
+        Run(game, "click CommunityButton", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");
+        var menu = game.FindFirst<CommunityMenu>()!;
+        Assert.Equal(CommunityMenu.PageSize, menu.Shown.Count);
+        Assert.Equal(ids[^1], menu.Shown[0].Id);
+        Assert.NotNull(game.Find(CommunityMenu.MoreName));
+        menu.More();
+        Run(game, "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel" + (CommunityMenu.PageSize + 3));
+        Assert.Equal(ids.AsEnumerable().Reverse(), menu.Shown.Select(e => e.Id));
+        Assert.Null(game.Find(CommunityMenu.MoreName));
+
+        Run(game, "click CommunityTabPlays", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");
+        Assert.Equal("plays", menu.Sort);
+        Assert.Equal(ids[0], menu.Shown[0].Id);
+    }
 
     Runtime Game(string folder, string serverUrl, int scene)
     {

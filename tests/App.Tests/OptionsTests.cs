@@ -29,6 +29,8 @@ public class OptionsTests
     [InlineData("--frames 1 --frames 2", "given twice")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--language Klingon", "'Klingon' is not a language name")]
+    [InlineData("--daily 2027-13-01", "'2027-13-01' is not a date YYYY-MM-DD")]
+    [InlineData("--daily 4.1.2027", "'4.1.2027' is not a date YYYY-MM-DD")]
     [InlineData("--level 1 --shot 0", "a shot is DX,DY[,FRAME]")]
     [InlineData("--level 1 --shot 0,-5,later", "FRAME must be a whole number")]
     [InlineData("--level 1 --shot 0,-5,11", "FRAME must be at least 12")]

@@ -71,7 +71,7 @@ public class WindowShapeTests : IDisposable
                 var a = rects[i].Rect;
                 var b = rects[j].Rect;
                 float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X), h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
-                Assert.False(w > 1 && h > 1, "scene " + r.ActiveScene.BuildIndex + " at " + r.Screen.Width + "x" + r.Screen.Height + ": " + rects[i].Name + " overlaps " + rects[j].Name);
+                Assert.False(w > 1 && h > 1, "scene " + r.ActiveScene.BuildIndex + " at " + r.Screen.Width + "x" + r.Screen.Height + ": " + rects[i].Name + " overlaps " + rects[j].Name + " (" + a + " and " + b + ")");
             }
     }
 

@@ -43,6 +43,21 @@ public sealed partial class ScriptRunner
         Shoot(daily.Shot.X.ToString(CultureInfo.InvariantCulture) + " " + daily.Shot.Y.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Runs frames until the daily puzzle being made is made (or given up) and its level has loaded; at most two minutes.</summary>
+    void WaitDaily()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Runtime.FindFirst<Carrom.Game.Daily.DailyMenu>() is { Making: true })
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new ScriptException("the daily puzzle was not made within two minutes");
+            // The making runs on worker threads: the frames wait for it rather than spin.
+            Thread.Sleep(5);
+            driver.StepFrame();
+        }
+        driver.StepFrame();
+        driver.StepFrame();
+    }
+
     void PrintCpu(string label)
     {
         double us = Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;

@@ -70,6 +70,7 @@ public sealed partial class ScriptRunner
             ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
             ["shoot"] = ("shoot DX DY", Shoot),
             ["daily-proof"] = ("daily-proof", a => { NoArgs(a); DailyProof(); }),
+            ["wait-daily"] = ("wait-daily", a => { NoArgs(a); WaitDaily(); }),
             ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
             ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
             ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),

@@ -38,7 +38,6 @@ internal sealed class UiRenderer
     public void Draw(Runtime runtime)
     {
         var list = UiSystem.Of(runtime).DrawList;
-        float textScale = UiSystem.Of(runtime).TextScale;
         // By index: a foreach through the list's interface would box its enumerator every frame.
         for (int i = 0; i < list.Count; i++)
         {
@@ -52,7 +51,7 @@ internal sealed class UiRenderer
             switch (g)
             {
                 case Image image: DrawImage(image, rect, scale); break;
-                case TextGraphic t: text.Draw(t, scale * textScale); break;
+                case TextGraphic t: text.Draw(t, scale); break;
             }
         }
         scissor.Clear();

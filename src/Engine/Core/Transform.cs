@@ -108,16 +108,21 @@ public sealed class Transform
     /// <summary>The child found by a name, or by a slash path of names below this transform.</summary>
     public Transform? Find(string path)
     {
+        // Walked name by name over the text itself: pieces look their parts up every frame.
         Transform? cur = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (cur == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in cur.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            var list = cur.children;
+            for (int i = 0; i < list.Count; i++)
+                if (part.SequenceEqual(list[i].GameObject.Name)) { next = list[i]; break; }
+            if (next == null || slash < 0) return next;
             cur = next;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
     }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.RootIndex;

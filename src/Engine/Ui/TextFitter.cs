@@ -198,9 +198,11 @@ public sealed class TextFitter : IRuntimeService<TextFitter>
         if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
         var rect = text.ScreenRect;
         var runs = text.Runs;
-        var key = new TextGraphic.FitKey(text.Font?.FilePath, text.FontSize, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
+        // The player's larger-text setting asks for a larger size; a box too small for it shrinks it back as any text.
+        float size = text.FontSize * UiSystem.Of(text.Runtime).TextScale;
+        var key = new TextGraphic.FitKey(text.Font?.FilePath, size, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
         if (text.fit != null && text.fitKey is { } k && k.Equals(key) && SameRuns(text.fitRuns, runs)) return text.fit;
-        var fit = text.Runtime.Get<TextFitter>().Fit(runs, text.Font?.FilePath, text.FontSize, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
+        var fit = text.Runtime.Get<TextFitter>().Fit(runs, text.Font?.FilePath, size, text.MinFontSize, text.Wrap, text.LineSpacing, rect.Width, rect.Height, scale);
         text.fitKey = key;
         text.fitRuns = runs.ToArray();
         text.fit = fit;

@@ -71,6 +71,9 @@ public sealed class GameState : IRuntimeService<GameState>
     /// </summary>
     public bool SkipWaits { get; set; }
 
+    /// <summary>The main menu's entry to open as the menu next starts (the ending's invitation to the community levels), else null.</summary>
+    public string? MenuOpens { get; set; }
+
     /// <summary>The category chosen in the main menu; 0 until one is chosen.</summary>
     public int CategoryNumber { get; set; }
 

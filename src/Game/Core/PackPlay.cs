@@ -86,6 +86,7 @@ public static class PackPlay
         state.PackLevel = level;
         state.PackTitle = title;
         state.DailyDay = day;
+        state.CommunityLevelId = null;
         state.PackLevels = new List<JsonObject> { level };
         state.PackIndex = 0;
         runtime.LoadScene(PlayScene.Index);

@@ -23,6 +23,9 @@ public sealed class DailyMenu : Component
 
     /// <summary>The menu's entries, hidden while the calendar is open.</summary>
     public GameObject? MenuPanel;
+
+    /// <summary>The daily entry itself: shown while the menu's entries are.</summary>
+    public GameObject? Entry;
     public TextGraphic? StreakLine;
     public readonly List<(Button Button, TextGraphic Date, Image[] Stars)> Days = new();
 
@@ -59,6 +62,8 @@ public sealed class DailyMenu : Component
         var report = new BarProgress(this);
         making = Task.Run(() => DailyPuzzle.Make(day, Environment.ProcessorCount, report, token), token);
         Progress?.SetActive(true);
+        // The entries (and the promoted app beside them) step back while the bar shows.
+        MenuPanel?.SetActive(false);
         SetFill(0);
     }
 
@@ -67,6 +72,7 @@ public sealed class DailyMenu : Component
     {
         cancel?.Cancel();
         Progress?.SetActive(false);
+        MenuPanel?.SetActive(true);
     }
 
     public void OpenCalendar()
@@ -82,6 +88,12 @@ public sealed class DailyMenu : Component
         MenuPanel?.SetActive(true);
     }
 
+    protected override void LateUpdate()
+    {
+        // The other panels (levels, shop, community) hide the menu's entries; the daily entry follows them.
+        if (Entry != null && MenuPanel != null && Entry.ActiveSelf != MenuPanel.ActiveSelf) Entry.SetActive(MenuPanel.ActiveSelf);
+    }
+
     protected override void Update()
     {
         if (making == null) return;
@@ -90,6 +102,7 @@ public sealed class DailyMenu : Component
         var task = making;
         making = null;
         Progress?.SetActive(false);
+        MenuPanel?.SetActive(true);
         cancel?.Dispose();
         cancel = null;
         if (task.IsCanceled) return;

@@ -20,6 +20,9 @@ public sealed class EditorLayout : Component
     /// <summary>The part of the screen the board is fitted into, in pixels (y down).</summary>
     public Rect FreeRect { get; private set; }
 
+    /// <summary>The solve panel's height in canvas units.</summary>
+    public const float SolveHeight = 180;
+
     public bool Landscape => Runtime.Screen.Width > Runtime.Screen.Height * 1.2f;
 
     protected override void Awake() => Arrange();
@@ -84,7 +87,7 @@ public sealed class EditorLayout : Component
         float inset = Landscape ? ColumnWidth + Pad * 2 : 0;
         (panelTop, panelBottom, panelInset, panelAtTop) = (top, bottom, inset, false);
         Across(panel, top: false, bottom, 270, inset, inset, flow: false);
-        Across(solve, top: false, bottom, 150, inset, inset, flow: false);
+        Across(solve, top: false, bottom, SolveHeight, inset, inset, flow: false);
         if (power?.GetComponent<RectTransform>() is { } prt)
         {
             prt.AnchorMin = prt.AnchorMax = new Vector2(0.5f, 0f);

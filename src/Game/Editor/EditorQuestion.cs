@@ -1,4 +1,5 @@
 using Carrom.Engine;
+using Carrom.Game.Core;
 
 namespace Carrom.Game.Editor;
 
@@ -18,12 +19,12 @@ public sealed class EditorQuestion
     /// <summary>The question's text as shown.</summary>
     public string Text => lc.QuestionText?.Text ?? "";
 
-    /// <summary>Asks <paramref name="message"/>; <paramref name="yes"/> labels the button that runs <paramref name="action"/>.</summary>
+    /// <summary>Asks <paramref name="message"/>; <paramref name="yes"/> (an id of the text table) labels the button that runs <paramref name="action"/>.</summary>
     public void Ask(string message, string yes, Action action)
     {
         onYes = action;
         if (lc.QuestionText != null) lc.QuestionText.Text = message;
-        if (lc.QuestionYesLabel != null) lc.QuestionYesLabel.Text = yes;
+        if (lc.QuestionYesLabel != null) GameTexts.Show(lc.QuestionYesLabel, yes);
         lc.QuestionPanel?.SetActive(true);
         lc.SetStatus(message);
         // Without a panel (a scene that has none) there is nobody to ask: nothing happens.

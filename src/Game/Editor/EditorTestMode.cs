@@ -1,4 +1,5 @@
 using Carrom.Engine;
+using Carrom.Game.Core;
 using Carrom.Engine.Json;
 
 namespace Carrom.Game.Editor;
@@ -33,7 +34,7 @@ public sealed class EditorTestMode
         SetDragSurface(true);
         foreach (var p in Runtime.FindAll<Portal_LevelCreator>()) p.portalBool = false;
         foreach (var piece in Pieces()) piece.Begin();
-        if (lc.testLabel != null) lc.testLabel.Text = "Stop";
+        if (lc.testLabel != null) GameTexts.Show(lc.testLabel, "editor_stop");
         lc.SetStatus("Test mode: drag anywhere and release to shoot");
     }
 
@@ -47,7 +48,7 @@ public sealed class EditorTestMode
         snapshot = null;
         GameState.Of(Runtime).ShotStarted = false;
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
-        if (lc.testLabel != null) lc.testLabel.Text = "Test";
+        if (lc.testLabel != null) GameTexts.Show(lc.testLabel, "editor_test");
         lc.Runtime.Find("TestAgainButton")?.SetActive(false);
         lc.SetStatus("Arranging");
     }

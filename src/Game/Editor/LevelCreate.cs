@@ -142,21 +142,6 @@ public sealed class LevelCreate : Component
         StartDesigner();
     }
 
-    void StartDesigner()
-    {
-        var state = EditorState.Of(Runtime);
-        if (statusText != null)
-            statusText.Text = state.status.Length > 0 ? state.status : GameTexts.Get(Runtime, "editor_status_idle");
-        state.status = "";
-        RestorePanel?.SetActive(false);
-        if (Autosave.Read() is { } saved)
-        {
-            RestorePanel?.SetActive(true);
-            SetStatus("An unsaved level was left behind" + (saved.Level > 0 ? " (Level " + saved.Level + ")" : "") + ": restore it?");
-        }
-        UpdateButtons();
-    }
-
     // ---------------------------------------------------------------- buttons
 
     /// <summary>Test mode on: the drag surface on, the portals stop gathering partners, the pieces begin as in play.</summary>
@@ -167,22 +152,6 @@ public sealed class LevelCreate : Component
 
     public bool TestMode => TestModeState.On;
 
-    /// <summary>The test button: into test mode, or back to arranging.</summary>
-    public void ToggleTest()
-    {
-        if (TestMode) EndTestMode();
-        else EnterTestMode();
-        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(TestMode);
-    }
-
-    /// <summary>"Test again": the whole arrangement back as placed (coin, striker, bars, broken blocks) and a fresh test.</summary>
-    public void TestAgain()
-    {
-        if (TestMode) EndTestMode();
-        EnterTestMode();
-        Runtime.Find("TestAgainButton", includeInactive: true)?.SetActive(true);
-    }
-
     /// <summary>Stars of the last test shot (−1 before one).</summary>
     public int LastTestStars { get; internal set; } = -1;
 
@@ -190,17 +159,6 @@ public sealed class LevelCreate : Component
     public void ReportTestShot(Judgement judgement) => TestModeState.Report(judgement);
 
     public void Back() => Runtime.LoadScene(TitleScene.Index);
-
-    /// <summary>Escape with nothing open: back to the title screen, after a question when there are unsaved changes.</summary>
-    public void Leave()
-    {
-        if (!Arrangement.Unsaved)
-        {
-            Back();
-            return;
-        }
-        Question.Ask("Leave the editor? The changes not saved to " + LevelUnderEditName + " are lost (the autosave keeps them for Restore).", "Leave", Back);
-    }
 
     /// <summary>Appends the level under edit, or writes over the stored level it was loaded from.</summary>
     public void Save()
@@ -297,10 +255,10 @@ public sealed class LevelCreate : Component
             StartNewLevel();
             return;
         }
-        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "New level", StartNewLevel);
+        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "editor_new_level", StartNewLevel);
     }
 
-    string LevelUnderEditName => sLevelNo > 0 ? "Level " + sLevelNo : "the new level";
+    internal string LevelUnderEditName => sLevelNo > 0 ? "Level " + sLevelNo : "the new level";
 
     void StartNewLevel()
     {
@@ -331,7 +289,7 @@ public sealed class LevelCreate : Component
         }
         else
         {
-            if (levelText != null) levelText.Text = "New level";
+            if (levelText != null) GameTexts.Show(levelText, "editor_new_level");
             if (LevelObject != null) LevelObject.GameObject.Name = "Level";
         }
     }
@@ -341,100 +299,6 @@ public sealed class LevelCreate : Component
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
         EditorState.Of(Runtime).moveStriker?.FollowStriker();
         MarkChanged();
-    }
-
-    /// <summary>
-    /// Empties the level store after a question. A store that could not be read is first kept under
-    /// "JSON_STRING_ASIDE"; a readable one is kept for "Restore" and Undo until the next save.
-    /// </summary>
-    public void ClearData()
-    {
-        if (TestMode) EndTestMode();
-        if (Store.Text.Length == 0)
-        {
-            SetStatus("The level store is empty already");
-            return;
-        }
-        int count = JSONParse() ? StoredLevels?.Count ?? 0 : 0;
-        string what = StoreUnreadable ? "the unreadable level store (it is kept aside)" : "all " + count + " stored level" + (count == 1 ? "" : "s");
-        Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "Clear", () =>
-        {
-            ReplaceStore(() => Store.Clear());
-            SetLevelUnderEdit(0);
-            SetStatus("The level store is empty now");
-        });
-    }
-
-    /// <summary>Replaces the level store by <paramref name="replace"/>, keeping the old one for "Restore" and putting the change on the undo history.</summary>
-    internal void ReplaceStore(Action replace)
-    {
-        var before = Arrangement.CurrentStore();
-        if (!StoreUnreadable && before.Text.Length > 0)
-        {
-            Prefs.SetString(PrefKeys.JSON_STRING_KEPT, before.Text);
-            if (before.LevelNo is { } n) Prefs.SetInt(PrefKeys.LEVEL_NO_KEPT, n);
-            else Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
-        }
-        replace();
-        JSONParse();
-        Arrangement.RecordStoreChange(before);
-        UpdateButtons();
-    }
-
-    /// <summary>Whether a replaced store is kept for "Restore".</summary>
-    public bool CanRestoreStore => Prefs.HasKey(PrefKeys.JSON_STRING_KEPT);
-
-    /// <summary>The "Restore" button: the store that Clear, a server load or Open game levels replaced comes back (on the undo history too).</summary>
-    public void RestoreStore()
-    {
-        if (!CanRestoreStore) { SetStatus("No replaced level store is kept"); return; }
-        string kept = Prefs.GetString(PrefKeys.JSON_STRING_KEPT);
-        int? levelNo = Prefs.HasKey(PrefKeys.LEVEL_NO_KEPT) ? Prefs.GetInt(PrefKeys.LEVEL_NO_KEPT) : null;
-        var before = Arrangement.CurrentStore();
-        Prefs.SetString(PrefKeys.JSON_STRING, kept);
-        if (levelNo is { } n) Prefs.SetInt(PrefKeys.LEVEL_NO, n);
-        DropKeptStore();
-        JSONParse();
-        Arrangement.RecordStoreChange(before);
-        SetLevelUnderEdit(0);
-        SetStatus("The level store is back: " + (StoredLevels?.Count ?? 0) + " level" + (StoredLevels?.Count == 1 ? "" : "s"));
-    }
-
-    void DropKeptStore()
-    {
-        Prefs.DeleteKey(PrefKeys.JSON_STRING_KEPT);
-        Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
-        UpdateButtons();
-    }
-
-    /// <summary>
-    /// "Open game levels": the shipped catalogue becomes the level store, so a designer can start
-    /// from a shipped level (at once into an empty store; over stored levels after a question).
-    /// </summary>
-    public void OpenCatalogue()
-    {
-        if (TestMode) EndTestMode();
-        string? text = Runtime.Resources.LoadText(HomeSceneScript.CatalogueResource)?.Text;
-        JsonObject? catalogue = null;
-        try { catalogue = text == null ? null : LevelStore.Parse(text); }
-        catch (InvalidCastException) { }
-        if (text == null || catalogue == null)
-        {
-            SetStatus("The game's levels cannot be read");
-            return;
-        }
-        void Open()
-        {
-            ReplaceStore(() =>
-            {
-                Prefs.SetString(PrefKeys.JSON_STRING, text);
-                Prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
-            });
-            SetLevelUnderEdit(0);
-            SetStatus("Opened the game's " + catalogue.Count + " levels: choose one with Go or the arrows");
-        }
-        if (Store.Text.Length == 0) Open();
-        else Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "Open", Open);
     }
 
     /// <summary>The template of the first placeable kind named exactly <paramref name="name"/>, or null.</summary>
@@ -460,7 +324,8 @@ public sealed class LevelCreate : Component
 
     public void SetLevelText(int i)
     {
-        if (levelText != null) levelText.Text = "Level" + i.ToString(CultureInfo.InvariantCulture);
+        // Not an id of the text table: it shows as written, also after a change of language.
+        if (levelText != null) GameTexts.Show(levelText, "Level" + i.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Places the fixed objects from the stored level's first four entries and adds the rest from their templates.</summary>
@@ -502,33 +367,6 @@ public sealed class LevelCreate : Component
     /// <summary>The outline drawn round the selected piece (scene data).</summary>
     public GameObject? SelectionOutline;
 
-    /// <summary>Puts the outline round the selected piece (its touch area, turned with it), or hides it.</summary>
-    void UpdateOutline()
-    {
-        if (SelectionOutline == null) return;
-        var piece = TestMode ? null : Selected;
-        if (piece == null)
-        {
-            if (SelectionOutline.ActiveSelf) SelectionOutline.SetActive(false);
-            return;
-        }
-        if (!SelectionOutline.ActiveSelf) SelectionOutline.SetActive(true);
-        var t = piece.Transform;
-        var size = System.Numerics.Vector2.One;
-        if (t.Find("TouchCollider")?.GameObject is { } touch)
-        {
-            if (touch.GetComponent<BoxCollider2D>() is { } box) size = box.Size;
-            else if (touch.GetComponent<CircleCollider2D>() is { } circle) size = new System.Numerics.Vector2(circle.Radius * 2);
-        }
-        var s = t.LocalScale;
-        var sprite = SelectionOutline.GetComponent<SpriteRenderer>()?.Sprite;
-        var world = sprite?.WorldSize ?? System.Numerics.Vector2.One;
-        SelectionOutline.Transform.Position = new System.Numerics.Vector3(t.Position.X, t.Position.Y, LevelCreatorObject.EditorZ + 0.05f);
-        SelectionOutline.Transform.Rotation = t.Rotation;
-        SelectionOutline.Transform.LocalScale = new System.Numerics.Vector3(
-            (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
-    }
-
     protected override void LateUpdate()
     {
         UpdateOutline();
@@ -566,24 +404,6 @@ public sealed class LevelCreate : Component
 
     // ---------------------------------------------------------------- autosave
 
-    /// <summary>The restore offer's "Restore": the level left behind comes back.</summary>
-    public void RestoreAutosave()
-    {
-        RestorePanel?.SetActive(false);
-        if (Autosave.Read() is not { } saved) { SetStatus("Nothing to restore"); return; }
-        sLevelNo = saved.Level;
-        if (LevelObject != null && saved.Level > 0) LevelObject.GameObject.Name = LevelDocument.LevelKey(saved.Level);
-        if (saved.Level > 0)
-        {
-            navigateCounter = saved.Level;
-            levelNo = saved.Level.ToString(CultureInfo.InvariantCulture);
-            SetLevelText(saved.Level);
-        }
-        Arrangement.Apply(saved.Entries, restoreFixed: true);
-        MarkChanged();
-        SetStatus("Restored the unsaved level" + (saved.Level > 0 ? " (Level " + saved.Level + ")" : ""));
-    }
-
     /// <summary>The restore offer's "Discard", and what a clean save or reset does.</summary>
     public void DiscardAutosave()
     {
@@ -607,74 +427,12 @@ public sealed class LevelCreate : Component
     /// <summary>The sidecar beside the level store: the levels' proofs.</summary>
     public LevelSidecar Sidecar => new(Prefs, Runtime.Log.Error);
 
-    // The last proof found, and the level text it proves (kept until that level is saved).
-    (string Level, LevelProof Proof)? pendingProof;
-
-    /// <summary>A solve found a three-star shot for the level as it stands: kept in the sidecar for its stored level once the store holds that text.</summary>
-    internal void NoteProof(LevelProof proof)
-    {
-        pendingProof = (BuildLevel().ToCompactString(), proof);
-        KeepPendingProof();
-    }
-
-    void KeepPendingProof()
-    {
-        if (pendingProof is not { } p || sLevelNo <= 0 || !JSONParse()) return;
-        string key = LevelDocument.LevelKey(sLevelNo);
-        if (StoredLevels?[key] is not JsonObject stored || stored.ToCompactString() != p.Level) return;
-        Sidecar.SetProof(key, p.Level, p.Proof);
-        pendingProof = null;
-    }
-
-    /// <summary>The proof the sidecar keeps for the level under edit as it stands, if any.</summary>
-    public LevelProof? CurrentProof =>
-        sLevelNo > 0 ? Sidecar.ProofFor(LevelDocument.LevelKey(sLevelNo), BuildLevel().ToCompactString()) : null;
-
     /// <summary>
     /// Frames waited after a test begins before the press, less the release frame: the press, the
     /// ten moves and the release then reach the striker on the frames they reach it in play (see
     /// <see cref="ShotRunner.Shoot"/>), so a shot at release frame F plays exactly as in play.
     /// </summary>
     public const int ReleaseFrameOffset = -ShotRunner.DragMoves - 2;
-
-    /// <summary>"Play solution": the last solve's shot, replayed in test mode at its release frame.</summary>
-    public void PlaySolution()
-    {
-        if (LastSolve is not { } solve) { SetStatus("Solve the level first"); return; }
-        int frame = solve.Frame > 0 ? solve.Frame : ShotRunner.DefaultReleaseFrame;
-        PlayShot(new LevelProof(solve.Shot.X, solve.Shot.Y, frame, solve.Tolerance));
-    }
-
-    /// <summary>Plays a shot in test mode, started afresh from the placed arrangement.</summary>
-    public void PlayShot(LevelProof shot)
-    {
-        if (TestMode) EndTestMode();
-        BehaviourPanel?.Close();
-        StartRoutine(PlayShotSteps(shot));
-    }
-
-    System.Collections.IEnumerator PlayShotSteps(LevelProof shot)
-    {
-        // The arrangement put back first (a frame), then the test begins as the level starts in play.
-        yield return null;
-        EnterTestMode();
-        SetStatus("Playing the shot " + shot.ShotText);
-        for (int i = 0; i < shot.Frame + ReleaseFrameOffset; i++) yield return null;
-        var cam = Camera.Main(Runtime);
-        var striker = Striker_LevelCreator.Of(Runtime);
-        if (cam == null || striker == null) yield break;
-        var from = striker.Transform.Position.XY();
-        var to = from + new System.Numerics.Vector2(shot.Dx, shot.Dy);
-        System.Numerics.Vector2 S(System.Numerics.Vector2 p) => cam.WorldToScreenPoint(new System.Numerics.Vector3(p, 0));
-        Runtime.Input.QueuePress(S(from));
-        yield return null;
-        for (int i = 1; i <= ShotRunner.DragMoves; i++)
-        {
-            Runtime.Input.QueueMove(S(System.Numerics.Vector2.Lerp(from, to, i / (float)ShotRunner.DragMoves)));
-            yield return null;
-        }
-        Runtime.Input.QueueRelease(S(to));
-    }
 
     // ---------------------------------------------------------------- server
 
@@ -691,31 +449,6 @@ public sealed class LevelCreate : Component
         UploadPanel?.SetActive(false);
     }
 
-    /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
-    public void UploadJson()
-    {
-        if (!JSONParse())
-        {
-            // The text is kept as it is; sending it would spread a store nobody can read.
-            SetStatus("The level store cannot be read; nothing was uploaded");
-            return;
-        }
-        var store = StoredLevels;
-        if (store == null)
-        {
-            // Nothing is sent; the field stays shown so the designer can save a level and try again.
-            Runtime.Log.Info("Nothing to upload: the level store is empty");
-            SetStatus("Nothing to upload: the level store is empty");
-            return;
-        }
-        if (EditorLevelStore.StoreProblem(store.ToCompactString()) is { } problem)
-        {
-            SetStatus("Not uploaded: " + problem);
-            return;
-        }
-        Server.Run(() => Server.UploadJson(store, uri));
-    }
-
     /// <summary>Shows the server-file field and the load panel.</summary>
     public void SelectJSON()
     {
@@ -729,54 +462,11 @@ public sealed class LevelCreate : Component
         if (input != null) jsonName = input.Text;
     }
 
-    /// <summary>The load panel's Load: the named server file becomes the level store, after a question when it replaces stored levels.</summary>
-    public void LoadJSONParse()
-    {
-        if (Store.Text.Length == 0 || !JSONParse())
-        {
-            Server.Run(Server.LoadSavedJSON);
-            return;
-        }
-        int count = StoredLevels?.Count ?? 0;
-        string name = jsonName;
-        Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "Load",
-            () => Server.Run(Server.LoadSavedJSON));
-    }
-
     /// <summary>Hides the server-file field; the panel stays as it is.</summary>
     public void CloseLoadJson() => selectJSON = false;
 
-    /// <summary>The load panel's Delete: deletes the file named in the server-file field, after a question.</summary>
-    public void DeleteFile()
-    {
-        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
-        if (name.Length == 0) { SetStatus("Type the name of the server file to delete"); return; }
-        Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "Delete",
-            () => Server.Run(() => Server.DeleteFile(delUri, name)));
-    }
-
-    /// <summary>The load panel's Versions: lists the versions of the file named in the server-file field.</summary>
-    public void ListVersions()
-    {
-        string name = EditorServer.SplitVersion(jsonName.Trim()).Name;
-        Server.Run(() => Server.ListVersions(name));
-    }
-
-    /// <summary>The load panel's Restore version: "name@K" becomes the newest version of name again.</summary>
-    public void RestoreVersion()
-    {
-        var (name, version) = EditorServer.SplitVersion(jsonName.Trim());
-        if (version is not { } v) { SetStatus("Type name@N to choose the version to restore"); return; }
-        Server.Run(() => Server.RestoreVersion(name, v));
-    }
-
     /// <summary>The versions listed last, shown on the load panel (scene data).</summary>
     public TextGraphic? VersionsText;
-
-    internal void ShowVersions(IReadOnlyList<string> lines)
-    {
-        if (VersionsText != null) VersionsText.Text = string.Join("\n", lines.TakeLast(6));
-    }
 
     /// <summary>Escape: closes the upload panel, else the load panel; false when neither is open.</summary>
     internal bool CloseServerPanels()
@@ -794,6 +484,68 @@ public sealed class LevelCreate : Component
         }
         return false;
     }
+
+    // ---------------------------------------------------------------- whole-store actions
+
+    EditorStoreActions StoreActions => storeActions ??= new EditorStoreActions(this);
+    EditorStoreActions? storeActions;
+
+    /// <summary>Empties the level store after a question (kept for Restore and Undo until the next save).</summary>
+    public void ClearData() => StoreActions.ClearData();
+    internal void ReplaceStore(Action replace) => StoreActions.ReplaceStore(replace);
+    public bool CanRestoreStore => StoreActions.CanRestoreStore;
+    /// <summary>The "Restore" button: the replaced store comes back.</summary>
+    public void RestoreStore() => StoreActions.RestoreStore();
+    internal void DropKeptStore() => StoreActions.DropKeptStore();
+    /// <summary>"Open game levels": the shipped catalogue becomes the level store (after a question over stored levels).</summary>
+    public void OpenCatalogue() => StoreActions.OpenCatalogue();
+    // ---------------------------------------------------------------- proofs and replays
+
+    EditorShotReplay Replay => replay ??= new EditorShotReplay(this);
+    EditorShotReplay? replay;
+
+    internal void NoteProof(LevelProof proof) => Replay.NoteProof(proof);
+    internal void KeepPendingProof() => Replay.KeepPendingProof();
+    /// <summary>The proof the sidecar keeps for the level under edit as it stands, if any.</summary>
+    public LevelProof? CurrentProof => Replay.CurrentProof;
+    /// <summary>"Play solution": the last solve's shot, replayed in test mode at its release frame.</summary>
+    public void PlaySolution() => Replay.PlaySolution();
+    /// <summary>Plays a shot in test mode, started afresh from the placed arrangement.</summary>
+    public void PlayShot(LevelProof shot) => Replay.PlayShot(shot);
+
+    // ---------------------------------------------------------------- server panel buttons
+
+    EditorServerPanel ServerPanel => serverPanel ??= new EditorServerPanel(this);
+    EditorServerPanel? serverPanel;
+
+    /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
+    public void UploadJson() => ServerPanel.UploadJson();
+    /// <summary>The load panel's Load: the named server file (or name@N version) becomes the level store.</summary>
+    public void LoadJSONParse() => ServerPanel.LoadJSONParse();
+    /// <summary>The load panel's Delete: deletes the typed name after a question.</summary>
+    public void DeleteFile() => ServerPanel.DeleteFile();
+    public void ListVersions() => ServerPanel.ListVersions();
+    public void RestoreVersion() => ServerPanel.RestoreVersion();
+    internal void ShowVersions(IReadOnlyList<string> lines) => ServerPanel.ShowVersions(lines);
+    SelectionOutlineView Outline => outline ??= new SelectionOutlineView(this);
+    SelectionOutlineView? outline;
+
+    void UpdateOutline() => Outline.UpdateOutline();
+
+    // ---------------------------------------------------------------- session
+
+    EditorSession Session => session ??= new EditorSession(this);
+    EditorSession? session;
+
+    void StartDesigner() => Session.StartDesigner();
+    /// <summary>The restore offer's "Restore": the level left behind comes back.</summary>
+    public void RestoreAutosave() => Session.RestoreAutosave();
+    /// <summary>The test button: into test mode, or back to arranging.</summary>
+    public void ToggleTest() => Session.ToggleTest();
+    /// <summary>"Test again": the whole arrangement back as placed and a fresh test.</summary>
+    public void TestAgain() => Session.TestAgain();
+    /// <summary>Escape with nothing open: back to the title screen, after a question when there are unsaved changes.</summary>
+    public void Leave() => Session.Leave();
 
     // ---------------------------------------------------------------- keyboard and text fields
 
@@ -823,19 +575,25 @@ public sealed class LevelCreate : Component
     protected override void OnGui(ImmediateGui gui)
     {
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
-        startLevel = gui.TextField(new Rect(w * 0.125f, h / 1.05f, 100, 100), startLevel, MaxFieldLength);
-        endLevel = gui.TextField(new Rect(w / 2.6f, h / 1.05f, 100, 100), endLevel, MaxFieldLength);
-        levelNo = gui.TextField(new Rect(w / 1.4f, h / 1.05f, 100, 100), levelNo, MaxFieldLength);
-        if (selectJSON) jsonName = gui.TextField(new Rect(w / 2.5f, h / 1.9f, 100, 50), jsonName, MaxFieldLength);
-        if (uploaded) MakeNameStringTF(100, 50);
-        gui.Label(new Rect(w * 0.125f, h / 1.05f - 22, 100, 20), "First level");
-        gui.Label(new Rect(w / 2.6f, h / 1.05f - 22, 100, 20), "End level");
-        gui.Label(new Rect(w / 1.4f, h / 1.05f - 22, 120, 20), "Level no. (Go)");
+        // The three number fields stand where they always stood, but no taller than the room below them, so they are never cut off.
+        float fh = MathF.Max(20, MathF.Min(100, h - h / 1.05f - 4));
+        startLevel = gui.TextField(new Rect(w * 0.125f, h / 1.05f, 100, fh), startLevel, MaxFieldLength);
+        endLevel = gui.TextField(new Rect(w / 2.6f, h / 1.05f, 100, fh), endLevel, MaxFieldLength);
+        levelNo = gui.TextField(new Rect(w / 1.4f, h / 1.05f, 100, fh), levelNo, MaxFieldLength);
+        // The name fields sit in the middle of their panel (at H / 1.9), wide enough for a name.
+        // A question lies above the panels; their fields wait below it.
+        if (selectJSON && !Question.Open) jsonName = gui.TextField(NameFieldRect(200, 50), jsonName, MaxFieldLength);
+        if (uploaded && !Question.Open) MakeNameStringTF(200, 50);
+        gui.Label(new Rect(w * 0.125f, h / 1.05f - 22, 100, 20), GameTexts.Get(Runtime, "editor_first_level"));
+        gui.Label(new Rect(w / 2.6f, h / 1.05f - 22, 100, 20), GameTexts.Get(Runtime, "editor_end_level"));
+        gui.Label(new Rect(MathF.Min(w / 1.4f, w - 122), h / 1.05f - 22, 120, 20), GameTexts.Get(Runtime, "editor_level_no"));
     }
+
+    Rect NameFieldRect(float w, float h) => new(Runtime.Screen.Width / 2f - w / 2f, Runtime.Screen.Height / 1.9f, w, h);
 
     void MakeNameStringTF(int w, int h)
     {
         var gui = Runtime.Gui;
-        stringToEdit = gui.TextField(new Rect(Runtime.Screen.Width / 2.5f, Runtime.Screen.Height / 1.9f, w, h), stringToEdit, MaxFieldLength);
+        stringToEdit = gui.TextField(NameFieldRect(w, h), stringToEdit, MaxFieldLength);
     }
 }

@@ -5,13 +5,17 @@ namespace Carrom.Game.Menus;
 
 /// <summary>
 /// What Next on the last level leads to. With a star on every level: "All N levels done", then
-/// the summary (stars earned of the most, levels with three stars, the level editor). Otherwise
+/// the summary (stars earned of the most, levels with three stars, the level editor, the
+/// community's levels). Otherwise
 /// how many levels are still without a star, and the first of them to play.
 /// </summary>
 public static class Ending
 {
     public const string SummaryName = "SummaryPanel";
     public const string LevelsLeftName = "LevelsLeftPanel";
+
+    /// <summary>The main menu's entry to the community's levels.</summary>
+    public const string CommunityEntry = "CommunityButton";
 
     /// <summary>How long "All N levels done" shows before the summary.</summary>
     public const float AllDoneSeconds = 1.6f;
@@ -36,7 +40,7 @@ public static class Ending
         var home = GameState.Of(r).Home;
         int earned = home?.EarnedStars(1, levels) ?? 0;
         int three = home?.LevelsWith(HomeSceneScript.StarsPerLevel, 1, levels) ?? 0;
-        var (root, panel) = Overlays.Dialog(r, SummaryName, GameTexts.Get(r, "ending_summary_title"), new Vector2(900, 1180),
+        var (root, panel) = Overlays.Dialog(r, SummaryName, GameTexts.Get(r, "ending_summary_title"), new Vector2(900, 1340),
             () => r.LoadScene(MainMenuScene.Index));
         Feel.EaseIn(panel);
         Line(r, panel, "StarsEarned", GameTexts.Format(r, "ending_stars_earned", earned, levels * HomeSceneScript.StarsPerLevel), -250, 62);
@@ -44,9 +48,16 @@ public static class Ending
         Line(r, panel, "EditorInvite", GameTexts.Get(r, "ending_editor_invite"), -490, 46);
         SceneKit.Button(r, "SummaryEditorButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(660, 140), new Vector2(0, -650),
             GameTexts.Get(r, "ending_open_editor"), "blue", () => r.LoadScene(EditorScene.Index), fontSize: 58);
-        var first = SceneKit.Button(r, "SummaryReplayButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(660, 140), new Vector2(0, -810),
+        // The community's levels: the main menu opens with its community panel.
+        SceneKit.Button(r, "SummaryCommunityButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(660, 140), new Vector2(0, -810),
+            GameTexts.Get(r, "community_button"), "orange", () =>
+            {
+                GameState.Of(r).MenuOpens = CommunityEntry;
+                r.LoadScene(MainMenuScene.Index);
+            }, fontSize: 58);
+        var first = SceneKit.Button(r, "SummaryReplayButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(660, 140), new Vector2(0, -970),
             GameTexts.Get(r, "ending_play_level_one"), "green", () => PlayLevel(r, 1), fontSize: 58);
-        SceneKit.Button(r, "SummaryMenuButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(660, 140), new Vector2(0, -970),
+        SceneKit.Button(r, "SummaryMenuButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(660, 140), new Vector2(0, -1130),
             GameTexts.Get(r, "ending_main_menu"), "grey", () => r.LoadScene(MainMenuScene.Index), fontSize: 58);
         KeyboardFocus.MakeMain(first);
         Feel.Play(r, root, "win");

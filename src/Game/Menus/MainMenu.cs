@@ -41,6 +41,13 @@ public sealed class MainMenu : Component
         GenerateCategoryButtons();
         SetUpContinue();
         ArrangeEntries();
+        // An entry asked for on the way here (the ending's community invitation) opens at once.
+        var state = GameState.Of(Runtime);
+        if (state.MenuOpens is { } entry)
+        {
+            state.MenuOpens = null;
+            LevelsAndShopPanel?.Find(entry)?.GameObject.GetComponent<Button>()?.OnClick.Invoke(Runtime.Log);
+        }
     }
 
     public const string ContinueButtonName = "ContinueButton";
@@ -87,7 +94,7 @@ public sealed class MainMenu : Component
     /// Stacks the shown entries of the first panel (Continue first, the rest in their built
     /// order, top to bottom) evenly in the band under the logo; entries shrink when many share it.
     /// </summary>
-    void ArrangeEntries()
+    internal void ArrangeEntries()
     {
         if (LevelsAndShopPanel == null) return;
         var entries = new List<RectTransform>();

@@ -44,6 +44,15 @@ public sealed class PlayAssist : IRuntimeService<PlayAssist>
 
     public bool HintOffered => FailedTries >= TriesBeforeHint;
 
+    /// <summary>Forgets every try and path, as for someone who has not played yet (each shot the solver plays is a first try).</summary>
+    public void Forget()
+    {
+        level = 0;
+        FailedTries = 0;
+        StrikerPath.Clear();
+        CoinPath.Clear();
+    }
+
     /// <summary>Whether the hint is offered on <paramref name="levelNumber"/> (without forgetting another level's tries).</summary>
     public bool HintOfferedOn(int levelNumber) => levelNumber == level && HintOffered;
 }

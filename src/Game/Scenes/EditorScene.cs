@@ -273,24 +273,26 @@ public static class EditorScene
     /// <summary>The question before a destructive action: its text above, the go-ahead and cancel buttons below it.</summary>
     static void BuildQuestionPanel(Runtime r, Transform canvas, LevelCreate lc)
     {
-        var panel = SceneKit.Element(r, "QuestionPanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(860, 460), Vector2.Zero);
+        var panel = SceneKit.Element(r, "QuestionPanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(880, 560), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
-        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 230), new Vector2(0, -150));
-        lc.QuestionText = SceneKit.Label<Text>(r, text, "", 36, SceneKit.Ink, bold: true);
-        var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 90), "editor_yes", "orange", () => lc.Question.Yes(), 38);
+        // The text has the upper part of the panel to itself; the buttons keep the lower part.
+        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(760, 280), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        lc.QuestionText = SceneKit.Label<Text>(r, text, "", 30, SceneKit.Ink, bold: true);
+        var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 85), "editor_yes", "orange", () => lc.Question.Yes(), 38);
         lc.QuestionYesLabel = yes.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
-        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 90), "cancel", "grey", () => lc.Question.No(), 38);
+        SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 85), "cancel", "grey", () => lc.Question.No(), 38);
         lc.QuestionPanel = panel;
         panel.SetActive(false);
     }
 
     static GameObject BuildSolvePanel(Runtime r, Transform canvas, LevelCreate lc, EditorLayout layout)
     {
-        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, 150), Vector2.Zero);
+        var panel = SceneKit.Element(r, "SolvePanel", canvas, new Vector2(0.5f, 0f), new Vector2(1000, EditorLayout.SolveHeight), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
         var text = SceneKit.Stretch(r, "Text", panel.Transform);
-        text.GetComponent<RectTransform>()!.Stretch(50, 40, 110, 30);
-        lc.solveText = SceneKit.Label<Text>(r, text, "", 32, SceneKit.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        // The text keeps clear of the progress bar below it and of the buttons on the right.
+        text.GetComponent<RectTransform>()!.Stretch(40, 62, 330, 12);
+        lc.solveText = SceneKit.Label<Text>(r, text, "", 28, SceneKit.Ink, bold: true, align: TextAnchor.MiddleLeft);
         var bar = SceneKit.Element(r, "SolveProgress", panel.Transform, new Vector2(0.5f, 0f), new Vector2(860, 36), new Vector2(-30, 36));
         SceneKit.Picture(r, bar, "Sprites/power_bar_frame", Color.White, new Vector4(20, 20, 20, 20)).RaycastTarget = false;
         var inner = SceneKit.Stretch(r, "Inside", bar.Transform, 7);
@@ -300,7 +302,7 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         lc.solveFill = fill.Transform;
         lc.solveBar = bar;
-        var play = SceneKit.Button(r, "PlaySolutionButton", panel.Transform, new Vector2(1f, 1f), new Vector2(260, 80), new Vector2(-250, -50), "editor_play_solution", "green", () => lc.PlaySolution(), 28);
+        var play = SceneKit.Button(r, "PlaySolutionButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(220, 80), new Vector2(-210, 22), "editor_play_solution", "green", () => lc.PlaySolution(), 26);
         lc.PlaySolutionButton = play.GameObject;
         play.GameObject.SetActive(false);
         SceneKit.IconButton(r, "CloseSolveButton", panel.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-55, 0), "icon_close", () => lc.CloseSolve());

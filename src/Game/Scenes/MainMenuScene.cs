@@ -86,6 +86,10 @@ public static class MainMenuScene
         r.Create("PromotionSpot").AddComponent<PromotionSpot>().canvas = canvas.GetComponent<Canvas>();
 
         menu.LevelsAndShopPanel = first.Transform;
+        // Stacked from the start as they will be before the menu's first step (Continue shows once
+        // the player has a star), so that nothing overlaps on the scene's very first frame.
+        resume.GameObject.SetActive(false);
+        menu.ArrangeEntries();
         menu.levelsCategoryPanel = catPanel.Transform;
         menu.shopPanel = shopPanel.Transform;
         menu.closeBtn = close.Transform;
@@ -115,6 +119,7 @@ public static class MainMenuScene
         entry.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.Stretch(150, 0, 150, 0);
         var icon = SceneKit.Element(r, "Icon", entry.Transform, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         SceneKit.Picture(r, icon, "Sprites/icon_star").RaycastTarget = false;
+        daily.Entry = holder;
         entry.OnClick.AddListener(menu.PlayButtonAudio);
         entry.OnClick.AddListener(daily.PlayToday);
         var calendar = SceneKit.IconButton(r, DailyMenu.CalendarButtonName, entry.Transform, new Vector2(1f, 0.5f), new Vector2(130, 130), new Vector2(-95, 0), "icon_levels");
@@ -128,7 +133,7 @@ public static class MainMenuScene
         {
             float x = (i - (DailyPuzzle.CalendarDays - 1) / 2f) * 126f;
             bool today = i == DailyPuzzle.CalendarDays - 1;
-            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -40), "", today ? "green" : "blue");
+            var cell = SceneKit.Button(r, "DailyDay" + (DailyPuzzle.CalendarDays - 1 - i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(116, 220), new Vector2(x, -85), "", today ? "green" : "blue");
             var date = SceneKit.Element(r, "Date", cell.Transform, new Vector2(0.5f, 1f), new Vector2(116, 70), new Vector2(0, -70));
             var dateText = SceneKit.Label<Text>(r, date, "", 36, Color.White, bold: true);
             dateText.Shadow = SceneKit.Shadow;
@@ -156,9 +161,9 @@ public static class MainMenuScene
         var label = SceneKit.Element(r, "Label", box.Transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -110));
         SceneKit.Label<Text>(r, label, "daily_making", 56, SceneKit.Ink, bold: true);
         var frame = SceneKit.Element(r, "Bar", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(740, 70), new Vector2(0, 10));
-        SceneKit.Picture(r, frame, "Sprites/power_bar_frame", Color.White, new Vector4(30, 30, 30, 30));
+        SceneKit.Picture(r, frame, null, SceneKit.Ink.WithAlpha(0.25f));
         var fill = SceneKit.Element(r, "Fill", frame.Transform, new Vector2(0f, 0.5f), new Vector2(0, 50), new Vector2(20, 0), new Vector2(0f, 0.5f));
-        SceneKit.Picture(r, fill, "Sprites/power_bar_fill", Color.White, new Vector4(20, 20, 20, 20));
+        SceneKit.Picture(r, fill, null, Color.Rgb(240, 140, 40));
         var cancel = SceneKit.Button(r, "DailyCancelButton", box.Transform, new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 110), "daily_cancel", "grey", daily.CancelMaking, 56);
         cancel.OnClick.AddListener(menu.PlayButtonAudio);
         overlay.SetActive(false);

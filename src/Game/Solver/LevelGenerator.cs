@@ -42,6 +42,9 @@ public sealed class GenerateOptions
 
     /// <summary>Candidates tried before giving up (the levels kept so far are handed back).</summary>
     public int MaxCandidates { get; init; } = 4000;
+
+    /// <summary>Candidates tried together (see <see cref="LevelGenerator"/>); it changes how much is tried in vain at the end, never which levels are kept.</summary>
+    public int Window { get; init; } = LevelGenerator.Window;
 }
 
 /// <summary>A kept level: its candidate number, the level object, its figures and best shot, and what its winning path touched.</summary>
@@ -99,10 +102,10 @@ public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int Ca
 public static class LevelGenerator
 {
     /// <summary>The obstacle kinds, by template name.</summary>
-    public static readonly string[] Kinds = { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "RotatingObstacle", "MovingObstacle", "Portal" };
+    public static readonly IReadOnlyList<string> Kinds = new[] { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "RotatingObstacle", "MovingObstacle", "Portal" };
 
     /// <summary>The kinds whose pieces stand still: levels of these solve several times faster (no release frame to search).</summary>
-    public static readonly string[] StillKinds = { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "Portal" };
+    public static readonly IReadOnlyList<string> StillKinds = new[] { "Wall", "Hoop", "BreakableObstacle", "DestroyerWall", "Portal" };
 
     /// <summary>The shorter names the command line takes for the kinds.</summary>
     public static readonly IReadOnlyDictionary<string, string> KindNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
@@ -120,7 +123,8 @@ public static class LevelGenerator
     public static GenerateResult Generate(GenerateOptions options, IProgress<double>? progress = null, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
-        var kinds = options.Kinds.Count == 0 ? Kinds : options.Kinds.Distinct().OrderBy(k => Array.IndexOf(Kinds, k)).ToArray();
+        var order = Kinds.ToList();
+        var kinds = (options.Kinds.Count == 0 ? Kinds : options.Kinds).Distinct().OrderBy(order.IndexOf).ToArray();
         var band = DifficultyBand.For(options.Difficulty);
         var owned = options.Workers == null ? new SolverWorkers(options.WorkerCount) : null;
         var workers = options.Workers ?? owned!;
@@ -128,14 +132,15 @@ public static class LevelGenerator
         int tried = 0;
         try
         {
-            for (int first = 0; kept.Count < options.Count && first < options.MaxCandidates; first += Window)
+            int window = Math.Max(1, options.Window);
+            for (int first = 0; kept.Count < options.Count && first < options.MaxCandidates; first += window)
             {
                 cancel.ThrowIfCancellationRequested();
                 int before = tried, keptBefore = kept.Count;
                 // The bar: the levels kept so far, and within them a share that grows with every candidate tried.
                 void Tried(int done) => progress?.Report(Math.Min(0.99, (keptBefore + 1 - Math.Pow(0.5, (before + done) / (double)Window)) / Math.Max(1, options.Count)));
-                var found = TryWindow(options.Seed, first, Math.Min(Window, options.MaxCandidates - first), options.Difficulty, kinds, band, workers, Tried, cancel);
-                tried += Math.Min(Window, options.MaxCandidates - first);
+                var found = TryWindow(options.Seed, first, Math.Min(window, options.MaxCandidates - first), options.Difficulty, kinds, band, workers, Tried, cancel);
+                tried += Math.Min(window, options.MaxCandidates - first);
                 kept.AddRange(found);
             }
         }

@@ -130,6 +130,10 @@ public sealed class SolverWorkers : IDisposable
                         var shot = batch.Shots[i];
                         try
                         {
+                            // Every shot is a first try: what the game remembers of the worker's
+                            // earlier shots (the last path drawn as dots, the hint after failed
+                            // tries) is not part of it, whichever shots this worker played before.
+                            PlayAssist.Of(runtime).Forget();
                             ShotRunner.ReloadLevel(runtime, shot.Level);
                             batch.Results[i] = ShotRunner.Shoot(runtime, shot.Drag, releaseFrame: shot.Frame);
                         }

@@ -74,8 +74,8 @@ public static class GenerateCommand
             string proofs = ProofsFile(output);
             try
             {
-                WriteAtomically(output, text + "\n");
-                WriteAtomically(proofs, result.Proofs().ToCompactString() + "\n");
+                AtomicFile.Write(output, text + "\n");
+                AtomicFile.Write(proofs, result.Proofs().ToCompactString() + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -99,13 +99,6 @@ public static class GenerateCommand
     }
 
     public static string ProofsFile(string output) => Path.ChangeExtension(output, null) + ".proofs.json";
-
-    static void WriteAtomically(string file, string text)
-    {
-        string temp = file + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, file, overwrite: true);
-    }
 
     static void DrawSheet(string text, GenerateResult result, string output, TextWriter stdout, TextWriter stderr)
     {

@@ -13,6 +13,7 @@ public static class LevelsCommand
         "       carrom-tools levels solve <N|all> [--catalogue FILE] [--json|--markdown] [--workers K] [--write-shots FILE] [--png OUT]\n" +
         "       carrom-tools levels trace N DX DY [FRAME] [--catalogue FILE] [--every K]\n" +
         "       carrom-tools levels export-store [--data-dir DIR] OUT\n" +
+        "       carrom-tools levels import-store [--data-dir DIR] FILE\n" +
         "       carrom-tools " + GenerateCommand.Usage;
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
@@ -27,6 +28,7 @@ public static class LevelsCommand
             "trace" => TraceCommand.Run(args[1..], stdout, stderr),
             "export-store" => ExportStoreCommand.Run(args[1..], stdout, stderr),
             "generate" => GenerateCommand.Run(args[1..], stdout, stderr),
+            "import-store" => ImportStoreCommand.Run(args[1..], stdout, stderr),
             _ => Fail(stderr, "unknown levels command: " + args[0] + "\n" + Usage, 2),
         };
     }

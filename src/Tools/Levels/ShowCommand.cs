@@ -67,6 +67,8 @@ public static class ShowCommand
             Trail(runtime, coin, Color.Rgb(230, 60, 50));
             stdout.WriteLine(result.ToJson());
         }
+        // The teaching notes belong to the built-in levels: another catalogue's level N is not theirs.
+        if (catalogue != LevelsCommand.BuiltInCatalogue(TextWriter.Null) && runtime.Find("LevelNote") is { } note) note.SetActive(false);
         for (int i = 0; i < 3; i++) host.RunFrame();
         host.SaveScreenshot(png);
         stdout.WriteLine("saved " + Path.GetFullPath(png));

@@ -165,13 +165,15 @@ public class SolutionReplayTests
     [InlineData(22, -2.175f, -4.975f, 42)]
     [InlineData(22, -2.175f, -4.975f, 30)]
     [InlineData(12, 0f, -3.1f, 12)]
-    public void A_timed_shot_lands_where_it_lands_in_play(int level, float dx, float dy, int frame)
+    [InlineData(13, 0f, -5.2f, 56, 1280, 720)]
+    [InlineData(13, 0f, -5.2f, 56, 360, 640)]
+    public void A_timed_shot_lands_where_it_lands_in_play(int level, float dx, float dy, int frame, int width = 540, int height = 960)
     {
         using var play = ShotRunner.Boot();
         ShotRunner.LoadLevel(play, level);
         var inPlay = ShotRunner.Shoot(play, new Vector2(dx, dy), releaseFrame: frame);
 
-        using var e = new EditorHost();
+        using var e = new EditorHost(width: width, height: height);
         e.Click("OpenCatalogueButton");
         e.Lc.levelNo = level.ToString();
         e.Click("GOButton");

@@ -71,6 +71,19 @@ public class ProgressTests
         Assert.Equal("Stars earned: 73 of 90", TextOf(host, "StarsEarned"));
         Assert.Equal("Levels with three stars: 14 of 30", TextOf(host, "ThreeStarLevels"));
         Assert.Equal(PlayScene.Index, host.Scene);
+        // The invitation to the community's levels opens the main menu on its community panel.
+        host.Click("SummaryCommunityButton");
+        host.Step(2);
+        Assert.Equal(MainMenuScene.Index, host.Scene);
+        Assert.True(host.Runtime.Find("CommunityPanel", includeInactive: true)!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_summary_invites_to_the_level_editor()
+    {
+        using var host = WithScores(Scores(2, _ => 1));
+        NextOnLastLevel(host);
+        host.Step((int)(Ending.AllDoneSeconds * 60) + 2);
         host.Click("SummaryEditorButton");
         host.Step();
         Assert.Equal(EditorScene.Index, host.Scene);

@@ -86,7 +86,12 @@ public class SettingsTests
         string Skin(string name) => host.Runtime.Find(name)!.GetComponent<Image>()!.Sprite!.Name;
         Assert.Equal("button_" + Overlays.SwitchOnSkin, Skin("MusicToggle"));
         Assert.Equal("button_" + Overlays.SwitchOffSkin, Skin("LargeTextToggle"));
+        var heading = host.Runtime.Find("SettingsPanel")!.GetComponentInChildren<TextGraphic>()!;
+        UiSystem.Of(host.Runtime).LayoutNow();
+        float normal = TextFitter.Fit(heading).FontSize;
         host.Click("LargeTextToggle");
+        UiSystem.Of(host.Runtime).LayoutNow();
+        Assert.Equal(normal * GameSettings.LargeTextScale, TextFitter.Fit(heading).FontSize, 1);
         Assert.Equal("button_" + Overlays.SwitchOnSkin, Skin("LargeTextToggle"));
         Assert.Equal(GameSettings.LargeTextScale, UiSystem.Of(host.Runtime).TextScale);
         Assert.Equal(1, host.Runtime.Prefs.GetInt(GameSettings.SETTING_LARGE_TEXT));

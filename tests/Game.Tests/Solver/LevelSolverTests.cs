@@ -32,6 +32,24 @@ public class LevelSolverTests
     }
 
     [Fact]
+    public void Batches_posted_ahead_give_their_own_results_and_the_workers_count_what_the_shots_allocated()
+    {
+        string text = BuiltIn().ToCompactString();
+        var first = new[] { new Shot(1, new(0, -5.725f), 27), new Shot(12, new(0, 5.3f), 40) };
+        var second = new[] { new Shot(2, new(0, -5.3f), 27), new Shot(1, new(0.6f, -5.7f), 27), new Shot(22, new(-2.175f, -4.975f), 42) };
+        using var workers = new SolverWorkers(2);
+        var a = workers.Post(text, first);
+        var b = workers.Post(text, second);
+        var empty = workers.Post(text, Array.Empty<Shot>());
+        Assert.Equal(second.Select(s => PlayAlone(text, s)), b.Wait());
+        Assert.Equal(first.Select(s => PlayAlone(text, s)), a.Wait());
+        Assert.Empty(empty.Wait());
+        Assert.Equal(5, workers.Played);
+        Assert.True(workers.SolverAllocatedBytes > 0 && workers.AllocatedBytes > workers.SolverAllocatedBytes,
+            $"the shots' bytes ({workers.AllocatedBytes}) hold the physics solver's ({workers.SolverAllocatedBytes}) and more");
+    }
+
+    [Fact]
     public void A_still_level_is_solved_with_a_shot_that_replays_to_three_stars_and_reports_progress_and_paths()
     {
         var catalogue = BuiltIn();

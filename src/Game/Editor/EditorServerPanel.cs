@@ -1,0 +1,83 @@
+using System.Globalization;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+using Carrom.Game.Core;
+using Carrom.Game.Play;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>The load panel buttons: Upload (the whole store, once the validator passes it), Load (after a question over stored levels), Delete of the typed name (after a question), Versions and Restore version.</summary>
+public sealed class EditorServerPanel
+{
+    readonly LevelCreate lc;
+
+    internal EditorServerPanel(LevelCreate lc) => this.lc = lc;
+
+    /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
+    public void UploadJson()
+    {
+        if (!lc.JSONParse())
+        {
+            // The text is kept as it is; sending it would spread a store nobody can read.
+            lc.SetStatus("The level store cannot be read; nothing was uploaded");
+            return;
+        }
+        var store = lc.StoredLevels;
+        if (store == null)
+        {
+            // Nothing is sent; the field stays shown so the designer can save a level and try again.
+            lc.Runtime.Log.Info("Nothing to upload: the level store is empty");
+            lc.SetStatus("Nothing to upload: the level store is empty");
+            return;
+        }
+        if (EditorLevelStore.StoreProblem(store.ToCompactString()) is { } problem)
+        {
+            lc.SetStatus("Not uploaded: " + problem);
+            return;
+        }
+        lc.Server.Run(() => lc.Server.UploadJson(store, lc.uri));
+    }
+
+    /// <summary>The load panel's Load: the named server file becomes the level store, after a question when it replaces stored levels.</summary>
+    public void LoadJSONParse()
+    {
+        if (lc.Store.Text.Length == 0 || !lc.JSONParse())
+        {
+            lc.Server.Run(lc.Server.LoadSavedJSON);
+            return;
+        }
+        int count = lc.StoredLevels?.Count ?? 0;
+        string name = lc.jsonName;
+        lc.Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "editor_load",
+            () => lc.Server.Run(lc.Server.LoadSavedJSON));
+    }
+
+    /// <summary>The load panel's Delete: deletes the file named in the server-file field, after a question.</summary>
+    public void DeleteFile()
+    {
+        string name = EditorServer.SplitVersion(lc.jsonName.Trim()).Name;
+        if (name.Length == 0) { lc.SetStatus("Type the name of the server file to delete"); return; }
+        lc.Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "editor_delete",
+            () => lc.Server.Run(() => lc.Server.DeleteFile(lc.delUri, name)));
+    }
+
+    /// <summary>The load panel's Versions: lists the versions of the file named in the server-file field.</summary>
+    public void ListVersions()
+    {
+        string name = EditorServer.SplitVersion(lc.jsonName.Trim()).Name;
+        lc.Server.Run(() => lc.Server.ListVersions(name));
+    }
+
+    /// <summary>The load panel's Restore version: "name@K" becomes the newest version of name again.</summary>
+    public void RestoreVersion()
+    {
+        var (name, version) = EditorServer.SplitVersion(lc.jsonName.Trim());
+        if (version is not { } v) { lc.SetStatus("Type name@N to choose the version to restore"); return; }
+        lc.Server.Run(() => lc.Server.RestoreVersion(name, v));
+    }
+
+    internal void ShowVersions(IReadOnlyList<string> lines)
+    {
+        if (lc.VersionsText != null) lc.VersionsText.Text = string.Join("\n", lines.TakeLast(6));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Carrom.Engine;
+using Carrom.Engine.Json;
+using Carrom.Game.Core;
+using Carrom.Game.Play;
+
+namespace Carrom.Game.Editor;
+
+/// <summary>The actions that replace the whole level store (Clear, Restore, Open game levels): each asks first when levels would go, keeps the replaced store for "Restore" and goes on the undo history.</summary>
+public sealed class EditorStoreActions
+{
+    readonly LevelCreate lc;
+
+    internal EditorStoreActions(LevelCreate lc) => this.lc = lc;
+
+    /// <summary>
+    /// Empties the level store after a question. A store that could not be read is first kept under
+    /// "JSON_STRING_ASIDE"; a readable one is kept for "Restore" and Undo until the next save.
+    /// </summary>
+    public void ClearData()
+    {
+        if (lc.TestMode) lc.EndTestMode();
+        if (lc.Store.Text.Length == 0)
+        {
+            lc.SetStatus("The level store is empty already");
+            return;
+        }
+        int count = lc.JSONParse() ? lc.StoredLevels?.Count ?? 0 : 0;
+        string what = lc.StoreUnreadable ? "the unreadable level store (it is kept aside)" : "all " + count + " stored level" + (count == 1 ? "" : "s");
+        lc.Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "editor_clear", () =>
+        {
+            lc.ReplaceStore(() => lc.Store.Clear());
+            lc.SetLevelUnderEdit(0);
+            lc.SetStatus("The level store is empty now");
+        });
+    }
+
+    /// <summary>Replaces the level store by <paramref name="replace"/>, keeping the old one for "Restore" and putting the change on the undo history.</summary>
+    internal void ReplaceStore(Action replace)
+    {
+        var before = lc.Arrangement.CurrentStore();
+        if (!lc.StoreUnreadable && before.Text.Length > 0)
+        {
+            lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING_KEPT, before.Text);
+            if (before.LevelNo is { } n) lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO_KEPT, n);
+            else lc.Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        }
+        replace();
+        lc.JSONParse();
+        lc.Arrangement.RecordStoreChange(before);
+        lc.UpdateButtons();
+    }
+
+    /// <summary>Whether a replaced store is kept for "Restore".</summary>
+    public bool CanRestoreStore => lc.Runtime.Prefs.HasKey(PrefKeys.JSON_STRING_KEPT);
+
+    /// <summary>The "Restore" button: the store that Clear, a server load or Open game levels replaced comes back (on the undo history too).</summary>
+    public void RestoreStore()
+    {
+        if (!lc.CanRestoreStore) { lc.SetStatus("No replaced level store is kept"); return; }
+        string kept = lc.Runtime.Prefs.GetString(PrefKeys.JSON_STRING_KEPT);
+        int? levelNo = lc.Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO_KEPT) ? lc.Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO_KEPT) : null;
+        var before = lc.Arrangement.CurrentStore();
+        lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, kept);
+        if (levelNo is { } n) lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, n);
+        lc.DropKeptStore();
+        lc.JSONParse();
+        lc.Arrangement.RecordStoreChange(before);
+        lc.SetLevelUnderEdit(0);
+        lc.SetStatus("The level store is back: " + (lc.StoredLevels?.Count ?? 0) + " level" + (lc.StoredLevels?.Count == 1 ? "" : "s"));
+    }
+
+    internal void DropKeptStore()
+    {
+        lc.Runtime.Prefs.DeleteKey(PrefKeys.JSON_STRING_KEPT);
+        lc.Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        lc.UpdateButtons();
+    }
+
+    /// <summary>
+    /// "Open game levels": the shipped catalogue becomes the level store, so a designer can start
+    /// from a shipped level (at once into an empty store; over stored levels after a question).
+    /// </summary>
+    public void OpenCatalogue()
+    {
+        if (lc.TestMode) lc.EndTestMode();
+        string? text = lc.Runtime.Resources.LoadText(HomeSceneScript.CatalogueResource)?.Text;
+        JsonObject? catalogue = null;
+        try { catalogue = text == null ? null : LevelStore.Parse(text); }
+        catch (InvalidCastException) { }
+        if (text == null || catalogue == null)
+        {
+            lc.SetStatus("The game's levels cannot be read");
+            return;
+        }
+        void Open()
+        {
+            lc.ReplaceStore(() =>
+            {
+                lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, text);
+                lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
+            });
+            lc.SetLevelUnderEdit(0);
+            lc.SetStatus("Opened the game's " + catalogue.Count + " levels: choose one with Go or the arrows");
+        }
+        if (lc.Store.Text.Length == 0) Open();
+        else lc.Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "editor_open", Open);
+    }
+}
