@@ -295,24 +295,24 @@ public sealed class EditorArrangement
 
     public void Undo()
     {
-        if (lc.TestMode) { lc.SetStatus("Leave test mode to undo"); return; }
-        if (!CanUndo) { lc.SetStatus("Nothing to undo"); return; }
+        if (lc.TestMode) { lc.SetStatus(lc.Say("editor_st_leave_test_undo")); return; }
+        if (!CanUndo) { lc.SetStatus(lc.Say("editor_st_nothing_undo")); return; }
         var undone = history[historyIndex];
         historyIndex--;
         if (undone.Before is { } store) SetStore(store);
         ApplyStep(history[historyIndex]);
-        lc.SetStatus(undone.Before != null ? "Undone: the level store is back as it was" : "Undone");
+        lc.SetStatus(lc.Say(undone.Before != null ? "editor_st_undone_store" : "editor_st_undone"));
     }
 
     public void Redo()
     {
-        if (lc.TestMode) { lc.SetStatus("Leave test mode to redo"); return; }
-        if (!CanRedo) { lc.SetStatus("Nothing to redo"); return; }
+        if (lc.TestMode) { lc.SetStatus(lc.Say("editor_st_leave_test_redo")); return; }
+        if (!CanRedo) { lc.SetStatus(lc.Say("editor_st_nothing_redo")); return; }
         historyIndex++;
         var redone = history[historyIndex];
         if (redone.After is { } store) SetStore(store);
         ApplyStep(redone);
-        lc.SetStatus("Redone");
+        lc.SetStatus(lc.Say("editor_st_redone"));
     }
 
     void SetStore(StoreState store)
@@ -344,7 +344,7 @@ public sealed class EditorArrangement
         var state = EditorState.Of(Runtime);
         state.snap = !state.snap;
         lc.UpdateButtons();
-        lc.SetStatus(state.snap ? "Snap on: 0.25 units, 15 degrees" : "Snap off (hold Shift to snap)");
+        lc.SetStatus(lc.Say(state.snap ? "editor_st_snap_on" : "editor_st_snap_off"));
     }
 
     /// <summary>The selected object, or null.</summary>
@@ -352,13 +352,13 @@ public sealed class EditorArrangement
 
     public void DeleteSelected()
     {
-        if (lc.BehaviourPanel == null || Selected == null) { lc.SetStatus("Nothing selected"); return; }
+        if (lc.BehaviourPanel == null || Selected == null) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
         lc.BehaviourPanel.Delete();
     }
 
     public void RotateSelected()
     {
-        if (lc.BehaviourPanel == null || Selected == null) { lc.SetStatus("Nothing selected"); return; }
+        if (lc.BehaviourPanel == null || Selected == null) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
         lc.BehaviourPanel.Rotate();
     }
 
@@ -384,27 +384,27 @@ public sealed class EditorArrangement
     /// <summary>Ctrl+D: a copy of the selected piece beside it, selected in its place.</summary>
     public void Duplicate()
     {
-        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus("Nothing selected"); return; }
-        Add(EntryOf(piece.GameObject), "Duplicated");
+        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
+        Add(EntryOf(piece.GameObject), "editor_st_duplicated");
     }
 
     public void Copy()
     {
-        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus("Nothing selected"); return; }
+        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
         EditorState.Of(Runtime).Clipboard = EntryOf(piece.GameObject);
-        lc.SetStatus("Copied " + ObstacleBehaviourPanel.Describe(piece.GameObject.Name));
+        lc.SetStatus(lc.Say("editor_st_copied", EditorTexts.Piece(Runtime, piece.GameObject.Name)));
     }
 
     public void Paste()
     {
-        if (EditorState.Of(Runtime).Clipboard is not { } entry) { lc.SetStatus("Nothing copied"); return; }
-        Add(entry, "Pasted");
+        if (EditorState.Of(Runtime).Clipboard is not { } entry) { lc.SetStatus(lc.Say("editor_st_nothing_copied")); return; }
+        Add(entry, "editor_st_pasted");
     }
 
     /// <summary>A new piece of the entry's kind and placement, offset a little so both show, kept on the board.</summary>
     void Add(LevelEntry entry, string verb)
     {
-        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) { lc.SetStatus("That piece cannot be added here"); return; }
+        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) { lc.SetStatus(lc.Say("editor_st_cannot_add")); return; }
         var copy = Runtime.Instantiate(template);
         copy.Name = template.Name;
         var p = entry.Pos.XY() + new System.Numerics.Vector2(0.5f, -0.5f);
@@ -416,13 +416,13 @@ public sealed class EditorArrangement
         if (copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
         if (copy.GetComponent<LevelCreatorObject>() is { } lco) lc.BehaviourPanel?.Open(lco);
         MarkChanged();
-        lc.SetStatus(verb + " " + ObstacleBehaviourPanel.Describe(entry.Name).ToLowerInvariant());
+        lc.SetStatus(lc.Say(verb, EditorTexts.PieceInSentence(Runtime, entry.Name)));
     }
 
     /// <summary>The arrows: the selected piece moves by <paramref name="by"/>, kept on the board.</summary>
     public void Nudge(System.Numerics.Vector2 by)
     {
-        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus("Nothing selected"); return; }
+        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
         if (piece.Previewing) piece.StopPreview();
         var t = piece.Transform;
         var p = t.Position.XY() + by;

@@ -61,7 +61,7 @@ public sealed class EditorLevelStore
         var level = lc.BuildLevel();
         if (LevelProblem(level, node == -1 ? next : node) is { } invalid)
         {
-            lc.SetStatus("Not saved: " + invalid);
+            lc.SetStatus(lc.Say("editor_st_not_saved", invalid));
             return;
         }
         lc.jsonStringFormat = Text;
@@ -69,7 +69,7 @@ public sealed class EditorLevelStore
         try { before = LevelStore.Parse(lc.jsonStringFormat); }
         catch (InvalidCastException)
         {
-            lc.SetStatus("The level store cannot be read; nothing was saved");
+            lc.SetStatus(lc.Say("editor_st_store_unreadable_save"));
             return;
         }
         bool append = node == -1;
@@ -81,7 +81,7 @@ public sealed class EditorLevelStore
         if (LevelStore.Check(before, text, key, level, append) is { } problem)
         {
             Runtime.Log.Error("Save refused: " + problem + ".");
-            lc.SetStatus("Not saved: " + problem);
+            lc.SetStatus(lc.Say("editor_st_not_saved", problem));
             return;
         }
         if (append) Prefs.SetInt(PrefKeys.LEVEL_NO, next + 1);
@@ -90,8 +90,8 @@ public sealed class EditorLevelStore
         Runtime.Log.Info("Level Created: \n" + text);
         lc.AfterSave(before != null && !before.ContainsKey(key) && !append ? 0 : number,
             before != null && !before.ContainsKey(key) && !append
-                ? "Level" + number + " is not in the store; nothing changed"
-                : (append ? "Saved as Level " : "Saved over Level ") + number);
+                ? lc.Say("editor_st_not_in_store", number)
+                : lc.Say(append ? "editor_st_saved_as" : "editor_st_saved_over", number));
     }
 
     /// <summary>Empties the store. A store that could not be read is first kept under "JSON_STRING_ASIDE".</summary>
@@ -111,20 +111,20 @@ public sealed class EditorLevelStore
     public void Export()
     {
         string text = Text;
-        if (text.Length == 0) { lc.SetStatus("Nothing to export: the level store is empty"); return; }
-        if (!Parse() || lc.StoredLevels is not { } levels) { lc.SetStatus("The level store cannot be read; nothing exported"); return; }
-        if (StoreProblem(text) is { } problem) { lc.SetStatus("Not exported: " + problem); return; }
-        if (Runtime.Options.DataFolder is not { Length: > 0 } folder) { lc.SetStatus("There is no data folder to export into"); return; }
+        if (text.Length == 0) { lc.SetStatus(lc.Say("editor_st_nothing_export")); return; }
+        if (!Parse() || lc.StoredLevels is not { } levels) { lc.SetStatus(lc.Say("editor_st_store_unreadable_export")); return; }
+        if (StoreProblem(text) is { } problem) { lc.SetStatus(lc.Say("editor_st_not_exported", problem)); return; }
+        if (Runtime.Options.DataFolder is not { Length: > 0 } folder) { lc.SetStatus(lc.Say("editor_st_no_data_folder")); return; }
         string path = Path.Combine(folder, LevelCreate.ExportFile);
         try { AtomicFile.Write(path, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lc.Runtime.Log.Error("The export could not be written to " + path + ": " + e.Message);
-            lc.SetStatus("Export failed: " + e.Message);
+            lc.SetStatus(lc.Say("editor_st_export_failed", e.Message));
             return;
         }
         lc.Runtime.Log.Info("Exported the level store to " + path);
         string gaps = LevelStoreExport.NumberingProblem(levels) is { } p ? " (" + p + ")" : "";
-        lc.SetStatus("Exported " + levels.Count + " level" + (levels.Count == 1 ? "" : "s") + " to " + LevelCreate.ExportFile + gaps);
+        lc.SetStatus(lc.Say("editor_st_exported", lc.Count("level", levels.Count), LevelCreate.ExportFile, gaps));
     }
 }

@@ -41,7 +41,7 @@ public sealed class EditorQuestion
     {
         if (!Open) return;
         Close();
-        lc.SetStatus("Cancelled");
+        lc.SetStatus(lc.Say("editor_st_cancelled"));
     }
 
     void Close()

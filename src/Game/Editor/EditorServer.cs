@@ -45,7 +45,7 @@ public sealed class EditorServer
         {
             // The field stays shown so the designer can save a level and try again.
             lc.Runtime.Log.Info("Nothing to upload: the level store is empty");
-            lc.SetStatus("Nothing to upload: the level store is empty");
+            lc.SetStatus(lc.Say("editor_st_nothing_upload"));
             yield break;
         }
         string name = lc.stringToEdit;
@@ -56,15 +56,15 @@ public sealed class EditorServer
             if (request.Result == WebRequestResult.ConnectionError)
             {
                 lc.Runtime.Log.Info("network error");
-                lc.SetStatus("Could not reach the level server");
+                lc.SetStatus(lc.Say("editor_st_unreachable"));
             }
             else
             {
                 lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
                 lc.Runtime.Log.Info(request.Text);
                 lc.SetStatus(request.Result == WebRequestResult.Success
-                    ? "Uploaded as " + name
-                    : "Upload refused (" + request.ResponseCode + "): " + OneLine(request.Text));
+                    ? lc.Say("editor_st_uploaded", name)
+                    : lc.Say("editor_st_upload_refused", request.ResponseCode, OneLine(request.Text)));
             }
         }
         finally
@@ -86,14 +86,14 @@ public sealed class EditorServer
             if (request.Result == WebRequestResult.ConnectionError)
             {
                 lc.Runtime.Log.Info("network error");
-                lc.SetStatus("Could not reach the level server");
+                lc.SetStatus(lc.Say("editor_st_unreachable"));
                 yield break;
             }
             if (request.Result != WebRequestResult.Success)
             {
                 // An error page is never taken for a level file, even one that is a JSON object.
                 lc.Runtime.Log.Info("Status Code: " + request.ResponseCode + " for the level file " + name + "; the level store is unchanged");
-                lc.SetStatus(request.ResponseCode == 404 ? "No level file " + name : "Could not load " + name + " (" + request.ResponseCode + "): " + OneLine(request.Text));
+                lc.SetStatus(request.ResponseCode == 404 ? lc.Say("editor_st_no_file", name) : lc.Say("editor_st_load_failed", name, request.ResponseCode, OneLine(request.Text)));
                 yield break;
             }
             JsonObject? loaded = null;
@@ -102,7 +102,7 @@ public sealed class EditorServer
             if (loaded == null)
             {
                 lc.Runtime.Log.Error("The level file " + name + " is not a JSON object; the level store is unchanged");
-                lc.SetStatus("The level file " + name + " is not a level document");
+                lc.SetStatus(lc.Say("editor_st_not_document", name));
                 yield break;
             }
             string old = lc.Runtime.Prefs.GetString(PrefKeys.JSON_STRING);
@@ -118,7 +118,7 @@ public sealed class EditorServer
             });
             // The scene's level is not one of the loaded store's: a save appends it as a new level.
             lc.SetLevelUnderEdit(0);
-            lc.SetStatus("Loaded " + name + ": " + loaded.Count + " level" + (loaded.Count == 1 ? "" : "s"));
+            lc.SetStatus(lc.Say("editor_st_loaded_file", name, lc.Count("level", loaded.Count)));
         }
         finally
         {
@@ -136,18 +136,18 @@ public sealed class EditorServer
             if (request.Result == WebRequestResult.ConnectionError)
             {
                 lc.Runtime.Log.Info("network error");
-                lc.SetStatus("Could not reach the level server");
+                lc.SetStatus(lc.Say("editor_st_unreachable"));
             }
             else if (request.Result == WebRequestResult.Success)
             {
                 lc.Runtime.Log.Info("deleted");
-                lc.SetStatus("Deleted " + name + " on the level server");
+                lc.SetStatus(lc.Say("editor_st_deleted_file", name));
             }
             else
             {
                 lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
                 lc.Runtime.Log.Info(request.Text);
-                lc.SetStatus(request.ResponseCode == 404 ? "No level file " + name : "Delete refused (" + request.ResponseCode + "): " + OneLine(request.Text));
+                lc.SetStatus(request.ResponseCode == 404 ? lc.Say("editor_st_no_file", name) : lc.Say("editor_st_delete_refused", request.ResponseCode, OneLine(request.Text)));
             }
         }
         finally
@@ -181,12 +181,12 @@ public sealed class EditorServer
             if (request.Result == WebRequestResult.ConnectionError)
             {
                 lc.Runtime.Log.Info("network error");
-                lc.SetStatus("Could not reach the level server");
+                lc.SetStatus(lc.Say("editor_st_unreachable"));
                 yield break;
             }
             if (request.Result != WebRequestResult.Success)
             {
-                lc.SetStatus(request.ResponseCode == 404 ? "No level file " + name : "Could not list " + name + " (" + request.ResponseCode + "): " + OneLine(request.Text));
+                lc.SetStatus(request.ResponseCode == 404 ? lc.Say("editor_st_no_file", name) : lc.Say("editor_st_list_failed", name, request.ResponseCode, OneLine(request.Text)));
                 yield break;
             }
             var lines = new List<string>();
@@ -201,11 +201,11 @@ public sealed class EditorServer
             }
             catch (Exception e) when (e is JsonParseException or InvalidCastException or NullReferenceException)
             {
-                lc.SetStatus("The level server's list of versions cannot be read");
+                lc.SetStatus(lc.Say("editor_st_versions_unreadable"));
                 yield break;
             }
             lc.ShowVersions(lines);
-            lc.SetStatus(name + ": " + lines.Count + " version" + (lines.Count == 1 ? "" : "s") + " (type name@N to load or restore one)");
+            lc.SetStatus(lc.Say("editor_st_versions", name, lc.Count("version", lines.Count)));
         }
         finally
         {
@@ -223,8 +223,8 @@ public sealed class EditorServer
             yield return get;
             if (get.Result != WebRequestResult.Success)
             {
-                lc.SetStatus(get.Result == WebRequestResult.ConnectionError ? "Could not reach the level server"
-                    : get.ResponseCode == 404 ? "No version " + version + " of " + name : "Could not load " + name + "@" + version + " (" + get.ResponseCode + ")");
+                lc.SetStatus(get.Result == WebRequestResult.ConnectionError ? lc.Say("editor_st_unreachable")
+                    : get.ResponseCode == 404 ? lc.Say("editor_st_no_version", version, name) : lc.Say("editor_st_version_load_failed", name, version, get.ResponseCode));
                 yield break;
             }
             body = get.Text;
@@ -238,8 +238,8 @@ public sealed class EditorServer
         {
             yield return put;
             lc.SetStatus(put.Result == WebRequestResult.Success
-                ? "Restored " + name + "@" + version + " as the newest version"
-                : put.Result == WebRequestResult.ConnectionError ? "Could not reach the level server" : "Restore refused (" + put.ResponseCode + "): " + OneLine(put.Text));
+                ? lc.Say("editor_st_version_restored", name, version)
+                : put.Result == WebRequestResult.ConnectionError ? lc.Say("editor_st_unreachable") : lc.Say("editor_st_restore_refused", put.ResponseCode, OneLine(put.Text)));
         }
         finally
         {

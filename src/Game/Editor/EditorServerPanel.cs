@@ -19,7 +19,7 @@ public sealed class EditorServerPanel
         if (!lc.JSONParse())
         {
             // The text is kept as it is; sending it would spread a store nobody can read.
-            lc.SetStatus("The level store cannot be read; nothing was uploaded");
+            lc.SetStatus(lc.Say("editor_st_store_unreadable_upload"));
             return;
         }
         var store = lc.StoredLevels;
@@ -27,12 +27,12 @@ public sealed class EditorServerPanel
         {
             // Nothing is sent; the field stays shown so the designer can save a level and try again.
             lc.Runtime.Log.Info("Nothing to upload: the level store is empty");
-            lc.SetStatus("Nothing to upload: the level store is empty");
+            lc.SetStatus(lc.Say("editor_st_nothing_upload"));
             return;
         }
         if (EditorLevelStore.StoreProblem(store.ToCompactString()) is { } problem)
         {
-            lc.SetStatus("Not uploaded: " + problem);
+            lc.SetStatus(lc.Say("editor_st_not_uploaded", problem));
             return;
         }
         // Prove before publishing: levels without a current three-star proof (Solve finds and keeps one) are uploaded only after a question.
@@ -43,7 +43,7 @@ public sealed class EditorServerPanel
             lc.Server.Run(() => lc.Server.UploadJson(store, lc.uri));
             return;
         }
-        lc.Question.Ask(unproven + " of the " + store.Count + " levels have no three-star proof yet (Solve proves the level on screen). Upload them anyway?", "editor_upload",
+        lc.Question.Ask(lc.Say("editor_q_upload_unproven", unproven, store.Count), "editor_upload",
             () => lc.Server.Run(() => lc.Server.UploadJson(store, lc.uri)));
     }
 
@@ -57,7 +57,7 @@ public sealed class EditorServerPanel
         }
         int count = lc.StoredLevels?.Count ?? 0;
         string name = lc.jsonName;
-        lc.Question.Ask("Load " + name + " from the server? It replaces the " + count + " stored level" + (count == 1 ? "" : "s") + "; Restore or Undo brings them back until the next save.", "editor_load",
+        lc.Question.Ask(lc.Say("editor_q_load", name, lc.Count("stored_level", count)), "editor_load",
             () => lc.Server.Run(lc.Server.LoadSavedJSON));
     }
 
@@ -65,8 +65,8 @@ public sealed class EditorServerPanel
     public void DeleteFile()
     {
         string name = EditorServer.SplitVersion(lc.jsonName.Trim()).Name;
-        if (name.Length == 0) { lc.SetStatus("Type the name of the server file to delete"); return; }
-        lc.Question.Ask("Delete " + name + " on the level server? Its versions stay on the server and Restore version brings one back.", "editor_delete",
+        if (name.Length == 0) { lc.SetStatus(lc.Say("editor_st_type_delete_name")); return; }
+        lc.Question.Ask(lc.Say("editor_q_delete", name), "editor_delete",
             () => lc.Server.Run(() => lc.Server.DeleteFile(lc.delUri, name)));
     }
 
@@ -81,7 +81,7 @@ public sealed class EditorServerPanel
     public void RestoreVersion()
     {
         var (name, version) = EditorServer.SplitVersion(lc.jsonName.Trim());
-        if (version is not { } v) { lc.SetStatus("Type name@N to choose the version to restore"); return; }
+        if (version is not { } v) { lc.SetStatus(lc.Say("editor_st_type_version")); return; }
         lc.Server.Run(() => lc.Server.RestoreVersion(name, v));
     }
 

@@ -23,7 +23,7 @@ public sealed class EditorSession
         if (lc.Autosave.Read() is { } saved)
         {
             lc.RestorePanel?.SetActive(true);
-            lc.SetStatus("An unsaved level was left behind" + (saved.Level > 0 ? " (Level " + saved.Level + ")" : "") + ": restore it?");
+            lc.SetStatus(saved.Level > 0 ? lc.Say("editor_st_left_behind_level", saved.Level) : lc.Say("editor_st_left_behind"));
         }
         lc.UpdateButtons();
     }
@@ -32,7 +32,7 @@ public sealed class EditorSession
     public void RestoreAutosave()
     {
         lc.RestorePanel?.SetActive(false);
-        if (lc.Autosave.Read() is not { } saved) { lc.SetStatus("Nothing to restore"); return; }
+        if (lc.Autosave.Read() is not { } saved) { lc.SetStatus(lc.Say("editor_st_nothing_restore")); return; }
         lc.sLevelNo = saved.Level;
         if (lc.LevelObject != null && saved.Level > 0) lc.LevelObject.GameObject.Name = LevelDocument.LevelKey(saved.Level);
         if (saved.Level > 0)
@@ -43,7 +43,7 @@ public sealed class EditorSession
         }
         lc.Arrangement.Apply(saved.Entries, restoreFixed: true);
         lc.MarkChanged();
-        lc.SetStatus("Restored the unsaved level" + (saved.Level > 0 ? " (Level " + saved.Level + ")" : ""));
+        lc.SetStatus(saved.Level > 0 ? lc.Say("editor_st_restored_level", saved.Level) : lc.Say("editor_st_restored"));
     }
 
     /// <summary>The test button: into test mode, or back to arranging.</summary>
@@ -70,6 +70,6 @@ public sealed class EditorSession
             lc.Back();
             return;
         }
-        lc.Question.Ask("Leave the editor? The changes not saved to " + lc.LevelUnderEditName + " are lost (the autosave keeps them for Restore).", "editor_leave", lc.Back);
+        lc.Question.Ask(lc.Say("editor_q_leave", lc.LevelUnderEditName), "editor_leave", lc.Back);
     }
 }

@@ -40,7 +40,7 @@ public sealed class EditorShotReplay
     /// <summary>"Play solution": the last solve's shot, replayed in test mode at its release frame.</summary>
     public void PlaySolution()
     {
-        if (lc.LastSolve is not { } solve) { lc.SetStatus("Solve the level first"); return; }
+        if (lc.LastSolve is not { } solve) { lc.SetStatus(lc.Say("editor_st_solve_first")); return; }
         int frame = solve.Frame > 0 ? solve.Frame : ShotRunner.DefaultReleaseFrame;
         PlayShot(new LevelProof(solve.Shot.X, solve.Shot.Y, frame, solve.Tolerance));
     }
@@ -60,7 +60,7 @@ public sealed class EditorShotReplay
         // The arrangement put back first (a frame), then the test begins as the level starts in play.
         yield return null;
         lc.EnterTestMode();
-        lc.SetStatus("Playing the shot DX " + shot.Dx.ToString("0.00", CultureInfo.InvariantCulture) + ", DY " + shot.Dy.ToString("0.00", CultureInfo.InvariantCulture) + ", FRAME " + shot.Frame);
+        lc.SetStatus(lc.Say("editor_st_playing_shot", shot.Dx.ToString("0.00", CultureInfo.InvariantCulture), shot.Dy.ToString("0.00", CultureInfo.InvariantCulture), shot.Frame));
         for (int i = 0; i < shot.Frame + LevelCreate.ReleaseFrameOffset; i++) yield return null;
         var cam = Camera.Main(lc.Runtime);
         var striker = Striker_LevelCreator.Of(lc.Runtime);

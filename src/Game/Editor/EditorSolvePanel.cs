@@ -58,14 +58,14 @@ public sealed class EditorSolvePanel
         if (Solving)
         {
             solveCancel?.Cancel();
-            lc.SetStatus("Stopping the solver");
+            lc.SetStatus(lc.Say("editor_st_stopping_solver"));
             return;
         }
         if (lc.TestMode) lc.EndTestMode();
         var solver = EditorState.Of(Runtime).solver;
         if (solver == null)
         {
-            lc.SetStatus("No level solver is available here");
+            lc.SetStatus(lc.Say("editor_st_no_solver"));
             return;
         }
         ClearGhost();
@@ -79,9 +79,9 @@ public sealed class EditorSolvePanel
         lc.solveBar?.SetActive(true);
         lc.PlaySolutionButton?.SetActive(false);
         LastSolve = null;
-        if (lc.solveText != null) lc.solveText.Text = "Solving… (press Solve again to stop)";
+        if (lc.solveText != null) lc.solveText.Text = lc.Say("editor_solving");
         SetSolveFill(0);
-        lc.SetStatus("Solving the level under edit");
+        lc.SetStatus(lc.Say("editor_st_solving"));
     }
 
     sealed class Progress(EditorSolvePanel owner) : IProgress<double>
@@ -107,15 +107,15 @@ public sealed class EditorSolvePanel
         lc.solveBar?.SetActive(false);
         if (task.IsCanceled || (task.IsFaulted && task.Exception?.InnerException is OperationCanceledException))
         {
-            if (lc.solveText != null) lc.solveText.Text = "Solve stopped";
-            lc.SetStatus("Solve stopped");
+            if (lc.solveText != null) lc.solveText.Text = lc.Say("editor_st_solve_stopped");
+            lc.SetStatus(lc.Say("editor_st_solve_stopped"));
             return;
         }
         if (task.IsFaulted)
         {
             Runtime.Log.Error("The solver failed: " + task.Exception?.InnerException?.Message);
-            if (lc.solveText != null) lc.solveText.Text = "The solver failed: " + task.Exception?.InnerException?.Message;
-            lc.SetStatus("The solver failed");
+            if (lc.solveText != null) lc.solveText.Text = lc.Say("editor_st_solver_failed_why", task.Exception?.InnerException?.Message ?? "");
+            lc.SetStatus(lc.Say("editor_st_solver_failed"));
             return;
         }
         Show(task.Result);
@@ -127,8 +127,8 @@ public sealed class EditorSolvePanel
         int frame = result.Frame > 0 ? result.Frame : ShotRunner.DefaultReleaseFrame;
         string shot = "DX " + Num(result.Shot.X) + ", DY " + Num(result.Shot.Y) + ", FRAME " + frame;
         string text = result.Stars >= 3
-            ? "Three stars: " + shot + ", tolerance " + (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
-            : "No shot earns three stars; the best earns " + result.Stars + " star" + (result.Stars == 1 ? "" : "s") + " (" + shot + ")";
+            ? lc.Say("editor_st_solved", shot, (result.Tolerance * 100).ToString("0", CultureInfo.InvariantCulture))
+            : lc.Say("editor_st_not_solved", lc.Count("star", result.Stars), shot);
         if (lc.solveText != null) lc.solveText.Text = text;
         lc.SetStatus(text);
         lc.PlaySolutionButton?.SetActive(true);

@@ -22,16 +22,16 @@ public sealed class EditorStoreActions
         if (lc.TestMode) lc.EndTestMode();
         if (lc.Store.Text.Length == 0)
         {
-            lc.SetStatus("The level store is empty already");
+            lc.SetStatus(lc.Say("editor_st_store_empty_already"));
             return;
         }
         int count = lc.JSONParse() ? lc.StoredLevels?.Count ?? 0 : 0;
-        string what = lc.StoreUnreadable ? "the unreadable level store (it is kept aside)" : "all " + count + " stored level" + (count == 1 ? "" : "s");
-        lc.Question.Ask("Clear " + what + "? Restore or Undo brings them back until the next save.", "editor_clear", () =>
+        string question = lc.StoreUnreadable ? lc.Say("editor_q_clear_unreadable") : lc.Say("editor_q_clear", lc.Count("stored_level", count));
+        lc.Question.Ask(question, "editor_clear", () =>
         {
             lc.ReplaceStore(() => lc.Store.Clear());
             lc.SetLevelUnderEdit(0);
-            lc.SetStatus("The level store is empty now");
+            lc.SetStatus(lc.Say("editor_st_store_empty_now"));
         });
     }
 
@@ -57,7 +57,7 @@ public sealed class EditorStoreActions
     /// <summary>The "Restore" button: the store that Clear, a server load or Open game levels replaced comes back (on the undo history too).</summary>
     public void RestoreStore()
     {
-        if (!lc.CanRestoreStore) { lc.SetStatus("No replaced level store is kept"); return; }
+        if (!lc.CanRestoreStore) { lc.SetStatus(lc.Say("editor_st_no_kept_store")); return; }
         string kept = lc.Runtime.Prefs.GetString(PrefKeys.JSON_STRING_KEPT);
         int? levelNo = lc.Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO_KEPT) ? lc.Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO_KEPT) : null;
         var before = lc.Arrangement.CurrentStore();
@@ -67,7 +67,7 @@ public sealed class EditorStoreActions
         lc.JSONParse();
         lc.Arrangement.RecordStoreChange(before);
         lc.SetLevelUnderEdit(0);
-        lc.SetStatus("The level store is back: " + (lc.StoredLevels?.Count ?? 0) + " level" + (lc.StoredLevels?.Count == 1 ? "" : "s"));
+        lc.SetStatus(lc.Say("editor_st_store_back", lc.Count("level", lc.StoredLevels?.Count ?? 0)));
     }
 
     internal void DropKeptStore()
@@ -90,7 +90,7 @@ public sealed class EditorStoreActions
         catch (InvalidCastException) { }
         if (text == null || catalogue == null)
         {
-            lc.SetStatus("The game's levels cannot be read");
+            lc.SetStatus(lc.Say("editor_st_catalogue_unreadable"));
             return;
         }
         void Open()
@@ -101,9 +101,9 @@ public sealed class EditorStoreActions
                 lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
             });
             lc.SetLevelUnderEdit(0);
-            lc.SetStatus("Opened the game's " + catalogue.Count + " levels: choose one with Go or the arrows");
+            lc.SetStatus(lc.Say("editor_st_catalogue_opened", catalogue.Count));
         }
         if (lc.Store.Text.Length == 0) Open();
-        else lc.Question.Ask("Replace the stored levels with the game's " + catalogue.Count + " levels? Restore or Undo brings yours back until the next save.", "editor_open", Open);
+        else lc.Question.Ask(lc.Say("editor_q_open_catalogue", catalogue.Count), "editor_open", Open);
     }
 }

@@ -35,7 +35,7 @@ public sealed class EditorTestMode
         foreach (var p in Runtime.FindAll<Portal_LevelCreator>()) p.portalBool = false;
         foreach (var piece in Pieces()) piece.Begin();
         if (lc.testLabel != null) GameTexts.Show(lc.testLabel, "editor_stop");
-        lc.SetStatus("Test mode: drag anywhere and release to shoot");
+        lc.SetStatus(lc.Say("editor_st_test_mode"));
     }
 
     /// <summary>Back to arranging: the drag surface off and the arrangement as it was when the test began, removed pieces included.</summary>
@@ -50,7 +50,7 @@ public sealed class EditorTestMode
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
         if (lc.testLabel != null) GameTexts.Show(lc.testLabel, "editor_test");
         lc.Runtime.Find("TestAgainButton")?.SetActive(false);
-        lc.SetStatus("Arranging");
+        lc.SetStatus(lc.Say("editor_st_arranging"));
     }
 
     IEnumerable<LevelCreatorObject> Editables() =>
@@ -84,7 +84,7 @@ public sealed class EditorTestMode
         int stars = judgement.Stars;
         lc.LastTestStars = stars;
         lc.SetStatus(stars > 0
-            ? "Test shot: " + stars + " star" + (stars == 1 ? "" : "s") + " (" + judgement.Word + ")"
-            : "Test shot: no star; the coin stopped outside the rings");
+            ? lc.Say("editor_st_test_shot", lc.Count("star", stars), GameTexts.Get(lc.Runtime, GameTexts.WordId(judgement.Word)))
+            : lc.Say("editor_st_test_no_star"));
     }
 }

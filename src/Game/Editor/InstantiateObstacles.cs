@@ -20,7 +20,7 @@ public sealed class InstantiateObstacles : GameManager
         if (copy.Name == "Portal" && copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
         levelCreate.MarkChanged();
         levelCreate.BehaviourPanel?.Close();
-        levelCreate.SetStatus("Added " + ObstacleBehaviourPanel.Describe(obstacleName).ToLowerInvariant() + ": drag it into place, tap it for its panel");
+        levelCreate.SetStatus(levelCreate.Say("editor_st_added", EditorTexts.PieceInSentence(levelCreate.Runtime, obstacleName)));
     }
 
     /// <summary>The board's centre, or the nearest point around it that no piece of the level covers.</summary>

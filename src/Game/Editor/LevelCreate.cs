@@ -168,7 +168,7 @@ public sealed class LevelCreate : Component
         {
             if (!JSONParse())
             {
-                SetStatus("The level store cannot be read; nothing was saved (Clear data sets it aside)");
+                SetStatus(Say("editor_st_store_unreadable_save_clear"));
                 return;
             }
             if (sLevelNo > 0)
@@ -197,17 +197,17 @@ public sealed class LevelCreate : Component
         int no = ParseToNo(levelNo);
         if (Store.Text.Length == 0)
         {
-            SetStatus("The level store is empty");
+            SetStatus(Say("editor_st_store_empty"));
             return;
         }
         if (!JSONParse() || StoredLevels == null)
         {
-            SetStatus("The level store cannot be read; nothing loaded");
+            SetStatus(Say("editor_st_store_unreadable_load"));
             return;
         }
         if (no < 1 || !StoredLevels.ContainsKey(LevelDocument.LevelKey(no)))
         {
-            SetStatus("No stored level " + levelNo.Trim() + " (choose 1 to " + StoredLevels.Count + ")");
+            SetStatus(Say("editor_st_no_stored_level", levelNo.Trim(), StoredLevels.Count));
             return;
         }
         if (TestMode) EndTestMode();
@@ -215,7 +215,7 @@ public sealed class LevelCreate : Component
         SetLevelText(no);
         sLevelNo = no;
         InstantiateLevel(no);
-        SetStatus("Loaded Level " + no);
+        SetStatus(Say("editor_st_loaded_level", no));
     }
 
     /// <summary>"forward" or "backward": loads the next or previous stored level.</summary>
@@ -223,7 +223,7 @@ public sealed class LevelCreate : Component
     {
         if (!JSONParse() || StoredLevels == null || StoredLevels.Count == 0)
         {
-            SetStatus(StoreUnreadable ? "The level store cannot be read; nothing loaded" : "The level store is empty");
+            SetStatus(Say(StoreUnreadable ? "editor_st_store_unreadable_load" : "editor_st_store_empty"));
             return;
         }
         if (str == "forward") navigateCounter = Math.Min(navigateCounter + 1, StoredLevels.Count);
@@ -237,9 +237,9 @@ public sealed class LevelCreate : Component
             if (StoredLevels.ContainsKey(LevelDocument.LevelKey(sLevelNo)))
             {
                 InstantiateLevel(sLevelNo);
-                SetStatus("Loaded Level " + sLevelNo);
+                SetStatus(Say("editor_st_loaded_level", sLevelNo));
             }
-            else SetStatus("The store has no member Level" + sLevelNo + " (its levels are not numbered 1 to " + StoredLevels.Count + ")");
+            else SetStatus(Say("editor_st_no_member", sLevelNo, StoredLevels.Count));
         }
     }
 
@@ -255,17 +255,17 @@ public sealed class LevelCreate : Component
             StartNewLevel();
             return;
         }
-        Question.Ask("Start a new level? The changes not saved to " + LevelUnderEditName + " are lost (Undo brings them back).", "editor_new_level", StartNewLevel);
+        Question.Ask(Say("editor_q_new_level", LevelUnderEditName), "editor_new_level", StartNewLevel);
     }
 
-    internal string LevelUnderEditName => sLevelNo > 0 ? "Level " + sLevelNo : "the new level";
+    internal string LevelUnderEditName => sLevelNo > 0 ? Say("editor_level_n", sLevelNo) : Say("editor_the_new_level");
 
     void StartNewLevel()
     {
         Arrangement.Apply(Arrangement.SceneEntries, restoreFixed: true);
         SetLevelUnderEdit(0);
         MarkChanged();
-        SetStatus("A new level: arrange it and Save");
+        SetStatus(Say("editor_st_new_level"));
     }
 
     /// <summary>Reloads the editor scene; everything not saved goes.</summary>
@@ -401,6 +401,12 @@ public sealed class LevelCreate : Component
     }
 
     public string Status => statusText?.Text ?? "";
+
+    /// <summary>An editor text of the table, filled with <paramref name="args"/> as written.</summary>
+    internal string Say(string id, params object[] args) => EditorTexts.Text(Runtime, id, args);
+
+    /// <summary>"1 level", "3 levels" (<paramref name="word"/>: "level", "stored_level", "star", "version").</summary>
+    internal string Count(string word, int n) => EditorTexts.Count(Runtime, word, n);
 
     // ---------------------------------------------------------------- autosave
 

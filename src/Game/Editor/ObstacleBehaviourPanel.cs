@@ -39,21 +39,9 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public void GetLCO(LevelCreatorObject obj)
     {
         lco = obj;
-        if (titleText != null) titleText.Text = Describe(obj.GameObject.Name);
+        if (titleText != null) titleText.Text = EditorTexts.Piece(Runtime, obj.GameObject.Name);
         ShowModes();
     }
-
-    internal static string Describe(string name) => name switch
-    {
-        "BreakableObstacle" => "Breakable block",
-        "DestroyerWall" => "Destroyer wall",
-        "RotatingObstacle" => "Rotating bar",
-        "MovingObstacle" => "Moving bar",
-        "MoveStriker" => "Striker slider",
-        "Hoop" => "Hoop",
-        "Portal" => "Portal",
-        _ => name,
-    };
 
     void ShowModes()
     {
@@ -71,7 +59,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     {
         if (IsAlive(lco)) return lco;
         Runtime.Log.Info("The behaviour panel has no selected object.");
-        Lc?.SetStatus("Nothing selected");
+        Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_nothing_selected"));
         return null;
     }
 
@@ -82,14 +70,14 @@ public sealed class ObstacleBehaviourPanel : GameManager
         if (Target() is not { } o) return;
         o.str = behaviour;
         ShowModes();
-        Lc?.SetStatus(behaviour == "scale" ? "Scale mode: drag the piece to stretch it" : "Move mode: drag the piece to move it");
+        Lc?.SetStatus(EditorTexts.Text(Runtime, behaviour == "scale" ? "editor_st_mode_scale" : "editor_st_mode_move"));
     }
 
     public void StartAction()
     {
         if (Target() is not { } o) return;
         o.StartAction();
-        Lc?.SetStatus("Started " + Describe(o.GameObject.Name));
+        Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_started", EditorTexts.Piece(Runtime, o.GameObject.Name)));
     }
 
     public void Rotate()
@@ -97,7 +85,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
         if (Target() is not { } o) return;
         o.RotateObj();
         Changed();
-        Lc?.SetStatus("Rotated to " + MathF.Round(o.Transform.EulerZ) + " degrees");
+        Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_rotated", MathF.Round(o.Transform.EulerZ)));
     }
 
     public void ScaleUp()
@@ -124,7 +112,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
         step(o);
         Changed();
         var s = o.Transform.LocalScale;
-        Lc?.SetStatus("Scale " + s.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " x " + s.Y.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_scale", s.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), s.Y.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     public void Reset()
@@ -132,7 +120,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
         if (Target() is not { } o) return;
         o.Reset();
         Changed();
-        Lc?.SetStatus("Reset " + Describe(o.GameObject.Name));
+        Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_reset_piece", EditorTexts.Piece(Runtime, o.GameObject.Name)));
     }
 
     public void Delete()
@@ -141,16 +129,16 @@ public sealed class ObstacleBehaviourPanel : GameManager
         var lc = Lc;
         if (lc != null && lc.IsFixed(o.GameObject))
         {
-            lc.SetStatus(Describe(o.GameObject.Name) + " belongs to every level and cannot be deleted");
+            lc.SetStatus(EditorTexts.Text(Runtime, "editor_st_fixed_piece", EditorTexts.Piece(Runtime, o.GameObject.Name)));
             return;
         }
-        string name = Describe(o.GameObject.Name);
+        string name = EditorTexts.Piece(Runtime, o.GameObject.Name);
         // Off the level root at once, so a save in this same frame no longer holds it.
         o.Transform.SetParent(null, worldPositionStays: true);
         Runtime.Destroy(o.GameObject);
         Close();
         Changed();
-        lc?.SetStatus("Deleted " + name);
+        lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_deleted_piece", name));
     }
 
     public static void SetActiveGO(bool flag, params GameObject?[] objects)
