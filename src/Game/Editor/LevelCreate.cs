@@ -367,6 +367,9 @@ public sealed class LevelCreate : Component
     /// <summary>The outline drawn round the selected piece (scene data).</summary>
     public GameObject? SelectionOutline;
 
+    /// <summary>The handle that turns the selected piece (scene data).</summary>
+    public GameObject? RotateHandleObject;
+
     protected override void LateUpdate()
     {
         UpdateOutline();

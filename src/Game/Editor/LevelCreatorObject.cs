@@ -5,7 +5,8 @@ namespace Carrom.Game.Editor;
 
 /// <summary>
 /// An object the designer can place and handle: a press on its touch collider (layer "Touch")
-/// starts a move or, in scale mode, a stretch that follows the pointer; a press and release
+/// starts a move or, in scale mode, a stretch by how far the pointer moved (the side taken hold
+/// of follows the pointer along the piece's own axes, the other side stays put about the centre); a press and release
 /// within 0.25 s is a tap that selects it and opens the behaviour panel. The panel's buttons
 /// rotate it by a step, scale it by steps, start its action and reset it.
 /// </summary>
@@ -73,6 +74,41 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         return new Vector3(p.X, p.Y, 0);
     }
 
+    /// <summary>Where a drag took hold (world) and the scale the piece had then: a stretch measures from these.</summary>
+    Vector2 grabPoint;
+    Vector3 grabScale;
+
+    /// <summary>The size of the piece's touch area before its scale (a circle's diameter both ways; 1 x 1 without one).</summary>
+    public Vector2 TouchSize
+    {
+        get
+        {
+            if (Transform.Find("TouchCollider")?.GameObject is { } touch)
+            {
+                if (touch.GetComponent<BoxCollider2D>() is { } box) return box.Size;
+                if (touch.GetComponent<CircleCollider2D>() is { } circle) return new Vector2(circle.Radius * 2);
+            }
+            return Vector2.One;
+        }
+    }
+
+    /// <summary>
+    /// The scale a stretch from <paramref name="from"/> to <paramref name="to"/> (world points) gives:
+    /// the pointer's travel along the piece's own axes, signed by the side taken hold of, grows or
+    /// shrinks that axis by twice the travel (the piece stays centred), never below <see cref="MinScale"/>.
+    /// </summary>
+    public static Vector2 StretchedScale(Vector2 scale, Vector2 size, Vector2 centre, float rotationDegrees, Vector2 from, Vector2 to, float? grid)
+    {
+        float a = -rotationDegrees * MathF.PI / 180f;
+        Vector2 Local(Vector2 v) => new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
+        var side = Local(from - centre);
+        var travel = Local(to - from);
+        float sx = scale.X + (side.X < 0 ? -1 : 1) * 2 * travel.X / MathF.Max(size.X, 0.01f);
+        float sy = scale.Y + (side.Y < 0 ? -1 : 1) * 2 * travel.Y / MathF.Max(size.Y, 0.01f);
+        if (grid is { } g) { sx = LevelCreate.SnapTo(sx, g); sy = LevelCreate.SnapTo(sy, g); }
+        return new Vector2(MathF.Max(sx, MinScale), MathF.Max(sy, MinScale));
+    }
+
     public virtual void HandlePointerDown(PointerEvent e)
     {
         // Taking hold of a previewing piece ends its preview: the designer moves it from where it was placed.
@@ -81,6 +117,8 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         raycastHit2D = Runtime.Physics.Raycast(new Vector2(worldPos.X, worldPos.Y), new Vector2(zero.X, zero.Y), 500f, Layers.GetMask("Touch"));
         if (raycastHit2D == null) return;
         dt = Runtime.Time.FrameCount;
+        grabPoint = new Vector2(worldPos.X, worldPos.Y);
+        grabScale = Transform.LocalScale;
         // Taking hold of another piece selects it: the panel, the outline and Delete follow the piece in hand.
         if (Controller?.BehaviourPanel is { } panel && panel.GameObject.ActiveSelf && panel.lco != this) panel.GetLCO(this);
     }
@@ -91,6 +129,7 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
     {
         if (raycastHit2D == null) return;
         var p = PointerWorld(e);
+        var pointer = new Vector2(p.X, p.Y);
         bool snap = LevelCreate.Snapping(Runtime);
         if (snap && str == "move") p = new Vector3(LevelCreate.SnapTo(p.X, LevelCreate.SnapGrid), LevelCreate.SnapTo(p.Y, LevelCreate.SnapGrid), 0);
         // A piece stays on the board, where it can be taken hold of again.
@@ -98,9 +137,9 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         worldPos = new Vector3(p.X, p.Y, EditorZ);
         if (str == "scale")
         {
-            float sx = worldPos.X * 0.1f + 1f, sy = worldPos.Y * 0.1f + 1f;
-            if (snap) { sx = LevelCreate.SnapTo(sx, LevelCreate.SnapGrid); sy = LevelCreate.SnapTo(sy, LevelCreate.SnapGrid); }
-            Transform.LocalScale = new Vector3(MathF.Max(sx, MinScale), MathF.Max(sy, MinScale), 1f);
+            var scaled = StretchedScale(new Vector2(grabScale.X, grabScale.Y), TouchSize, Transform.Position.XY(), Transform.EulerZ,
+                grabPoint, pointer, snap ? LevelCreate.SnapGrid : null);
+            Transform.LocalScale = new Vector3(scaled.X, scaled.Y, 1f);
             SyncScaleCounters();
         }
         else if (str == "move") Transform.Position = worldPos;

@@ -18,19 +18,16 @@ public sealed class SelectionOutlineView
     {
         if (lc.SelectionOutline == null) return;
         var piece = lc.TestMode ? null : lc.Selected;
-        if (piece == null)
+        var handle = lc.RotateHandleObject;
+        if (piece == null || piece is MoveStriker)
         {
-            if (lc.SelectionOutline.ActiveSelf) lc.SelectionOutline.SetActive(false);
-            return;
+            if (lc.SelectionOutline.ActiveSelf && piece == null) lc.SelectionOutline.SetActive(false);
+            if (handle is { ActiveSelf: true }) handle.SetActive(false);
+            if (piece == null) return;
         }
         if (!lc.SelectionOutline.ActiveSelf) lc.SelectionOutline.SetActive(true);
         var t = piece.Transform;
-        var size = System.Numerics.Vector2.One;
-        if (t.Find("TouchCollider")?.GameObject is { } touch)
-        {
-            if (touch.GetComponent<BoxCollider2D>() is { } box) size = box.Size;
-            else if (touch.GetComponent<CircleCollider2D>() is { } circle) size = new System.Numerics.Vector2(circle.Radius * 2);
-        }
+        var size = piece.TouchSize;
         var s = t.LocalScale;
         var sprite = lc.SelectionOutline.GetComponent<SpriteRenderer>()?.Sprite;
         var world = sprite?.WorldSize ?? System.Numerics.Vector2.One;
@@ -38,5 +35,14 @@ public sealed class SelectionOutlineView
         lc.SelectionOutline.Transform.Rotation = t.Rotation;
         lc.SelectionOutline.Transform.LocalScale = new System.Numerics.Vector3(
             (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
+
+        if (handle == null || piece is MoveStriker) return;
+        // The handle sits beyond the outline's top side, turned with the piece.
+        float a = t.Rotation * MathF.PI / 180f;
+        float reach = (MathF.Abs(size.Y * s.Y) + 0.6f) / 2 + RotateHandle.Gap;
+        var up = new System.Numerics.Vector2(-MathF.Sin(a), MathF.Cos(a));
+        var at = t.Position.XY() + up * reach;
+        handle.Transform.Position = new System.Numerics.Vector3(at, LevelCreatorObject.EditorZ - 0.05f);
+        if (!handle.ActiveSelf) handle.SetActive(true);
     }
 }

@@ -55,6 +55,21 @@ public static class EditorScene
         outline.SetActive(false);
         lc.SelectionOutline = outline;
 
+        // The rotate handle above the selected piece: drag it round to turn the piece.
+        var handle = r.Create("RotateHandle");
+        handle.Layer = Layers.Touch;
+        var handlePicture = r.Create("Picture", handle.Transform);
+        var hsr = handlePicture.AddComponent<SpriteRenderer>();
+        hsr.Sprite = r.Resources.LoadSprite("Sprites/button_round_blue");
+        hsr.SortingOrder = PieceTemplates.LineOrder + 1;
+        handlePicture.Transform.LocalScale = new Vector3(0.6f / MathF.Max(hsr.Sprite?.WorldSize.X ?? 1f, 0.01f), 0.6f / MathF.Max(hsr.Sprite?.WorldSize.Y ?? 1f, 0.01f), 1);
+        var hc = handle.AddComponent<CircleCollider2D>();
+        hc.Radius = 0.35f;
+        hc.IsTrigger = true;
+        handle.AddComponent<RotateHandle>();
+        handle.SetActive(false);
+        lc.RotateHandleObject = handle;
+
         var slider = r.Create("MoveStriker");
         slider.Transform.Position = new Vector3(0, Playfield.Bottom + 0.75f, MoveStriker.SliderZ);
         var sr = slider.AddComponent<SpriteRenderer>();

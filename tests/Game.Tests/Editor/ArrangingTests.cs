@@ -27,17 +27,74 @@ public class ArrangingTests
     }
 
     [Fact]
-    public void A_scale_drag_follows_the_pointer_but_stops_at_the_minimum()
+    public void A_scale_drag_stretches_by_the_distance_moved_wherever_the_piece_stands_and_stops_at_the_minimum()
+    {
+        using var e = new EditorHost();
+        var go = e.Add("Wall");
+        var lco = go.GetComponent<LevelCreatorObject>()!;
+        go.Transform.Position = new Vector3(3, 4, go.Transform.Position.Z);
+        e.Tap(go);
+        e.Click("ScaleModeButton");
+        var size = lco.TouchSize;
+        var right = new Vector2(3 + size.X / 4, 4);
+        // Taking hold without moving leaves the size as it was, wherever on the board the piece is.
+        e.DragWorld(right, right, steps: 2);
+        Assert.Equal(new Vector3(1, 1, 1), go.Transform.LocalScale);
+        // The right side taken and moved out by half the width: the piece is twice as wide, as tall as before.
+        e.DragWorld(right, right + new Vector2(size.X / 2, 0));
+        Assert.Equal(2f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, go.Transform.LocalScale.Y, 3);
+        // The left side taken and moved right far past the centre: never below the minimum.
+        var left = new Vector2(3 - size.X / 4, 4);
+        e.DragWorld(left, left + new Vector2(4 * size.X, 0));
+        Assert.Equal(LevelCreatorObject.MinScale, go.Transform.LocalScale.X);
+    }
+
+    public static TheoryData<float, Vector2, Vector2, float?, Vector2> Stretches => new()
+    {
+        // rotation, from (beside a piece at the origin, 2 x 1, scale 1), to, snap grid, scale
+        { 0f, new Vector2(0.5f, 0), new Vector2(1.5f, 0), null, new Vector2(2, 1) },
+        { 0f, new Vector2(-0.5f, 0), new Vector2(-1.5f, 0), null, new Vector2(2, 1) },
+        { 0f, new Vector2(0, 0.2f), new Vector2(0, 0.7f), null, new Vector2(1, 2) },
+        // Turned a quarter: a drag across the board runs along the piece's own height.
+        { 90f, new Vector2(-0.2f, 0), new Vector2(-0.7f, 0), null, new Vector2(1, 2) },
+        { 0f, new Vector2(0.5f, 0), new Vector2(0.8f, 0), 0.25f, new Vector2(1.25f, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stretches))]
+    public void A_stretch_follows_the_pieces_own_axes_from_the_side_taken(float rotation, Vector2 from, Vector2 to, float? grid, Vector2 expected)
+    {
+        var got = LevelCreatorObject.StretchedScale(Vector2.One, new Vector2(2, 1), Vector2.Zero, rotation, from, to, grid);
+        Assert.Equal(expected.X, got.X, 3);
+        Assert.Equal(expected.Y, got.Y, 3);
+    }
+
+    [Fact]
+    public void Dragging_the_rotate_handle_turns_the_piece_freely_and_onto_15_degree_steps_with_Shift()
     {
         using var e = new EditorHost();
         var go = e.Add("Wall");
         e.Tap(go);
-        e.Click("ScaleModeButton");
-        e.DragWorld(new Vector2(0, 0), new Vector2(-10, 0));
-        Assert.Equal(LevelCreatorObject.MinScale, go.Transform.LocalScale.X);
-        Assert.Equal(1f, go.Transform.LocalScale.Y, 3);
-        e.DragWorld(new Vector2(0, 0), new Vector2(5, 5));
-        Assert.Equal(1.5f, go.Transform.LocalScale.X, 3);
+        e.Host.Step();
+        var handle = e.Lc.RotateHandleObject!;
+        Assert.True(handle.ActiveSelf);
+        var centre = go.Transform.Position.XY();
+        var start = handle.Transform.Position.XY();
+        float reach = (start - centre).Length();
+        Vector2 At(float degrees) => centre + reach * new Vector2(-MathF.Sin(degrees * MathF.PI / 180), MathF.Cos(degrees * MathF.PI / 180));
+        e.DragWorld(start, At(37));
+        Assert.Equal(37f, go.Transform.EulerZ, 0);
+        Assert.Equal(At(37).X, handle.Transform.Position.X, 1);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.DragWorld(handle.Transform.Position.XY(), At(-52));
+        Assert.Equal(315f, go.Transform.EulerZ, 3);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        e.Host.Step();
+        Assert.Equal(centre, go.Transform.Position.XY());
+        e.Lc.Arrangement.Undo();
+        // Undo rebuilds the arrangement: the turned wall comes back at its first free angle.
+        Assert.Contains(e.Root.Children, c => c.GameObject.Name == "Wall" && MathF.Abs(c.EulerZ - 37f) < 0.5f);
     }
 
     [Fact]
