@@ -29,23 +29,6 @@ public class AppScriptTests : IDisposable
     }
 
     [Fact]
-    public void Print_texts_lists_each_text_on_the_screen_as_drawn_with_its_size_and_whether_it_fits()
-    {
-        var (exit, output, err) = RunScript("frames 2\nprint-texts\n", "--language", "German");
-        Assert.True(exit == 0, err);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToList();
-        Assert.All(lines, l => Assert.Equal(4, l.Length));
-        var play = Assert.Single(lines, l => l[0] == "Canvas/PlayButton/Label");
-        Assert.Equal("Spielen", play[1]);
-        Assert.Equal("90", play[2]);
-        Assert.Equal("fits", play[3]);
-        // The tagline is shrunk to fit its box; a size below its own is what is drawn.
-        var tagline = Assert.Single(lines, l => l[0] == "Canvas/Subtitle");
-        Assert.True(float.Parse(tagline[2], System.Globalization.CultureInfo.InvariantCulture) < 56);
-        Assert.All(lines, l => Assert.Contains(l[3], new[] { "fits", "overflows" }));
-    }
-
-    [Fact]
     public void A_script_plays_the_given_days_puzzle_by_its_proof_for_three_stars_kept_apart_from_the_stars_total()
     {
         var (exit, output, err) = RunScript("frames 2\nclick DailyButton\nwait-daily\nexpect-scene 3\ndaily-proof\nwait-for DailyLine 20\nprint-prefs\n", "--scene", "1", "--daily", "2027-01-04");
@@ -72,6 +55,23 @@ public class AppScriptTests : IDisposable
         Assert.Equal("{\"2027-01-03\":3}", prefs.GetProperty("DAILY_BEST").GetString());
         Assert.False(prefs.TryGetProperty("DAILY_STREAK", out _));
         Assert.Contains("\"2027-01-03\"", prefs.GetProperty("DAILY_LEVELS").GetString());
+    }
+
+    [Fact]
+    public void Print_texts_lists_each_text_on_the_screen_as_drawn_with_its_size_and_whether_it_fits()
+    {
+        var (exit, output, err) = RunScript("frames 2\nprint-texts\n", "--language", "German");
+        Assert.True(exit == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToList();
+        Assert.All(lines, l => Assert.Equal(4, l.Length));
+        var play = Assert.Single(lines, l => l[0] == "Canvas/PlayButton/Label");
+        Assert.Equal("Spielen", play[1]);
+        Assert.Equal("90", play[2]);
+        Assert.Equal("fits", play[3]);
+        // The tagline is shrunk to fit its box; a size below its own is what is drawn.
+        var tagline = Assert.Single(lines, l => l[0] == "Canvas/Subtitle");
+        Assert.True(float.Parse(tagline[2], System.Globalization.CultureInfo.InvariantCulture) < 56);
+        Assert.All(lines, l => Assert.Contains(l[3], new[] { "fits", "overflows" }));
     }
 
     [Fact]
