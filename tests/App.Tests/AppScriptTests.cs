@@ -58,6 +58,23 @@ public class AppScriptTests : IDisposable
     }
 
     [Fact]
+    public void Print_texts_lists_each_text_on_the_screen_as_drawn_with_its_size_and_whether_it_fits()
+    {
+        var (exit, output, err) = RunScript("frames 2\nprint-texts\n", "--language", "German");
+        Assert.True(exit == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToList();
+        Assert.All(lines, l => Assert.Equal(4, l.Length));
+        var play = Assert.Single(lines, l => l[0] == "Canvas/PlayButton/Label");
+        Assert.Equal("Spielen", play[1]);
+        Assert.Equal("90", play[2]);
+        Assert.Equal("fits", play[3]);
+        // The tagline is shrunk to fit its box; a size below its own is what is drawn.
+        var tagline = Assert.Single(lines, l => l[0] == "Canvas/Subtitle");
+        Assert.True(float.Parse(tagline[2], System.Globalization.CultureInfo.InvariantCulture) < 56);
+        Assert.All(lines, l => Assert.Contains(l[3], new[] { "fits", "overflows" }));
+    }
+
+    [Fact]
     public void The_scene_option_starts_on_that_scene()
     {
         var (exit, _, err) = RunScript("expect-scene 1\n", "--scene", "1");

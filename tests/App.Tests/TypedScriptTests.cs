@@ -12,12 +12,13 @@ public class TypedScriptTests
     const string Script = """
         frames 2
         dialog feedback
+        frames 30
         click Feedback/Panel/MessageField
         text {0}
         frames 3
         screenshot {1}
         click Feedback/Panel/FeedbackCloseButton
-        frames 2
+        frames 30
         """;
 
     [WindowFact]

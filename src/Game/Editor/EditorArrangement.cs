@@ -361,4 +361,72 @@ public sealed class EditorArrangement
         if (lc.BehaviourPanel == null || Selected == null) { lc.SetStatus("Nothing selected"); return; }
         lc.BehaviourPanel.Rotate();
     }
+
+    // ---------------------------------------------------------------- duplicate, copy and paste, nudging
+
+    public const float NudgeStep = 0.25f, FineNudgeStep = 0.05f;
+
+    /// <summary>Ctrl+D duplicates the selected piece, Ctrl+C copies it (kept across levels), Ctrl+V pastes it; the arrows nudge it (Shift for fine steps). True when a key was taken.</summary>
+    internal bool HandleCopyAndNudge(InputSystem input)
+    {
+        const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;
+        if (input.GetKeyDown(Key.D, ctrl)) { Duplicate(); return true; }
+        if (input.GetKeyDown(Key.C, ctrl)) { Copy(); return true; }
+        if (input.GetKeyDown(Key.V, ctrl)) { Paste(); return true; }
+        foreach (var (key, dir) in new[] { (Key.Left, new System.Numerics.Vector2(-1, 0)), (Key.Right, new(1, 0)), (Key.Up, new(0, 1)), (Key.Down, new(0, -1)) })
+        {
+            if (input.GetKeyDown(key, KeyModifiers.None)) { Nudge(dir * NudgeStep); return true; }
+            if (input.GetKeyDown(key, shift)) { Nudge(dir * FineNudgeStep); return true; }
+        }
+        return false;
+    }
+
+    /// <summary>Ctrl+D: a copy of the selected piece beside it, selected in its place.</summary>
+    public void Duplicate()
+    {
+        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus("Nothing selected"); return; }
+        Add(EntryOf(piece.GameObject), "Duplicated");
+    }
+
+    public void Copy()
+    {
+        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus("Nothing selected"); return; }
+        EditorState.Of(Runtime).Clipboard = EntryOf(piece.GameObject);
+        lc.SetStatus("Copied " + ObstacleBehaviourPanel.Describe(piece.GameObject.Name));
+    }
+
+    public void Paste()
+    {
+        if (EditorState.Of(Runtime).Clipboard is not { } entry) { lc.SetStatus("Nothing copied"); return; }
+        Add(entry, "Pasted");
+    }
+
+    /// <summary>A new piece of the entry's kind and placement, offset a little so both show, kept on the board.</summary>
+    void Add(LevelEntry entry, string verb)
+    {
+        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) { lc.SetStatus("That piece cannot be added here"); return; }
+        var copy = Runtime.Instantiate(template);
+        copy.Name = template.Name;
+        var p = entry.Pos.XY() + new System.Numerics.Vector2(0.5f, -0.5f);
+        p = new System.Numerics.Vector2(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top));
+        copy.Transform.Position = new System.Numerics.Vector3(p, 0);
+        copy.Transform.LocalScale = entry.Scale;
+        copy.Transform.Rotation = entry.Rot;
+        copy.Transform.SetParent(Root, worldPositionStays: true);
+        if (copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
+        if (copy.GetComponent<LevelCreatorObject>() is { } lco) lc.BehaviourPanel?.Open(lco);
+        MarkChanged();
+        lc.SetStatus(verb + " " + ObstacleBehaviourPanel.Describe(entry.Name).ToLowerInvariant());
+    }
+
+    /// <summary>The arrows: the selected piece moves by <paramref name="by"/>, kept on the board.</summary>
+    public void Nudge(System.Numerics.Vector2 by)
+    {
+        if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus("Nothing selected"); return; }
+        if (piece.Previewing) piece.StopPreview();
+        var t = piece.Transform;
+        var p = t.Position.XY() + by;
+        t.Position = new System.Numerics.Vector3(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top), t.Position.Z);
+        MarkChanged();
+    }
 }

@@ -35,7 +35,16 @@ public sealed class EditorServerPanel
             lc.SetStatus("Not uploaded: " + problem);
             return;
         }
-        lc.Server.Run(() => lc.Server.UploadJson(store, lc.uri));
+        // Prove before publishing: levels without a current three-star proof (Solve finds and keeps one) are uploaded only after a question.
+        var sidecar = lc.Sidecar;
+        int unproven = store.Count(m => m.Value is not JsonObject level || sidecar.ProofFor(m.Key, level.ToCompactString()) == null);
+        if (unproven == 0)
+        {
+            lc.Server.Run(() => lc.Server.UploadJson(store, lc.uri));
+            return;
+        }
+        lc.Question.Ask(unproven + " of the " + store.Count + " levels have no three-star proof yet (Solve proves the level on screen). Upload them anyway?", "editor_upload",
+            () => lc.Server.Run(() => lc.Server.UploadJson(store, lc.uri)));
     }
 
     /// <summary>The load panel's Load: the named server file becomes the level store, after a question when it replaces stored levels.</summary>

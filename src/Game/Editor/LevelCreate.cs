@@ -560,6 +560,7 @@ public sealed class LevelCreate : Component
         else if (input.GetKeyDown(Key.S, ctrl)) Save();
         else if (input.GetKeyDown(Key.Delete, KeyModifiers.None)) DeleteSelected();
         else if (input.GetKeyDown(Key.R, KeyModifiers.None) || input.GetKeyDown(Key.R, shift)) RotateSelected();
+        else if (!TestMode && !Question.Open && Arrangement.HandleCopyAndNudge(input)) { }
         else if (input.GetKeyDown(Key.Escape))
         {
             if (Question.Open) Question.No();

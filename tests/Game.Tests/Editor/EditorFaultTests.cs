@@ -132,3 +132,44 @@ public class SelectionTests
         Assert.Equal(placed, e.Root.Find("Coin")!.Position.XY());
     }
 }
+
+public class DesignerShortcutTests
+{
+    static void Key(EditorHost e, Key key, KeyModifiers mods = KeyModifiers.None)
+    {
+        e.Runtime.Input.QueueModifiers(mods);
+        e.Runtime.Input.QueueKey(key);
+        e.Host.Step(2);
+    }
+
+    [Fact]
+    public void Duplicate_copy_paste_and_nudging_act_on_the_selected_piece_and_undo_takes_them_back()
+    {
+        using var e = new EditorHost();
+        var wall = e.Add("Wall");
+        e.Tap(wall);
+        Key(e, Carrom.Engine.Key.D, KeyModifiers.Control);
+        var copy = e.Root.GetChild(e.Root.ChildCount - 1).GameObject;
+        Assert.NotSame(wall, copy);
+        Assert.Equal(wall.Transform.Position.XY() + new Vector2(0.5f, -0.5f), copy.Transform.Position.XY());
+        Assert.Equal(copy.GetComponent<LevelCreatorObject>(), e.Lc.Selected);
+
+        var at = copy.Transform.Position.XY();
+        Key(e, Carrom.Engine.Key.Right);
+        Key(e, Carrom.Engine.Key.Up, KeyModifiers.Shift);
+        Assert.True(Vector2.Distance(at + new Vector2(0.25f, 0.05f), copy.Transform.Position.XY()) < 1e-4f);
+
+        // Copied in one level, pasted into a new one.
+        Key(e, Carrom.Engine.Key.C, KeyModifiers.Control);
+        e.Lc.Save();
+        e.Host.Step();
+        e.Click("ResetButton");
+        e.Host.Step();
+        Key(e, Carrom.Engine.Key.V, KeyModifiers.Control);
+        Assert.Contains("Pasted", e.Lc.Status);
+        Assert.Equal(5, e.Root.Children.Count(c => c.GameObject.ActiveSelf));
+
+        Key(e, Carrom.Engine.Key.Z, KeyModifiers.Control);
+        Assert.Equal(4, e.Root.Children.Count(c => c.GameObject.ActiveSelf));
+    }
+}

@@ -64,6 +64,9 @@ public sealed class EditorServerTests : IDisposable
         Editor.stringToEdit = "pack3";
 
         host.Click("UploadButton");
+        // Neither level has a three-star proof: the editor asks before publishing them.
+        Assert.Contains("2 of the 2 levels have no three-star proof", Editor.Question.Text);
+        host.Click("QuestionYesButton");
         Assert.True(Editor.uploaded);
         Finish(host);
 
@@ -88,6 +91,7 @@ public sealed class EditorServerTests : IDisposable
         var editor = LevelCreate.Of(offline.Runtime)!;
         editor.FinalUpload();
         editor.UploadJson();
+        offline.Click("QuestionYesButton");
         Finish(offline);
 
         Assert.Single(offline.Runtime.Log.Recent, l => l.Text == "network error");

@@ -26,15 +26,16 @@ static class ScreenTour
         host.Click("MoreCanvas/MorePanel/Panel/MoreCloseButton");
 
         Overlays.ShowSettings(r);
-        host.Step();
+        // Past the panel's easing in.
+        host.Step(30);
         yield return "settings";
         host.Click("SettingsPanel/Panel/LanguageButton");
-        host.Step();
+        host.Step(30);
         yield return "languages";
         EscapeCloses.CloseTopmost(r);
         host.Step();
         Overlays.ShowCredits(r);
-        host.Step();
+        host.Step(30);
         yield return "credits";
         EscapeCloses.CloseTopmost(r);
         host.Step();
