@@ -96,6 +96,26 @@ public sealed class SqlLevelStore : ILevelStore
             // which keeps the database whole on a crash and may lose only the last commits on power loss.
             await ExecuteAsync(c, "PRAGMA journal_mode=WAL", cancel);
         }
+        if (c is NpgsqlConnection)
+        {
+            // CREATE TABLE IF NOT EXISTS is not atomic in PostgreSQL: two stores opening a new
+            // database at once (parallel tests, two server nodes starting together) can both try to
+            // make the table, and one fails on the catalogue's unique index. An advisory lock held
+            // for the transaction orders them.
+            await using var tx = await c.BeginTransactionAsync(cancel);
+            await using (var lockCmd = Command(c, "SELECT pg_advisory_xact_lock(7300)"))
+            {
+                lockCmd.Transaction = tx;
+                await lockCmd.ExecuteNonQueryAsync(cancel);
+            }
+            await using (var create = Command(c, CreateTable))
+            {
+                create.Transaction = tx;
+                await create.ExecuteNonQueryAsync(cancel);
+            }
+            await tx.CommitAsync(cancel);
+            return;
+        }
         await ExecuteAsync(c, CreateTable, cancel);
     }
 
