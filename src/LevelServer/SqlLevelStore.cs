@@ -61,8 +61,8 @@ public sealed class SqlLevelStore : ILevelStore
         this.description = description;
     }
 
-    /// <summary>A SQLite store in the file (its folder is created).</summary>
-    public static SqlLevelStore Sqlite(string file, TimeProvider? clock = null)
+    /// <summary>The full path of a SQLite database file (its folder made) and the connection string the stores open it with.</summary>
+    internal static (string Full, string ConnectionString) SqliteFile(string file)
     {
         string full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -73,6 +73,13 @@ public sealed class SqlLevelStore : ILevelStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        return (full, cs);
+    }
+
+    /// <summary>A SQLite store in the file (its folder is created).</summary>
+    public static SqlLevelStore Sqlite(string file, TimeProvider? clock = null)
+    {
+        var (full, cs) = SqliteFile(file);
         return new SqlLevelStore(() => new SqliteConnection(cs), new SqliteWriter(cs), null, clock ?? TimeProvider.System, "SQLite at " + full, cs);
     }
 
