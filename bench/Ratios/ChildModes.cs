@@ -4,8 +4,6 @@ using System.Numerics;
 using Carrom.Engine;
 using Carrom.Engine.Desktop;
 using Carrom.Game;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Carrom.Bench.Ratios;
 
@@ -71,7 +69,7 @@ static class ChildModes
 
     static double DrawnBare(int width, int height, int frames)
     {
-        using var scene = new BareScene(width, height);
+        using var scene = new AnchorWindow(width, height);
         int warm = 0;
         Warm.Up(() => scene.Frame(warm++));
         double t0 = CpuMicroseconds();
@@ -81,7 +79,7 @@ static class ChildModes
 
     static void WindowBare(int frames)
     {
-        using var scene = new BareScene(540, 960);
+        using var scene = new AnchorWindow(540, 960);
         for (int i = 0; i < frames; i++) scene.Frame(i);
     }
 
@@ -147,49 +145,5 @@ static class ChildModes
         output.WriteLine("seconds " + F(clock.Elapsed.TotalSeconds));
         output.WriteLine("slowest-seconds " + F(slowest));
         output.WriteLine("slowest-level " + slowestLevel);
-    }
-
-    /// <summary>What a small raylib game draws: one texture as 60 quads, 20 lines of TTF text.</summary>
-    sealed class BareScene : IDisposable
-    {
-        readonly Texture2D texture;
-        readonly Font font;
-        readonly int width, height;
-
-        public BareScene(int width, int height)
-        {
-            this.width = width;
-            this.height = height;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(width, height, "anchor");
-            // The game's own pace: a frame every sixtieth of a second.
-            Raylib.SetTargetFPS(60);
-            var image = Raylib.GenImageChecked(128, 128, 16, 16, Color.Beige, Color.Brown);
-            texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            string fontFile = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "Quicksand-Regular.ttf");
-            font = File.Exists(fontFile) ? Raylib.LoadFontEx(fontFile, 32, null, 0) : Raylib.GetFontDefault();
-        }
-
-        public void Frame(int n)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkBrown);
-            var source = new Rectangle(0, 0, 128, 128);
-            for (int i = 0; i < 60; i++)
-            {
-                float x = (i % 6) * width / 6f, y = (i / 6) * height / 10f;
-                Raylib.DrawTexturePro(texture, source, new Rectangle(x + 40, y + 40, 80, 80), new Vector2(40, 40), (n + i) % 360, Color.White);
-            }
-            for (int i = 0; i < 20; i++)
-                Raylib.DrawTextEx(font, "Level " + i + " of the anchor", new Vector2(20, 20 + i * 46), 32, 1, Color.RayWhite);
-            Raylib.EndDrawing();
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadTexture(texture);
-            Raylib.CloseWindow();
-        }
     }
 }

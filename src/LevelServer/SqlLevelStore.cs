@@ -61,8 +61,8 @@ public sealed class SqlLevelStore : ILevelStore
         this.description = description;
     }
 
-    /// <summary>A SQLite store in the file (its folder is created).</summary>
-    public static SqlLevelStore Sqlite(string file, TimeProvider? clock = null)
+    /// <summary>The full path of a SQLite database file (its folder made) and the connection string the stores open it with.</summary>
+    internal static (string Full, string ConnectionString) SqliteFile(string file)
     {
         string full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -73,6 +73,13 @@ public sealed class SqlLevelStore : ILevelStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        return (full, cs);
+    }
+
+    /// <summary>A SQLite store in the file (its folder is created).</summary>
+    public static SqlLevelStore Sqlite(string file, TimeProvider? clock = null)
+    {
+        var (full, cs) = SqliteFile(file);
         return new SqlLevelStore(() => new SqliteConnection(cs), new SqliteWriter(cs), null, clock ?? TimeProvider.System, "SQLite at " + full, cs);
     }
 
@@ -95,6 +102,26 @@ public sealed class SqlLevelStore : ILevelStore
             // WAL lets readers go on while one writes; NORMAL syncs at checkpoints, not at every commit,
             // which keeps the database whole on a crash and may lose only the last commits on power loss.
             await ExecuteAsync(c, "PRAGMA journal_mode=WAL", cancel);
+        }
+        if (c is NpgsqlConnection)
+        {
+            // CREATE TABLE IF NOT EXISTS is not atomic in PostgreSQL: two stores opening a new
+            // database at once (parallel tests, two server nodes starting together) can both try to
+            // make the table, and one fails on the catalogue's unique index. An advisory lock held
+            // for the transaction orders them.
+            await using var tx = await c.BeginTransactionAsync(cancel);
+            await using (var lockCmd = Command(c, "SELECT pg_advisory_xact_lock(7300)"))
+            {
+                lockCmd.Transaction = tx;
+                await lockCmd.ExecuteNonQueryAsync(cancel);
+            }
+            await using (var create = Command(c, CreateTable))
+            {
+                create.Transaction = tx;
+                await create.ExecuteNonQueryAsync(cancel);
+            }
+            await tx.CommitAsync(cancel);
+            return;
         }
         await ExecuteAsync(c, CreateTable, cancel);
     }

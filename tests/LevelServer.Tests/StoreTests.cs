@@ -17,6 +17,39 @@ public sealed class StoreTests(PostgresFixture postgres) : IClassFixture<Postgre
 
     static string NewName() => "t" + Guid.NewGuid().ToString("N")[..12];
 
+    [SkippableFact]
+    public async Task Stores_opening_a_new_postgres_database_at_once_all_start()
+    {
+        string admin = Database("postgres")!;
+        // Each round a database no store has opened yet, and eight stores opening it together:
+        // making the table must not race (it failed now and then in parallel test runs).
+        for (int round = 0; round < 4; round++)
+        {
+            string db = "fresh_" + Guid.NewGuid().ToString("N")[..12];
+            await using (var c = new Npgsql.NpgsqlConnection(admin))
+            {
+                await c.OpenAsync();
+                await using var create = new Npgsql.NpgsqlCommand("CREATE DATABASE " + db, c);
+                await create.ExecuteNonQueryAsync();
+            }
+            var builder = new Npgsql.NpgsqlConnectionStringBuilder(admin) { Database = db, Pooling = false };
+            var stores = Enumerable.Range(0, 8).Select(_ => SqlLevelStore.Postgres(builder.ConnectionString)).ToList();
+            try
+            {
+                await Task.WhenAll(stores.Select(s => Task.Run(() => s.InitializeAsync())));
+                Assert.Equal(1, await stores[0].SaveAsync("fresh", First));
+            }
+            finally
+            {
+                foreach (var s in stores) await s.DisposeAsync();
+                await using var c = new Npgsql.NpgsqlConnection(admin);
+                await c.OpenAsync();
+                await using var drop = new Npgsql.NpgsqlCommand("DROP DATABASE IF EXISTS " + db + " WITH (FORCE)", c);
+                await drop.ExecuteNonQueryAsync();
+            }
+        }
+    }
+
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]

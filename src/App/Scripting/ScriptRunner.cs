@@ -4,6 +4,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Carrom.Engine;
 
+using static Carrom.App.ScriptArgs;
+
 namespace Carrom.App;
 
 /// <summary>A script command that cannot be carried out; the message says why.</summary>
@@ -18,7 +20,7 @@ public sealed class ScriptException : Exception
 /// units) and each input command steps the frames needed for the game to see it. The first
 /// failing command stops the run. Commands are rows of a table, so a new one is one entry.
 /// </summary>
-public sealed partial class ScriptRunner
+public sealed class ScriptRunner
 {
     /// <param name="Command">The failing line as written.</param>
     public readonly record struct Result(bool Ok, int Line, string Command, string Message);
@@ -28,11 +30,21 @@ public sealed partial class ScriptRunner
     readonly IFrameDriver driver;
     readonly TextWriter output;
     readonly Dictionary<string, (string Usage, Command Run)> commands;
+    readonly EditorCommands editorCommands;
+    readonly PluginCommands pluginCommands;
+    readonly PlayCommands playCommands;
+    readonly MeasureCommands measureCommands;
+    readonly TextCommands textCommands;
 
     public ScriptRunner(IFrameDriver driver, TextWriter output)
     {
         this.driver = driver;
         this.output = output;
+        editorCommands = new EditorCommands(this);
+        pluginCommands = new PluginCommands(this);
+        playCommands = new PlayCommands(this);
+        measureCommands = new MeasureCommands(this);
+        textCommands = new TextCommands(this);
         commands = new Dictionary<string, (string, Command)>(StringComparer.Ordinal)
         {
             ["frames"] = ("frames N", a => Frames(Ints(a, 1, 1)[0])),
@@ -49,32 +61,32 @@ public sealed partial class ScriptRunner
             ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
-            ["print-texts"] = ("print-texts", a => { NoArgs(a); PrintTexts(); }),
+            ["print-texts"] = ("print-texts", a => { NoArgs(a); textCommands.PrintTexts(); }),
             ["dialog"] = ("dialog KIND", a => OpenDialog(Rest(a, "KIND"))),
             ["expect-log"] = ("expect-log TEXT", a => ExpectLog(Rest(a, "TEXT"))),
             ["expect-url"] = ("expect-url TEXT", a => ExpectUrl(Rest(a, "TEXT"))),
             ["wait-web"] = ("wait-web", a => { NoArgs(a); WaitWeb(); }),
-            ["wait-promotion"] = ("wait-promotion", a => { NoArgs(a); WaitPromotion(); }),
-            ["print-text"] = ("print-text ID", a => PrintText(Rest(a, "ID"))),
-            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); PrintPlayerData(); }),
-            ["fetch"] = ("fetch SERVER NAME", Fetch),
-            ["check-internet"] = ("check-internet", a => { NoArgs(a); CheckInternet(); }),
+            ["wait-promotion"] = ("wait-promotion", a => { NoArgs(a); pluginCommands.WaitPromotion(); }),
+            ["print-text"] = ("print-text ID", a => pluginCommands.PrintText(Rest(a, "ID"))),
+            ["print-player-data"] = ("print-player-data", a => { NoArgs(a); pluginCommands.PrintPlayerData(); }),
+            ["fetch"] = ("fetch SERVER NAME", pluginCommands.Fetch),
+            ["check-internet"] = ("check-internet", a => { NoArgs(a); pluginCommands.CheckInternet(); }),
             ["hold"] = ("hold shift|ctrl|ctrl+shift|none", a => Hold(Rest(a, "MODIFIERS"))),
             ["wait-for"] = ("wait-for NAME [SECONDS]", a => WaitFor(a)),
-            ["wait-server"] = ("wait-server", a => { NoArgs(a); WaitServer(); }),
-            ["expect-status"] = ("expect-status TEXT", a => ExpectStatus(Rest(a, "TEXT"))),
-            ["note-pref"] = ("note-pref KEY", a => NotePref(Rest(a, "KEY"))),
-            ["expect-pref-noted"] = ("expect-pref-noted KEY", a => ExpectPrefNoted(Rest(a, "KEY"))),
-            ["pack"] = ("pack URL", a => Pack(Rest(a, "URL"))),
-            ["pack-scene"] = ("pack-scene", a => { NoArgs(a); PackScene(); }),
-            ["level"] = ("level N", a => PlayLevel(Ints(a, 1, 1)[0])),
-            ["shoot"] = ("shoot DX DY", Shoot),
-            ["daily-proof"] = ("daily-proof", a => { NoArgs(a); DailyProof(); }),
-            ["wait-daily"] = ("wait-daily", a => { NoArgs(a); WaitDaily(); }),
-            ["print-cpu"] = ("print-cpu LABEL", a => PrintCpu(Rest(a, "LABEL"))),
-            ["show-hint"] = ("show-hint", a => { NoArgs(a); ShowHint(); }),
-            ["scroll"] = ("scroll NAME NOTCHES", a => ScrollOver(a)),
-            ["wait-cue"] = ("wait-cue [SECONDS]", a => WaitCue(a)),
+            ["wait-server"] = ("wait-server", a => { NoArgs(a); editorCommands.WaitServer(); }),
+            ["expect-status"] = ("expect-status TEXT", a => editorCommands.ExpectStatus(Rest(a, "TEXT"))),
+            ["note-pref"] = ("note-pref KEY", a => editorCommands.NotePref(Rest(a, "KEY"))),
+            ["expect-pref-noted"] = ("expect-pref-noted KEY", a => editorCommands.ExpectPrefNoted(Rest(a, "KEY"))),
+            ["pack"] = ("pack URL", a => pluginCommands.Pack(Rest(a, "URL"))),
+            ["pack-scene"] = ("pack-scene", a => { NoArgs(a); pluginCommands.PackScene(); }),
+            ["level"] = ("level N", a => measureCommands.PlayLevel(Ints(a, 1, 1)[0])),
+            ["shoot"] = ("shoot DX DY", measureCommands.Shoot),
+            ["daily-proof"] = ("daily-proof", a => { NoArgs(a); measureCommands.DailyProof(); }),
+            ["wait-daily"] = ("wait-daily", a => { NoArgs(a); measureCommands.WaitDaily(); }),
+            ["print-cpu"] = ("print-cpu LABEL", a => measureCommands.PrintCpu(Rest(a, "LABEL"))),
+            ["show-hint"] = ("show-hint", a => { NoArgs(a); playCommands.ShowHint(); }),
+            ["scroll"] = ("scroll NAME NOTCHES", a => playCommands.ScrollOver(a)),
+            ["wait-cue"] = ("wait-cue [SECONDS]", a => playCommands.WaitCue(a)),
         };
         driver.Runtime.Log.MessageLogged += e => { lock (logLines) logLines.Add(e.Text); };
     }
@@ -83,7 +95,9 @@ public sealed partial class ScriptRunner
     int logChecked;
     int urlsChecked;
 
-    Runtime Runtime => driver.Runtime;
+    internal Runtime Runtime => driver.Runtime;
+    internal IFrameDriver Driver => driver;
+    internal TextWriter Output => output;
 
     public IEnumerable<string> CommandUsages => commands.Values.Select(c => c.Usage);
 
@@ -136,7 +150,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>The screen point a click on the named object goes to, after checking that it can be reached there.</summary>
-    Vector2 ClickPoint(string name)
+    internal Vector2 ClickPoint(string name)
     {
         var obj = FindShown(name);
         var ui = UiSystem.Of(Runtime);
@@ -385,50 +399,7 @@ public sealed partial class ScriptRunner
         }
     }
 
-    // ---------------------------------------------------------------- arguments
-
-    static void NoArgs(string args)
-    {
-        if (args.Length > 0) throw new ScriptException("usage: takes no arguments");
-    }
-
-    /// <summary>The rest of the line; a value in double quotes is read as a JSON string (for spaces at the ends, or escapes).</summary>
-    static string Rest(string args, string what)
-    {
-        if (args.Length == 0) throw new ScriptException("usage: " + what + " is missing");
-        if (args.Length >= 2 && args[0] == '"' && args[^1] == '"')
-        {
-            try { return JsonSerializer.Deserialize<string>(args) ?? ""; }
-            catch (JsonException) { throw new ScriptException("usage: " + args + " is not a valid quoted string"); }
-        }
-        return args;
-    }
-
-    static string[] Split(string args) => args.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-
-    static float[] Floats(string args, int min, int max)
-    {
-        var parts = Split(args);
-        if (parts.Length < min || parts.Length > max) throw new ScriptException("usage: expected " + (min == max ? min.ToString(CultureInfo.InvariantCulture) : min + " to " + max) + " numbers");
-        var values = new float[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
-                throw new ScriptException("usage: '" + parts[i] + "' is not a number");
-        return values;
-    }
-
-    static int[] Ints(string args, int min, int max)
-    {
-        var parts = Split(args);
-        if (parts.Length < min || parts.Length > max) throw new ScriptException("usage: expected " + min + " whole number" + (min == 1 ? "" : "s"));
-        var values = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i]) || values[i] < 0)
-                throw new ScriptException("usage: '" + parts[i] + "' is not a whole number");
-        return values;
-    }
-
-    // ---------------------------------------------------------------- helpers
+    // ---------------------------------------------------------------- helpers (arguments: ScriptArgs)
 
     static bool IsWithin(GameObject inner, GameObject outer)
     {
@@ -444,10 +415,4 @@ public sealed partial class ScriptRunner
         names.Reverse();
         return string.Join("/", names);
     }
-
-    static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-
-    static string Format(Vector2 p) => "(" + Num(p.X) + ", " + Num(p.Y) + ")";
-
-    static string Format(Rect r) => "x " + Num(r.X) + " to " + Num(r.XMax) + ", y " + Num(r.Y) + " to " + Num(r.YMax);
 }

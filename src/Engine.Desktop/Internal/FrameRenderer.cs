@@ -29,7 +29,7 @@ internal sealed class FrameRenderer : IDisposable
         runtime.Get<TextFitter>().SystemFonts = DesktopFonts.FileFor;
         textures = new TextureCache(pictures) { DriverMipmaps = driverMipmaps };
         fonts = new FontCache(defaultFontPath, runtime.Log);
-        var text = new TextRenderer(fonts, draws);
+        var text = new TextRenderer(fonts, draws) { Fitter = runtime.Get<TextFitter>() };
         world = new WorldRenderer(textures, draws);
         ui = new UiRenderer(textures, text, draws);
         gui = new GuiRenderer(text, draws);

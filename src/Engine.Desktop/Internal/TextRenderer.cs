@@ -159,13 +159,74 @@ internal sealed class TextRenderer
             draws.Outline(new Rectangle(pos.X + i * advance + (advance - w) / 2, y, w, h), thick, c);
     }
 
-    /// <summary>Plain text in the default font.</summary>
-    public void Draw(string text, Rect rect, Style style) =>
-        Draw(new[] { new TextRun(text, false, false, null) }, null, rect, style);
+    /// <summary>
+    /// The engine's layout for the immediate-mode GUI's plain text (typed level names in any
+    /// script); without it the text keeps raylib's own layout in the default font.
+    /// </summary>
+    public TextFitter? Fitter { get; init; }
+
+    readonly Dictionary<(string Text, float Em, bool Wrap, float Width, float Height), TextFit> plainFits = new();
+
+    /// <summary>The text laid out in a box (shrunk, then wrapped, to fit it), or on one line when the box is unbounded.</summary>
+    TextFit PlainFit(string text, float em, bool wrap, float width, float height)
+    {
+        if (plainFits.TryGetValue((text, em, wrap, width, height), out var fit)) return fit;
+        // The GUI's texts change as they are typed; a few dozen are kept.
+        if (plainFits.Count > 64) plainFits.Clear();
+        var runs = new[] { new TextRun(text, false, false, null) };
+        fit = float.IsFinite(width)
+            ? Fitter!.Fit(runs, fonts.DefaultFontPath, em, null, wrap, 1f, width, height, 1f)
+            : Fitter!.Layout(runs, fonts.DefaultFontPath, em, 1f, 1f, null);
+        plainFits[(text, em, wrap, width, height)] = fit;
+        return fit;
+    }
+
+    /// <summary>Plain text in the default font, each glyph from the font that has it.</summary>
+    public void Draw(string text, Rect rect, Style style)
+    {
+        if (Fitter == null || fonts.DefaultFontPath == null)
+        {
+            Draw(new[] { new TextRun(text, false, false, null) }, null, rect, style);
+            return;
+        }
+        if (style.EmPixels < 0.5f || text.Length == 0 || Drawing.IsInvisible(style.Color)) return;
+        var fit = PlainFit(text, style.EmPixels, style.Wrap, MathF.Max(1, rect.Width), MathF.Max(1, rect.Height));
+        if (!prepared.TryGetValue(fit, out _))
+        {
+            foreach (var line in fit.Lines)
+                foreach (var piece in line.Pieces)
+                    if (piece.FontPath != null) fonts.Need(piece.FontPath, piece.Text);
+            prepared.Add(fit, fit);
+        }
+        float top = style.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - fit.BlockHeight,
+            _ => rect.Y + (rect.Height - fit.BlockHeight) / 2,
+        };
+        for (int li = 0; li < fit.Lines.Count; li++)
+        {
+            var line = fit.Lines[li];
+            float left = style.Alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
+                _ => rect.X + (rect.Width - line.Width) / 2,
+            };
+            float y = MathF.Round(top + li * fit.LineHeight);
+            foreach (var piece in line.Pieces)
+            {
+                var pos = new Vector2(MathF.Round(left + piece.X), y);
+                if (piece.FontPath == null) DrawBoxes(piece, pos, fit, style.Color);
+                else DrawPlaced(fonts.Get(piece.FontPath, false, fit.EmPixels), piece, pos, style.Color);
+            }
+        }
+    }
 
     /// <summary>Width in pixels of one line of plain text in the default font.</summary>
     public float Measure(string text, float emPixels)
     {
+        if (Fitter != null && fonts.DefaultFontPath != null) return PlainFit(text, emPixels, false, float.PositiveInfinity, float.PositiveInfinity).Width;
         var font = fonts.Get(null, false, emPixels);
         float w = 0;
         foreach (var r in text.EnumerateRunes()) w += font.Advance(r.Value);

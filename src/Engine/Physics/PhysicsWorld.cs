@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     readonly ContactEvents events;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
+    readonly PhysicsQueries queries;
     readonly List<Shape> shapeBuffer = new();
     readonly uint[] collisionMasks = new uint[Layers.Count];
     int lastColliderId;
@@ -44,7 +45,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         for (int i = 0; i < Layers.Count; i++)
             collisionMasks[i] = i == Layers.Touch ? 0u : ~(1u << Layers.Touch);
-        InitQueries();
+        queries = new PhysicsQueries(runtime, world, Sync);
     }
 
     /// <summary>This world's layer names: the fixed ones and those it defined.</summary>
@@ -94,7 +95,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object's layer; an index outside 0..31 counts as the default layer.</summary>
-    static int LayerOf(GameObject go) => (uint)go.Layer < Layers.Count ? go.Layer : Layers.Default;
+    internal static int LayerOf(GameObject go) => (uint)go.Layer < Layers.Count ? go.Layer : Layers.Default;
+
+    // ---------------------------------------------------------------- queries (PhysicsQueries)
+
+    /// <summary>The topmost collider that contains a world point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllLayers) => queries.OverlapPoint(point, layerMask);
+
+    /// <summary>Every collider that contains a world point, topmost first (sorting order, then the object made later).</summary>
+    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = Layers.AllLayers) => queries.OverlapPointAll(point, layerMask);
+
+    /// <summary>Like <see cref="OverlapPointAll(Vector2, int)"/>, into a list the caller keeps (cleared first); returns how many.</summary>
+    public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = Layers.AllLayers) => queries.OverlapPointAll(point, results, layerMask);
+
+    /// <summary>The first collider along a ray on the given layers (distance 0 for a ray that starts inside one).</summary>
+    public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        queries.Raycast(origin, direction, distance, layerMask);
 
     // ---------------------------------------------------------------- registration
 

@@ -42,18 +42,29 @@ public static class Overlays
         return (root, panel);
     }
 
+    /// <summary>
+    /// Opens the named dialog (see <see cref="Dialog"/>) unless it is open already; its close
+    /// action removes it. Null when it was open.
+    /// </summary>
+    static GameObject? OpenOnce(Runtime r, string name, string heading, Vector2 size, out Action close)
+    {
+        close = static () => { };
+        if (r.Find(name) != null) return null;
+        GameObject? root = null;
+        close = () => { if (root != null) r.Destroy(root); };
+        (root, var panel) = Dialog(r, name, heading, size, close);
+        return panel;
+    }
+
     public const string QuitDialogName = "QuitDialog";
 
     /// <summary>"Quit the game?" with Quit and Stay; Escape stays.</summary>
     public static void AskToQuit(Runtime r)
     {
-        if (r.Find(QuitDialogName) != null) return;
-        GameObject? root = null;
-        void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, QuitDialogName, "quit_title", new Vector2(860, 520), Close);
+        if (OpenOnce(r, QuitDialogName, "quit_title", new Vector2(860, 520), out var close) is not { } panel) return;
         SceneKit.Button(r, "QuitYes", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(-190, 150), "quit_yes", "orange",
             () => r.QuitRequested = true, fontSize: 64);
-        SceneKit.Button(r, "QuitNo", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(190, 150), "quit_stay", "green", Close, fontSize: 64);
+        SceneKit.Button(r, "QuitNo", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 150), new Vector2(190, 150), "quit_stay", "green", close, fontSize: 64);
     }
 
     public const string SettingsPanelName = "SettingsPanel";
@@ -61,10 +72,7 @@ public static class Overlays
     /// <summary>Music and sound switches with their volumes, full screen, larger text and the language (stored and applied at once), the credits and Quit.</summary>
     public static void ShowSettings(Runtime r)
     {
-        if (r.Find(SettingsPanelName) != null) return;
-        GameObject? root = null;
-        void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, SettingsPanelName, "settings_title", new Vector2(900, 1480), Close);
+        if (OpenOnce(r, SettingsPanelName, "settings_title", new Vector2(900, 1480), out var close) is not { } panel) return;
         Feel.EaseIn(panel);
         float y = -250;
         // The music and the sound: the switch, and beside it the loudness.
@@ -85,7 +93,7 @@ public static class Overlays
         SceneKit.Button(r, "QuitButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(310, 140), new Vector2(165, y), "settings_quit", "orange",
             () => r.QuitRequested = true, fontSize: 52);
         y -= 170;
-        var done = SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", Close, fontSize: 60);
+        var done = SceneKit.Button(r, "SettingsClose", panel.Transform, new Vector2(0.5f, 1f), new Vector2(640, 140), new Vector2(0, y), "settings_done", "green", close, fontSize: 60);
         KeyboardFocus.MakeMain(done);
     }
 
@@ -129,11 +137,8 @@ public static class Overlays
     /// </summary>
     public static void ShowLanguages(Runtime r)
     {
-        if (r.Find(LanguagePanelName) != null) return;
         var languages = GameTexts.Of(r).Languages;
-        GameObject? root = null;
-        void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, LanguagePanelName, "settings_language", new Vector2(900, 330 + 150 * languages.Count), Close);
+        if (OpenOnce(r, LanguagePanelName, "settings_language", new Vector2(900, 330 + 150 * languages.Count), out var close) is not { } panel) return;
         float y = -250;
         string current = GameTexts.Of(r).Language;
         foreach (var (language, ownName) in languages)
@@ -142,7 +147,7 @@ public static class Overlays
             SceneKit.Button(r, "Language" + language, panel.Transform, new Vector2(0.5f, 1f), new Vector2(600, 130), new Vector2(0, y), ownName, chosen ? "green" : "grey", () =>
             {
                 GameTexts.ChooseLanguage(r, language);
-                Close();
+                close();
             }, fontSize: 56);
             y -= 150;
         }
@@ -156,10 +161,7 @@ public static class Overlays
     /// <summary>Who made what: the game's own licence and the font's, read from the files shipped beside the game.</summary>
     public static void ShowCredits(Runtime r)
     {
-        if (r.Find(CreditsName) != null) return;
-        GameObject? root = null;
-        void Close() { if (root != null) r.Destroy(root); }
-        (root, var panel) = Dialog(r, CreditsName, "settings_credits", new Vector2(960, 1400), Close);
+        if (OpenOnce(r, CreditsName, "settings_credits", new Vector2(960, 1400), out var close) is not { } panel) return;
         string fontLicence = r.Resources.LoadText("Fonts/LICENSE-Quicksand")?.Text ?? "";
         string firstLines = string.Join("\n", fontLicence.Split('\n').Take(4)).Trim();
         // The licences' own lines stay as their authors wrote them; the rest is in the player's language.
@@ -171,6 +173,6 @@ public static class Overlays
         var body = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(840, 960), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
         var t = SceneKit.Label<Text>(r, body, text, 36, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
         t.GameObject.GetComponent<RectTransform>();
-        SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "close", "green", Close, fontSize: 60);
+        SceneKit.Button(r, "CreditsClose", panel.Transform, new Vector2(0.5f, 0f), new Vector2(400, 140), new Vector2(0, 120), "close", "green", close, fontSize: 60);
     }
 }

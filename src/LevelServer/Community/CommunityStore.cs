@@ -79,15 +79,7 @@ public sealed class CommunityStore : IAsyncDisposable
 
     public static CommunityStore Sqlite(string file, TimeProvider? clock = null)
     {
-        string full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = full,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        var (_, cs) = SqlLevelStore.SqliteFile(file);
         return new CommunityStore(() => new SqliteConnection(cs), null, cs, clock ?? TimeProvider.System);
     }
 

@@ -56,7 +56,7 @@ public sealed partial class MoreAppsThumb
         manager.StartRoutine(DownloadAndDisplayThumb());
     }
 
-    void ChooseCanvas(Canvas? tempCanvas)
+    internal void ChooseCanvas(Canvas? tempCanvas)
     {
         if (Component.IsAlive(tempCanvas)) canvas = tempCanvas;
         else if (!Component.IsAlive(canvas)) canvas = manager.FetchCanvas();
@@ -138,7 +138,7 @@ public sealed partial class MoreAppsThumb
     /// The size in canvas units of the layout the canvas fits into the window (its reference size),
     /// or the whole canvas when there is none.
     /// </summary>
-    Vector2 LayoutSize()
+    internal Vector2 LayoutSize()
     {
         if (Component.IsAlive(canvas) && canvas!.ReferenceResolution.X > 0 && canvas.ReferenceResolution.Y > 0)
             return canvas.ReferenceResolution;
@@ -231,122 +231,9 @@ public sealed partial class MoreAppsThumb
     public void DisplayMoreAppsThumbBottom(Canvas? tempCanvas)
     {
         ChooseCanvas(tempCanvas);
-        manager.StartRoutine(DownloadAndDisplayThumbBottom());
-    }
-
-    IEnumerator DownloadAndDisplayThumbBottom()
-    {
-        while (!XmlReady)
-        {
-            if (ReadyToDisplay)
-            {
-                Log.Info("The more-apps catalogue could not be loaded; the bottom panel is not shown.");
-                yield break;
-            }
-            yield return null;
-        }
-        yield return DownloadSpriteBottom();
-        string folder = localMoreAppsPath + ThumbsFolder;
-        if (xmlContentBottoms.Count == 0 || Runtime.ActiveScene.BuildIndex != 0 || !Component.IsAlive(canvas)) yield break;
-
-        var panel = Runtime.Create("Background", canvas!.Transform);
-        panel.Layer = canvas.GameObject.Layer;
-        var rect = panel.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0);
-        // Sized by the layout the canvas fits into the window, so the strip keeps its size beside
-        // the title's buttons at every window shape (a share of the window's pixel width made it
-        // a sliver on a phone-shaped window and wider than the board on a wide one).
-        float layoutWidth = LayoutSize().X;
-        rect.SizeDelta = new Vector2(layoutWidth * BottomPanelWidth, layoutWidth * BottomPanelWidth / BottomPanelAspect);
-        rect.AnchoredPosition = new Vector2(0, layoutWidth * BottomPanelLift);
-        var background = panel.AddComponent<Image>();
-        background.Sprite = Runtime.Resources.LoadSprite(PanelSprite);
-        background.Color = new Color(1, 1, 1, 0.5f);
-
-        var row = panel.AddComponent<HorizontalLayoutGroup>();
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        // The left quarter of the strip holds its "MORE GAMES" words; the icons share the rest.
-        int left = (int)(rect.SizeDelta.X * 0.27f);
-        int margin = (int)(rect.SizeDelta.Y * 0.12f);
-        row.Padding = new Padding(left, margin, margin, margin);
-        row.Spacing = margin;
-        // Each icon keeps the square size given here: the inner height of the panel.
-        row.ControlChildWidth = row.ControlChildHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        float iconSide = rect.SizeDelta.Y - 2 * margin;
-        AddStripLabel(panel, left, margin);
-
-        panel.SetActive(false);
-        var positions = GetIconArray();
-        for (int j = 0; j < positions.Length; j++)
-        {
-            var icon = xmlContentBottoms[positions[j]];
-            var iconObject = Runtime.Create("MoreAppsBottom_" + j, panel.Transform);
-            iconObject.Layer = panel.Layer;
-            iconObject.AddComponent<RectTransform>().SizeDelta = new Vector2(iconSide, iconSide);
-            string store = icon.buttonClickLink;
-            iconObject.AddComponent<Button>().OnClick.AddListener(() => OpenStoreAfterCheck(store));
-
-            string name = FileNameOf(icon.buttonDownloadLink);
-            if (!IsFilePresent(name, folder)) continue;
-            Sprite? sprite;
-            string error;
-            if (cache.InMemory)
-            {
-                var bytes = cache.Read(folder + "/" + name);
-                var texture = bytes == null ? null : Texture.Decode(name, bytes);
-                sprite = texture == null ? null : new Sprite(name, texture, Vector2.Zero);
-                error = "the cached picture " + name + " is not a picture";
-            }
-            else
-            {
-                var request = Runtime.Web.Get(FileUrl.Prefix + folder + "/" + Uri.EscapeDataString(name));
-                yield return request;
-                sprite = request.GetSprite(Vector2.Zero);
-                error = request.Result == WebRequestResult.Success ? "the cached picture " + name + " is not a picture" : request.Error;
-            }
-            if (sprite == null)
-            {
-                Log.Info("error = " + error);
-                yield break;
-            }
-            if (!iconObject.IsDestroyed) iconObject.AddComponent<Image>().Sprite = sprite;
-        }
-        if (!panel.IsDestroyed) panel.SetActive(true);
+        manager.StartRoutine(new MoreAppsBottomPanel(this).Build());
     }
 
     /// <summary>The name of the words "MORE GAMES" over the strip's left quarter (in the player's language).</summary>
     public const string StripLabelName = "Label";
-
-    /// <summary>The strip's words, in the quarter the icons leave free; the row's layout leaves them where they are.</summary>
-    void AddStripLabel(GameObject panel, int left, int margin)
-    {
-        var label = Runtime.Create(StripLabelName, panel.Transform);
-        label.Layer = panel.Layer;
-        var rect = label.AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(0, 1);
-        rect.Pivot = new Vector2(0, 0.5f);
-        // From inside the frame to where the icons begin, a little clear of both.
-        float inset = margin * 1.4f;
-        rect.SizeDelta = new Vector2(left - inset - margin * 0.4f, -2 * margin);
-        rect.AnchoredPosition = new Vector2(inset, 0);
-        label.AddComponent<LayoutElement>().IgnoreLayout = true;
-        var text = label.AddComponent<Text>();
-        text.Text = manager.localization.GetText("more_games_strip", "MORE GAMES");
-        text.FontSize = panel.GetComponent<RectTransform>()!.SizeDelta.Y * 0.2f;
-        text.Color = new Color(0.43f, 0.23f, 0.12f);
-        text.Font = Runtime.Resources.LoadFont("Fonts/Quicksand-Bold");
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-    }
-
-    /// <summary>A bottom icon was tapped: its store page opens once the parental check is passed.</summary>
-    void OpenStoreAfterCheck(string store)
-    {
-        manager.ui.showParentalDialog(passed =>
-        {
-            if (passed) Runtime.OpenUrl(store);
-        });
-    }
 }

@@ -32,10 +32,10 @@ public sealed partial class MoreAppsThumb
     /// <summary>The largest number of rotation slots a catalogue may ask for; more is refused as unusable.</summary>
     public const int MaxRotationSlots = 100_000;
 
-    readonly PluginManager manager;
+    internal readonly PluginManager manager;
     internal readonly MoreAppsCache cache;
     readonly string versionUrl;
-    readonly string xmlUrl;
+    internal readonly string xmlUrl;
 
     internal string localMoreAppsPath;
     internal string url = "";
@@ -90,8 +90,8 @@ public sealed partial class MoreAppsThumb
         manager.StartRoutine(DownloadData());
     }
 
-    Runtime Runtime => manager.Runtime;
-    DebugLog Log => manager.Runtime.Log;
+    internal Runtime Runtime => manager.Runtime;
+    internal DebugLog Log => manager.Runtime.Log;
     Prefs Prefs => manager.Runtime.Prefs;
 
     /// <summary>Whether the start-up sequence has ended (whatever happened on the way).</summary>
@@ -178,7 +178,7 @@ public sealed partial class MoreAppsThumb
         DownloadXmlContents();
     }
 
-    bool TryCache(Action action)
+    internal bool TryCache(Action action)
     {
         try
         {
@@ -232,7 +232,7 @@ public sealed partial class MoreAppsThumb
         {
             foreach (var e in catalogue.Thumbnails)
             {
-                problem = ReadThumbnail(e, out var content);
+                problem = MoreAppsLinks.ReadThumbnail(e, xmlUrl, out var content);
                 if (problem == null)
                 {
                     slots += content!.priority;
@@ -252,41 +252,6 @@ public sealed partial class MoreAppsThumb
             totalDisplay = (int)slots;
         }
         InitializePrioritiesArray();
-    }
-
-    string? ReadThumbnail(MoreAppsCatalogue.Entry e, out XmlContent? content)
-    {
-        content = null;
-        foreach (var name in new[] { "priority", "scale", "Align", "Imagelink", "ImageClicklink" })
-            if (!e.Has(name)) return "an Img entry has no \"" + name + "\"";
-        string p = e.Get("priority"), s = e.Get("scale");
-        if (!int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out int priority))
-            return "the priority \"" + p + "\" is not a whole number";
-        if (priority < 0) return "the priority " + p + " is negative";
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale))
-            return "the scale \"" + s + "\" is not a number";
-        content = new XmlContent
-        {
-            priority = priority,
-            scale = scale,
-            align = e.Get("Align"),
-            buttonDownloadLink = Resolve(e.Get("Imagelink")),
-            buttonClickLink = e.Get("ImageClicklink"),
-        };
-        return null;
-    }
-
-    /// <summary>A picture address without a scheme is relative to the catalogue's own address.</summary>
-    string Resolve(string link)
-    {
-        if (HasScheme(link)) return link;
-        return Uri.TryCreate(xmlUrl, UriKind.Absolute, out var baseUri) && Uri.TryCreate(baseUri, link, out var full) ? full.AbsoluteUri : link;
-    }
-
-    static bool HasScheme(string link)
-    {
-        int colon = link.IndexOf(':');
-        return colon > 1 && char.IsAsciiLetter(link[0]) && link[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
     }
 
     /// <summary>Fills the rotation: each entry owns as many slots as its priority, then the slots are shuffled.</summary>
@@ -376,42 +341,8 @@ public sealed partial class MoreAppsThumb
         buttonThumbSprite = sprite;
     }
 
-    /// <summary>Lists the bottom icons of the catalogue and fetches the pictures not yet cached; a failed picture ends the pass.</summary>
-    internal IEnumerator DownloadSpriteBottom()
-    {
-        string folder = localMoreAppsPath + ThumbsFolder;
-        xmlContentBottoms = new List<XmlContentBottom>();
-        if (catalogue == null) yield break;
-        foreach (var e in catalogue.BottomIcons)
-        {
-            if (!e.Has("Imagelink") || !e.Has("ImageClicklink"))
-            {
-                Log.Info("The more-apps catalogue has a bottom icon without \"Imagelink\" or \"ImageClicklink\"; the icons after it are left out.");
-                yield break;
-            }
-            var icon = new XmlContentBottom
-            {
-                buttonDownloadLink = Resolve(e.Get("Imagelink")),
-                buttonClickLink = e.Get("ImageClicklink") + "&referrer=utm_source%3D" + QorvinPluginConfig.REFERRER_NAME + "%26utm_medium%3Dicon_style",
-            };
-            string name = FileNameOf(icon.buttonDownloadLink);
-            if (!MoreAppsCache.IsSafeFileName(name))
-            {
-                Log.Info("A bottom icon picture is left out: its file name \"" + name + "\" cannot be kept in the cache.");
-                continue;
-            }
-            xmlContentBottoms.Add(icon);
-            if (IsFilePresent(name, folder)) continue;
-            var request = Runtime.Web.Get(icon.buttonDownloadLink);
-            yield return request;
-            if (request.Result != WebRequestResult.Success)
-            {
-                Log.Info("error = " + request.Error);
-                yield break;
-            }
-            TryCache(() => cache.Write(folder, name, request.Bytes));
-        }
-    }
+    /// <summary>Lists the bottom icons of the catalogue and fetches the pictures not yet cached (see <see cref="MoreAppsBottomPanel"/>).</summary>
+    internal IEnumerator DownloadSpriteBottom() => new MoreAppsBottomPanel(this).FetchIcons();
 
     internal static string FileNameOf(string link)
     {

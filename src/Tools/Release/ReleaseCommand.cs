@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Formats.Tar;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Text.Json.Nodes;
 using System.IO.Compression;
 using System.Text.Json;
 using System.Xml;
@@ -13,7 +16,8 @@ namespace Carrom.Tools.Release;
 /// program compiled ahead of time (the <c>carrom-puzzle</c> launcher, the runtime and the assets
 /// beside it), its icon, a desktop entry and AppStream metadata for Linux desktops, and the
 /// licences of every package it ships. Files the game never loads (debug symbols, the crash-dump
-/// helper, the debugger's and tracer's libraries, the standalone server's start files) are left
+/// helper, the debugger's and tracer's libraries, the standalone server's start files, and the
+/// runtime's and web framework's assemblies none of the game's assemblies reference) are left
 /// out. The level server gets an archive of its own. Both land in OUT as
 /// <c>NAME-RUNTIME.tar.gz</c> (<c>.zip</c> for Windows).
 /// </summary>
@@ -145,15 +149,78 @@ public static class ReleaseCommand
         }
     }
 
-    /// <summary>The game runs its level server in its own process: the standalone server's start files are not opened.</summary>
+    /// <summary>
+    /// The game runs its level server in its own process: the standalone server's start files are
+    /// not opened; and of the runtime's and the web framework's assemblies only those the game's
+    /// own assemblies and packages reach through their references are kept (the web framework
+    /// ships whole, with pages, views and sockets the game's server never loads).
+    /// </summary>
     static void PruneGame(string folder)
     {
         Prune(folder);
+        PruneUnreferenced(folder, "carrom-puzzle.deps.json");
         foreach (var name in new[] { "carrom-level-server", "carrom-level-server.exe", "carrom-level-server.deps.json", "carrom-level-server.runtimeconfig.json" })
         {
             string file = Path.Combine(folder, name);
             if (File.Exists(file)) File.Delete(file);
         }
+    }
+
+    /// <summary>Assemblies loaded by name rather than through a reference (stack traces with file and line).</summary>
+    static readonly string[] LoadedByName = ["System.Diagnostics.StackTrace", "System.Private.CoreLib", "netstandard", "mscorlib"];
+
+    /// <summary>
+    /// Removes the runtime packs' assemblies that no kept assembly references, directly or
+    /// through others, from the folder and from the program's dependency file (which the
+    /// runtime's host checks at start).
+    /// </summary>
+    static void PruneUnreferenced(string folder, string depsFile)
+    {
+        string depsPath = Path.Combine(folder, depsFile);
+        var deps = JsonNode.Parse(File.ReadAllText(depsPath))!.AsObject();
+        var targets = deps["targets"]!.AsObject();
+        var packed = new Dictionary<string, List<JsonObject>>(StringComparer.OrdinalIgnoreCase);
+        var roots = new Queue<string>(LoadedByName);
+        foreach (var (_, target) in targets)
+        {
+            foreach (var (library, entry) in target!.AsObject())
+            {
+                if (entry?["runtime"] is not JsonObject runtime) continue;
+                bool pack = library.StartsWith("runtimepack.", StringComparison.Ordinal);
+                foreach (var (file, _) in runtime)
+                {
+                    string name = Path.GetFileNameWithoutExtension(file);
+                    if (!pack) roots.Enqueue(name);
+                    else
+                    {
+                        if (!packed.TryGetValue(name, out var owners)) packed[name] = owners = new();
+                        owners.Add(runtime);
+                        if (name.StartsWith("System.Private.", StringComparison.Ordinal)) roots.Enqueue(name);
+                    }
+                }
+            }
+        }
+        var kept = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        while (roots.Count > 0)
+        {
+            string name = roots.Dequeue();
+            if (!kept.Add(name)) continue;
+            string file = Path.Combine(folder, name + ".dll");
+            if (!File.Exists(file)) continue;
+            using var stream = File.OpenRead(file);
+            using var pe = new PEReader(stream);
+            if (!pe.HasMetadata) continue;
+            var reader = pe.GetMetadataReader();
+            foreach (var handle in reader.AssemblyReferences)
+                roots.Enqueue(reader.GetString(reader.GetAssemblyReference(handle).Name));
+        }
+        foreach (var (name, owners) in packed)
+        {
+            if (kept.Contains(name)) continue;
+            foreach (var runtime in owners) runtime.Remove(name + ".dll");
+            File.Delete(Path.Combine(folder, name + ".dll"));
+        }
+        File.WriteAllText(depsPath, deps.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     /// <summary>The icon (the board's striker on a square of the board's wood), the desktop entry and the AppStream metadata.</summary>

@@ -4,13 +4,19 @@ using System.Numerics;
 using Carrom.Engine;
 using Carrom.Game;
 
+using static Carrom.App.ScriptArgs;
+
 namespace Carrom.App;
 
 // The script commands the performance figures play the game with: a level straight away, a shot
 // by its drag, and the process's CPU time at a point of the script.
-public sealed partial class ScriptRunner
+internal sealed class MeasureCommands(ScriptRunner runner)
 {
-    void PlayLevel(int level)
+    Runtime Runtime => runner.Runtime;
+    IFrameDriver driver => runner.Driver;
+    TextWriter output => runner.Output;
+
+    internal void PlayLevel(int level)
     {
         if (level < 1) throw new ScriptException("usage: levels are numbered from 1");
         GameState.Of(Runtime).LevelNumber = level;
@@ -21,7 +27,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Drags from the striker by the drag in world units, as a player does, and lets go.</summary>
-    void Shoot(string args)
+    internal void Shoot(string args)
     {
         var v = Floats(args, 2, 2);
         var striker = Runtime.FindFirst<Striker>() ?? throw new ScriptException("there is no striker (play a level first)");
@@ -32,7 +38,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Plays the proof of the daily puzzle on the board (its three-star shot, kept with it) and prints it.</summary>
-    void DailyProof()
+    internal void DailyProof()
     {
         var state = GameState.Of(Runtime);
         if (state.DailyDay is not { } day) throw new ScriptException("no daily puzzle is being played (click DailyButton first)");
@@ -44,7 +50,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Runs frames until the daily puzzle being made is made (or given up) and its level has loaded; at most two minutes.</summary>
-    void WaitDaily()
+    internal void WaitDaily()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (Runtime.FindFirst<Carrom.Game.Daily.DailyMenu>() is { Making: true })
@@ -58,7 +64,7 @@ public sealed partial class ScriptRunner
         driver.StepFrame();
     }
 
-    void PrintCpu(string label)
+    internal void PrintCpu(string label)
     {
         double us = Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"cpu\":\"{label}\",\"us\":{us:0},\"frame\":{Runtime.Time.FrameCount}}}"));

@@ -5,9 +5,16 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Carrom.Engine;
 
-// Point tests and ray casts. They see triggers too, and only colliders that are switched on.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Point tests and ray casts of a physics world. They see triggers too, and only colliders that
+/// are switched on; the world is brought up to date with the components first.
+/// </summary>
+internal sealed class PhysicsQueries
 {
+    readonly Runtime runtime;
+    readonly World world;
+    readonly Action sync;
+
     /// <summary>Rays without an end are cut at this length (far beyond any board).</summary>
     const float LongestRay = 100_000f;
 
@@ -22,8 +29,11 @@ public sealed partial class PhysicsWorld
     float rayFraction;
     AVector2 rayPoint, rayNormal;
 
-    void InitQueries()
+    public PhysicsQueries(Runtime runtime, World world, Action sync)
     {
+        this.runtime = runtime;
+        this.world = world;
+        this.sync = sync;
         // Made once: a delegate per query would allocate on every pointer press.
         pointCallback = OnPointFixture;
         rayCallback = OnRayFixture;
@@ -81,11 +91,11 @@ public sealed partial class PhysicsWorld
         return new RaycastHit2D(hit, rayPoint.ToNumerics(), rayNormal.ToNumerics(), rayFraction * distance);
     }
 
-    static bool Selected(Collider2D c, int layerMask) => c.IsSimulated && (layerMask & (1 << LayerOf(c.GameObject))) != 0;
+    static bool Selected(Collider2D c, int layerMask) => c.IsSimulated && (layerMask & (1 << PhysicsWorld.LayerOf(c.GameObject))) != 0;
 
     void CollectAt(Vector2 point, int layerMask)
     {
-        Sync();
+        sync();
         hits.Clear();
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return;
         queryPoint = point.ToAether();

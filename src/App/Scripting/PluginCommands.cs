@@ -1,17 +1,24 @@
+using Carrom.Engine;
 using QorvinPlugin;
+
+using static Carrom.App.ScriptArgs;
 
 namespace Carrom.App;
 
 // The script commands that reach the service plugin's own services.
-public sealed partial class ScriptRunner
+internal sealed class PluginCommands(ScriptRunner runner)
 {
+    Runtime Runtime => runner.Runtime;
+    IFrameDriver driver => runner.Driver;
+    TextWriter output => runner.Output;
+
     PluginManager Plugin => PluginManager.Instance ?? throw new ScriptException("the service plugin is not running (it starts with scene 0)");
 
     /// <summary>Prints the plugin's text for an id in the game's language (the id itself when it has none).</summary>
-    void PrintText(string id) => output.WriteLine(Plugin.localization.GetText(id));
+    internal void PrintText(string id) => output.WriteLine(Plugin.localization.GetText(id));
 
     /// <summary>Prints the player-data form (the run's launch tracking and the device) as one JSON object.</summary>
-    void PrintPlayerData()
+    internal void PrintPlayerData()
     {
         var info = PlayerInfo.GetPlayerInfo(Plugin);
         WriteJson(json =>
@@ -26,7 +33,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Fetches a data file (cache, then server, then the shipped copy) and prints where it came from and its size.</summary>
-    void Fetch(string args)
+    internal void Fetch(string args)
     {
         var parts = Split(args);
         if (parts.Length != 2) throw new ScriptException("usage: expected a server address and a file name");
@@ -44,7 +51,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Runs the connectivity check over the probe sites and prints true or false.</summary>
-    void CheckInternet()
+    internal void CheckInternet()
     {
         var plugin = Plugin;
         bool? answer = null;
@@ -59,7 +66,7 @@ public sealed partial class ScriptRunner
     /// Downloads the asset pack at the address into the data folder (once; later runs load it from
     /// there) and loads it; prints its name, whether it was downloaded now, its assets and whether it has a scene.
     /// </summary>
-    void Pack(string url)
+    internal void Pack(string url)
     {
         int slash = url.LastIndexOf('/');
         if (slash < 0 || slash == url.Length - 1) throw new ScriptException("usage: URL must end in the pack's file name");
@@ -85,7 +92,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Plays the scene of the pack loaded last by <c>pack</c> in the play scene, unscored.</summary>
-    void PackScene()
+    internal void PackScene()
     {
         if (pack?.assetBundle == null) throw new ScriptException("no pack is loaded (use pack URL first)");
         if (!pack.assetBundle.isStreamedSceneAssetBundle) throw new ScriptException("the pack " + pack.assetBundle.Name + " has no scene");
@@ -98,7 +105,7 @@ public sealed partial class ScriptRunner
     /// Runs frames until the cross-promotion's start-up has ended and no transfer has run for three
     /// frames: the title's icon panel or the menu's thumbnail is then built (or known not to come).
     /// </summary>
-    void WaitPromotion()
+    internal void WaitPromotion()
     {
         var thumb = Plugin.moreAppsThumb;
         int quiet = 0;
@@ -110,7 +117,7 @@ public sealed partial class ScriptRunner
     }
 
     /// <summary>Steps frames until the condition holds; waits a little between frames while transfers run, for at most two minutes.</summary>
-    void StepUntil(Func<bool> done, string what)
+    internal void StepUntil(Func<bool> done, string what)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
@@ -121,7 +128,7 @@ public sealed partial class ScriptRunner
         }
     }
 
-    void WriteJson(Action<System.Text.Json.Utf8JsonWriter> write)
+    internal void WriteJson(Action<System.Text.Json.Utf8JsonWriter> write)
     {
         using var stream = new MemoryStream();
         using (var json = new System.Text.Json.Utf8JsonWriter(stream, new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

@@ -2,23 +2,29 @@ using System.Globalization;
 using Carrom.Engine;
 using Carrom.Game;
 
+using static Carrom.App.ScriptArgs;
+
 namespace Carrom.App;
 
 // The script commands that reach a level's hint and the hint's timing.
-public sealed partial class ScriptRunner
+internal sealed class PlayCommands(ScriptRunner runner)
 {
+    Runtime Runtime => runner.Runtime;
+    IFrameDriver driver => runner.Driver;
+    TextWriter output => runner.Output;
+
     /// <summary>Turns the mouse wheel by NOTCHES (negative: down, to what lies below) over the centre of a shown element, then one frame.</summary>
-    void ScrollOver(string args)
+    internal void ScrollOver(string args)
     {
         var parts = Split(args);
         if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || !float.IsFinite(notches))
             throw new ScriptException("usage: expected a name and a number of notches");
-        Runtime.Input.QueueScroll(ClickPoint(parts[0]), notches);
+        Runtime.Input.QueueScroll(runner.ClickPoint(parts[0]), notches);
         driver.StepFrame();
     }
 
     /// <summary>Offers the level's hint as after three failed tries (the level starts again for it) and presses it, then one frame.</summary>
-    void ShowHint()
+    internal void ShowHint()
     {
         if (Runtime.ActiveScene.BuildIndex != PlayScene.Index) throw new ScriptException("no level is being played");
         var state = GameState.Of(Runtime);
@@ -40,7 +46,7 @@ public sealed partial class ScriptRunner
     /// Runs frames until the hint's ring is about to close, so that the key or release on the
     /// next line acts in the frame it closes on (at most SECONDS of game time, 20 by default).
     /// </summary>
-    void WaitCue(string args)
+    internal void WaitCue(string args)
     {
         var parts = Split(args);
         if (parts.Length > 1) throw new ScriptException("usage: expected at most a number of seconds");

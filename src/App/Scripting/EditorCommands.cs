@@ -1,14 +1,21 @@
+using Carrom.Engine;
 using Carrom.Game;
+
+using static Carrom.App.ScriptArgs;
 
 namespace Carrom.App;
 
 // The script commands for the level editor's server exchange and its outcomes.
-public sealed partial class ScriptRunner
+internal sealed class EditorCommands(ScriptRunner runner)
 {
+    Runtime Runtime => runner.Runtime;
+    IFrameDriver driver => runner.Driver;
+    TextWriter output => runner.Output;
+
     readonly Dictionary<string, string> notedPrefs = new(StringComparer.Ordinal);
 
     /// <summary>Runs frames until every level server exchange the editor started has ended (at most two minutes).</summary>
-    void WaitServer()
+    internal void WaitServer()
     {
         var exchange = LevelServerExchange.Of(Runtime);
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -21,29 +28,29 @@ public sealed partial class ScriptRunner
         }
     }
 
-    void ExpectStatus(string text)
+    internal void ExpectStatus(string text)
     {
         var editor = LevelCreate.Of(Runtime) ?? throw new ScriptException("the level editor is not open (scene 4)");
         if (editor.Status != text) throw new ScriptException("expected the status \"" + text + "\", but it is \"" + editor.Status + "\"");
     }
 
-    void NotePref(string key)
+    internal void NotePref(string key)
     {
         if (!Runtime.Prefs.HasKey(key)) throw new ScriptException("no stored setting " + key);
         notedPrefs[key] = PrefText(key);
     }
 
-    void ExpectPrefNoted(string key)
+    internal void ExpectPrefNoted(string key)
     {
         if (!notedPrefs.TryGetValue(key, out var noted)) throw new ScriptException(key + " was not noted (note-pref " + key + ")");
         string now = Runtime.Prefs.HasKey(key) ? PrefText(key) : "(none)";
         if (now != noted) throw new ScriptException(key + " is not as noted: " + Shorten(now) + " instead of " + Shorten(noted));
     }
 
-    string PrefText(string key) =>
+    internal string PrefText(string key) =>
         Runtime.Prefs.All.FirstOrDefault(p => p.Key == key).Value is int i
             ? i.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : Runtime.Prefs.GetString(key);
 
-    static string Shorten(string text) => text.Length > 80 ? "\"" + text[..80] + "…\" (" + text.Length + " characters)" : "\"" + text + "\"";
+    internal static string Shorten(string text) => text.Length > 80 ? "\"" + text[..80] + "…\" (" + text.Length + " characters)" : "\"" + text + "\"";
 }
