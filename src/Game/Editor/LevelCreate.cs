@@ -370,9 +370,14 @@ public sealed class LevelCreate : Component
     /// <summary>The handle that turns the selected piece (scene data).</summary>
     public GameObject? RotateHandleObject;
 
+    /// <summary>The grid shown while snapping (scene data).</summary>
+    public GameObject? SnapGridObject;
+
     protected override void LateUpdate()
     {
         UpdateOutline();
+        bool showGrid = !TestMode && Snapping(Runtime);
+        if (SnapGridObject != null && SnapGridObject.ActiveSelf != showGrid) SnapGridObject.SetActive(showGrid);
         if (TestMode) return;
         if (!Arrangement.Record()) return;
         // A solve result shows the level as it was; once the level changes it goes.

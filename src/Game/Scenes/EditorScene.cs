@@ -55,6 +55,28 @@ public static class EditorScene
         outline.SetActive(false);
         lc.SelectionOutline = outline;
 
+        // The grid pieces land on while snapping (every 0.25 units, each whole unit brighter); shown only then.
+        var grid = r.Create("SnapGrid");
+        var line = new Sprite("snap_grid_line", Texture.Solid("snap_grid_line", 2, 2, Color.White));
+        var lw = line.WorldSize;
+        void GridLine(float x, float y, float w, float h, bool major)
+        {
+            var l = r.Create("GridLine", grid.Transform);
+            var lsr = l.AddComponent<SpriteRenderer>();
+            lsr.Sprite = line;
+            lsr.Color = major ? Color.Rgb(255, 255, 255, 70) : Color.Rgb(255, 255, 255, 28);
+            lsr.SortingOrder = PieceTemplates.RingOrder - 1;
+            l.Transform.Position = new Vector3(x, y, LevelCreatorObject.EditorZ + 0.08f);
+            l.Transform.LocalScale = new Vector3(w / lw.X, h / lw.Y, 1);
+        }
+        float g = LevelCreate.SnapGrid;
+        for (int i = (int)MathF.Ceiling(Playfield.Left / g); i * g <= Playfield.Right; i++)
+            GridLine(i * g, (Playfield.Top + Playfield.Bottom) / 2, 0.025f, Playfield.Top - Playfield.Bottom, i % 4 == 0);
+        for (int i = (int)MathF.Ceiling(Playfield.Bottom / g); i * g <= Playfield.Top; i++)
+            GridLine((Playfield.Left + Playfield.Right) / 2, i * g, Playfield.Right - Playfield.Left, 0.025f, i % 4 == 0);
+        grid.SetActive(false);
+        lc.SnapGridObject = grid;
+
         // The rotate handle above the selected piece: drag it round to turn the piece.
         var handle = r.Create("RotateHandle");
         handle.Layer = Layers.Touch;

@@ -98,6 +98,27 @@ public class ArrangingTests
     }
 
     [Fact]
+    public void The_snap_grid_shows_while_snapping_by_Snap_or_Shift_and_never_in_test_mode()
+    {
+        using var e = new EditorHost();
+        var grid = e.Lc.SnapGridObject!;
+        Assert.False(grid.ActiveSelf);
+        e.Click("SnapButton");
+        e.Host.Step();
+        Assert.True(grid.ActiveSelf);
+        e.Click("TestButton");
+        e.Host.Step();
+        Assert.False(grid.ActiveSelf);
+        e.Click("TestButton");
+        e.Click("SnapButton");
+        e.Host.Step();
+        Assert.False(grid.ActiveSelf);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.Host.Step();
+        Assert.True(grid.ActiveSelf);
+    }
+
+    [Fact]
     public void Rotate_turns_by_45_and_reset_puts_everything_back()
     {
         using var e = new EditorHost();
