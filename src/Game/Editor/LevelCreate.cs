@@ -192,56 +192,13 @@ public sealed class LevelCreate : Component
     }
 
     /// <summary>Loads the stored level whose number is in the level-number field.</summary>
-    public void GO()
-    {
-        int no = ParseToNo(levelNo);
-        if (Store.Text.Length == 0)
-        {
-            SetStatus(Say("editor_st_store_empty"));
-            return;
-        }
-        if (!JSONParse() || StoredLevels == null)
-        {
-            SetStatus(Say("editor_st_store_unreadable_load"));
-            return;
-        }
-        if (no < 1 || !StoredLevels.ContainsKey(LevelDocument.LevelKey(no)))
-        {
-            SetStatus(Say("editor_st_no_stored_level", levelNo.Trim(), StoredLevels.Count));
-            return;
-        }
-        if (TestMode) EndTestMode();
-        navigateCounter = no;
-        SetLevelText(no);
-        sLevelNo = no;
-        InstantiateLevel(no);
-        SetStatus(Say("editor_st_loaded_level", no));
-    }
+    public void GO() => Navigation.GoToNumber();
 
     /// <summary>"forward" or "backward": loads the next or previous stored level.</summary>
-    public void NavigateLevels(string str)
-    {
-        if (!JSONParse() || StoredLevels == null || StoredLevels.Count == 0)
-        {
-            SetStatus(Say(StoreUnreadable ? "editor_st_store_unreadable_load" : "editor_st_store_empty"));
-            return;
-        }
-        if (str == "forward") navigateCounter = Math.Min(navigateCounter + 1, StoredLevels.Count);
-        else if (str == "backward") navigateCounter = Math.Max(navigateCounter - 1, 1);
-        else return;
-        sLevelNo = navigateCounter;
-        levelNo = sLevelNo.ToString(CultureInfo.InvariantCulture);
-        SetLevelText(sLevelNo);
-        if (sLevelNo >= 1)
-        {
-            if (StoredLevels.ContainsKey(LevelDocument.LevelKey(sLevelNo)))
-            {
-                InstantiateLevel(sLevelNo);
-                SetStatus(Say("editor_st_loaded_level", sLevelNo));
-            }
-            else SetStatus(Say("editor_st_no_member", sLevelNo, StoredLevels.Count));
-        }
-    }
+    public void NavigateLevels(string str) => Navigation.Step(str);
+
+    EditorNavigation Navigation => navigation ??= new EditorNavigation(this);
+    EditorNavigation? navigation;
 
     /// <summary>
     /// The "New level" button: the scene's own arrangement as a new level, in place and on the undo
