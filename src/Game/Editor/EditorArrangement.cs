@@ -20,7 +20,14 @@ public sealed class EditorArrangement
     int historyIndex = -1;
     bool changed;
 
-    internal EditorArrangement(LevelCreate lc) => this.lc = lc;
+    internal EditorArrangement(LevelCreate lc)
+    {
+        this.lc = lc;
+        Group = new EditorGroup(lc);
+    }
+
+    /// <summary>Every selected piece (Shift+click, a box drag): moved, rotated and deleted together.</summary>
+    public EditorGroup Group { get; }
 
     Runtime Runtime => lc.Runtime;
     Transform? Root => lc.LevelObject;
@@ -353,7 +360,8 @@ public sealed class EditorArrangement
     public void DeleteSelected()
     {
         if (lc.BehaviourPanel == null || Selected == null) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
-        lc.BehaviourPanel.Delete();
+        if (Group.IsGroup) Group.Delete();
+        else lc.BehaviourPanel.Delete();
     }
 
     public void RotateSelected()
@@ -423,6 +431,7 @@ public sealed class EditorArrangement
     public void Nudge(System.Numerics.Vector2 by)
     {
         if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
+        if (Group.IsGroup) { Group.MoveBy(by); MarkChanged(); return; }
         if (piece.Previewing) piece.StopPreview();
         var t = piece.Transform;
         var p = t.Position.XY() + by;

@@ -523,6 +523,7 @@ public sealed class LevelCreate : Component
     protected override void Update()
     {
         SolveState.Poll();
+        Arrangement.Group.PollBox();
         var input = Runtime.Input;
         if (Runtime.Gui.HasFocus || input.Focused != null || input.KeysThisFrame.Count == 0) return;
         const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;

@@ -120,7 +120,10 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         grabPoint = new Vector2(worldPos.X, worldPos.Y);
         grabScale = Transform.LocalScale;
         // Taking hold of another piece selects it: the panel, the outline and Delete follow the piece in hand.
-        if (Controller?.BehaviourPanel is { } panel && panel.GameObject.ActiveSelf && panel.lco != this) panel.GetLCO(this);
+        // A piece of the group keeps the group, to be moved with it; with Shift the release decides (Shift+click adds or removes).
+        if (Controller is { BehaviourPanel: { } panel } lc && panel.GameObject.ActiveSelf && panel.lco != this
+            && !lc.Arrangement.Group.Contains(this) && !Runtime.Input.ShiftHeld)
+            panel.GetLCO(this);
     }
 
     public virtual void HandleBeginDrag(PointerEvent e) { }
@@ -142,17 +145,24 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
             Transform.LocalScale = new Vector3(scaled.X, scaled.Y, 1f);
             SyncScaleCounters();
         }
-        else if (str == "move") Transform.Position = worldPos;
+        else if (str == "move")
+        {
+            if (Controller?.Arrangement.Group is { IsGroup: true } group && group.Contains(this)) group.MoveBy((worldPos - Transform.Position).XY());
+            else Transform.Position = worldPos;
+        }
     }
 
     public virtual void HandlePointerUp(PointerEvent e)
     {
         if (raycastHit2D == null) return;
         dt = (Runtime.Time.FrameCount - dt) * Runtime.Time.DeltaTime;
-        if (dt < TapSeconds)
+        // A quick drag of one of a group moves the group; it is no tap that would select the piece alone.
+        bool groupMoved = e.Dragging && Controller?.Arrangement.Group is { IsGroup: true } g && g.Contains(this);
+        if (dt < TapSeconds && !groupMoved)
         {
             var lc = Controller;
-            lc?.BehaviourPanel?.Open(this);
+            if (lc != null && Runtime.Input.ShiftHeld) lc.Arrangement.Group.Toggle(this);
+            else lc?.BehaviourPanel?.Open(this);
         }
         Controller?.MarkChanged();
     }

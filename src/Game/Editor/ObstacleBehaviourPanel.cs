@@ -31,12 +31,21 @@ public sealed class ObstacleBehaviourPanel : GameManager
 
     public void Close()
     {
+        Lc?.Arrangement.Group.Clear();
         lco = null;
         ScaleUI?.SetActive(false);
         GameObject.SetActive(false);
     }
 
+    /// <summary>Selects an object alone (a group selected before is let go).</summary>
     public void GetLCO(LevelCreatorObject obj)
+    {
+        Lc?.Arrangement.Group.Clear();
+        Show(obj);
+    }
+
+    /// <summary>The panel names and acts on this object; the rest of a group stays selected.</summary>
+    internal void Show(LevelCreatorObject obj)
     {
         lco = obj;
         if (titleText != null) titleText.Text = EditorTexts.Piece(Runtime, obj.GameObject.Name);
@@ -83,6 +92,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public void Rotate()
     {
         if (Target() is not { } o) return;
+        if (Lc?.Arrangement.Group is { IsGroup: true } group) { group.Rotate(); return; }
         o.RotateObj();
         Changed();
         Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_rotated", MathF.Round(o.Transform.EulerZ)));
@@ -127,6 +137,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     {
         if (Target() is not { } o) return;
         var lc = Lc;
+        if (lc?.Arrangement.Group is { IsGroup: true } group) { group.Delete(); return; }
         if (lc != null && lc.IsFixed(o.GameObject))
         {
             lc.SetStatus(EditorTexts.Text(Runtime, "editor_st_fixed_piece", EditorTexts.Piece(Runtime, o.GameObject.Name)));

@@ -18,6 +18,7 @@ public sealed class SelectionOutlineView
     {
         if (lc.SelectionOutline == null) return;
         var piece = lc.TestMode ? null : lc.Selected;
+        lc.Arrangement.Group.UpdateOutlines(Place);
         var handle = lc.RotateHandleObject;
         if (piece == null || piece is MoveStriker)
         {
@@ -26,16 +27,17 @@ public sealed class SelectionOutlineView
             if (piece == null) return;
         }
         if (!lc.SelectionOutline.ActiveSelf) lc.SelectionOutline.SetActive(true);
+        Place(lc.SelectionOutline, piece);
         var t = piece.Transform;
         var size = piece.TouchSize;
         var s = t.LocalScale;
-        var sprite = lc.SelectionOutline.GetComponent<SpriteRenderer>()?.Sprite;
-        var world = sprite?.WorldSize ?? System.Numerics.Vector2.One;
-        lc.SelectionOutline.Transform.Position = new System.Numerics.Vector3(t.Position.X, t.Position.Y, LevelCreatorObject.EditorZ + 0.05f);
-        lc.SelectionOutline.Transform.Rotation = t.Rotation;
-        lc.SelectionOutline.Transform.LocalScale = new System.Numerics.Vector3(
-            (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
 
+        // A group turns by the panel's rotate about its middle; the handle turns one piece only, so it shows for one.
+        if (lc.Arrangement.Group.IsGroup)
+        {
+            if (handle is { ActiveSelf: true }) handle.SetActive(false);
+            return;
+        }
         if (handle == null || piece is MoveStriker) return;
         // The handle sits beyond the outline's top side, turned with the piece.
         float a = t.Rotation * MathF.PI / 180f;
@@ -44,5 +46,18 @@ public sealed class SelectionOutlineView
         var at = t.Position.XY() + up * reach;
         handle.Transform.Position = new System.Numerics.Vector3(at, LevelCreatorObject.EditorZ - 0.05f);
         if (!handle.ActiveSelf) handle.SetActive(true);
+    }
+
+    /// <summary>Puts an outline round a piece: its touch area with a margin, turned with it.</summary>
+    static void Place(GameObject outline, LevelCreatorObject piece)
+    {
+        var t = piece.Transform;
+        var size = piece.TouchSize;
+        var s = t.LocalScale;
+        var world = outline.GetComponent<SpriteRenderer>()?.Sprite?.WorldSize ?? System.Numerics.Vector2.One;
+        outline.Transform.Position = new System.Numerics.Vector3(t.Position.X, t.Position.Y, LevelCreatorObject.EditorZ + 0.05f);
+        outline.Transform.Rotation = t.Rotation;
+        outline.Transform.LocalScale = new System.Numerics.Vector3(
+            (MathF.Abs(size.X * s.X) + 0.6f) / world.X, (MathF.Abs(size.Y * s.Y) + 0.6f) / world.Y, 1);
     }
 }

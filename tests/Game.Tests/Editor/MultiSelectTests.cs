@@ -1,0 +1,175 @@
+using System.Numerics;
+using Carrom.Engine;
+using Carrom.Game;
+
+namespace Carrom.Game.Tests.Editor;
+
+public class MultiSelectTests
+{
+    static LevelCreatorObject Piece(GameObject go) => go.GetComponent<LevelCreatorObject>()!;
+
+    static GameObject At(EditorHost e, string kind, float x, float y)
+    {
+        var go = e.Add(kind);
+        go.Transform.Position = new Vector3(x, y, go.Transform.Position.Z);
+        e.Host.Step();
+        return go;
+    }
+
+    static void ShiftTap(EditorHost e, GameObject go)
+    {
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.Tap(go);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        e.Host.Step();
+    }
+
+    static void Key(EditorHost e, Key key)
+    {
+        e.Runtime.Input.QueueKey(key);
+        e.Host.Step(2);
+    }
+
+    static void Undo(EditorHost e)
+    {
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Control);
+        e.Runtime.Input.QueueKey(Carrom.Engine.Key.Z);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        e.Host.Step(2);
+    }
+
+    /// <summary>Where the outlines stand that are shown (the panel's and the group's).</summary>
+    static List<Vector2> Outlined(EditorHost e) => e.Runtime.ActiveScene.Roots
+        .Where(g => g.ActiveSelf && (g.Name == "SelectionOutline" || g.Name == "GroupOutline"))
+        .Select(g => g.Transform.Position.XY()).OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+
+    [Fact]
+    public void Shift_click_adds_and_removes_pieces_each_is_outlined_and_a_plain_click_selects_one_again()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 3, -2);
+        var b = At(e, "Hoop", 5, -4);
+        var c = At(e, "Wall", -4, 3);
+        e.Tap(a);
+        ShiftTap(e, b);
+        ShiftTap(e, c);
+        Assert.Equal(new[] { Piece(a), Piece(b), Piece(c) }, e.Lc.Arrangement.Group.Members);
+        Assert.Equal(new[] { new Vector2(-4, 3), new Vector2(3, -2), new Vector2(5, -4) }, Outlined(e));
+        // The rotate handle turns one piece; with a group it hides.
+        Assert.False(e.Lc.RotateHandleObject!.ActiveSelf);
+
+        // Shift+click on a member lets it go, the panel's piece included (the next member takes the panel).
+        ShiftTap(e, b);
+        Assert.Equal(new[] { Piece(a), Piece(c) }, e.Lc.Arrangement.Group.Members);
+        ShiftTap(e, a);
+        Assert.Same(Piece(c), e.Lc.Selected);
+        Assert.False(e.Lc.Arrangement.Group.IsGroup);
+        Assert.Single(Outlined(e));
+
+        // A plain click selects one piece alone, as before.
+        ShiftTap(e, a);
+        e.Tap(b);
+        Assert.Equal(new[] { Piece(b) }, e.Lc.Arrangement.Group.Members);
+        Assert.Equal(new[] { new Vector2(5, -4) }, Outlined(e));
+        Assert.True(e.Lc.RotateHandleObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Dragging_one_of_the_group_moves_all_within_the_board_and_one_undo_brings_them_back()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 3, -2);
+        var b = At(e, "Hoop", 5, -4);
+        var lone = At(e, "Wall", -4, 3);
+        e.Tap(a);
+        ShiftTap(e, b);
+        var before = e.Lc.BuildLevel().ToCompactString();
+
+        e.DragWorld(new Vector2(3, -2), new Vector2(2, -1));
+        Assert.True(Vector2.Distance(new Vector2(2, -1), a.Transform.Position.XY()) < 1e-3);
+        Assert.True(Vector2.Distance(new Vector2(4, -3), b.Transform.Position.XY()) < 1e-3);
+        Assert.Equal(new Vector2(-4, 3), lone.Transform.Position.XY());
+        Assert.True(e.Lc.Arrangement.Group.IsGroup);
+
+        // Far to the right: the group stops when its rightmost piece reaches the edge, its spacing kept.
+        e.DragWorld(new Vector2(2, -1), new Vector2(20, -1));
+        Assert.Equal(Playfield.Right, b.Transform.Position.X, 3);
+        Assert.Equal(2f, b.Transform.Position.X - a.Transform.Position.X, 3);
+
+        Undo(e);
+        Undo(e);
+        Assert.Equal(before, e.Lc.BuildLevel().ToCompactString());
+    }
+
+    [Fact]
+    public void Delete_removes_the_group_but_the_fixed_pieces_and_one_undo_restores_it()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 3, -2);
+        var b = At(e, "Hoop", 5, -4);
+        var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
+        e.Tap(a);
+        ShiftTap(e, b);
+        ShiftTap(e, coin);
+        var before = e.Lc.BuildLevel().ToCompactString();
+        int count = e.Root.ChildCount;
+
+        Key(e, Carrom.Engine.Key.Delete);
+        Assert.Equal(count - 2, e.Root.ChildCount);
+        Assert.Contains("Coin", e.Names);
+        Assert.Same(Piece(coin), e.Lc.Selected);
+
+        Undo(e);
+        Assert.Equal(before, e.Lc.BuildLevel().ToCompactString());
+    }
+
+    [Fact]
+    public void A_box_drag_on_the_empty_board_selects_the_pieces_inside_never_the_striker_and_a_box_round_nothing_clears()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 3, -2);
+        var b = At(e, "Hoop", 5, -4);
+        var outside = At(e, "Wall", -4, 3);
+        var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
+
+        // Round the two pieces, from empty board.
+        e.DragWorld(new Vector2(6.5f, -5), new Vector2(2, -1));
+        Assert.Equal(new[] { Piece(a), Piece(b) }.ToHashSet(), e.Lc.Arrangement.Group.Members.ToHashSet());
+        Assert.Equal(2, Outlined(e).Count);
+
+        // With Shift a box adds; it takes the coin but never the striker.
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.DragWorld(new Vector2(-1.5f, -10.5f), new Vector2(1.5f, -2.5f));
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        Assert.Equal(new[] { Piece(a), Piece(b), Piece(coin) }.ToHashSet(), e.Lc.Arrangement.Group.Members.ToHashSet());
+        Assert.DoesNotContain(e.Lc.Arrangement.Group.Members, m => m.GameObject.Name == "Striker");
+
+        // A box round nothing lets the selection go.
+        e.DragWorld(new Vector2(-6, -6), new Vector2(-5, -7));
+        Assert.Null(e.Lc.Selected);
+        Assert.Empty(Outlined(e));
+        Assert.False(outside.GetComponent<LevelCreatorObject>() == e.Lc.Selected);
+    }
+
+    [Fact]
+    public void The_panels_rotate_turns_every_piece_of_the_group_about_its_middle()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 2, -2);
+        var b = At(e, "Wall", 4, -2);
+        e.Tap(a);
+        ShiftTap(e, b);
+        var before = e.Lc.BuildLevel().ToCompactString();
+        e.Click("RotateButton");
+        e.Host.Step();
+        Assert.All(new[] { a, b }, g => Assert.Equal(45f, g.Transform.EulerZ, 3));
+        // Turned 45° about (3, -2): a half-diagonal each way.
+        float d = MathF.Sqrt(0.5f);
+        Assert.Equal(3 - d, a.Transform.Position.X, 3);
+        Assert.Equal(-2 - d, a.Transform.Position.Y, 3);
+        Assert.Equal(3 + d, b.Transform.Position.X, 3);
+        Assert.Equal(-2 + d, b.Transform.Position.Y, 3);
+        Undo(e);
+        Assert.Equal(before, e.Lc.BuildLevel().ToCompactString());
+    }
+}
