@@ -72,10 +72,13 @@ public sealed class EditorGroup
         SayCount();
     }
 
+    /// <summary>The status line and the panel's title name the group's size (the panel's piece when it is alone).</summary>
     void SayCount()
     {
-        int n = Members.Count;
-        if (n > 1) lc.SetStatus(lc.Say("editor_st_group_selected", n));
+        var members = Members;
+        if (members.Count > 1) lc.SetStatus(lc.Say("editor_st_group_selected", members.Count));
+        if (lc.BehaviourPanel?.titleText is { } title && members.Count > 0)
+            title.Text = members.Count > 1 ? lc.Say("editor_st_group_selected", members.Count) : EditorTexts.Piece(Runtime, members[0].GameObject.Name);
     }
 
     /// <summary>A drag of one of the group: every member moves by <paramref name="by"/>, as far as the board lets the whole group go.</summary>
@@ -119,6 +122,7 @@ public sealed class EditorGroup
             others.Clear();
             others.AddRange(kept.Skip(1));
             lc.BehaviourPanel?.Show(kept[0]);
+            SayCount();
         }
         lc.MarkChanged();
         lc.SetStatus(lc.Say("editor_st_group_deleted", gone.Count));

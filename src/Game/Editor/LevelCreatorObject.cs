@@ -157,13 +157,15 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         if (raycastHit2D == null) return;
         dt = (Runtime.Time.FrameCount - dt) * Runtime.Time.DeltaTime;
         // A quick drag of one of a group moves the group; it is no tap that would select the piece alone.
-        bool groupMoved = e.Dragging && Controller?.Arrangement.Group is { IsGroup: true } g && g.Contains(this);
-        if (dt < TapSeconds && !groupMoved)
+        var lc = Controller;
+        bool inGroup = lc != null && lc.Arrangement.Group.IsGroup && lc.Arrangement.Group.Contains(this);
+        if (dt < TapSeconds && !(e.Dragging && inGroup))
         {
-            var lc = Controller;
-            if (lc != null && Runtime.Input.ShiftHeld) lc.Arrangement.Group.Toggle(this);
+            // Shift+click adds or removes the piece; a quick Shift drag (a snapped move) selects it as any drag does.
+            if (lc != null && Runtime.Input.ShiftHeld && !e.Dragging) lc.Arrangement.Group.Toggle(this);
             else lc?.BehaviourPanel?.Open(this);
         }
+        else if (lc?.BehaviourPanel is { } panel && panel.GameObject.ActiveSelf && panel.lco != this && !inGroup) panel.GetLCO(this);
         Controller?.MarkChanged();
     }
 

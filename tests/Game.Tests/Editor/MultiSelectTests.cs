@@ -57,6 +57,7 @@ public class MultiSelectTests
         Assert.Equal(new[] { new Vector2(-4, 3), new Vector2(3, -2), new Vector2(5, -4) }, Outlined(e));
         // The rotate handle turns one piece; with a group it hides.
         Assert.False(e.Lc.RotateHandleObject!.ActiveSelf);
+        Assert.Equal(GameTexts.Format(e.Runtime, "editor_st_group_selected", 3), e.Lc.BehaviourPanel!.titleText!.Text);
 
         // Shift+click on a member lets it go, the panel's piece included (the next member takes the panel).
         ShiftTap(e, b);
@@ -64,10 +65,19 @@ public class MultiSelectTests
         ShiftTap(e, a);
         Assert.Same(Piece(c), e.Lc.Selected);
         Assert.False(e.Lc.Arrangement.Group.IsGroup);
+        Assert.Equal(EditorTexts.Piece(e.Runtime, "Wall"), e.Lc.BehaviourPanel!.titleText!.Text);
         Assert.Single(Outlined(e));
 
+        // A Shift drag (a snapped move) of another piece selects that piece alone, as any drag does.
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.DragWorld(new Vector2(3, -2), new Vector2(3.5f, -1.5f), steps: 2);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        e.Host.Step();
+        Assert.Equal(new[] { Piece(a) }, e.Lc.Arrangement.Group.Members);
+        Assert.Equal(new Vector2(3.5f, -1.5f), a.Transform.Position.XY());
+
         // A plain click selects one piece alone, as before.
-        ShiftTap(e, a);
+        ShiftTap(e, c);
         e.Tap(b);
         Assert.Equal(new[] { Piece(b) }, e.Lc.Arrangement.Group.Members);
         Assert.Equal(new[] { new Vector2(5, -4) }, Outlined(e));
