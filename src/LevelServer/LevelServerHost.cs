@@ -97,12 +97,14 @@ public sealed class LevelServerHost : IAsyncDisposable
         });
         builder.Services.AddRequestTimeouts(t => t.DefaultPolicy = new RequestTimeoutPolicy { Timeout = options.RequestTimeout });
         Community.CommunityEndpoints.AddRateLimits(builder.Services, options);
+        // Made by the app's services, so the app stops the judge's solver workers when it stops.
+        builder.Services.AddSingleton(_ => new Community.ProofJudge());
 
         var app = builder.Build();
         app.UseRequestTimeouts();
         app.UseRateLimiter();
         LevelEndpoints.Map(app, store, options);
-        Community.CommunityEndpoints.Map(app, community, options.Judge ?? new Community.ProofJudge(), options);
+        Community.CommunityEndpoints.Map(app, community, options.Judge ?? app.Services.GetRequiredService<Community.ProofJudge>(), options);
         try
         {
             await app.StartAsync(cancel);

@@ -45,13 +45,16 @@ public sealed class SolverWorkers : IDisposable
     }
 
     readonly Thread[] threads;
+    readonly bool yieldToOthers;
     readonly System.Collections.Concurrent.BlockingCollection<Batch> tickets = new();
     readonly long[] busyTicks;
     long played;
     long allocatedBytes, solverAllocatedBytes;
 
-    public SolverWorkers(int count)
+    /// <param name="yieldToOthers">Workers at a lower scheduling priority, so a process that also answers requests (the level server measuring a publish) keeps answering them promptly while the workers fill the idle cores.</param>
+    public SolverWorkers(int count, bool yieldToOthers = false)
     {
+        this.yieldToOthers = yieldToOthers;
         count = Math.Clamp(count, 1, 256);
         busyTicks = new long[count];
         threads = new Thread[count];
@@ -105,6 +108,7 @@ public sealed class SolverWorkers : IDisposable
 
     void Work(int index)
     {
+        if (yieldToOthers) WorkerPriority.LowerCurrentThread();
         Runtime? runtime = null;
         string? booted = null;
         try

@@ -307,7 +307,11 @@ static class CommunityEndpoints
             if (!JsonParser.TryParse(levelElement.GetRawText(), out var parsed) || parsed is not Carrom.Engine.Json.JsonObject level)
                 return (null, Error(400, "\"level\" could not be read as a level"));
             string catalogue = ProofJudge.CatalogueOf(level);
-            var judgement = await Task.Run(() => judge.Judge(catalogue, new Proof(dx, dy, frame), http.RequestAborted), http.RequestAborted);
+            // The judge replays and measures for a good while and waits its turn for a core: on a
+            // thread of its own, so a queue of publishes never holds the pool's threads that answer
+            // every other request (lists waited for new pool threads behind them).
+            var judgement = await Task.Factory.StartNew(() => judge.Judge(catalogue, new Proof(dx, dy, frame), http.RequestAborted),
+                http.RequestAborted, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             if (judgement.Problem != null) return (null, Error(400, judgement.Problem));
             return (new LevelFigures(title, level.ToCompactString(), dx, dy, frame, judgement.Space, judgement.Tolerance), null);
         }

@@ -180,7 +180,7 @@ public sealed class CommunityStore : IAsyncDisposable
 
     public async Task<Designer?> DesignerAsync(long id, CancellationToken cancel = default)
     {
-        await using var c = await OpenAsync(cancel);
+        await using var c = await OpenAsync(cancel, reading: true);
         await using var cmd = Command(c, null, "SELECT id, name, token_hash FROM community_designers WHERE id = @id", ("id", id));
         await using var r = await cmd.ExecuteReaderAsync(CommandBehavior.SingleRow, cancel);
         if (!await r.ReadAsync(cancel)) return null;
@@ -227,7 +227,7 @@ public sealed class CommunityStore : IAsyncDisposable
     /// <summary>One live level with its text, reported or not; null when there is none.</summary>
     public async Task<CommunityLevel?> GetAsync(long id, CancellationToken cancel = default)
     {
-        await using var c = await OpenAsync(cancel);
+        await using var c = await OpenAsync(cancel, reading: true);
         await using var cmd = Command(c, null,
             Columns + ", l.level FROM community_levels l JOIN community_designers d ON d.id = l.designer_id WHERE l.id = @id AND l.deleted_ms IS NULL",
             ("id", id));
@@ -257,7 +257,7 @@ public sealed class CommunityStore : IAsyncDisposable
             parameters.Add(("after_id", a.Id));
             if (sort != CommunitySort.New) parameters.Add(("after_key", a.Key));
         }
-        await using var c = await OpenAsync(cancel);
+        await using var c = await OpenAsync(cancel, reading: true);
         await using var cmd = Command(c, null, sql, [.. parameters]);
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         var list = new List<CommunityLevel>();
@@ -381,7 +381,8 @@ public sealed class CommunityStore : IAsyncDisposable
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation }
         || e is SqliteException { SqliteErrorCode: 19 };
 
-    async Task<DbConnection> OpenAsync(CancellationToken cancel)
+    /// <param name="reading">A connection that only reads: it skips the writer's settings, one statement less for every list and get.</param>
+    async Task<DbConnection> OpenAsync(CancellationToken cancel, bool reading = false)
     {
         var c = connect();
         try
@@ -389,7 +390,7 @@ public sealed class CommunityStore : IAsyncDisposable
             await c.OpenAsync(cancel);
             // As the level store's writer: with the write-ahead log, NORMAL syncs at checkpoints, not
             // at every commit (a crash keeps the database whole; power loss may lose the last commits).
-            if (!IsPostgres) await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", cancel);
+            if (!IsPostgres && !reading) await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", cancel);
             return c;
         }
         catch

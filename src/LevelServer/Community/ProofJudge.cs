@@ -21,7 +21,7 @@ public interface ILevelJudge
 /// process exactly as a player's shot (a shot replays to the frame), then the difficulty figures.
 /// At most one replay per core runs at once.
 /// </summary>
-public sealed class ProofJudge : ILevelJudge
+public sealed class ProofJudge : ILevelJudge, IDisposable
 {
     public const int LatestReleaseFrame = 60 * 60;
 
@@ -64,15 +64,16 @@ public sealed class ProofJudge : ILevelJudge
 
     /// <summary>
     /// The level's difficulty figures ("space" and "tolerance"), the solver's own measure. It plays
-    /// thousands of shots on every core, so one level is measured at a time.
+    /// thousands of shots on the judge's one set of solver workers, which stay booted between
+    /// publishes. One level is measured at a time, in turn: levels measured together would all
+    /// finish as late as the last of them.
     /// </summary>
     (double? Space, double? Tolerance) Difficulty(string catalogue, CancellationToken cancel)
     {
         measuring.Wait(cancel);
         try
         {
-            // Half the cores: the other requests go on being answered while a level is measured.
-            var options = new SolveOptions { RecordPaths = false, WorkerCount = Math.Max(1, Environment.ProcessorCount / 2) };
+            var options = new SolveOptions { RecordPaths = false, Workers = workers.Value };
             var d = LevelDifficulty.Measure(JsonParser.Parse(catalogue).AsObject(), 1, options, cancel: cancel);
             return (d.Space, d.Tolerance);
         }
@@ -80,6 +81,16 @@ public sealed class ProofJudge : ILevelJudge
     }
 
     readonly SemaphoreSlim measuring = new(1, 1);
+
+    // Half the cores, at a lower priority: the other requests go on being answered promptly while
+    // levels are measured (at the same priority the workers took the cores from the lists' threads).
+    readonly Lazy<SolverWorkers> workers = new(() => new SolverWorkers(Math.Max(1, Environment.ProcessorCount / 2), yieldToOthers: true));
+
+    /// <summary>Stops the solver workers, if any publish started them.</summary>
+    public void Dispose()
+    {
+        if (workers.IsValueCreated) workers.Value.Dispose();
+    }
 
     /// <summary>The catalogue of one level: {"Level1": level}, in the document's compact form.</summary>
     public static string CatalogueOf(JsonObject level) =>

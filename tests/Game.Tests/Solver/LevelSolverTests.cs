@@ -32,6 +32,26 @@ public class LevelSolverTests
     }
 
     [Fact]
+    public void Workers_that_yield_to_others_play_the_same_results_and_a_lowered_thread_gains_nice_over_its_own()
+    {
+        string text = BuiltIn().ToCompactString();
+        var shots = new[] { new Shot(1, new(0, -5.725f), 27), new Shot(12, new(0, 5.3f), 40) };
+        using (var workers = new SolverWorkers(2, yieldToOthers: true))
+            Assert.Equal(shots.Select(s => PlayAlone(text, s)), workers.Play(text, shots));
+        if (!OperatingSystem.IsLinux()) return;
+        int? before = null, after = null;
+        bool lowered = false;
+        // On a thread of its own: the nice value is the thread's, and this one ends with the test.
+        var t = new Thread(() => { before = WorkerPriority.CurrentNice(); lowered = WorkerPriority.LowerCurrentThread(); after = WorkerPriority.CurrentNice(); });
+        t.Start();
+        t.Join();
+        Assert.True(lowered);
+        Assert.NotNull(before);
+        Assert.Equal(Math.Min(19, before!.Value + WorkerPriority.Nice), after);
+        Assert.Equal(before, WorkerPriority.CurrentNice()); // only the lowered thread changed
+    }
+
+    [Fact]
     public void Batches_posted_ahead_give_their_own_results_and_the_workers_count_what_the_shots_allocated()
     {
         string text = BuiltIn().ToCompactString();
