@@ -61,6 +61,33 @@ public sealed class CommunityTests
     }
 
     [Fact]
+    public async Task Many_reads_at_once_beyond_the_readers_allowed_all_answer_and_give_back_their_turn()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "carrom-community-tests", Guid.NewGuid().ToString("N"));
+        await using var store = CommunityStore.Sqlite(Path.Combine(dir, "levels.db"));
+        await store.InitializeAsync();
+        long designer = (await store.AddDesignerAsync("Reader", new string('0', 64)))!.Value;
+        long id = await store.PublishAsync(designer, new LevelFigures("Read", "{}", 0, -5, 27, 0.5, 0.25));
+        // Several rounds: a turn not given back would leave a later round waiting for ever.
+        for (int round = 0; round < 3; round++)
+        {
+            var reads = Enumerable.Range(0, 3 * CommunityStore.SqliteReaders).Select(async i =>
+            {
+                if (i % 3 == 0) return (await store.ListAsync(CommunitySort.Plays, 5, null)).Levels.Single().Id;
+                if (i % 3 == 1) return (await store.GetAsync(id))!.Id;
+                return (await store.DesignerAsync(designer))!.Id == designer ? id : -1;
+            }).ToList();
+            var got = await Task.WhenAll(reads).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(Enumerable.Repeat(id, reads.Count), got);
+        }
+        // A read cancelled while it waits gives nothing back it did not take.
+        using var cancelled = new CancellationTokenSource();
+        cancelled.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.ListAsync(CommunitySort.New, 5, null, cancelled.Token));
+        Assert.Equal(id, (await store.ListAsync(CommunitySort.New, 5, null)).Levels.Single().Id);
+    }
+
+    [Fact]
     public async Task The_server_keeps_only_a_hash_of_a_token()
     {
         string dir = Path.Combine(Path.GetTempPath(), "carrom-community-tests", Guid.NewGuid().ToString("N"));

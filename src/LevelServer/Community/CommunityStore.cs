@@ -381,8 +381,39 @@ public sealed class CommunityStore : IAsyncDisposable
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation }
         || e is SqliteException { SqliteErrorCode: 19 };
 
-    /// <param name="reading">A connection that only reads: it skips the writer's settings, one statement less for every list and get.</param>
+    // SQLite answers a read on the calling thread, so more reads at once than the cores can run
+    // only queue inside SQLite, and each of them grows the connection pool: a burst of clients then
+    // opened dozens of new connections at once, and those opens wait for one another in SQLite
+    // (the tail of the list's latency). Reads beyond this many wait here for a pooled connection.
+    readonly SemaphoreSlim sqliteReads = new(SqliteReaders, SqliteReaders);
+
+    /// <summary>SQLite connections that read at once.</summary>
+    public static readonly int SqliteReaders = Math.Max(4, 2 * Environment.ProcessorCount);
+
+    /// <param name="reading">A connection that only reads: it skips the writer's settings, one statement less for every list and get; on SQLite it waits its turn among <see cref="SqliteReaders"/>.</param>
     async Task<DbConnection> OpenAsync(CancellationToken cancel, bool reading = false)
+    {
+        if (reading && !IsPostgres)
+        {
+            await sqliteReads.WaitAsync(cancel);
+            DbConnection? opened = null;
+            try
+            {
+                opened = await ConnectAsync(writerSettings: false, cancel);
+                int released = 0;
+                opened.Disposed += (_, _) => { if (Interlocked.Exchange(ref released, 1) == 0) sqliteReads.Release(); };
+                return opened;
+            }
+            catch
+            {
+                if (opened == null) sqliteReads.Release();
+                throw;
+            }
+        }
+        return await ConnectAsync(writerSettings: !reading, cancel);
+    }
+
+    async Task<DbConnection> ConnectAsync(bool writerSettings, CancellationToken cancel)
     {
         var c = connect();
         try
@@ -390,7 +421,7 @@ public sealed class CommunityStore : IAsyncDisposable
             await c.OpenAsync(cancel);
             // As the level store's writer: with the write-ahead log, NORMAL syncs at checkpoints, not
             // at every commit (a crash keeps the database whole; power loss may lose the last commits).
-            if (!IsPostgres && !reading) await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", cancel);
+            if (!IsPostgres && writerSettings) await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", cancel);
             return c;
         }
         catch
