@@ -13,8 +13,14 @@ public sealed class EditorServerPanel
 
     internal EditorServerPanel(LevelCreate lc) => this.lc = lc;
 
-    /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
-    public void UploadJson()
+    /// <summary>
+    /// Uploads the level store, as the JSON writer writes it, under the upload name. When the stored
+    /// level under edit has no current three-star proof, Solve runs first (its proof is kept beside
+    /// the level), and the upload goes on once it answers.
+    /// </summary>
+    public void UploadJson() => UploadJson(solveFirst: true);
+
+    void UploadJson(bool solveFirst)
     {
         if (!lc.JSONParse())
         {
@@ -35,6 +41,9 @@ public sealed class EditorServerPanel
             lc.SetStatus(lc.Say("editor_st_not_uploaded", problem));
             return;
         }
+        if (solveFirst && lc.sLevelNo > 0 && store.ContainsKey(LevelDocument.LevelKey(lc.sLevelNo)) && lc.CurrentProof == null
+            && !lc.Solving && lc.SolveState.Start(() => UploadJson(solveFirst: false)))
+            return;
         // Prove before publishing: levels without a current three-star proof (Solve finds and keeps one) are uploaded only after a question.
         var sidecar = lc.Sidecar;
         int unproven = store.Count(m => m.Value is not JsonObject level || sidecar.ProofFor(m.Key, level.ToCompactString()) == null);

@@ -41,6 +41,19 @@ public sealed class EditorServerTests : IDisposable
         Assert.False(LevelServerExchange.Of(h.Runtime).Busy);
     }
 
+    // The solver answers at once, with no three-star shot unless a test says otherwise.
+    int solves;
+    EditorSolveResult solverAnswer = new(new System.Numerics.Vector2(0, -5), 1, 0, [], []) { Frame = 30 };
+
+    void FakeSolver(GameHost h) => EditorState.Of(h.Runtime).solver = (_, _, _, _) => { solves++; return Task.FromResult(solverAnswer); };
+
+    static void AwaitSolve(GameHost h)
+    {
+        var lc = LevelCreate.Of(h.Runtime)!;
+        for (int i = 0; i < 2000 && lc.Solving; i++) { Thread.Sleep(1); h.Step(); }
+        Assert.False(lc.Solving);
+    }
+
     void SaveTwoLevels()
     {
         host.Click("SaveButton");
@@ -54,6 +67,7 @@ public sealed class EditorServerTests : IDisposable
     [Fact]
     public void Upload_sends_one_form_of_body_then_user_and_the_name_field_goes_when_the_answer_comes()
     {
+        FakeSolver(host);
         SaveTwoLevels();
         string store = Prefs.GetString("JSON_STRING");
         server.Answer = "Stored pack3 as version 1";
@@ -64,7 +78,12 @@ public sealed class EditorServerTests : IDisposable
         Editor.stringToEdit = "pack3";
 
         host.Click("UploadButton");
-        // Neither level has a three-star proof: the editor asks before publishing them.
+        // The level under edit has no proof: Solve runs first, finds no three-star shot, and
+        // neither level has a proof: the editor asks before publishing them.
+        Assert.True(Editor.Solving);
+        Assert.Empty(server.Requests);
+        AwaitSolve(host);
+        Assert.Equal(1, solves);
         Assert.Contains("2 of the 2 levels have no three-star proof", Editor.Question.Text);
         host.Click("QuestionYesButton");
         Assert.True(Editor.uploaded);
@@ -82,15 +101,44 @@ public sealed class EditorServerTests : IDisposable
     }
 
     [Fact]
+    public void Upload_proves_the_level_under_edit_first_and_a_found_proof_is_kept_and_not_sought_again()
+    {
+        FakeSolver(host);
+        solverAnswer = solverAnswer with { Stars = 3, Tolerance = 0.5 };
+        SaveTwoLevels();
+        host.Click("ServerButton");
+        host.Click("OpenUploadButton");
+        Editor.stringToEdit = "pack4";
+        host.Click("UploadButton");
+        AwaitSolve(host);
+        Assert.Equal(new LevelProof(0, -5, 30, 0.5), Editor.CurrentProof);
+        // The first level is still unproven: the question stays, now for that one only.
+        Assert.Contains("1 of the 2 levels have no three-star proof", Editor.Question.Text);
+        host.Click("QuestionNoButton");
+        Assert.Empty(server.Requests);
+
+        // With the proof kept, Upload asks at once without solving again.
+        host.Click("UploadButton");
+        Assert.False(Editor.Solving);
+        Assert.Equal(1, solves);
+        Assert.Contains("1 of the 2 levels", Editor.Question.Text);
+        host.Click("QuestionYesButton");
+        Finish(host);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
     public void Upload_while_offline_logs_one_network_error_and_closes_the_field()
     {
         server.Dispose();
         using var offline = Open("http://127.0.0.1:9");
+        FakeSolver(offline);
         offline.Click("SaveButton");
         offline.Step(2);
         var editor = LevelCreate.Of(offline.Runtime)!;
         editor.FinalUpload();
         editor.UploadJson();
+        AwaitSolve(offline);
         offline.Click("QuestionYesButton");
         Finish(offline);
 
