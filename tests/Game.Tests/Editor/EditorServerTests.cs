@@ -128,6 +128,52 @@ public sealed class EditorServerTests : IDisposable
     }
 
     [Fact]
+    public void Names_lists_the_servers_names_a_row_at_a_time_and_a_click_puts_one_in_the_server_file_field()
+    {
+        // A name that is also a text id shows as the name, not as the text.
+        server.Answer = "[\"alpha\",\"cancel\",\"c-3\",\"d_4\",\"e5\",\"f6\"]";
+        host.Click("ServerButton");
+        host.Click("ServerNamesButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/names HTTP/1.1", Assert.Single(server.Requests).RequestLine);
+        string Shown(int i) => host.Runtime.Find("ServerName" + i)?.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Text ?? "(hidden)";
+        Assert.Equal(["alpha", "cancel", "c-3", "d_4"], Enumerable.Range(0, 4).Select(Shown));
+        Assert.StartsWith("Names 1–4 of 6 on the server", Editor.Status);
+        host.Click("ServerName1");
+        Assert.Equal("cancel", Editor.jsonName);
+
+        // Names again: the next row, the empty slots hidden; a click takes the name shown there.
+        host.Click("ServerNamesButton");
+        Finish(host);
+        Assert.Equal(["e5", "f6", "(hidden)", "(hidden)"], Enumerable.Range(0, 4).Select(Shown));
+        host.Click("ServerName1");
+        Assert.Equal("f6", Editor.jsonName);
+        Assert.Equal("Server file: f6", Editor.Status);
+        // The versions take the row's place.
+        server.Answer = "{\"name\":\"f6\",\"versions\":[{\"version\":1,\"length\":9,\"uploaded\":\"2027-01-04T06:00:00.000Z\",\"deleted\":null}]}";
+        host.Click("VersionsButton");
+        Finish(host);
+        Assert.Null(host.Runtime.Find("ServerNames"));
+    }
+
+    [Theory]
+    [InlineData(200, "[]", "No level files on the server yet")]
+    [InlineData(200, "{\"names\":1}", "The level server's list of names cannot be read")]
+    [InlineData(503, "The level store is not available", "The level server could not list its names (503: The level store is not available)")]
+    public void Names_that_cannot_be_listed_say_why_and_leave_the_field(int status, string answer, string said)
+    {
+        server.Status = status;
+        server.Answer = answer;
+        host.Click("ServerButton");
+        string before = Editor.jsonName;
+        host.Click("ServerNamesButton");
+        Finish(host);
+        Assert.Equal(said, Editor.Status);
+        Assert.Equal(before, Editor.jsonName);
+        Assert.Null(host.Runtime.Find("ServerNames"));
+    }
+
+    [Fact]
     public void Upload_while_offline_logs_one_network_error_and_closes_the_field()
     {
         server.Dispose();
