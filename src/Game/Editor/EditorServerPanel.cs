@@ -42,7 +42,8 @@ public sealed class EditorServerPanel
             return;
         }
         if (solveFirst && lc.sLevelNo > 0 && store.ContainsKey(LevelDocument.LevelKey(lc.sLevelNo)) && lc.CurrentProof == null
-            && !lc.Solving && lc.SolveState.Start(() => UploadJson(solveFirst: false)))
+            // Once Solve answers the upload goes on, unless the designer closed the upload panel meanwhile.
+            && !lc.Solving && lc.SolveState.Start(() => { if (lc.uploaded) UploadJson(solveFirst: false); }))
             return;
         // Prove before publishing: levels without a current three-star proof (Solve finds and keeps one) are uploaded only after a question.
         var sidecar = lc.Sidecar;

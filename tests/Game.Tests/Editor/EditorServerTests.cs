@@ -109,8 +109,22 @@ public sealed class EditorServerTests : IDisposable
         host.Click("ServerButton");
         host.Click("OpenUploadButton");
         Editor.stringToEdit = "pack4";
+        // Closing the upload panel while Solve runs drops the upload; the proof found is kept.
+        host.Click("UploadButton");
+        host.Click("CancelUploadButton");
+        AwaitSolve(host);
+        Assert.False(Editor.Question.Open);
+        Assert.Empty(server.Requests);
+        Assert.Equal(new LevelProof(0, -5, 30, 0.5), Editor.CurrentProof);
+
+        // Proved again from scratch: with the panel open the upload goes on after the solve.
+        Editor.Sidecar.SetProof("Level2", "", new LevelProof(0, 0, 0, 0));
+        Assert.Null(Editor.CurrentProof);
+        host.Click("ServerButton");
+        host.Click("OpenUploadButton");
         host.Click("UploadButton");
         AwaitSolve(host);
+        Assert.Equal(2, solves);
         Assert.Equal(new LevelProof(0, -5, 30, 0.5), Editor.CurrentProof);
         // The first level is still unproven: the question stays, now for that one only.
         Assert.Contains("1 of the 2 levels have no three-star proof", Editor.Question.Text);
@@ -120,7 +134,7 @@ public sealed class EditorServerTests : IDisposable
         // With the proof kept, Upload asks at once without solving again.
         host.Click("UploadButton");
         Assert.False(Editor.Solving);
-        Assert.Equal(1, solves);
+        Assert.Equal(2, solves);
         Assert.Contains("1 of the 2 levels", Editor.Question.Text);
         host.Click("QuestionYesButton");
         Finish(host);
