@@ -28,6 +28,12 @@ public interface ILevelStore : IAsyncDisposable
     /// <summary>Every version of the name, oldest first; empty for a name never uploaded.</summary>
     Task<IReadOnlyList<LevelVersion>> VersionsAsync(string name, CancellationToken cancel = default);
 
+    /// <summary>
+    /// The names that have a version not deleted, in ordinal order (byte order of their ASCII
+    /// letters), at most <paramref name="limit"/> of them.
+    /// </summary>
+    Task<IReadOnlyList<string>> NamesAsync(int limit, CancellationToken cancel = default);
+
     /// <summary>Marks every version of the name that is not deleted yet; returns how many were marked.</summary>
     Task<int> DeleteAsync(string name, CancellationToken cancel = default);
 

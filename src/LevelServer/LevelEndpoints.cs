@@ -12,7 +12,8 @@ namespace Carrom.LevelServer;
 /// The server's paths, all under "boardgames/carrom/":
 /// POST fetch.php (form "body", "user": stores the document as a new version of the name "user"),
 /// GET NAME.json (the newest version that is not deleted; ?version=K that version),
-/// GET NAME/versions (every version as JSON), and
+/// GET NAME/versions (every version as JSON),
+/// GET names (a JSON array of the names that have a version not deleted, sorted, at most <see cref="NameListCap"/>), and
 /// POST delete_file.php (form "filename": marks the name's versions deleted).
 /// A refused request changes nothing and is answered 400 (401 without the token) with a short
 /// text naming the first problem.
@@ -22,6 +23,9 @@ static class LevelEndpoints
     public const string Folder = "/boardgames/carrom/";
 
     const string PlainText = "text/plain; charset=utf-8";
+
+    /// <summary>The most names one answer of "names" lists.</summary>
+    public const int NameListCap = 500;
 
     public static void Map(WebApplication app, ILevelStore store, LevelServerOptions options)
     {
@@ -49,6 +53,13 @@ static class LevelEndpoints
             int version = await store.SaveAsync(name, body, http.RequestAborted);
             log?.Invoke("Stored " + name + " version " + version + " (" + body.Length + " characters)");
             return Results.Text("Stored " + name + " as version " + version, PlainText);
+        })));
+
+        // A literal segment, so routing prefers it to "{file}" (which answers 404 to any name not ending in .json).
+        app.MapGet(Folder + "names", (Delegate)((HttpContext http) => Guarded(http, log, async () =>
+        {
+            var names = await store.NamesAsync(NameListCap, http.RequestAborted);
+            return Results.Text(JsonSerializer.Serialize(names), "application/json; charset=utf-8");
         })));
 
         app.MapGet(Folder + "{file}", (HttpContext http, string file) => Guarded(http, log, async () =>

@@ -41,6 +41,14 @@ public sealed class SqlLevelStore : ILevelStore
     const string SelectVersions =
         "SELECT version, LENGTH(body), uploaded_ms, deleted_ms FROM level_files WHERE name = @name ORDER BY version";
 
+    // Names are plain ASCII letters, digits, '-' and '_'; PostgreSQL is told to sort them bytewise so
+    // both databases give one order (SQLite compares bytes already).
+    const string SelectNames =
+        "SELECT DISTINCT name FROM level_files WHERE deleted_ms IS NULL ORDER BY name LIMIT @limit";
+
+    const string SelectNamesPostgres =
+        "SELECT DISTINCT name COLLATE \"C\" AS name FROM level_files WHERE deleted_ms IS NULL ORDER BY 1 LIMIT @limit";
+
     const string MarkDeleted =
         "UPDATE level_files SET deleted_ms = @now WHERE name = @name AND deleted_ms IS NULL";
 
@@ -164,6 +172,17 @@ public sealed class SqlLevelStore : ILevelStore
         var list = new List<LevelVersion>();
         while (await r.ReadAsync(cancel))
             list.Add(new LevelVersion(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), Time(r.GetInt64(2)), r.IsDBNull(3) ? null : Time(r.GetInt64(3))));
+        return list;
+    }
+
+    public async Task<IReadOnlyList<string>> NamesAsync(int limit, CancellationToken cancel = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        await using var c = await OpenAsync(cancel);
+        await using var cmd = Command(c, c is NpgsqlConnection ? SelectNamesPostgres : SelectNames, ("limit", limit));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        var list = new List<string>();
+        while (await r.ReadAsync(cancel)) list.Add(r.GetString(0));
         return list;
     }
 

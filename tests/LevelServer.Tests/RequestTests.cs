@@ -208,6 +208,7 @@ public sealed class RequestTests
         public Task<LevelFile?> GetAsync(string name, int? version = null, CancellationToken cancel = default) => throw new TimeoutException("the database did not answer");
         public Task<IReadOnlyList<LevelVersion>> VersionsAsync(string name, CancellationToken cancel = default) => throw new InvalidOperationException("closed");
         public Task<int> DeleteAsync(string name, CancellationToken cancel = default) => throw new Microsoft.Data.Sqlite.SqliteException("database is locked", 5);
+        public Task<IReadOnlyList<string>> NamesAsync(int limit, CancellationToken cancel = default) => throw new TimeoutException("the database did not answer");
         public string Describe() => "a broken store";
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
@@ -229,6 +230,7 @@ public sealed class RequestTests
             await http.PostAsync("fetch.php", new FormUrlEncodedContent([new("body", Good), new("user", "keep")])),
             await http.GetAsync("keep.json"),
             await http.GetAsync("keep/versions"),
+            await http.GetAsync("names"),
             await http.PostAsync("delete_file.php", new FormUrlEncodedContent([new("filename", "keep")])),
         };
         foreach (var a in answers)
@@ -239,7 +241,7 @@ public sealed class RequestTests
         lock (log)
         {
             Assert.Contains(log, l => l.Contains("disk I/O error", StringComparison.Ordinal));
-            Assert.Equal(4, log.Count(l => l.StartsWith("The level store failed on ", StringComparison.Ordinal)));
+            Assert.Equal(answers.Length, log.Count(l => l.StartsWith("The level store failed on ", StringComparison.Ordinal)));
         }
     }
 }

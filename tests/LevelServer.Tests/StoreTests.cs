@@ -82,6 +82,35 @@ public sealed class StoreTests(PostgresFixture postgres) : IClassFixture<Postgre
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
+    public async Task The_name_list_holds_the_names_not_deleted_in_byte_order_and_is_capped(string backend)
+    {
+        await using var server = await TestServer.StartAsync(Database(backend));
+        // One prefix per run picks this test's names out of a shared database; the case and '_'
+        // differences are where a locale's order and byte order disagree.
+        string p = NewName();
+        string[] kept = [p + "B", p + "_a", p + "a", p + "a-2"];
+        foreach (string n in kept.Append(p + "gone")) using (await server.UploadAsync(n, First)) { }
+        using (await server.UploadAsync(p + "a", Second)) { }
+        using (await server.DeleteAsync(p + "gone")) { }
+
+        var (status, text) = await server.GetAsync("names");
+        Assert.Equal(HttpStatusCode.OK, status);
+        var names = System.Text.Json.JsonSerializer.Deserialize<string[]>(text)!;
+        Assert.Equal(names.Order(StringComparer.Ordinal), names);
+        Assert.Equal([p + "B", p + "_a", p + "a", p + "a-2"], names.Where(n => n.StartsWith(p, StringComparison.Ordinal)));
+
+        // The cap: a store with more names than asked for gives the first ones only.
+        await using var store = backend == "sqlite" ? SqlLevelStore.Sqlite(Path.Combine(Path.GetTempPath(), NewName(), "levels.db")) : SqlLevelStore.Postgres(Database(backend)!);
+        await store.InitializeAsync();
+        for (int i = 0; i < 3; i++) await store.SaveAsync(p + "cap" + i, First);
+        var two = await store.NamesAsync(2);
+        Assert.Equal(2, two.Count);
+        Assert.Equal(two.Order(StringComparer.Ordinal), two);
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
     public async Task Two_servers_on_one_store_give_racing_uploads_distinct_versions(string backend)
     {
         string? database = Database(backend);

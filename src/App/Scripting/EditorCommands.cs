@@ -28,6 +28,19 @@ internal sealed class EditorCommands(ScriptRunner runner)
         }
     }
 
+    internal void WaitSolve()
+    {
+        var editor = LevelCreate.Of(Runtime) ?? throw new ScriptException("the level editor is not open (scene 4)");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (editor.Solving)
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new ScriptException("the editor's solve did not end within two minutes");
+            // The solver runs on worker threads: the frames wait for it rather than spinning through.
+            Thread.Sleep(2);
+            driver.StepFrame();
+        }
+    }
+
     internal void ExpectStatus(string text)
     {
         var editor = LevelCreate.Of(Runtime) ?? throw new ScriptException("the level editor is not open (scene 4)");

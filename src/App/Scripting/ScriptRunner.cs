@@ -74,6 +74,7 @@ public sealed class ScriptRunner
             ["hold"] = ("hold shift|ctrl|ctrl+shift|none", a => Hold(Rest(a, "MODIFIERS"))),
             ["wait-for"] = ("wait-for NAME [SECONDS]", a => WaitFor(a)),
             ["wait-server"] = ("wait-server", a => { NoArgs(a); editorCommands.WaitServer(); }),
+            ["wait-solve"] = ("wait-solve", a => { NoArgs(a); editorCommands.WaitSolve(); }),
             ["expect-status"] = ("expect-status TEXT", a => editorCommands.ExpectStatus(Rest(a, "TEXT"))),
             ["note-pref"] = ("note-pref KEY", a => editorCommands.NotePref(Rest(a, "KEY"))),
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => editorCommands.ExpectPrefNoted(Rest(a, "KEY"))),

@@ -213,6 +213,44 @@ public sealed class EditorServer
         }
     }
 
+    /// <summary>GETs the names on the server (a JSON array of names) and shows them on the load panel.</summary>
+    public IEnumerator ListNames()
+    {
+        var request = Exchange.Names(lc.getSavedUri);
+        try
+        {
+            yield return request;
+            if (request.Result == WebRequestResult.ConnectionError)
+            {
+                lc.Runtime.Log.Info("network error");
+                lc.SetStatus(lc.Say("editor_st_unreachable"));
+                yield break;
+            }
+            if (request.Result != WebRequestResult.Success)
+            {
+                lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
+                lc.SetStatus(lc.Say("editor_st_names_failed", request.ResponseCode, OneLine(request.Text)));
+                yield break;
+            }
+            var names = new List<string>();
+            try
+            {
+                foreach (var n in JsonParser.Parse(request.Text).AsArray())
+                    if (n is JsonString s && s.AsString().Length > 0) names.Add(s.AsString());
+            }
+            catch (Exception e) when (e is JsonParseException or InvalidCastException)
+            {
+                lc.SetStatus(lc.Say("editor_st_names_unreadable"));
+                yield break;
+            }
+            lc.ServerPanel.ShowNames(names);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
     /// <summary>Restores version <paramref name="version"/> of a file as its newest: GETs that version and uploads its text again.</summary>
     public IEnumerator RestoreVersion(string name, int version)
     {

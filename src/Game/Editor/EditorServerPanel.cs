@@ -13,8 +13,14 @@ public sealed class EditorServerPanel
 
     internal EditorServerPanel(LevelCreate lc) => this.lc = lc;
 
-    /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
-    public void UploadJson()
+    /// <summary>
+    /// Uploads the level store, as the JSON writer writes it, under the upload name. When the stored
+    /// level under edit has no current three-star proof, Solve runs first (its proof is kept beside
+    /// the level), and the upload goes on once it answers.
+    /// </summary>
+    public void UploadJson() => UploadJson(solveFirst: true);
+
+    void UploadJson(bool solveFirst)
     {
         if (!lc.JSONParse())
         {
@@ -35,6 +41,10 @@ public sealed class EditorServerPanel
             lc.SetStatus(lc.Say("editor_st_not_uploaded", problem));
             return;
         }
+        if (solveFirst && lc.sLevelNo > 0 && store.ContainsKey(LevelDocument.LevelKey(lc.sLevelNo)) && lc.CurrentProof == null
+            // Once Solve answers the upload goes on, unless the designer closed the upload panel meanwhile.
+            && !lc.Solving && lc.SolveState.Start(() => { if (lc.uploaded) UploadJson(solveFirst: false); }))
+            return;
         // Prove before publishing: levels without a current three-star proof (Solve finds and keeps one) are uploaded only after a question.
         var sidecar = lc.Sidecar;
         int unproven = store.Count(m => m.Value is not JsonObject level || sidecar.ProofFor(m.Key, level.ToCompactString()) == null);
@@ -87,6 +97,53 @@ public sealed class EditorServerPanel
 
     internal void ShowVersions(IReadOnlyList<string> lines)
     {
+        NamesRow?.SetActive(false);
         if (lc.VersionsText != null) lc.VersionsText.Text = string.Join("\n", lines.TakeLast(6));
+    }
+
+    /// <summary>The row of name buttons on the load panel, where the versions text shows otherwise (scene data).</summary>
+    internal GameObject? NamesRow;
+
+    /// <summary>The row's buttons and their labels, one name each (scene data).</summary>
+    internal readonly List<(GameObject Button, TextGraphic Label)> NameSlots = new();
+
+    IReadOnlyList<string> names = [];
+    int namesFrom;
+
+    /// <summary>The load panel's Names: fetches the names on the server; pressed again while they show, the next ones.</summary>
+    public void ListNames() => lc.Server.Run(lc.Server.ListNames);
+
+    /// <summary>Shows a row of the names (the next row when the same names are shown again); a click on one puts it in the server-file field.</summary>
+    internal void ShowNames(IReadOnlyList<string> fetched)
+    {
+        if (fetched.Count == 0)
+        {
+            NamesRow?.SetActive(false);
+            names = [];
+            lc.SetStatus(lc.Say("editor_st_no_names"));
+            return;
+        }
+        bool again = NamesRow is { ActiveSelf: true } && names.SequenceEqual(fetched);
+        int row = Math.Max(1, NameSlots.Count);
+        namesFrom = again && namesFrom + row < fetched.Count ? namesFrom + row : 0;
+        names = fetched;
+        if (lc.VersionsText != null) lc.VersionsText.Text = "";
+        NamesRow?.SetActive(true);
+        for (int i = 0; i < NameSlots.Count; i++)
+        {
+            int k = namesFrom + i;
+            NameSlots[i].Button.SetActive(k < names.Count);
+            if (k < names.Count) NameSlots[i].Label.Text = names[k];
+        }
+        lc.SetStatus(lc.Say("editor_st_names", namesFrom + 1, Math.Min(names.Count, namesFrom + row), names.Count));
+    }
+
+    /// <summary>A click on the name in slot <paramref name="slot"/>: it becomes the server file to load, list or delete.</summary>
+    internal void PickName(int slot)
+    {
+        int k = namesFrom + slot;
+        if (k >= names.Count) return;
+        lc.jsonName = names[k];
+        lc.SetStatus(lc.Say("editor_st_name_chosen", names[k]));
     }
 }

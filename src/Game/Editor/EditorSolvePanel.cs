@@ -52,23 +52,34 @@ public sealed class EditorSolvePanel
     /// <summary>The last solve's result, if it finished.</summary>
     public EditorSolveResult? LastSolve { get; private set; }
 
+    // What to do once the running solve ends (found a shot or not); dropped when it is stopped.
+    Action? afterSolve;
+
     /// <summary>The solve button: solves the level under edit on worker threads (pressed again, stops).</summary>
-    public void Start()
+    public void Start() => Start(null);
+
+    /// <summary>
+    /// Solves the level under edit, then runs <paramref name="then"/> once the solver has answered
+    /// (with three stars or not, or after it failed); a stopped solve runs nothing. False when no
+    /// solve could start.
+    /// </summary>
+    internal bool Start(Action? then)
     {
         if (Solving)
         {
             solveCancel?.Cancel();
             lc.SetStatus(lc.Say("editor_st_stopping_solver"));
-            return;
+            return false;
         }
         if (lc.TestMode) lc.EndTestMode();
         var solver = EditorState.Of(Runtime).solver;
         if (solver == null)
         {
             lc.SetStatus(lc.Say("editor_st_no_solver"));
-            return;
+            return false;
         }
         ClearGhost();
+        afterSolve = then;
         var catalogue = new JsonObject { [LevelDocument.LevelKey(1)] = lc.BuildLevel() };
         solveCancel = new CancellationTokenSource();
         solveProgress = 0;
@@ -82,6 +93,7 @@ public sealed class EditorSolvePanel
         if (lc.solveText != null) lc.solveText.Text = lc.Say("editor_solving");
         SetSolveFill(0);
         lc.SetStatus(lc.Say("editor_st_solving"));
+        return true;
     }
 
     sealed class Progress(EditorSolvePanel owner) : IProgress<double>
@@ -105,6 +117,8 @@ public sealed class EditorSolvePanel
         solveCancel?.Dispose();
         solveCancel = null;
         lc.solveBar?.SetActive(false);
+        var then = afterSolve;
+        afterSolve = null;
         if (task.IsCanceled || (task.IsFaulted && task.Exception?.InnerException is OperationCanceledException))
         {
             if (lc.solveText != null) lc.solveText.Text = lc.Say("editor_st_solve_stopped");
@@ -116,9 +130,11 @@ public sealed class EditorSolvePanel
             Runtime.Log.Error("The solver failed: " + task.Exception?.InnerException?.Message);
             if (lc.solveText != null) lc.solveText.Text = lc.Say("editor_st_solver_failed_why", task.Exception?.InnerException?.Message ?? "");
             lc.SetStatus(lc.Say("editor_st_solver_failed"));
+            then?.Invoke();
             return;
         }
         Show(task.Result);
+        then?.Invoke();
     }
 
     void Show(EditorSolveResult result)

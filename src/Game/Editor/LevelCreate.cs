@@ -486,7 +486,7 @@ public sealed class LevelCreate : Component
 
     // ---------------------------------------------------------------- server panel buttons
 
-    EditorServerPanel ServerPanel => serverPanel ??= new EditorServerPanel(this);
+    internal EditorServerPanel ServerPanel => serverPanel ??= new EditorServerPanel(this);
     EditorServerPanel? serverPanel;
 
     /// <summary>Uploads the level store, as the JSON writer writes it, under the upload name.</summary>
@@ -496,6 +496,8 @@ public sealed class LevelCreate : Component
     /// <summary>The load panel's Delete: deletes the typed name after a question.</summary>
     public void DeleteFile() => ServerPanel.DeleteFile();
     public void ListVersions() => ServerPanel.ListVersions();
+    /// <summary>The load panel's Names: lists the names on the server, a name taken into the server-file field by a click.</summary>
+    public void ListNames() => ServerPanel.ListNames();
     public void RestoreVersion() => ServerPanel.RestoreVersion();
     internal void ShowVersions(IReadOnlyList<string> lines) => ServerPanel.ShowVersions(lines);
     SelectionOutlineView Outline => outline ??= new SelectionOutlineView(this);

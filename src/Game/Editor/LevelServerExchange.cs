@@ -94,6 +94,8 @@ public sealed class LevelServerExchange : IRuntimeService<LevelServerExchange>
         runtime.Web.Get(folderUri + Uri.EscapeDataString(name) + ".json?version=" + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>GET folder + name + "/versions": every version of a file, as JSON.</summary>
+    public WebRequest Names(string folderUri) => runtime.Web.Get(folderUri + "names");
+
     public WebRequest Versions(string folderUri, string name) => runtime.Web.Get(folderUri + Uri.EscapeDataString(name) + "/versions");
 
     /// <summary>POST "filename" = the name the designer typed.</summary>

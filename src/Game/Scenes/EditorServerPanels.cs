@@ -15,6 +15,8 @@ public static class EditorServerPanels
     // (50 pixels, up to 133 canvas units on a wide screen) just below it, the buttons below that.
     static readonly Vector2 FieldLine = new(0.5f, 1f - 1f / 1.9f);
 
+    const int NamesPerRow = 4;
+
     public static void Build(Runtime r, Transform canvas, LevelCreate lc)
     {
         lc.LoadJsonPanel = BuildLoadPanel(r, canvas, lc);
@@ -33,8 +35,22 @@ public static class EditorServerPanels
         GameTexts.Show(SceneKit.Label<Text>(r, note, "", 28, SceneKit.Ink), "editor_version_note");
         var versions = SceneKit.Element(r, "VersionsText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 60), new Vector2(0, -165));
         lc.VersionsText = SceneKit.Label<Text>(r, versions, "", 24, SceneKit.Ink);
+        // The names on the server, a row at a time in the versions' place; a click takes one into the field.
+        var names = SceneKit.Element(r, "ServerNames", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 56), new Vector2(0, -172));
+        var server = lc.ServerPanel;
+        server.NamesRow = names;
+        for (int i = 0; i < NamesPerRow; i++)
+        {
+            int slot = i;
+            // Fixed places, 200 wide and 14 apart, so a short last row keeps its buttons' size.
+            // The label is a single space at first: a name is shown as it stands, never taken for a text id.
+            var b = SceneKit.Button(r, "ServerName" + i, names.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2((i - 1.5f) * 214, 0), " ", "grey", () => server.PickName(slot), 24);
+            server.NameSlots.Add((b.GameObject, b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!));
+        }
+        names.SetActive(false);
         var tools = SceneKit.Element(r, "VersionButtons", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(820, 90), new Vector2(0, 170));
         tools.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
+        RowButton(r, tools, "ServerNamesButton", "editor_names", "blue", lc.ListNames);
         RowButton(r, tools, "VersionsButton", "editor_versions", "blue", lc.ListVersions);
         RowButton(r, tools, "RestoreVersionButton", "editor_restore_version", "blue", lc.RestoreVersion);
         var row = Row(r, panel.Transform);

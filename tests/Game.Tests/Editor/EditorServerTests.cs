@@ -41,6 +41,19 @@ public sealed class EditorServerTests : IDisposable
         Assert.False(LevelServerExchange.Of(h.Runtime).Busy);
     }
 
+    // The solver answers at once, with no three-star shot unless a test says otherwise.
+    int solves;
+    EditorSolveResult solverAnswer = new(new System.Numerics.Vector2(0, -5), 1, 0, [], []) { Frame = 30 };
+
+    void FakeSolver(GameHost h) => EditorState.Of(h.Runtime).solver = (_, _, _, _) => { solves++; return Task.FromResult(solverAnswer); };
+
+    static void AwaitSolve(GameHost h)
+    {
+        var lc = LevelCreate.Of(h.Runtime)!;
+        for (int i = 0; i < 2000 && lc.Solving; i++) { Thread.Sleep(1); h.Step(); }
+        Assert.False(lc.Solving);
+    }
+
     void SaveTwoLevels()
     {
         host.Click("SaveButton");
@@ -54,6 +67,7 @@ public sealed class EditorServerTests : IDisposable
     [Fact]
     public void Upload_sends_one_form_of_body_then_user_and_the_name_field_goes_when_the_answer_comes()
     {
+        FakeSolver(host);
         SaveTwoLevels();
         string store = Prefs.GetString("JSON_STRING");
         server.Answer = "Stored pack3 as version 1";
@@ -64,7 +78,12 @@ public sealed class EditorServerTests : IDisposable
         Editor.stringToEdit = "pack3";
 
         host.Click("UploadButton");
-        // Neither level has a three-star proof: the editor asks before publishing them.
+        // The level under edit has no proof: Solve runs first, finds no three-star shot, and
+        // neither level has a proof: the editor asks before publishing them.
+        Assert.True(Editor.Solving);
+        Assert.Empty(server.Requests);
+        AwaitSolve(host);
+        Assert.Equal(1, solves);
         Assert.Contains("2 of the 2 levels have no three-star proof", Editor.Question.Text);
         host.Click("QuestionYesButton");
         Assert.True(Editor.uploaded);
@@ -82,15 +101,104 @@ public sealed class EditorServerTests : IDisposable
     }
 
     [Fact]
+    public void Upload_proves_the_level_under_edit_first_and_a_found_proof_is_kept_and_not_sought_again()
+    {
+        FakeSolver(host);
+        solverAnswer = solverAnswer with { Stars = 3, Tolerance = 0.5 };
+        SaveTwoLevels();
+        host.Click("ServerButton");
+        host.Click("OpenUploadButton");
+        Editor.stringToEdit = "pack4";
+        // Closing the upload panel while Solve runs drops the upload; the proof found is kept.
+        host.Click("UploadButton");
+        host.Click("CancelUploadButton");
+        AwaitSolve(host);
+        Assert.False(Editor.Question.Open);
+        Assert.Empty(server.Requests);
+        Assert.Equal(new LevelProof(0, -5, 30, 0.5), Editor.CurrentProof);
+
+        // Proved again from scratch: with the panel open the upload goes on after the solve.
+        Editor.Sidecar.SetProof("Level2", "", new LevelProof(0, 0, 0, 0));
+        Assert.Null(Editor.CurrentProof);
+        host.Click("ServerButton");
+        host.Click("OpenUploadButton");
+        host.Click("UploadButton");
+        AwaitSolve(host);
+        Assert.Equal(2, solves);
+        Assert.Equal(new LevelProof(0, -5, 30, 0.5), Editor.CurrentProof);
+        // The first level is still unproven: the question stays, now for that one only.
+        Assert.Contains("1 of the 2 levels have no three-star proof", Editor.Question.Text);
+        host.Click("QuestionNoButton");
+        Assert.Empty(server.Requests);
+
+        // With the proof kept, Upload asks at once without solving again.
+        host.Click("UploadButton");
+        Assert.False(Editor.Solving);
+        Assert.Equal(2, solves);
+        Assert.Contains("1 of the 2 levels", Editor.Question.Text);
+        host.Click("QuestionYesButton");
+        Finish(host);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
+    public void Names_lists_the_servers_names_a_row_at_a_time_and_a_click_puts_one_in_the_server_file_field()
+    {
+        // A name that is also a text id shows as the name, not as the text.
+        server.Answer = "[\"alpha\",\"cancel\",\"c-3\",\"d_4\",\"e5\",\"f6\"]";
+        host.Click("ServerButton");
+        host.Click("ServerNamesButton");
+        Finish(host);
+        Assert.Equal("GET /boardgames/carrom/names HTTP/1.1", Assert.Single(server.Requests).RequestLine);
+        string Shown(int i) => host.Runtime.Find("ServerName" + i)?.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Text ?? "(hidden)";
+        Assert.Equal(["alpha", "cancel", "c-3", "d_4"], Enumerable.Range(0, 4).Select(Shown));
+        Assert.StartsWith("Names 1–4 of 6 on the server", Editor.Status);
+        host.Click("ServerName1");
+        Assert.Equal("cancel", Editor.jsonName);
+
+        // Names again: the next row, the empty slots hidden; a click takes the name shown there.
+        host.Click("ServerNamesButton");
+        Finish(host);
+        Assert.Equal(["e5", "f6", "(hidden)", "(hidden)"], Enumerable.Range(0, 4).Select(Shown));
+        host.Click("ServerName1");
+        Assert.Equal("f6", Editor.jsonName);
+        Assert.Equal("Server file: f6", Editor.Status);
+        // The versions take the row's place.
+        server.Answer = "{\"name\":\"f6\",\"versions\":[{\"version\":1,\"length\":9,\"uploaded\":\"2027-01-04T06:00:00.000Z\",\"deleted\":null}]}";
+        host.Click("VersionsButton");
+        Finish(host);
+        Assert.Null(host.Runtime.Find("ServerNames"));
+    }
+
+    [Theory]
+    [InlineData(200, "[]", "No level files on the server yet")]
+    [InlineData(200, "{\"names\":1}", "The level server's list of names cannot be read")]
+    [InlineData(503, "The level store is not available", "The level server could not list its names (503: The level store is not available)")]
+    public void Names_that_cannot_be_listed_say_why_and_leave_the_field(int status, string answer, string said)
+    {
+        server.Status = status;
+        server.Answer = answer;
+        host.Click("ServerButton");
+        string before = Editor.jsonName;
+        host.Click("ServerNamesButton");
+        Finish(host);
+        Assert.Equal(said, Editor.Status);
+        Assert.Equal(before, Editor.jsonName);
+        Assert.Null(host.Runtime.Find("ServerNames"));
+    }
+
+    [Fact]
     public void Upload_while_offline_logs_one_network_error_and_closes_the_field()
     {
         server.Dispose();
         using var offline = Open("http://127.0.0.1:9");
+        FakeSolver(offline);
         offline.Click("SaveButton");
         offline.Step(2);
         var editor = LevelCreate.Of(offline.Runtime)!;
         editor.FinalUpload();
         editor.UploadJson();
+        AwaitSolve(offline);
         offline.Click("QuestionYesButton");
         Finish(offline);
 
