@@ -152,6 +152,17 @@ public sealed class CommunityStore : IAsyncDisposable
         {
             await ExecAsync(c, null, "PRAGMA journal_mode=WAL", cancel);
             foreach (var sql in Schema()) await ExecAsync(c, null, sql, cancel);
+            // The readers' connections are opened once now, one after another, and go back to the
+            // pool: the first burst of requests then takes them instead of opening them all at once.
+            var warm = new List<DbConnection>();
+            try
+            {
+                for (int i = 0; i < SqliteReaders; i++) warm.Add(await ConnectAsync(writerSettings: false, cancel));
+            }
+            finally
+            {
+                foreach (var w in warm) await w.DisposeAsync();
+            }
         }
     }
 
