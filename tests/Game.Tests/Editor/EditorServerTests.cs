@@ -45,12 +45,30 @@ public sealed class EditorServerTests : IDisposable
     int solves;
     EditorSolveResult solverAnswer = new(new System.Numerics.Vector2(0, -5), 1, 0, [], []) { Frame = 30 };
 
-    void FakeSolver(GameHost h) => EditorState.Of(h.Runtime).solver = (_, _, _, _) => { solves++; return Task.FromResult(solverAnswer); };
+    // A solve held open until the test lets it answer (else it answers at once): what happens while
+    // Solve runs is then seen for sure, not only when the worker happens to be slow.
+    TaskCompletionSource<EditorSolveResult>? heldSolve;
+
+    void FakeSolver(GameHost h) => EditorState.Of(h.Runtime).solver = (_, _, _, _) =>
+    {
+        solves++;
+        return heldSolve?.Task ?? Task.FromResult(solverAnswer);
+    };
+
+    void AnswerHeldSolve()
+    {
+        var held = heldSolve!;
+        heldSolve = null;
+        held.SetResult(solverAnswer);
+    }
 
     static void AwaitSolve(GameHost h)
     {
         var lc = LevelCreate.Of(h.Runtime)!;
-        for (int i = 0; i < 2000 && lc.Solving; i++) { Thread.Sleep(1); h.Step(); }
+        // The solve's answer comes back through a worker thread; a loaded machine (the other test
+        // projects run beside this one) can keep it waiting for seconds, so the wait is generous.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (lc.Solving && waited.Elapsed < TimeSpan.FromSeconds(60)) { Thread.Sleep(1); h.Step(); }
         Assert.False(lc.Solving);
     }
 
@@ -77,11 +95,13 @@ public sealed class EditorServerTests : IDisposable
         Assert.False(Editor.selectJSON);
         Editor.stringToEdit = "pack3";
 
+        heldSolve = new TaskCompletionSource<EditorSolveResult>(TaskCreationOptions.RunContinuationsAsynchronously);
         host.Click("UploadButton");
         // The level under edit has no proof: Solve runs first, finds no three-star shot, and
         // neither level has a proof: the editor asks before publishing them.
         Assert.True(Editor.Solving);
         Assert.Empty(server.Requests);
+        AnswerHeldSolve();
         AwaitSolve(host);
         Assert.Equal(1, solves);
         Assert.Contains("2 of the 2 levels have no three-star proof", Editor.Question.Text);
@@ -110,8 +130,10 @@ public sealed class EditorServerTests : IDisposable
         host.Click("OpenUploadButton");
         Editor.stringToEdit = "pack4";
         // Closing the upload panel while Solve runs drops the upload; the proof found is kept.
+        heldSolve = new TaskCompletionSource<EditorSolveResult>(TaskCreationOptions.RunContinuationsAsynchronously);
         host.Click("UploadButton");
         host.Click("CancelUploadButton");
+        AnswerHeldSolve();
         AwaitSolve(host);
         Assert.False(Editor.Question.Open);
         Assert.Empty(server.Requests);
