@@ -53,12 +53,7 @@ public sealed class EditorServer
         try
         {
             yield return request;
-            if (request.Result == WebRequestResult.ConnectionError)
-            {
-                lc.Runtime.Log.Info("network error");
-                lc.SetStatus(lc.Say("editor_st_unreachable"));
-            }
-            else
+            if (!Unreachable(request))
             {
                 lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
                 lc.Runtime.Log.Info(request.Text);
@@ -83,12 +78,7 @@ public sealed class EditorServer
         try
         {
             yield return request;
-            if (request.Result == WebRequestResult.ConnectionError)
-            {
-                lc.Runtime.Log.Info("network error");
-                lc.SetStatus(lc.Say("editor_st_unreachable"));
-                yield break;
-            }
+            if (Unreachable(request)) yield break;
             if (request.Result != WebRequestResult.Success)
             {
                 // An error page is never taken for a level file, even one that is a JSON object.
@@ -133,12 +123,8 @@ public sealed class EditorServer
         try
         {
             yield return request;
-            if (request.Result == WebRequestResult.ConnectionError)
-            {
-                lc.Runtime.Log.Info("network error");
-                lc.SetStatus(lc.Say("editor_st_unreachable"));
-            }
-            else if (request.Result == WebRequestResult.Success)
+            if (Unreachable(request)) yield break;
+            if (request.Result == WebRequestResult.Success)
             {
                 lc.Runtime.Log.Info("deleted");
                 lc.SetStatus(lc.Say("editor_st_deleted_file", name));
@@ -178,12 +164,7 @@ public sealed class EditorServer
         try
         {
             yield return request;
-            if (request.Result == WebRequestResult.ConnectionError)
-            {
-                lc.Runtime.Log.Info("network error");
-                lc.SetStatus(lc.Say("editor_st_unreachable"));
-                yield break;
-            }
+            if (Unreachable(request)) yield break;
             if (request.Result != WebRequestResult.Success)
             {
                 lc.SetStatus(request.ResponseCode == 404 ? lc.Say("editor_st_no_file", name) : lc.Say("editor_st_list_failed", name, request.ResponseCode, OneLine(request.Text)));
@@ -220,12 +201,7 @@ public sealed class EditorServer
         try
         {
             yield return request;
-            if (request.Result == WebRequestResult.ConnectionError)
-            {
-                lc.Runtime.Log.Info("network error");
-                lc.SetStatus(lc.Say("editor_st_unreachable"));
-                yield break;
-            }
+            if (Unreachable(request)) yield break;
             if (request.Result != WebRequestResult.Success)
             {
                 lc.Runtime.Log.Info("Status Code: " + request.ResponseCode);
@@ -283,5 +259,14 @@ public sealed class EditorServer
         {
             put.Dispose();
         }
+    }
+
+    /// <summary>True (with the status line and the log told) when the level server could not be reached.</summary>
+    bool Unreachable(WebRequest request)
+    {
+        if (request.Result != WebRequestResult.ConnectionError) return false;
+        lc.Runtime.Log.Info("network error");
+        lc.SetStatus(lc.Say("editor_st_unreachable"));
+        return true;
     }
 }
