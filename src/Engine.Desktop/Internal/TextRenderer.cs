@@ -83,22 +83,12 @@ internal sealed class TextRenderer
         }
         var runs = text.Runs;
         var rect = text.ScreenRect;
-        float top = text.Alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - fit.BlockHeight,
-            _ => rect.Y + (rect.Height - fit.BlockHeight) / 2,
-        };
+        float top = BlockTop(text.Alignment, rect, fit.BlockHeight);
         float shadowOffset = MathF.Max(1, MathF.Round(fit.EmPixels / 24f));
         for (int li = 0; li < fit.Lines.Count; li++)
         {
             var line = fit.Lines[li];
-            float left = text.Alignment switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
-                _ => rect.X + (rect.Width - line.Width) / 2,
-            };
+            float left = LineLeft(text.Alignment, rect, line.Width);
             float y = MathF.Round(top + li * fit.LineHeight);
             for (int pi = 0; pi < line.Pieces.Count; pi++)
             {
@@ -120,6 +110,22 @@ internal sealed class TextRenderer
             }
         }
     }
+
+    /// <summary>Where a block of laid-out lines starts in its rect, by the text's anchor.</summary>
+    static float BlockTop(TextAnchor anchor, Rect rect, float blockHeight) => anchor switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - blockHeight,
+        _ => rect.Y + (rect.Height - blockHeight) / 2,
+    };
+
+    /// <summary>Where a laid-out line starts in its rect, by the text's anchor.</summary>
+    static float LineLeft(TextAnchor anchor, Rect rect, float lineWidth) => anchor switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - lineWidth,
+        _ => rect.X + (rect.Width - lineWidth) / 2,
+    };
 
     /// <summary>Each glyph of a piece where the layout placed it (its advances come from the font file), so drawing and measuring agree.</summary>
     void DrawPlaced(LoadedFont font, TextPiece piece, Vector2 pos, Color color)
@@ -198,21 +204,11 @@ internal sealed class TextRenderer
                     if (piece.FontPath != null) fonts.Need(piece.FontPath, piece.Text);
             prepared.Add(fit, fit);
         }
-        float top = style.Alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - fit.BlockHeight,
-            _ => rect.Y + (rect.Height - fit.BlockHeight) / 2,
-        };
+        float top = BlockTop(style.Alignment, rect, fit.BlockHeight);
         for (int li = 0; li < fit.Lines.Count; li++)
         {
             var line = fit.Lines[li];
-            float left = style.Alignment switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
-                _ => rect.X + (rect.Width - line.Width) / 2,
-            };
+            float left = LineLeft(style.Alignment, rect, line.Width);
             float y = MathF.Round(top + li * fit.LineHeight);
             foreach (var piece in line.Pieces)
             {
@@ -270,12 +266,7 @@ internal sealed class TextRenderer
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float left = style.Alignment switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
-                _ => rect.X + (rect.Width - line.Width) / 2,
-            };
+            float left = LineLeft(style.Alignment, rect, line.Width);
             // Whole pixels keep glyphs rasterised at this exact size sharp.
             float y = MathF.Round(top + li * lineHeight);
             for (int si = 0; si < line.Segments.Count; si++)

@@ -74,12 +74,7 @@ public sealed class EditorPublish : Component
         var service = Community.CommunityService.Of(Runtime);
         var address = service.Locate();
         yield return address;
-        if (address.BaseUrl is not { } baseUrl)
-        {
-            Busy = false;
-            Say("publish_no_server", address.Error ?? "");
-            yield break;
-        }
+        if (ServerOf(address) is not { } baseUrl) yield break;
         using var request = service.Register(baseUrl, name);
         yield return request;
         Busy = false;
@@ -148,12 +143,7 @@ public sealed class EditorPublish : Component
         var service = Community.CommunityService.Of(Runtime);
         var address = service.Locate();
         yield return address;
-        if (address.BaseUrl is not { } baseUrl)
-        {
-            Busy = false;
-            Say("publish_no_server", address.Error ?? "");
-            yield break;
-        }
+        if (ServerOf(address) is not { } baseUrl) yield break;
         using var request = service.Publish(baseUrl, title, level, dx, dy, frame);
         yield return request;
         Busy = false;
@@ -227,4 +217,12 @@ public sealed class EditorPublish : Component
         return input;
     }
 
+    /// <summary>The community server's address once located; null (with the exchange ended and said so) when there is none.</summary>
+    string? ServerOf(ServerAddress address)
+    {
+        if (address.BaseUrl is { } baseUrl) return baseUrl;
+        Busy = false;
+        Say("publish_no_server", address.Error ?? "");
+        return null;
+    }
 }
