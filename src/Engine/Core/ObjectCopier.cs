@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Carrom.Engine;
@@ -175,13 +174,18 @@ static class ObjectCopier
     static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    /// <summary>new List&lt;T&gt;(capacity) for a list type, made once per type (reflection per copy would allocate).</summary>
-    static Func<int, IList> ListMaker(Type listType)
-    {
-        var capacity = Expression.Parameter(typeof(int));
-        var make = Expression.New(listType.GetConstructor(new[] { typeof(int) })!, capacity);
-        return Expression.Lambda<Func<int, IList>>(Expression.Convert(make, typeof(IList)), capacity).Compile();
-    }
+    /// <summary>
+    /// new List&lt;T&gt;(capacity) for a list type, made once per type (reflection per copy would
+    /// allocate): a delegate to <see cref="NewList{T}"/> for its element type, which needs neither
+    /// compiled expressions nor emitted code (those libraries alone held some 3 MB once loaded).
+    /// </summary>
+    static Func<int, IList> ListMaker(Type listType) =>
+        NewListMethod.MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>();
+
+    static readonly MethodInfo NewListMethod =
+        typeof(ObjectCopier).GetMethod(nameof(NewList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    static IList NewList<T>(int capacity) => new List<T>(capacity);
 
     static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static type =>
     {

@@ -11,6 +11,7 @@ public class InstantiateTests
         public Counter? InsideCounter;
         public Transform? Outside;
         public List<GameObject> Items = new();
+        public List<int> Scores = new();
         public int[] Numbers = Array.Empty<int>();
     }
 
@@ -40,6 +41,7 @@ public class InstantiateTests
         holder.InsideCounter = childCounter;
         holder.Outside = outside;
         holder.Items.Add(child);
+        holder.Scores.AddRange(new[] { 3, 4 });
         holder.Numbers = new[] { 1, 2 };
         var button = t.AddComponent<Button>();
         button.OnClick.AddListener(rootCounter.Add);
@@ -71,6 +73,9 @@ public class InstantiateTests
         Assert.Same(outside, h.Outside);
         Assert.Same(glow, Assert.Single(h.Items));
         Assert.NotSame(template.GetComponent<Holder>()!.Items, h.Items);
+        // A list of values is a list of its own with the same values.
+        Assert.Equal(new[] { 3, 4 }, h.Scores);
+        Assert.NotSame(template.GetComponent<Holder>()!.Scores, h.Scores);
         h.Numbers[0] = 99;
         Assert.Equal(1, template.GetComponent<Holder>()!.Numbers[0]);
     }
