@@ -70,4 +70,34 @@ internal sealed class MeasureCommands(ScriptRunner runner)
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"cpu\":\"{label}\",\"us\":{us:0},\"frame\":{Runtime.Time.FrameCount}}}"));
         output.Flush();
     }
+
+    /// <summary>
+    /// The process's memory at a point of the script: resident now and at its peak (from the
+    /// kernel, where it says); the managed heap's bytes in use, allocated since the start, and
+    /// committed at the last collection; the collections so far.
+    /// </summary>
+    internal void PrintMemory(string label)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        string resident = "";
+        foreach (var (name, key) in new[] { ("VmRSS:", "rssKb"), ("VmHWM:", "peakKb") })
+            if (ProcStatusKb(name) is long kb) resident += string.Create(CultureInfo.InvariantCulture, $",\"{key}\":{kb}");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"memory\":\"{System.Text.Json.JsonEncodedText.Encode(label)}\"{resident},\"managedBytes\":{GC.GetTotalMemory(false)},\"allocatedBytes\":{GC.GetTotalAllocatedBytes()},\"committedBytes\":{gc.TotalCommittedBytes},\"collections\":{GC.CollectionCount(0)},\"frame\":{Runtime.Time.FrameCount}}}"));
+        output.Flush();
+    }
+
+    /// <summary>A kilobyte line of /proc/self/status; null where there is none (not Linux).</summary>
+    static long? ProcStatusKb(string name)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(name, StringComparison.Ordinal) &&
+                    long.TryParse(line.AsSpan(name.Length).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
+                    return kb;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
 }

@@ -85,6 +85,7 @@ public sealed class ScriptRunner
             ["daily-proof"] = ("daily-proof", a => { NoArgs(a); measureCommands.DailyProof(); }),
             ["wait-daily"] = ("wait-daily", a => { NoArgs(a); measureCommands.WaitDaily(); }),
             ["print-cpu"] = ("print-cpu LABEL", a => measureCommands.PrintCpu(Rest(a, "LABEL"))),
+            ["print-memory"] = ("print-memory LABEL", a => measureCommands.PrintMemory(Rest(a, "LABEL"))),
             ["show-hint"] = ("show-hint", a => { NoArgs(a); playCommands.ShowHint(); }),
             ["scroll"] = ("scroll NAME NOTCHES", a => playCommands.ScrollOver(a)),
             ["wait-cue"] = ("wait-cue [SECONDS]", a => playCommands.WaitCue(a)),

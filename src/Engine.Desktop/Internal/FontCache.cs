@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Carrom.Engine.Desktop;
@@ -74,6 +75,8 @@ internal sealed class FontCache : IDisposable
     readonly DebugLog log;
     LoadedFont? builtIn;
     int builtInSize = -1;
+    GlLevels? gl;
+    bool glLooked;
 
     public FontCache(string? defaultFontPath, DebugLog log)
     {
@@ -195,22 +198,21 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    LoadedFont Rasterise(string file, int size)
+    unsafe LoadedFont Rasterise(string file, int size)
     {
         Font font = default;
-        bool made = false;
+        RasterisedAtlas? atlas = null;
         if (pending.Remove((file, size), out var work))
         {
-            try { if (work.GetAwaiter().GetResult() is { } atlas) { font = atlas.Upload(); made = true; } }
+            try { atlas = work.GetAwaiter().GetResult(); }
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
-        if (!made)
+        atlas ??= RasterisedAtlas.Make(file, size, CodepointsFor(file));
+        if (atlas != null) font = atlas.Upload(Gl());
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
-            var points = CodepointsFor(file);
-            font = Raylib.LoadFontEx(file, size, points, points.Length);
-        }
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
+            // Glyphs read but no atlas on the GPU: give back what was read.
+            if (font.Glyphs != null) Raylib.UnloadFont(font);
             bool useDefault = DefaultFontPath != null && file != DefaultFontPath;
             if (reported.Add(file)) log.Error("Font file could not be read: " + file + (useDefault ? "; using the default font." : "; using the built-in font."));
             return useDefault ? Cached(DefaultFontPath!, size, false) : BuiltIn(size);
@@ -218,6 +220,20 @@ internal sealed class FontCache : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphImages(font);
         return new LoadedFont(font, size, 0, size, false, true, AdvanceTable(font, size, 0));
+    }
+
+    /// <summary>
+    /// The OpenGL entry points for one-byte atlases, looked up at the first upload (the window's
+    /// context is current then); null without them or below OpenGL 3.3, which has no channel swizzle.
+    /// </summary>
+    GlLevels? Gl()
+    {
+        if (!glLooked)
+        {
+            glLooked = true;
+            if (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43) gl = GlLevels.Load();
+        }
+        return gl;
     }
 
     LoadedFont BuiltIn(float emPixels)
@@ -352,6 +368,11 @@ internal sealed class FontCache : IDisposable
 /// makes them (its LoadFontData and GenImageFontAtlas, which need no window, with the padding
 /// LoadFontEx uses) on any thread; <see cref="Upload"/> puts the atlas on the GPU on the window's
 /// thread and gives the same font LoadFontEx gives, without the pictures of single glyphs.
+/// <para>
+/// raylib's atlas holds two bytes a pixel, a grey that is always 255 and the glyph's coverage as
+/// opacity; only the coverage is kept (half the bytes, here and on the GPU), and it goes up as a
+/// texture that samples as white with that opacity, so text draws to the same pixels.
+/// </para>
 /// </summary>
 internal sealed unsafe class RasterisedAtlas
 {
@@ -360,16 +381,22 @@ internal sealed unsafe class RasterisedAtlas
 
     GlyphInfo* glyphs;
     Rectangle* recs;
+    // The coverage bytes, one a pixel; or, if raylib's grey was not all white, its atlas as made.
+    byte* coverage;
     Raylib_cs.Image atlas;
-    readonly int size, count;
+    readonly int size, count, width, height;
 
     RasterisedAtlas(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int size, int count)
     {
         this.glyphs = glyphs;
         this.recs = recs;
-        this.atlas = atlas;
         this.size = size;
         this.count = count;
+        width = atlas.Width;
+        height = atlas.Height;
+        coverage = CoverageOf(atlas);
+        if (coverage != null) Raylib.UnloadImage(atlas);
+        else this.atlas = atlas;
     }
 
     /// <summary>Null when the file cannot be read or holds no font raylib reads.</summary>
@@ -389,12 +416,37 @@ internal sealed unsafe class RasterisedAtlas
         }
     }
 
-    /// <summary>The font, its atlas on the GPU (the window's thread only); this object gives up what it held.</summary>
-    public Font Upload()
+    /// <summary>The opacity bytes of a grey-and-opacity atlas whose grey is white throughout; null for any other.</summary>
+    static byte* CoverageOf(Raylib_cs.Image image)
     {
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        atlas = default;
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+        long pixels = (long)image.Width * image.Height;
+        byte* source = (byte*)image.Data;
+        for (long i = 0; i < pixels; i++)
+            if (source[2 * i] != 255) return null;
+        byte* bytes = (byte*)NativeMemory.Alloc((nuint)pixels);
+        for (long i = 0; i < pixels; i++) bytes[i] = source[2 * i + 1];
+        return bytes;
+    }
+
+    /// <summary>
+    /// The font, its atlas on the GPU (the window's thread only); this object gives up what it held.
+    /// With <paramref name="gl"/> the atlas goes up at one byte a pixel, else as raylib's.
+    /// </summary>
+    public Font Upload(GlLevels? gl)
+    {
+        Texture2D texture = default;
+        if (coverage != null && gl != null)
+        {
+            uint id = gl.UploadCoverage(width, height, coverage);
+            if (id != 0) texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+        if (texture.Id == 0)
+        {
+            if (coverage != null) atlas = GreyAndOpacity(coverage, width, height);
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+        FreeAtlas();
         DropGlyphPictures();
         var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
         glyphs = null;
@@ -402,11 +454,31 @@ internal sealed unsafe class RasterisedAtlas
         return font;
     }
 
-    /// <summary>Frees what was made and never uploaded.</summary>
-    public void Free()
+    /// <summary>raylib's two-byte atlas again from the coverage, for a driver without one-byte atlases.</summary>
+    static Raylib_cs.Image GreyAndOpacity(byte* coverage, int width, int height)
+    {
+        long pixels = (long)width * height;
+        byte* bytes = (byte*)Raylib.MemAlloc((uint)(pixels * 2));
+        for (long i = 0; i < pixels; i++)
+        {
+            bytes[2 * i] = 255;
+            bytes[2 * i + 1] = coverage[i];
+        }
+        return new Raylib_cs.Image { Data = bytes, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    void FreeAtlas()
     {
         if (atlas.Data != null) Raylib.UnloadImage(atlas);
         atlas = default;
+        if (coverage != null) NativeMemory.Free(coverage);
+        coverage = null;
+    }
+
+    /// <summary>Frees what was made and never uploaded.</summary>
+    public void Free()
+    {
+        FreeAtlas();
         DropGlyphPictures();
         if (glyphs != null) Raylib.MemFree(glyphs);
         if (recs != null) Raylib.MemFree(recs);
