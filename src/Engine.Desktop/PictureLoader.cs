@@ -40,12 +40,17 @@ public sealed class PictureLoader : IDisposable
     /// <summary>Pictures being decoded or waiting for their first draw.</summary>
     public int Waiting => waiting.Count;
 
-    /// <summary>Starts decoding a picture file on a worker thread (a texture whose pixels are already decoded needs none).</summary>
+    /// <summary>
+    /// Starts decoding a picture on a worker thread, from its file when it has one (the file's
+    /// bytes then stay out of the managed heap), else from its bytes; a texture whose pixels are
+    /// already decoded needs none.
+    /// </summary>
     internal void Add(Texture texture)
     {
-        if (disposed || waiting.ContainsKey(texture.Id) || texture.Encoded is not { } encoded) return;
+        if (disposed || waiting.ContainsKey(texture.Id)) return;
         int w = texture.Width, h = texture.Height;
-        waiting[texture.Id] = new Decoding(Task.Run(() => MipChain.Decode(encoded, w, h)), frame);
+        if (texture.PictureFile is { } file) waiting[texture.Id] = new Decoding(Task.Run(() => MipChain.DecodeFile(file, w, h)), frame);
+        else if (texture.Encoded is { } encoded) waiting[texture.Id] = new Decoding(Task.Run(() => MipChain.Decode(encoded, w, h)), frame);
     }
 
     /// <summary>The decoded picture, waiting for it if need be; false when it was not handed over (or was let go).</summary>

@@ -74,11 +74,14 @@ public class MipChainTests
         Assert.False(pictures.TryTake(texture, out _));
     }
 
-    [Fact]
-    public void A_picture_decoded_ahead_is_handed_over_once_with_its_levels()
+    [Theory]
+    [InlineData(true)]   // a sprite file read by its header: decoded from the file
+    [InlineData(false)]  // a picture held as bytes
+    public void A_picture_decoded_ahead_is_handed_over_once_with_its_levels(bool fromFile)
     {
         string file = Path.Combine(AppContext.BaseDirectory, "assets", "Sprites", "star_full.png");
-        var texture = Texture.FromEncoded("star_full", File.ReadAllBytes(file))!;
+        var texture = (fromFile ? Texture.FromFile("star_full", file) : Texture.FromEncoded("star_full", File.ReadAllBytes(file)))!;
+        Assert.Equal(fromFile ? file : null, texture.PictureFile);
         using var pictures = new PictureLoader();
         pictures.Add(texture);
         Assert.True(pictures.TryTake(texture, out var chain));
@@ -103,5 +106,16 @@ public class MipChainTests
         Assert.Null(MipChain.Decode(bytes, texture.Width, texture.Height));
         // Wrong size in the header: refused too, rather than uploaded at a size the sprite does not have.
         Assert.Null(MipChain.Decode(File.ReadAllBytes(file), texture.Width + 1, texture.Height));
+        // The same from files: a damaged one, one of another size, one that is gone.
+        string broken = Path.Combine(Path.GetTempPath(), "carrom-broken-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(broken, bytes);
+        try
+        {
+            Assert.Null(MipChain.DecodeFile(broken, texture.Width, texture.Height));
+            Assert.Null(MipChain.DecodeFile(file, texture.Width + 1, texture.Height));
+            File.Delete(broken);
+            Assert.Null(MipChain.DecodeFile(broken, texture.Width, texture.Height));
+        }
+        finally { File.Delete(broken); }
     }
 }

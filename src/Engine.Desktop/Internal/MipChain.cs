@@ -59,7 +59,11 @@ internal sealed unsafe class MipChain : IDisposable
     /// </summary>
     public static MipChain? Decode(byte[] encoded, int width, int height)
     {
-        var image = Raylib.LoadImageFromMemory(".png", encoded);
+        return FromImage(Raylib.LoadImageFromMemory(".png", encoded), width, height);
+    }
+
+    static MipChain? FromImage(Raylib_cs.Image image, int width, int height)
+    {
         if (image.Data == null) return null;
         if (image.Width != width || image.Height != height)
         {
@@ -69,6 +73,17 @@ internal sealed unsafe class MipChain : IDisposable
         // The same RGBA rows the managed decoder gives, whatever the file's own channels.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         return new MipChain((byte*)image.Data, true, width, height);
+    }
+
+    /// <summary>
+    /// Reads and decodes a picture file with raylib (any thread; no window needed), so that neither
+    /// the file's bytes nor its pixels pass through the managed heap; null when the file cannot be
+    /// read or is no picture of the expected size.
+    /// </summary>
+    public static MipChain? DecodeFile(string path, int width, int height)
+    {
+        if (!File.Exists(path)) return null;
+        return FromImage(Raylib.LoadImage(path), width, height);
     }
 
     /// <summary>A chain of RGBA rows held by the engine (copied; the array is not kept).</summary>

@@ -113,8 +113,11 @@ internal sealed class TextureCache : IDisposable
 
     MipChain Chain(Texture texture)
     {
-        if (!Pictures.TryTake(texture, out var chain) && texture.Encoded is { } encoded)
-            chain = MipChain.Decode(encoded, texture.Width, texture.Height);
+        if (!Pictures.TryTake(texture, out var chain))
+        {
+            if (texture.PictureFile is { } file) chain = MipChain.DecodeFile(file, texture.Width, texture.Height);
+            else if (texture.Encoded is { } encoded) chain = MipChain.Decode(encoded, texture.Width, texture.Height);
+        }
         // Not a picture raylib reads (or damaged): the engine's own decoder, which gives a
         // transparent picture for a damaged file.
         return chain ?? MipChain.FromPixels(texture.Pixels, texture.Width, texture.Height);

@@ -57,11 +57,10 @@ public sealed class Resources
     public Sprite? LoadSprite(string path) => Load(path, new[] { ".png" }, (name, file) =>
     {
         // The size comes from the header; the pixels are decoded when the sprite is first drawn.
-        // Without a listener (a headless game) the rest of the file is read only then; a listener
-        // (the window's picture loader) wants the bytes at once, so the file is read once, whole.
-        var listener = TextureLoaded;
-        var tex = listener != null ? Texture.FromEncoded(name, File.ReadAllBytes(file)) : Texture.FromFile(name, file);
-        if (tex != null) listener?.Invoke(tex);
+        // The rest of the file is read only then: by the engine's decoder (a headless game), or by
+        // a listener (the window's picture loader) from the file itself, outside the managed heap.
+        var tex = Texture.FromFile(name, file);
+        if (tex != null) TextureLoaded?.Invoke(tex);
         return tex == null ? null : new Sprite(name, tex);
     });
 

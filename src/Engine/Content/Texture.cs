@@ -17,6 +17,8 @@ public sealed class Texture
     byte[]? encoded;
     // A picture file not read yet: its bytes are read when first asked for.
     string? file;
+    // The picture file the texture was made from by its header, kept for PictureFile.
+    readonly string? sourceFile;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
@@ -38,7 +40,7 @@ public sealed class Texture
         Id = Interlocked.Increment(ref nextId);
     }
 
-    Texture(string name, int width, int height, string file) : this(name, width, height, null, null) => this.file = file;
+    Texture(string name, int width, int height, string file) : this(name, width, height, null, null) => this.file = sourceFile = file;
 
     public string Name { get; }
     public int Width { get; }
@@ -64,6 +66,16 @@ public sealed class Texture
     public byte[]? Encoded
     {
         get { lock (gate) return pixels == null ? EncodedNow() : null; }
+    }
+
+    /// <summary>
+    /// The picture file of a texture made by its header (<see cref="FromFile"/>) while its pixels
+    /// have not been decoded, else null: a backend with a decoder of its own reads it there, and
+    /// the file's bytes never need to be held in the managed heap.
+    /// </summary>
+    public string? PictureFile
+    {
+        get { lock (gate) return pixels == null ? sourceFile : null; }
     }
 
     // Under the gate. A file that can no longer be read counts as a damaged picture.

@@ -86,8 +86,11 @@ public sealed class LazyAssetFileTests : IDisposable
         var lazy = Texture.FromFile("two", file)!;
         Assert.Equal((2, 1), (lazy.Width, lazy.Height));
         Assert.Equal(TwoPixelPng, lazy.Encoded);
+        Assert.Equal(file, lazy.PictureFile);
         Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 255, 0, 128 }, lazy.Pixels);
+        // Once decoded, the pixels are the texture's: nothing reads the file again.
         Assert.Null(lazy.Encoded);
+        Assert.Null(lazy.PictureFile);
     }
 
     [Fact]
