@@ -22,9 +22,12 @@ public sealed class EditorTitle : Component
     public GameObject? Note;
     public TextGraphic? NoteText;
 
-    bool testing;
-
     LevelCreate? Editor => LevelCreate.Of(Runtime);
+
+    long endedFrame = -1;
+
+    /// <summary>The field's editing ended in this frame: the key that ended it (Enter, Escape) is the field's, not the editor's.</summary>
+    public bool EditEndedThisFrame => endedFrame == Runtime.Time.FrameCount;
 
     /// <summary>The title as it stands in the field (trimmed).</summary>
     public string Text => (Field?.Text ?? "").Trim();
@@ -45,17 +48,20 @@ public sealed class EditorTitle : Component
         if (level > 0 && Editor is { } lc) lc.Sidecar.SetTitle(LevelDocument.LevelKey(level), Text);
     }
 
+    /// <summary>A test begins: the title shows on the note, as a level's note shows in play (nothing without a title).</summary>
+    internal void TestBegins()
+    {
+        if (Note == null || NoteText == null) return;
+        if (Text.Length > 0) LevelNotes.Show(Runtime, NoteText, Text);
+        Note.SetActive(Text.Length > 0);
+    }
+
+    internal void TestEnds() => Note?.SetActive(false);
+
     protected override void LateUpdate()
     {
-        if (Editor is not { } lc || Note == null) return;
-        bool test = lc.TestMode;
-        if (test && !testing && Text.Length > 0 && NoteText != null)
-        {
-            LevelNotes.Show(Runtime, NoteText, Text);
-            Note.SetActive(true);
-        }
-        testing = test;
-        if (Note.ActiveSelf && (!test || Striker_LevelCreator.Of(Runtime) is { ShotUnderWay: true })) Note.SetActive(false);
+        // As in play, the note goes once the shot is on its way.
+        if (Note is { ActiveSelf: true } && Striker_LevelCreator.Of(Runtime) is { ShotUnderWay: true }) Note.SetActive(false);
     }
 
     /// <summary>Builds the title row (placed by <see cref="EditorLayout"/>) and the test mode's note on the editor's canvas.</summary>
@@ -86,8 +92,6 @@ public sealed class EditorTitle : Component
         var hint = SceneKit.Label<Text>(r, hintGo, "editor_title_placeholder", 28, Color.Rgb(160, 145, 130), bold: false, TextAnchor.MiddleLeft);
         hint.RaycastTarget = false;
         input.Placeholder = hint;
-        // One undo step per edit of the field, when the editing ends (Enter, a click elsewhere).
-        input.OnEndEdit.AddListener(_ => LevelCreate.Of(r)?.MarkChanged());
 
         // The note a test begins with, over the top of the board (as the play scene shows it under the level's number).
         var note = SceneKit.Element(r, NoteName, canvas, new Vector2(0.5f, 1f), new Vector2(900, 80), Vector2.Zero);
@@ -97,6 +101,12 @@ public sealed class EditorTitle : Component
         note.SetActive(false);
 
         var title = row.AddComponent<EditorTitle>();
+        // One undo step per edit of the field, when the editing ends (Enter, Escape, a click elsewhere).
+        input.OnEndEdit.AddListener(_ =>
+        {
+            title.endedFrame = r.Time.FrameCount;
+            LevelCreate.Of(r)?.MarkChanged();
+        });
         title.Field = input;
         title.Note = note;
         title.NoteText = noteText;

@@ -533,7 +533,7 @@ public sealed class LevelCreate : Component
         SolveState.Poll();
         Arrangement.Group.PollBox();
         var input = Runtime.Input;
-        if (Runtime.Gui.HasFocus || input.Focused != null || input.KeysThisFrame.Count == 0) return;
+        if (Runtime.Gui.HasFocus || input.Focused != null || input.KeysThisFrame.Count == 0 || LevelTitle is { EditEndedThisFrame: true }) return;
         const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;
         if (input.GetKeyDown(Key.Z, ctrl)) Undo();
         else if (input.GetKeyDown(Key.Z, ctrl | shift) || input.GetKeyDown(Key.Y, ctrl)) Redo();
