@@ -34,6 +34,21 @@ internal static class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>
+    /// Gives the whole free pages inside the C library's heaps back to the system (glibc's trim);
+    /// elsewhere nothing happens. Freed blocks smaller than <see cref="LargeBlock"/> stay in the
+    /// heaps, and their pages stay resident until then.
+    /// </summary>
+    public static void ReturnFreed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
+
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int mallopt(int param, int value);
 }

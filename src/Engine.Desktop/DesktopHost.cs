@@ -15,9 +15,26 @@ public sealed class DesktopHost : IDisposable
     // Bytes each of the last frames' drawing allocated on this thread, in a ring.
     readonly long[] drawBytes = new long[DrawBytesFrames];
     bool disposed;
+    // The scene whose load the memory was last settled after, and frames until the next settling.
+    Scene? settledScene;
+    int framesToSettle;
 
     /// <summary>Frames the closing log line counts the drawing's allocations over.</summary>
     public const int DrawBytesFrames = 60;
+
+    /// <summary>
+    /// Frames after a scene load at which its leftovers are given back: by then its pictures are
+    /// on the GPU and its texts rasterised. A load leaves megabytes of short-lived objects (what
+    /// was read and built on the way) that the collector would not look at for a long while, as
+    /// steady frames allocate nothing: every byte of them would stay resident, and later
+    /// allocations would take fresh memory. One full collection then, and the C heaps' freed
+    /// pages returned (<see cref="WindowOptions.ReturnFreedNativeMemory"/>), cost a few
+    /// milliseconds once per load.
+    /// </summary>
+    public const int SettleFrames = 10;
+
+    /// <summary>Times the memory was settled after a scene load.</summary>
+    public int Settlings { get; private set; }
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be had (no display).</summary>
     /// <param name="pictures">
@@ -147,6 +164,20 @@ public sealed class DesktopHost : IDisposable
         Present(null);
         drawBytes[FramesRun % DrawBytesFrames] = GC.GetAllocatedBytesForCurrentThread() - before;
         FramesRun++;
+        SettleAfterLoad();
+    }
+
+    void SettleAfterLoad()
+    {
+        if (!ReferenceEquals(Runtime.ActiveScene, settledScene))
+        {
+            settledScene = Runtime.ActiveScene;
+            framesToSettle = SettleFrames;
+        }
+        if (framesToSettle == 0 || --framesToSettle > 0) return;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Options.ReturnFreedNativeMemory?.Invoke();
+        Settlings++;
     }
 
     /// <summary>Runs frames until the window closes, the app quits, or <paramref name="maxFrames"/> frames have run.</summary>
@@ -206,7 +237,8 @@ public sealed class DesktopHost : IDisposable
         var layer = renderer.StaticLayer;
         Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times; "
             + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels; "
-            + "drawing allocated " + drawBytes.Sum() + " bytes in the last " + Math.Min(FramesRun, DrawBytesFrames) + " frames");
+            + "drawing allocated " + drawBytes.Sum() + " bytes in the last " + Math.Min(FramesRun, DrawBytesFrames) + " frames; "
+            + "memory settled after " + Settlings + " scene loads");
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -32,4 +32,11 @@ public sealed class WindowOptions
 
     /// <summary>Turn the mouse and keyboard into input events; scripts turn it off so that only their events count.</summary>
     public bool ReadInput { get; init; } = true;
+
+    /// <summary>
+    /// Gives the memory the C libraries under the window freed back to the system (the app passes
+    /// the C library's trim on glibc); run with the collection a little after each scene load, see
+    /// <see cref="DesktopHost.SettleFrames"/>. Null skips that part.
+    /// </summary>
+    public Action? ReturnFreedNativeMemory { get; init; }
 }

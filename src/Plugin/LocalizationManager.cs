@@ -50,17 +50,23 @@ public sealed class LocalizationData
         }
         int start = n * Math.Max(a - 1, 0) + 1;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Only the id and the language's block of each line become strings: the table holds every
+        // language, and splitting whole lines made garbage of all the others at every start.
+        var block = new string[n];
         for (int line = 2; line < textLines.Length; line++)
         {
-            string[] cells = Cells(textLines[line]);
-            string id = cells[0].Trim();
+            string text = textLines[line];
+            int firstEnd = text.IndexOf(';');
+            string id = (firstEnd < 0 ? text : text[..firstEnd]).Trim();
             if (id.Length == 0) continue;
             if (!seen.Add(id)) throw new LocalizationFormatException("the id '" + id + "' occurs twice (line " + (line + 1) + ")");
-            if (cells.Length < start + n)
-                throw new LocalizationFormatException("line " + (line + 1) + " (" + id + ") has " + cells.Length + " cells; its language block needs " + (start + n));
+            int cellCount = text.AsSpan().Count(';') + 1;
+            if (cellCount < start + n)
+                throw new LocalizationFormatException("line " + (line + 1) + " (" + id + ") has " + cellCount + " cells; its language block needs " + (start + n));
+            ReadBlock(text, start, block);
             for (int j = 0; j < n; j++)
             {
-                string cell = cells[start + j];
+                string cell = block[j];
                 if (cell.Length == 0) continue;
                 object value = names[j] switch
                 {
@@ -96,6 +102,20 @@ public sealed class LocalizationData
         data.TryGetValue(column, out var map) && map.TryGetValue(id, out var v) ? v : null;
 
     static string[] Cells(string line) => line.Split(';');
+
+    /// <summary>The cells from index <paramref name="first"/> on of a line with enough cells, as many as <paramref name="into"/> holds.</summary>
+    static void ReadBlock(string line, int first, string[] into)
+    {
+        int at = 0;
+        for (int skipped = 0; skipped < first; skipped++) at = line.IndexOf(';', at) + 1;
+        for (int j = 0; j < into.Length; j++)
+        {
+            int end = line.IndexOf(';', at);
+            if (end < 0) end = line.Length;
+            into[j] = end == at ? "" : line[at..end];
+            at = end + 1;
+        }
+    }
 }
 
 /// <summary>

@@ -3,7 +3,8 @@ namespace Carrom.App.Tests;
 /// <summary>
 /// Drawing a steady play scene allocates nothing frame after frame (texts are laid out again only
 /// when they change): no garbage for the collector to stop a shot for. The window's closing log
-/// line counts what its last frames' drawing allocated on the main thread.
+/// line counts what its last frames' drawing allocated on the main thread, and how often the
+/// memory was settled after a scene load.
 /// </summary>
 public class DrawAllocationTests
 {
@@ -19,5 +20,8 @@ public class DrawAllocationTests
         var line = System.Text.RegularExpressions.Regex.Match(log, @"drawing allocated (\d+) bytes in the last (\d+) frames");
         Assert.True(line.Success, log);
         Assert.Equal(("0", "60"), (line.Groups[1].Value, line.Groups[2].Value));
+        // Scene 0 gave way after one frame, before its settling was due; scene 3's load was
+        // settled once, and its steady frames never again.
+        Assert.Matches(@"memory settled after 1 scene loads", log);
     }
 }

@@ -56,5 +56,6 @@ public sealed class WindowMode : IAppMode
             CopySteadySprites = Environment.GetEnvironmentVariable("CARROM_DRAW_WHOLE_FRAMES") != "1",
             // The same for the driver's own mipmaps of whole pictures.
             DriverMipmaps = Environment.GetEnvironmentVariable("CARROM_DRIVER_MIPMAPS") == "1",
+            ReturnFreedNativeMemory = NativeHeap.ReturnFreed,
         }, pictures, whileOpening);
 }

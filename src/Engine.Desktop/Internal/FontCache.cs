@@ -402,18 +402,24 @@ internal sealed unsafe class RasterisedAtlas
     /// <summary>Null when the file cannot be read or holds no font raylib reads.</summary>
     public static RasterisedAtlas? Make(string file, int size, int[] codepoints)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        fixed (byte* bytes = data)
-        fixed (int* points = codepoints)
+        // Read by raylib into native memory, freed at once: a font file is some 100 KB, read for
+        // every size, and in the managed heap each read would stay resident until a collection.
+        if (!File.Exists(file)) return null;
+        int length = 0;
+        byte* bytes = Raylib.LoadFileData(file, ref length);
+        if (bytes == null) return null;
+        try
         {
-            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            return new RasterisedAtlas(glyphs, recs, atlas, size, codepoints.Length);
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                return new RasterisedAtlas(glyphs, recs, atlas, size, codepoints.Length);
+            }
         }
+        finally { Raylib.UnloadFileData(bytes); }
     }
 
     /// <summary>The opacity bytes of a grey-and-opacity atlas whose grey is white throughout; null for any other.</summary>

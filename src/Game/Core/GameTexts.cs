@@ -11,19 +11,17 @@ namespace Carrom.Game.Core;
 /// </summary>
 public sealed class GameTexts : IRuntimeService<GameTexts>
 {
-    readonly LocalizationManager own;
+    // Read at the first lookup without the plugin's table: with the plugin running it is never needed.
+    LocalizationManager? own;
     readonly Runtime runtime;
 
-    GameTexts(Runtime runtime)
-    {
-        this.runtime = runtime;
-        own = new LocalizationManager(runtime, runtime.Resources.LoadText(QorvinPluginConfig.LOCALIZATION_TABLE));
-    }
+    GameTexts(Runtime runtime) => this.runtime = runtime;
 
     static GameTexts IRuntimeService<GameTexts>.Create(Runtime runtime) => new(runtime);
 
     /// <summary>The table the runtime speaks from now.</summary>
-    public LocalizationManager Table => PluginState.Of(runtime).Manager?.localization ?? own;
+    public LocalizationManager Table => PluginState.Of(runtime).Manager?.localization
+        ?? (own ??= new LocalizationManager(runtime, runtime.Resources.LoadText(QorvinPluginConfig.LOCALIZATION_TABLE)));
 
     public static LocalizationManager Of(Runtime runtime) => runtime.Get<GameTexts>().Table;
 

@@ -1,4 +1,4 @@
-using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Carrom.Engine;
 
@@ -14,7 +14,9 @@ public static class Rings
     public static readonly Ring Middle = new("middleHit", "target_middle", 1.05f, 2, "Great");
     public static readonly Ring Outer = new("outerHit", "target_outer", 1.6f, 1, "Good");
 
-    public static readonly ImmutableArray<Ring> All = ImmutableArray.Create(Inner, Middle, Outer);
+    // A read-only view rather than an immutable array: the immutable collections' library alone
+    // held some 0.7 MB resident in the game for these three.
+    public static readonly ReadOnlyCollection<Ring> All = Array.AsReadOnly(new[] { Inner, Middle, Outer });
 
     /// <summary>The target's ring colliders in the order of <see cref="All"/> (a missing ring is null).</summary>
     public static CircleCollider2D?[] CollidersOf(Target target) =>
@@ -26,7 +28,7 @@ public static class Rings
     /// </summary>
     public static Judgement Judge(IReadOnlyList<CircleCollider2D?> colliders, Vector2 p)
     {
-        for (int i = 0; i < colliders.Count && i < All.Length; i++)
+        for (int i = 0; i < colliders.Count && i < All.Count; i++)
             if (colliders[i] is { } c && c.OverlapPoint(p)) return new Judgement(All[i], c);
         return default;
     }

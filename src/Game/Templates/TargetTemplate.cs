@@ -14,7 +14,7 @@ public static class TargetTemplate
         go.AddComponent<Target>();
         Picture(r, go, "Base", "target_base", PieceTemplates.RingOrder - 1);
         // Outermost first, so the inner rings draw on top.
-        for (int i = Rings.All.Length - 1, order = PieceTemplates.RingOrder; i >= 0; i--, order++)
+        for (int i = Rings.All.Count - 1, order = PieceTemplates.RingOrder; i >= 0; i--, order++)
             Ring(r, go, Rings.All[i].Name, Rings.All[i].Sprite, Rings.All[i].Radius, order);
         // Shown while hoops keep the rings off.
         Picture(r, go, "Locked", "target_locked", PieceTemplates.RingOrder + 3).SetActive(false);
