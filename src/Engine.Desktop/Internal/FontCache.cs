@@ -62,7 +62,6 @@ internal sealed class FontCache : IDisposable
     /// </summary>
     static readonly int[] FallbackCodepoints = BuildFallbackCodepoints();
 
-    readonly Dictionary<string, HashSet<int>> extraCodepoints = new();
     readonly Dictionary<string, int[]> codepointsOf = new();
     readonly Dictionary<string, HashSet<int>> sets = new();
 
@@ -118,7 +117,15 @@ internal sealed class FontCache : IDisposable
     int[] CodepointsFor(string file)
     {
         if (codepointsOf.TryGetValue(file, out var points)) return points;
-        return IsDefault(file) ? Codepoints : FallbackCodepoints;
+        // Only what the file has a glyph for: text is drawn from a file only where it has the
+        // glyph (the others from another font, or as boxes), and each missing one would take a
+        // box's room in every atlas of the file.
+        var face = FontFace.Load(file);
+        points = (IsDefault(file) ? Codepoints : FallbackCodepoints).Where(face.HasGlyph).ToArray();
+        // A file whose glyphs cannot be read keeps the whole set, for raylib to make of it what it can.
+        if (points.Length == 0) points = IsDefault(file) ? Codepoints : FallbackCodepoints;
+        codepointsOf[file] = points;
+        return points;
     }
 
     bool IsDefault(string file) => DefaultFontPath != null && (file == DefaultFontPath || file == BoldFileFor(DefaultFontPath));
@@ -138,9 +145,7 @@ internal sealed class FontCache : IDisposable
         }
         if (missing == null) return;
         foreach (int c in missing) have.Add(c);
-        if (!extraCodepoints.TryGetValue(file, out var extra)) extraCodepoints[file] = extra = new HashSet<int>();
-        foreach (int c in missing) extra.Add(c);
-        codepointsOf[file] = (IsDefault(file) ? Codepoints : FallbackCodepoints).Concat(extra).Distinct().ToArray();
+        codepointsOf[file] = have.ToArray();
         foreach (var key in fonts.Keys.Where(k => k.Path == file).ToList())
         {
             var f = fonts[key];
