@@ -62,7 +62,7 @@ public sealed class DesktopHost : IDisposable
             getString = GraphicsFacts.FindGetString();
             // Pictures loaded from now on are decoded on worker threads while the scene goes on loading.
             made = new FrameRenderer(runtime, options.DefaultFontPath ?? FontCache.FindDefaultFont(runtime.Resources.AssetsFolder),
-                pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps);
+                pictures ?? new PictureLoader(runtime), options.CopySteadySprites, options.DriverMipmaps, options.LikelyTexts);
         });
         try { OpenWindow(runtime.Log, options); }
         catch

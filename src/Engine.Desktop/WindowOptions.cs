@@ -39,4 +39,13 @@ public sealed class WindowOptions
     /// <see cref="DesktopHost.SettleFrames"/>. Null skips that part.
     /// </summary>
     public Action? ReturnFreedNativeMemory { get; init; }
+
+    /// <summary>
+    /// The texts the game is likely to show (the app gives its text table's, in the language
+    /// spoken), asked for once, when the first text atlas is made: the default font's atlases are
+    /// made with printable ASCII and the characters of these texts rather than every Latin-1
+    /// letter. A text with a character none of them has adds it (the atlases are made again).
+    /// Null makes them with the whole set.
+    /// </summary>
+    public Func<IEnumerable<string>>? LikelyTexts { get; init; }
 }

@@ -227,6 +227,15 @@ public sealed class LocalizationManager
         }
     }
 
+    /// <summary>Every text of the language now spoken and of English (its stand-in), in no particular order.</summary>
+    public IEnumerable<string> TextsSpoken()
+    {
+        foreach (var data in new[] { localizationData_2, defLocalizationData }.Distinct())
+            if (data?.data.TryGetValue(LocalizationData.TextColumn, out var texts) == true)
+                foreach (var value in texts.Values)
+                    if (value is string text) yield return text;
+    }
+
     /// <summary>Whether the language now spoken has a text of its own for the id (not English's, not a default).</summary>
     public bool HasOwnText(string id) => isReady && localizationData_2?.Find(LocalizationData.TextColumn, id) is string;
 

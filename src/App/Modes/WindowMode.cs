@@ -57,5 +57,6 @@ public sealed class WindowMode : IAppMode
             // The same for the driver's own mipmaps of whole pictures.
             DriverMipmaps = Environment.GetEnvironmentVariable("CARROM_DRIVER_MIPMAPS") == "1",
             ReturnFreedNativeMemory = NativeHeap.ReturnFreed,
+            LikelyTexts = () => GameTexts.Of(runtime).TextsSpoken(),
         }, pictures, whileOpening);
 }

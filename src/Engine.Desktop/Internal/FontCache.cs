@@ -77,10 +77,39 @@ internal sealed class FontCache : IDisposable
     GlLevels? gl;
     bool glLooked;
 
-    public FontCache(string? defaultFontPath, DebugLog log)
+    /// <param name="likelyTexts">See <see cref="WindowOptions.LikelyTexts"/>; null holds the whole base set.</param>
+    public FontCache(string? defaultFontPath, DebugLog log, Func<IEnumerable<string>>? likelyTexts = null)
     {
         DefaultFontPath = defaultFontPath;
         this.log = log;
+        this.likelyTexts = likelyTexts;
+    }
+
+    readonly Func<IEnumerable<string>>? likelyTexts;
+    int[]? defaultCodepoints;
+
+    /// <summary>
+    /// What the default font's files are rasterised with: printable ASCII and the characters of
+    /// the likely texts, once they are known; without them the whole base set.
+    /// </summary>
+    int[] DefaultCodepoints()
+    {
+        if (defaultCodepoints != null) return defaultCodepoints;
+        if (likelyTexts == null) return defaultCodepoints = Codepoints;
+        var set = new HashSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        try
+        {
+            foreach (var text in likelyTexts())
+                foreach (var rune in text.EnumerateRunes())
+                    if (rune.Value >= 32) set.Add(rune.Value);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Info("The texts for the font atlases could not be read (" + e.Message + "); the atlases hold the whole set.");
+            return defaultCodepoints = Codepoints;
+        }
+        return defaultCodepoints = set.ToArray();
     }
 
     /// <summary>The file used for text without a font of its own; null means raylib's built-in font.</summary>
@@ -121,9 +150,10 @@ internal sealed class FontCache : IDisposable
         // glyph (the others from another font, or as boxes), and each missing one would take a
         // box's room in every atlas of the file.
         var face = FontFace.Load(file);
-        points = (IsDefault(file) ? Codepoints : FallbackCodepoints).Where(face.HasGlyph).ToArray();
+        var wanted = IsDefault(file) ? DefaultCodepoints() : FallbackCodepoints;
+        points = wanted.Where(face.HasGlyph).ToArray();
         // A file whose glyphs cannot be read keeps the whole set, for raylib to make of it what it can.
-        if (points.Length == 0) points = IsDefault(file) ? Codepoints : FallbackCodepoints;
+        if (points.Length == 0) points = wanted;
         codepointsOf[file] = points;
         return points;
     }

@@ -22,13 +22,14 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Frames a leading run of draws must stay the same before it is kept in the layer.</summary>
     const int SteadyFrames = 2;
 
-    public FrameRenderer(Runtime runtime, string? defaultFontPath, PictureLoader pictures, bool copySteadySprites = true, bool driverMipmaps = false)
+    public FrameRenderer(Runtime runtime, string? defaultFontPath, PictureLoader pictures, bool copySteadySprites = true, bool driverMipmaps = false,
+        Func<IEnumerable<string>>? likelyTexts = null)
     {
         this.runtime = runtime;
         // Glyphs that none of the game's fonts has come from the desktop's fonts.
         runtime.Get<TextFitter>().SystemFonts = DesktopFonts.FileFor;
         textures = new TextureCache(pictures) { DriverMipmaps = driverMipmaps };
-        fonts = new FontCache(defaultFontPath, runtime.Log);
+        fonts = new FontCache(defaultFontPath, runtime.Log, likelyTexts);
         var text = new TextRenderer(fonts, draws) { Fitter = runtime.Get<TextFitter>() };
         world = new WorldRenderer(textures, draws);
         ui = new UiRenderer(textures, text, draws);
