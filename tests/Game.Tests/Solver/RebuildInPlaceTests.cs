@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Carrom.Engine;
 
 namespace Carrom.Game.Tests;
 
-/// <summary>The solver rebuilds a level in place between shots; a shot must end exactly as it does after a scene load.</summary>
+/// <summary>The solver rebuilds a level in place between shots; a shot must end exactly as it does after a scene load, every body bit for bit.</summary>
 public class RebuildInPlaceTests
 {
     [Fact]
@@ -23,10 +24,12 @@ public class RebuildInPlaceTests
             foreach (var (drag, frame) in shots)
             {
                 ShotResult expected;
+                string expectedBodies;
                 using (var fresh = ShotRunner.Boot())
                 {
                     ShotRunner.LoadLevel(fresh, level);
                     expected = ShotRunner.Shoot(fresh, drag, releaseFrame: frame);
+                    expectedBodies = Bodies(fresh);
                 }
                 reused.MakeCurrent();
                 int loads = reused.SceneLoadCount;
@@ -34,10 +37,21 @@ public class RebuildInPlaceTests
                 if (reused.SceneLoadCount == loads) inPlace++;
                 var actual = ShotRunner.Shoot(reused, drag, releaseFrame: frame);
                 if (actual != expected) problems.Add($"Level{level} shot ({drag.X}, {drag.Y}) at {frame}: {actual} rebuilt in place, {expected} after a load");
+                else if (Bodies(reused) is var bodies && bodies != expectedBodies)
+                    problems.Add($"Level{level} shot ({drag.X}, {drag.Y}) at {frame}: the bodies end as\n{bodies}\nrebuilt in place, as\n{expectedBodies}\nafter a load");
             }
             // The shot after a win finds the level still loaded and rebuilds it in place.
             if (inPlace == 0) problems.Add($"Level{level}: no shot was played on the level rebuilt in place");
         });
         Assert.True(problems.IsEmpty, string.Join("\n", problems.OrderBy(p => p)));
     }
+
+    /// <summary>Every body where the shot left it, bit for bit: a difference the judged result does not show yet (a bar's angle, the striker's spin) is a later shot's difference.</summary>
+    static string Bodies(Runtime runtime) => string.Join("\n", runtime.FindAll<Rigidbody2D>(includeInactive: true).Select(b =>
+    {
+        var p = b.Transform.Position;
+        return $"{b.GameObject.Name} {Bits(p.X)} {Bits(p.Y)} {Bits(b.Transform.Rotation)} {Bits(b.Velocity.X)} {Bits(b.Velocity.Y)} {Bits(b.AngularVelocity)}";
+    }));
+
+    static string Bits(float v) => BitConverter.SingleToInt32Bits(v).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
 }
