@@ -7,8 +7,11 @@ namespace Carrom.Game.Tests;
 /// <summary>The solver rebuilds a level in place between shots; a shot must end exactly as it does after a scene load, every body bit for bit.</summary>
 public class RebuildInPlaceTests
 {
-    [Fact]
-    public void A_shot_on_a_level_rebuilt_in_place_ends_as_after_a_scene_load_on_every_level()
+    /// <param name="resultsUnseen">The rebuilt game is a solver worker's, without the result popup; the loaded one is always a player's.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_on_a_level_rebuilt_in_place_ends_as_after_a_scene_load_on_every_level(bool resultsUnseen)
     {
         var problems = new ConcurrentBag<string>();
         // The levels play side by side (one game per thread), as the solver's workers do.
@@ -17,7 +20,7 @@ public class RebuildInPlaceTests
             var known = Catalogue.KnownShots.For(level)!.Value;
             // A winning shot, a near miss and one that restarts, each after a different shot before it.
             var shots = new[] { (known.Drag, known.Frame), (known.Drag + new Vector2(0.3f, 0), known.Frame + 5), (new Vector2(0.5f, 0.5f), 27) };
-            using var reused = ShotRunner.Boot();
+            using var reused = ShotRunner.Boot(resultsUnseen: resultsUnseen);
             ShotRunner.LoadLevel(reused, level);
             ShotRunner.Shoot(reused, new Vector2(-2, -4));
             int inPlace = 0;
