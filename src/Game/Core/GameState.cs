@@ -74,8 +74,8 @@ public sealed class GameState : IRuntimeService<GameState>
     /// <summary>
     /// A game nobody sees play out a result (a solver worker's): its shots end at the judgement, so
     /// the coin is made without the result popup that would only show seconds later (some twenty
-    /// objects copied with every rebuild of the level). Set before the first level loads; nothing
-    /// that moves or judges depends on it.
+    /// objects copied with every rebuild of the level), and a judged shot shows neither the ring's
+    /// word nor the popup. Set before the first level loads; nothing that moves or judges depends on it.
     /// </summary>
     public bool ResultsUnseen { get; set; }
 
