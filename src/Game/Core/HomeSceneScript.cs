@@ -153,6 +153,9 @@ public sealed partial class HomeSceneScript : Component
         lastScreenW = Runtime.Screen.Width;
         lastScreenH = Runtime.Screen.Height;
         ht = (float)Runtime.Screen.Height * 10.24f / (float)Runtime.Screen.Width;
+        // The editor fits its camera round the board itself (EditorLayout): a size set here by a piece
+        // starting would hold until the end of that frame, and a press in it would land elsewhere.
+        if (Runtime.ActiveScene.BuildIndex == EditorScene.Index) return;
         if (camera != null) camera.OrthographicSize = MathF.Max(ht * 0.72f, PortraitOrthographicSize);
     }
 
