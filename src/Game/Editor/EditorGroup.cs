@@ -76,6 +76,8 @@ public sealed class EditorGroup
     void SayCount()
     {
         var members = Members;
+        // The group drags as the panel shows: a piece that joins takes the panel piece's mode (Move or Stretch).
+        foreach (var m in members.Skip(1)) m.str = members[0].str;
         if (members.Count > 1) lc.SetStatus(lc.Say("editor_st_group_selected", members.Count));
         if (lc.BehaviourPanel?.titleText is { } title && members.Count > 0)
             title.Text = members.Count > 1 ? lc.Say("editor_st_group_selected", members.Count) : EditorTexts.Piece(Runtime, members[0].GameObject.Name);
@@ -337,10 +339,11 @@ public sealed class EditorGroup
     /// <summary>Ctrl+D with a group: a copy of every piece that can be added, all by one offset (kept on the board), and the copies selected.</summary>
     public void Duplicate() => AddAll(Members.Select(EditorArrangement.EntryFor).ToList(), "editor_st_group_duplicated", "editor_st_duplicated");
 
-    /// <summary>Ctrl+C with a group: every member's entry is kept for Ctrl+V.</summary>
+    /// <summary>Ctrl+C with a group: the entry of every member that can be added again is kept for Ctrl+V (the fixed coin and target cannot).</summary>
     public void Copy()
     {
-        var entries = Members.Select(EditorArrangement.EntryFor).ToList();
+        var entries = Members.Select(EditorArrangement.EntryFor).Where(e => lc.GetCarromObjectTemplate(e.Name) != null).ToList();
+        if (entries.Count == 0) { lc.SetStatus(lc.Say("editor_st_cannot_add")); return; }
         EditorState.Of(Runtime).Clipboard = entries;
         lc.SetStatus(lc.Say("editor_st_group_copied", entries.Count));
     }

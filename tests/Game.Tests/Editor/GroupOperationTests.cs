@@ -19,17 +19,19 @@ public class GroupOperationTests
         return go;
     }
 
+    static void ShiftTap(EditorHost e, GameObject piece)
+    {
+        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        e.Tap(piece);
+        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
+        e.Host.Step();
+    }
+
     /// <summary>Taps the first piece, Shift+taps the others: all selected, the first on the panel.</summary>
     static void Select(EditorHost e, params GameObject[] pieces)
     {
         e.Tap(pieces[0]);
-        foreach (var p in pieces.Skip(1))
-        {
-            e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
-            e.Tap(p);
-            e.Runtime.Input.QueueModifiers(KeyModifiers.None);
-            e.Host.Step();
-        }
+        foreach (var p in pieces.Skip(1)) ShiftTap(e, p);
         Assert.Equal(pieces.Select(Piece), e.Lc.Arrangement.Group.Members);
     }
 
@@ -114,9 +116,14 @@ public class GroupOperationTests
         using var e = new EditorHost();
         var a = At(e, "Wall", 1, -2, 0, new Vector3(2, 0.4f, 1));
         var b = At(e, "Wall", 4, -3, 0, new Vector3(2, 0.4f, 1));
+        var late = At(e, "Hoop", -4, 3);
         Select(e, a, b);
         e.Click("ScaleModeButton");
         Assert.All(e.Lc.Arrangement.Group.Members, m => Assert.Equal("scale", m.str));
+        // A piece that joins later drags as the panel shows, too; then it leaves again.
+        ShiftTap(e, late);
+        Assert.Equal("scale", Piece(late).str);
+        ShiftTap(e, late);
         var before = Level(e);
         var box = EditorGroup.Bounds(new[] { Piece(a), Piece(b) });
         var middle = (box.Min + box.Max) / 2;
