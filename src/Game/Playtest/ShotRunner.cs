@@ -115,7 +115,7 @@ public static class ShotRunner
                 if (coin.LastStars > 0) return new ShotResult(level, coin.LastStars, Word(coin.LastStars), false, coinPos, frames);
             }
             // A missed shot says so for a moment before the level loads again; it has restarted already.
-            if (runtime.SceneLoadCount != loads || Striker.IsRestarting(runtime)) return new ShotResult(level, 0, "", true, coinPos, frames);
+            if (runtime.SceneLoadCount != loads || Striker.IsRestarting(runtime, state)) return new ShotResult(level, 0, "", true, coinPos, frames);
             if (coin != null && Component.IsAlive(coin)) coinPos = coin.Transform.Position.XY();
         }
         return new ShotResult(level, 0, "", false, coinPos, frames);
