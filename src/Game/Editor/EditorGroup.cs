@@ -167,7 +167,8 @@ public sealed class EditorGroup
         if (lc.TestMode || lc.Question.Open) { CancelBox(); return; }
         if (boxFrom == null)
         {
-            if (input.LastPressThisFrame is { } press && OnBoard(World(press)) && input.HitTest(press) == null) boxFrom = World(press);
+            // What the press reached when it went down decides: a button that hid its own panel leaves the board under it by now.
+            if (input.LastPressThisFrame is { } press && input.LastPressTarget == null && OnBoard(World(press)) && input.HitTest(press) == null) boxFrom = World(press);
             return;
         }
         var to = World(input.PointerPosition);

@@ -162,6 +162,25 @@ public class MultiSelectTests
     }
 
     [Fact]
+    public void A_click_on_a_button_that_closes_its_panel_starts_no_box_on_the_board_under_it()
+    {
+        using var e = new EditorHost();
+        var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
+        // The server panel's Upload… hides the panel it stands on; the next press, inside the upload
+        // panel, would close a box round the coin between the two.
+        e.Click("ServerButton");
+        e.Click("OpenUploadButton");
+        var cam = Camera.Main(e.Runtime)!;
+        var under = cam.WorldToScreenPoint(coin.Transform.Position + new Vector3(0, 3, 0));
+        e.Runtime.Input.QueuePress(under);
+        e.Host.Step();
+        e.Runtime.Input.QueueRelease(under);
+        e.Host.Step(2);
+        Assert.Null(e.Lc.Selected);
+        Assert.False(e.Lc.BehaviourPanel!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_panels_rotate_turns_every_piece_of_the_group_about_its_middle()
     {
         using var e = new EditorHost();
