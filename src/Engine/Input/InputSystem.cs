@@ -192,7 +192,10 @@ public sealed class InputSystem
             }
             case Kind.Move:
             {
-                UpdateHover(raw.Pos);
+                // A drag goes to its own target: what the pointer passes over on the way is not
+                // looked for (a hit test a frame through every UI element and collider under it),
+                // and nothing lights up under a dragged piece. The hover is found where it ends.
+                if (!(pressed && ev.Dragging)) UpdateHover(raw.Pos);
                 if (!pressed) break;
                 if (!ev.Dragging && Vector2.Distance(raw.Pos, ev.PressPosition) >= DragThreshold)
                 {
@@ -209,7 +212,11 @@ public sealed class InputSystem
                 pressed = false;
                 var releaseHit = HitTest(raw.Pos);
                 Send<IPointerUpHandler>(pressHit, static (h, e) => h.OnPointerUp(e));
-                if (ev.Dragging) Send<IEndDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
+                if (ev.Dragging)
+                {
+                    Send<IEndDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
+                    UpdateHover(raw.Pos);
+                }
                 else
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);

@@ -336,7 +336,11 @@ public sealed class LevelCreate : Component
         bool showGrid = !TestMode && Snapping(Runtime);
         if (SnapGridObject != null && SnapGridObject.ActiveSelf != showGrid) SnapGridObject.SetActive(showGrid);
         if (TestMode) return;
-        if (!Arrangement.Record()) return;
+        if (!Runtime.Input.IsPressed) TestModeState.ReleaseTouchAreas();
+        bool changed = Arrangement.Record();
+        if (changed) TestModeState.HoldOutPieces(true);
+        else TestModeState.HoldOutNewPieces();
+        if (!changed) return;
         // A solve result shows the level as it was; once the level changes it goes.
         if (!Solving && SolveState.ShowsResult) CloseSolve();
         Autosave.Write();

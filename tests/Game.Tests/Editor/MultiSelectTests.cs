@@ -162,6 +162,50 @@ public class MultiSelectTests
     }
 
     [Fact]
+    public void A_dragged_group_leaves_the_physics_world_while_in_hand_and_every_piece_can_be_taken_again_where_it_was_let_go()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 3, -2);
+        var b = At(e, "Hoop", 5, -4);
+        e.Tap(a);
+        ShiftTap(e, b);
+        bool Found(GameObject piece) => e.Runtime.Physics.OverlapPointAll(piece.Transform.Position.XY()).Any(c => c.Transform.Parent == piece.Transform);
+        var cam = Camera.Main(e.Runtime)!;
+        Vector2 S(Vector2 p) => cam.WorldToScreenPoint(new Vector3(p, 0));
+
+        e.Runtime.Input.QueuePress(S(new Vector2(3, -2)));
+        e.Host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            e.Runtime.Input.QueueMove(S(new Vector2(3 - 0.2f * i, -2 + 0.2f * i)));
+            e.Host.Step();
+        }
+        Assert.False(Found(a));
+        Assert.False(Found(b));
+        e.Runtime.Input.QueueRelease(S(new Vector2(2, -1)));
+        e.Host.Step(2);
+        Assert.True(Found(a));
+        Assert.True(Found(b));
+
+        // Let go, each is taken hold of alone where it now stands.
+        e.Tap(b);
+        Assert.Same(Piece(b), e.Lc.Selected);
+        e.DragWorld(b.Transform.Position.XY(), new Vector2(-3, 4));
+        Assert.Equal(new Vector2(-3, 4), b.Transform.Position.XY());
+
+        // Test mode brings every touch area back even when a drag is still going on.
+        e.Tap(a);
+        ShiftTap(e, b);
+        e.Runtime.Input.QueuePress(S(a.Transform.Position.XY()));
+        e.Host.Step();
+        e.Runtime.Input.QueueMove(S(a.Transform.Position.XY() + new Vector2(0.5f, 0)));
+        e.Host.Step();
+        e.Lc.EnterTestMode();
+        e.Host.Step();
+        Assert.True(Found(b));
+    }
+
+    [Fact]
     public void A_click_on_a_button_that_closes_its_panel_starts_no_box_on_the_board_under_it()
     {
         using var e = new EditorHost();
