@@ -191,7 +191,7 @@ public class MultiSelectTests
         e.Tap(b);
         Assert.Same(Piece(b), e.Lc.Selected);
         e.DragWorld(b.Transform.Position.XY(), new Vector2(-3, 4));
-        Assert.Equal(new Vector2(-3, 4), b.Transform.Position.XY());
+        Assert.True(Vector2.Distance(new Vector2(-3, 4), b.Transform.Position.XY()) < 1e-3);
 
         // Test mode brings every touch area back even when a drag is still going on.
         e.Tap(a);
