@@ -50,11 +50,18 @@ sealed class EditorFrames : IDisposable
         if (lc.LevelObject!.ChildCount != pieces) throw new InvalidOperationException("The editor holds " + lc.LevelObject.ChildCount + " pieces, not " + pieces + ".");
 
         // A tap selects the first, Shift+taps add the others: pieces away from the board's sides.
+        // The handles stand round the selection's box, so the box is made whole first (the
+        // bottom row's ends, then the top row) and every later tap lands inside it.
         var members = lc.LevelObject.Children.Skip(LevelCreate.FixedObjects)
-            .Where(t => MathF.Abs(t.Position.X) < 4.5f).Take(selected).ToList();
-        Tap(members[0].Position.XY());
+            .Where(t => MathF.Abs(t.Position.X) < 4.5f).Take(selected)
+            .OrderBy(t => t.Position.Y).ThenBy(t => t.Position.X).ToList();
+        float bottom = members[0].Position.Y;
+        var bottomRight = members.Last(t => t.Position.Y == bottom);
+        var top = members[^1];
+        var order = new[] { members[0], bottomRight, top }.Concat(members.Where(t => t != members[0] && t != bottomRight && t != top)).ToList();
+        Tap(order[0].Position.XY());
         editor.Input.QueueModifiers(KeyModifiers.Shift);
-        foreach (var m in members.Skip(1)) Tap(m.Position.XY());
+        foreach (var m in order.Skip(1)) Tap(m.Position.XY());
         editor.Input.QueueModifiers(KeyModifiers.None);
         editor.Step();
         if (lc.Arrangement.Group.Members.Count != selected)
