@@ -142,10 +142,12 @@ internal sealed class ComponentCalls
     static bool Overrides(Type kind, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // The methods of that name only: every method of every kind, looked up for three hooks,
+        // was a good part of a scene load's garbage.
         for (var t = kind; t != null && t != typeof(Component); t = t.BaseType)
-            foreach (var m in t.GetMethods(flags))
+            foreach (var m in t.GetMember(name, MemberTypes.Method, flags).Cast<MethodInfo>())
             {
-                if (m.Name != name || m.GetBaseDefinition().DeclaringType != typeof(Component)) continue;
+                if (m.GetBaseDefinition().DeclaringType != typeof(Component)) continue;
                 // A hook that only hands over to a virtual of its own counts only where that one is overridden.
                 if (m.GetCustomAttribute<ForwardsToAttribute>() is { } forward)
                     return OverridesBelow(kind, t, forward.Method);
@@ -158,8 +160,8 @@ internal sealed class ComponentCalls
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = kind; t != null && t != declaring; t = t.BaseType)
-            foreach (var m in t.GetMethods(flags))
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == declaring) return true;
+            foreach (var m in t.GetMember(name, MemberTypes.Method, flags).Cast<MethodInfo>())
+                if (m.GetBaseDefinition().DeclaringType == declaring) return true;
         return false;
     }
 }
