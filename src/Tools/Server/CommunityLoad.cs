@@ -15,8 +15,9 @@ namespace Carrom.Tools.Server;
 /// shot) so that gets, results and ratings have levels to name; those are not counted. The mix's
 /// publishes send that one level again and again, which the server measures once; so that the
 /// whole cost of a publish is measured too, an extra client publishes <see cref="NewLevels"/>
-/// levels the server has never seen (the same pieces under keys of this run's own) one after
-/// another while the mix runs, counted apart.
+/// levels the server has never seen one after another while the mix runs, counted apart: the
+/// shipped levels of <see cref="NewLevelNumbers"/> in turn (a still one and one with a turning bar,
+/// whose release frame is searched too), their pieces under keys of this run's own.
 /// </summary>
 sealed class CommunityLoad
 {
@@ -27,11 +28,14 @@ sealed class CommunityLoad
     public const int SeedLevels = 5;
 
     /// <summary>Publishes of levels the server has not measured before, during the mix.</summary>
-    public const int NewLevels = 5;
+    public const int NewLevels = 4;
+
+    public static readonly int[] NewLevelNumbers = [1, 14];
 
     readonly Uri[] nodes;
     readonly JsonNode level;
     readonly JsonObject proof;
+    readonly JsonObject catalogue, shots;
     string token = "";
     long[] ids = [];
 
@@ -45,24 +49,31 @@ sealed class CommunityLoad
     public int[] Collections = [0, 0, 0];
     public readonly Dictionary<string, List<double>> Latencies = Mix.ToDictionary(m => m.Kind, _ => new List<double>());
     public readonly List<string> ErrorSamples = [];
-    public readonly List<double> NewLevelLatencies = [];
+    public readonly List<(int Level, double Ms)> NewLevelLatencies = [];
     readonly string run = Guid.NewGuid().ToString("N")[..8];
 
-    CommunityLoad(Uri[] nodes, JsonNode level, JsonObject proof)
+    CommunityLoad(Uri[] nodes, JsonObject catalogue, JsonObject shots)
     {
         this.nodes = nodes;
-        this.level = level;
-        this.proof = proof;
+        this.catalogue = catalogue;
+        this.shots = shots;
+        level = catalogue["Level1"]!;
+        proof = ProofOf(1);
+    }
+
+    JsonObject ProofOf(int n)
+    {
+        var shot = shots["Level" + n.ToString(CultureInfo.InvariantCulture)]!;
+        return new JsonObject { ["dx"] = shot["shot"]![0]!.DeepClone(), ["dy"] = shot["shot"]![1]!.DeepClone(), ["frame"] = shot["frame"]!.DeepClone() };
     }
 
     /// <summary>The shipped first level and its known shot, from the assets beside the tool.</summary>
     public static CommunityLoad For(IReadOnlyList<string> baseUrls)
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "JSONText");
-        var catalogue = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "carrom_json.json")))!;
-        var shot = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "known_shots.json")))!["Level1"]!;
-        var proof = new JsonObject { ["dx"] = shot["shot"]![0]!.DeepClone(), ["dy"] = shot["shot"]![1]!.DeepClone(), ["frame"] = shot["frame"]!.DeepClone() };
-        return new CommunityLoad(baseUrls.Select(u => new Uri(u.TrimEnd('/') + "/api/v1/")).ToArray(), catalogue["Level1"]!, proof);
+        var catalogue = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "carrom_json.json")))!.AsObject();
+        var shots = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "known_shots.json")))!.AsObject();
+        return new CommunityLoad(baseUrls.Select(u => new Uri(u.TrimEnd('/') + "/api/v1/")).ToArray(), catalogue, shots);
     }
 
     static HttpClient Client(Uri node, int connections) =>
@@ -97,11 +108,11 @@ sealed class CommunityLoad
         }
     }
 
-    async Task<(long Id, string? Problem)> PublishAsync(HttpClient http, string title, CancellationToken cancel, JsonNode? other = null)
+    async Task<(long Id, string? Problem)> PublishAsync(HttpClient http, string title, CancellationToken cancel, (JsonObject Level, JsonObject Proof)? other = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "levels")
         {
-            Content = JsonContent.Create(new JsonObject { ["title"] = title, ["level"] = other ?? level.DeepClone(), ["proof"] = proof.DeepClone() }),
+            Content = JsonContent.Create(new JsonObject { ["title"] = title, ["level"] = other?.Level ?? level.DeepClone(), ["proof"] = other?.Proof ?? proof.DeepClone() }),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await http.SendAsync(request, cancel);
@@ -118,12 +129,13 @@ sealed class CommunityLoad
         return this;
     }
 
-    /// <summary>The load's level with its pieces under keys of their own: the same level played, another text to measure.</summary>
-    JsonObject NewLevel(int k)
+    /// <summary>A shipped level with its pieces under keys of their own (the same level played, another text to measure) and its known shot.</summary>
+    (JsonObject Level, JsonObject Proof) NewLevel(int n, int k)
     {
         var renamed = new JsonObject();
-        foreach (var (key, piece) in level.AsObject()) renamed[key + "-" + run + "-" + k.ToString(CultureInfo.InvariantCulture)] = piece!.DeepClone();
-        return renamed;
+        foreach (var (key, piece) in catalogue["Level" + n.ToString(CultureInfo.InvariantCulture)]!.AsObject())
+            renamed[key + "-" + run + "-" + k.ToString(CultureInfo.InvariantCulture)] = piece!.DeepClone();
+        return (renamed, ProofOf(n));
     }
 
     /// <summary>Publishes the new levels one after another once the mix is under way (a quarter of its requests sent).</summary>
@@ -132,9 +144,11 @@ sealed class CommunityLoad
         while (sent() < requests / 4 && !cancel.IsCancellationRequested) await Task.Delay(5, cancel);
         for (int k = 0; k < NewLevels && !cancel.IsCancellationRequested && sent() < requests; k++)
         {
+            int n = NewLevelNumbers[k % NewLevelNumbers.Length];
+            var fresh = NewLevel(n, k);
             long start = Stopwatch.GetTimestamp();
-            var (_, problem) = await PublishAsync(http, "New " + k.ToString(CultureInfo.InvariantCulture), cancel, NewLevel(k));
-            lock (NewLevelLatencies) NewLevelLatencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var (_, problem) = await PublishAsync(http, "New " + k.ToString(CultureInfo.InvariantCulture), cancel, fresh);
+            lock (NewLevelLatencies) NewLevelLatencies.Add((n, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
             if (problem == null) continue;
             Interlocked.Increment(ref Errors);
             lock (ErrorSamples) if (ErrorSamples.Count < 5) ErrorSamples.Add("new level: " + problem);
@@ -251,9 +265,8 @@ sealed class CommunityLoad
             Collections[0], Collections[1], Collections[2], GcPaused.TotalMilliseconds));
         if (NewLevelLatencies.Count > 0)
         {
-            var l = NewLevelLatencies.Order().ToList();
-            lines.Add(string.Format(c, "  publish of a level not measured before, during the mix: {0} one after another, p50 {1:0.0} ms, max {2:0.0} ms",
-                l.Count, Percentile(l, 0.5), l[^1]));
+            lines.Add("  publishes of levels not measured before, one after another during the mix: "
+                + string.Join(", ", NewLevelLatencies.Select(l => string.Format(c, "level {0} {1:0} ms", l.Level, l.Ms))));
         }
         return string.Join(Environment.NewLine, lines);
     }
