@@ -293,14 +293,18 @@ public sealed class CommunityStore : IAsyncDisposable
     public Task<bool> AddResultAsync(long id, string player, int stars, CancellationToken cancel = default) =>
         InTransactionAsync(async (c, tx) =>
         {
-            await using (var plays = Command(c, tx, "UPDATE community_levels SET plays = plays + 1 WHERE id = @id AND deleted_ms IS NULL", ("id", id)))
-                if (await plays.ExecuteNonQueryAsync(cancel) != 1) return false;
-            if (stars == 3 && await InsertOnceAsync(c, tx, "community_wins", id, player, cancel))
-            {
-                await using var wins = Command(c, tx, "UPDATE community_levels SET wins = wins + 1 WHERE id = @id", ("id", id));
-                await wins.ExecuteNonQueryAsync(cancel);
-            }
-            return true;
+            // The player's win first, then one statement counts the play and the win: the level's row
+            // stays locked only from that statement to the commit, not across every statement (the
+            // row of a level played by many at once was the queue on PostgreSQL). A second result of
+            // the same player waits at the win's key for the first to commit, holding no row lock,
+            // so the two never wait for each other.
+            bool won = stars == 3 && await InsertOnceAsync(c, tx, "community_wins", id, player, cancel);
+            await using var count = Command(c, tx, "UPDATE community_levels SET plays = plays + 1, wins = wins + @won WHERE id = @id AND deleted_ms IS NULL",
+                ("id", id), ("won", won ? 1 : 0));
+            if (await count.ExecuteNonQueryAsync(cancel) == 1) return true;
+            // No such live level: nothing is kept, not even the win.
+            await tx.RollbackAsync(cancel);
+            return false;
         }, cancel);
 
     /// <summary>Sets the player's rating of the level (a new one replaces the old); false when the level is not live.</summary>
@@ -378,7 +382,8 @@ public sealed class CommunityStore : IAsyncDisposable
                 // writers never deadlock upgrading a read lock. PostgreSQL stays at read committed.
                 await using var tx = await c.BeginTransactionAsync(cancel);
                 var result = await work(c, tx);
-                await tx.CommitAsync(cancel);
+                // A transaction the work rolled back has no connection any more.
+                if (tx.Connection != null) await tx.CommitAsync(cancel);
                 return result;
             }
             catch (PostgresException e) when (e.IsTransient && attempt < 5)
