@@ -223,9 +223,17 @@ public static class ServerCommand
                     error.WriteLine("server load: " + problem);
                     return 1;
                 }
-                await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 2 * clients), timeLimit);
+                // A longer warm-up than for one server: a node started just now compiles its hot code in tiers while it answers.
+                await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 20 * clients), timeLimit);
+                var nodesBefore = started.Select(n => n.ProcessorTime).ToArray();
+                var clientsBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 await load.RunAsync(clients, requests, timeLimit);
+                var clientsUsed = Process.GetCurrentProcess().TotalProcessorTime - clientsBefore;
                 output.WriteLine(load.Summary());
+                // Where the processor time went: a node using less than its cores is waiting for something else.
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  processor time: the clients {0:0.0} s, {1}", clientsUsed.TotalSeconds,
+                    string.Join(", ", started.Select((n, k) => string.Format(CultureInfo.InvariantCulture, "node {0} {1:0.0} s ({2:0.0} cores)",
+                        k + 1, (n.ProcessorTime - nodesBefore[k]).TotalSeconds, (n.ProcessorTime - nodesBefore[k]).TotalSeconds / Math.Max(load.Seconds, 1e-9))))));
                 foreach (string sample in load.ErrorSamples) error.WriteLine("error: " + sample);
                 if (load.Errors > 0 || load.Completed != requests) return 1;
                 throughputs.Add(load.Throughput);

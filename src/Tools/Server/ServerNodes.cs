@@ -24,6 +24,16 @@ sealed class ServerNode : IAsyncDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>Processor time the node has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>The cores it runs on ("all" when it was not held to some).</summary>
     public string Cores { get; }
 
