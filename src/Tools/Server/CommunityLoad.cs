@@ -138,7 +138,10 @@ sealed class CommunityLoad
         return (renamed, ProofOf(n));
     }
 
-    /// <summary>Publishes the new levels one after another once the mix is under way (a quarter of its requests sent).</summary>
+    /// <summary>
+    /// Publishes the new levels one after another once the mix is under way (a quarter of its
+    /// requests sent); a publish still waiting when the mix ends is given up and not counted.
+    /// </summary>
     async Task PublishNewLevelsAsync(HttpClient http, Func<int> sent, int requests, CancellationToken cancel)
     {
         while (sent() < requests / 4 && !cancel.IsCancellationRequested) await Task.Delay(5, cancel);
@@ -199,13 +202,15 @@ sealed class CommunityLoad
                 }
             }
             var mix = Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(() => Client(c))));
-            var fresh = newLevels ? PublishNewLevelsAsync(https[0], () => Volatile.Read(ref next), requests, stop.Token) : Task.CompletedTask;
+            using var mixDone = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+            var fresh = newLevels ? PublishNewLevelsAsync(https[0], () => Volatile.Read(ref next), requests, mixDone.Token) : Task.CompletedTask;
             await mix;
             Seconds = clock.Elapsed.TotalSeconds;
             GcPaused = GC.GetTotalPauseDuration() - pausedBefore;
             Collections = [GC.CollectionCount(0) - collectionsBefore[0], GC.CollectionCount(1) - collectionsBefore[1], GC.CollectionCount(2) - collectionsBefore[2]];
+            mixDone.Cancel();
             try { await fresh; }
-            catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
+            catch (OperationCanceledException) when (mixDone.IsCancellationRequested) { }
         }
         finally
         {

@@ -18,10 +18,10 @@ namespace Carrom.Tools.Server;
 /// errors, 1 with errors (or a missing acknowledged upload, or a server that no longer answers), 2 for usage.
 /// With --mix community the clients drive the community API instead (<see cref="CommunityLoad"/>),
 /// spread over the nodes of --urls A,B (or the one --url, or the tool's own server, whose
-/// community limits are off for the run). With --scale-out the community mix runs twice on one
-/// PostgreSQL database (--database, or a throw-away cluster of the tool's own): against one
-/// standalone server process, then against two, each held to --node-cores cores of its own, and
-/// the tool prints both throughputs and their ratio.
+/// community limits are off for the run). With --scale-out the community mix runs against
+/// standalone server processes: one on SQLite (on 2 × --node-cores cores), then one and two on one
+/// PostgreSQL database (--database, or a throw-away cluster of the tool's own), each held to
+/// --node-cores cores of its own, and the tool prints the PostgreSQL throughputs and their ratio.
 /// </summary>
 public static class ServerCommand
 {
@@ -185,60 +185,50 @@ public static class ServerCommand
     static async Task<int> RunScaleOutAsync(string? database, int nodeCores, int clients, int requests, TimeSpan timeLimit, TextWriter output, TextWriter error)
     {
         nodeCores = nodeCores > 0 ? nodeCores : DefaultNodeCores;
-        // Node k on cores [k*K, (k+1)*K); without taskset, or with too few cores, both nodes share them all.
-        bool pinned = 2 * nodeCores <= Environment.ProcessorCount && File.Exists("/usr/bin/taskset");
-        string? Cores(int node) => pinned ? (node * nodeCores).ToString(CultureInfo.InvariantCulture) + "-" + ((node + 1) * nodeCores - 1).ToString(CultureInfo.InvariantCulture) : null;
+        // Node k on cores [k*K, (k+1)*K), the one SQLite node on both nodes' cores; without taskset,
+        // or with too few cores, every node shares them all.
+        bool pinned = 2 * nodeCores < Environment.ProcessorCount && File.Exists("/usr/bin/taskset");
+        string? Cores(int from, int count) => pinned
+            ? (from * nodeCores).ToString(CultureInfo.InvariantCulture) + "-" + ((from + count) * nodeCores - 1).ToString(CultureInfo.InvariantCulture) : null;
         // The clients (this process, every thread of it) and a cluster started here keep to the other
         // cores, so that each node has its own as if on a machine of its own.
         string? ownCores = pinned ? Taskset("-c", "-p", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)) is { } shown && shown.LastIndexOf(':') is int at and >= 0
             ? shown[(at + 1)..].Trim() : null : null;
         if (ownCores != null) Taskset("-a", "-c", "-p", 2 * nodeCores + "-" + (Environment.ProcessorCount - 1), Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         ThrowAwayPostgres? cluster = null;
-        if (database == null)
-        {
-            (cluster, string? problem) = ThrowAwayPostgres.Start();
-            if (cluster == null)
-            {
-                error.WriteLine("server load: no PostgreSQL to run the nodes on (give --database): " + problem);
-                return 1;
-            }
-            database = cluster.ConnectionString;
-        }
         var started = new List<ServerNode>();
         try
         {
-            output.WriteLine("server load --scale-out: the community mix, " + requests + " requests from " + clients + " clients, against one node and then two on one PostgreSQL database"
-                + (cluster != null ? " (a throw-away cluster of the tool's own)" : "")
-                + (pinned ? ", each node on " + nodeCores + " cores of its own, the clients and the database on the others" : ", the nodes on every core (not pinned: taskset missing or too few cores)"));
+            if (database == null)
+            {
+                (cluster, string? problem) = ThrowAwayPostgres.Start();
+                if (cluster == null)
+                {
+                    error.WriteLine("server load: no PostgreSQL to run the nodes on (give --database): " + problem);
+                    return 1;
+                }
+                database = cluster.ConnectionString;
+            }
+            output.WriteLine("server load --scale-out: the community mix, " + requests + " requests from " + clients + " clients, against one node on SQLite,"
+                + " then one and two on one PostgreSQL database" + (cluster != null ? " (a throw-away cluster of the tool's own)" : "")
+                + (pinned ? "; each PostgreSQL node on " + nodeCores + " cores of its own, the SQLite node on both nodes' cores, the clients and the database on the others"
+                          : "; the nodes on every core (not pinned: taskset missing or too few cores)"));
+
+            // One node on SQLite, with publishes of levels it has not measured.
+            await using (var sqlite = await ServerNode.StartAsync(null, Cores(0, 2)))
+            {
+                output.WriteLine("one node on SQLite, on cores " + sqlite.Cores + ":");
+                if (await MeasureAsync([sqlite], newLevels: true) == null) return 1;
+            }
             var throughputs = new List<double>();
             for (int count = 1; count <= 2; count++)
             {
-                started.Add(await ServerNode.StartAsync(database, Cores(count - 1)));
-                var urls = started.Select(n => n.BaseUrl).ToArray();
-                output.WriteLine(count == 1 ? "one node:" : "two nodes:");
-                foreach (var n in started) output.WriteLine("  node at " + n.BaseUrl + " on cores " + n.Cores);
-                var load = CommunityLoad.For(urls);
-                if (await load.PrepareAsync() is { } problem)
-                {
-                    error.WriteLine("server load: " + problem);
-                    return 1;
-                }
-                // A longer warm-up than for one server: a node started just now compiles its hot code in tiers while it answers.
-                await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 20 * clients), timeLimit);
-                var nodesBefore = started.Select(n => n.ProcessorTime).ToArray();
-                var clientsBefore = Process.GetCurrentProcess().TotalProcessorTime;
-                await load.RunAsync(clients, requests, timeLimit);
-                var clientsUsed = Process.GetCurrentProcess().TotalProcessorTime - clientsBefore;
-                output.WriteLine(load.Summary());
-                // Where the processor time went: a node using less than its cores is waiting for something else.
-                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  processor time: the clients {0:0.0} s, {1}", clientsUsed.TotalSeconds,
-                    string.Join(", ", started.Select((n, k) => string.Format(CultureInfo.InvariantCulture, "node {0} {1:0.0} s ({2:0.0} cores)",
-                        k + 1, (n.ProcessorTime - nodesBefore[k]).TotalSeconds, (n.ProcessorTime - nodesBefore[k]).TotalSeconds / Math.Max(load.Seconds, 1e-9))))));
-                foreach (string sample in load.ErrorSamples) error.WriteLine("error: " + sample);
-                if (load.Errors > 0 || load.Completed != requests) return 1;
-                throughputs.Add(load.Throughput);
+                started.Add(await ServerNode.StartAsync(database, Cores(count - 1, 1)));
+                output.WriteLine((count == 1 ? "one node" : "two nodes") + " on PostgreSQL, on cores " + string.Join(" and ", started.Select(n => n.Cores)) + ":");
+                if (await MeasureAsync(started, newLevels: false) is not { } throughput) return 1;
+                throughputs.Add(throughput);
             }
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "two nodes: {0:0} requests/s, one node: {1:0} requests/s, ratio {2:0.00}",
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "on PostgreSQL, two nodes: {0:0} requests/s, one node: {1:0} requests/s, ratio {2:0.00}",
                 throughputs[1], throughputs[0], throughputs[1] / throughputs[0]));
             return 0;
         }
@@ -257,6 +247,31 @@ public static class ServerCommand
             foreach (var n in started) await n.DisposeAsync();
             cluster?.Dispose();
             if (ownCores != null) Taskset("-a", "-c", "-p", ownCores, Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // Prepares, warms up and runs the mix against the nodes; the throughput, or null after an error (told).
+        async Task<double?> MeasureAsync(IReadOnlyList<ServerNode> nodes, bool newLevels)
+        {
+            var urls = nodes.Select(n => n.BaseUrl).ToArray();
+            var load = CommunityLoad.For(urls);
+            if (await load.PrepareAsync() is { } problem)
+            {
+                error.WriteLine("server load: " + problem);
+                return null;
+            }
+            // A longer warm-up than for one server: a node started just now compiles its hot code in tiers while it answers.
+            await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 20 * clients), timeLimit);
+            var nodesBefore = nodes.Select(n => n.ProcessorTime).ToArray();
+            var clientsBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            await load.RunAsync(clients, requests, timeLimit, newLevels);
+            var clientsUsed = Process.GetCurrentProcess().TotalProcessorTime - clientsBefore;
+            output.WriteLine(load.Summary());
+            // Where the processor time went: a node using less than its cores is waiting for something else.
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  processor time: the clients {0:0.0} s, {1}", clientsUsed.TotalSeconds,
+                string.Join(", ", nodes.Select((n, k) => string.Format(CultureInfo.InvariantCulture, "node {0} {1:0.0} s ({2:0.0} cores)",
+                    k + 1, (n.ProcessorTime - nodesBefore[k]).TotalSeconds, (n.ProcessorTime - nodesBefore[k]).TotalSeconds / Math.Max(load.Seconds, 1e-9))))));
+            foreach (string sample in load.ErrorSamples) error.WriteLine("error: " + sample);
+            return load.Errors > 0 || load.Completed != requests ? null : load.Throughput;
         }
     }
 

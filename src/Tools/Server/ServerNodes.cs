@@ -39,8 +39,9 @@ sealed class ServerNode : IAsyncDisposable
 
     static readonly string[] LimitKeys = ["COMMUNITYREQUESTSPERMINUTE", "COMMUNITYTOKENREQUESTSPERMINUTE", "COMMUNITYPUBLISHESPERMINUTE"];
 
+    /// <param name="database">A PostgreSQL connection string, or null for SQLite in a folder of the node's own.</param>
     /// <param name="cores">A list for taskset ("0-3"), or null for every core.</param>
-    public static async Task<ServerNode> StartAsync(string database, string? cores)
+    public static async Task<ServerNode> StartAsync(string? database, string? cores)
     {
         string server = Path.Combine(AppContext.BaseDirectory, "carrom-level-server.dll");
         if (!File.Exists(server)) throw new InvalidOperationException("the level server is not beside the tool (" + server + ")");
@@ -53,7 +54,12 @@ sealed class ServerNode : IAsyncDisposable
             start.ArgumentList.Add(cores);
             start.ArgumentList.Add(dotnet);
         }
-        foreach (var arg in new[] { server, "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--database", database }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { server, "--urls", "http://127.0.0.1:0", "--data-dir", dir }) start.ArgumentList.Add(arg);
+        if (database != null)
+        {
+            start.ArgumentList.Add("--database");
+            start.ArgumentList.Add(database);
+        }
         foreach (var key in LimitKeys) start.Environment["CARROM_" + key] = "0";
         var process = Process.Start(start) ?? throw new InvalidOperationException("the level server did not start");
         var errors = process.StandardError.ReadToEndAsync();
