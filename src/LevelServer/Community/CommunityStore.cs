@@ -290,8 +290,17 @@ public sealed class CommunityStore : IAsyncDisposable
     // ---------------------------------------------------------------- counters
 
     /// <summary>Counts a play, and a win at the player's first three-star result; false when the level is not live.</summary>
-    public Task<bool> AddResultAsync(long id, string player, int stars, CancellationToken cancel = default) =>
-        InTransactionAsync(async (c, tx) =>
+    public async Task<bool> AddResultAsync(long id, string player, int stars, CancellationToken cancel = default)
+    {
+        if (stars != 3 && IsPostgres)
+        {
+            // A play without a win is one statement that commits as it runs: the level's row is
+            // locked only while PostgreSQL runs it, not for a round trip to this process.
+            await using var c = await OpenAsync(cancel);
+            await using var play = Command(c, null, "UPDATE community_levels SET plays = plays + 1 WHERE id = @id AND deleted_ms IS NULL", ("id", id));
+            return await play.ExecuteNonQueryAsync(cancel) == 1;
+        }
+        return await InTransactionAsync(async (c, tx) =>
         {
             // The player's win first, then one statement counts the play and the win: the level's row
             // stays locked only from that statement to the commit, not across every statement (the
@@ -306,6 +315,7 @@ public sealed class CommunityStore : IAsyncDisposable
             await tx.RollbackAsync(cancel);
             return false;
         }, cancel);
+    }
 
     /// <summary>Sets the player's rating of the level (a new one replaces the old); false when the level is not live.</summary>
     public Task<bool> RateAsync(long id, string player, int rating, CancellationToken cancel = default) =>
