@@ -93,6 +93,12 @@ public sealed class CommunityStore : IAsyncDisposable
         // max_connections, and then every node fails; requests beyond the pool wait for a connection.
         if (builder.MaxPoolSize == 100 && !connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
             builder.MaxPoolSize = DefaultPostgresPool;
+        // The same few statements run thousands of times a second: each connection prepares them
+        // once, so the database parses and plans them once (its processor time was what two nodes
+        // waited for). The statements leave no session state behind, so a connection going back to
+        // the pool is not reset (a reset would also drop what was prepared).
+        if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
+        if (!connectionString.Contains("reset on close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
         var source = NpgsqlDataSource.Create(builder);
         return new CommunityStore(source.CreateConnection, source, null, clock ?? TimeProvider.System);
     }

@@ -191,10 +191,16 @@ public static class ServerCommand
         string? Cores(int from, int count) => pinned
             ? (from * nodeCores).ToString(CultureInfo.InvariantCulture) + "-" + ((from + count) * nodeCores - 1).ToString(CultureInfo.InvariantCulture) : null;
         // The clients (this process, every thread of it) and a cluster started here keep to the other
-        // cores, so that each node has its own as if on a machine of its own.
-        string? ownCores = pinned ? Taskset("-c", "-p", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)) is { } shown && shown.LastIndexOf(':') is int at and >= 0
+        // cores, so that each node has its own as if on a machine of its own; the cluster, which
+        // inherits this process's cores when it starts, gets half of those to itself where there
+        // are two or more.
+        string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        string? ownCores = pinned ? Taskset("-c", "-p", pid) is { } shown && shown.LastIndexOf(':') is int at and >= 0
             ? shown[(at + 1)..].Trim() : null : null;
-        if (ownCores != null) Taskset("-a", "-c", "-p", 2 * nodeCores + "-" + (Environment.ProcessorCount - 1), Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        int rest = Environment.ProcessorCount - 2 * nodeCores, first = 2 * nodeCores, last = Environment.ProcessorCount - 1;
+        bool ownDatabaseCores = ownCores != null && database == null && rest >= 2;
+        string clientCores = ownDatabaseCores ? (first + (rest + 1) / 2) + "-" + last : first + "-" + last;
+        if (ownCores != null) Taskset("-a", "-c", "-p", ownDatabaseCores ? first + "-" + (first + (rest + 1) / 2 - 1) : clientCores, pid);
         ThrowAwayPostgres? cluster = null;
         var started = new List<ServerNode>();
         try
@@ -202,6 +208,7 @@ public static class ServerCommand
             if (database == null)
             {
                 (cluster, string? problem) = ThrowAwayPostgres.Start();
+                if (ownDatabaseCores) Taskset("-a", "-c", "-p", clientCores, pid);
                 if (cluster == null)
                 {
                     error.WriteLine("server load: no PostgreSQL to run the nodes on (give --database): " + problem);
@@ -211,7 +218,8 @@ public static class ServerCommand
             }
             output.WriteLine("server load --scale-out: the community mix, " + requests + " requests from " + clients + " clients, against one node on SQLite,"
                 + " then one and two on one PostgreSQL database" + (cluster != null ? " (a throw-away cluster of the tool's own)" : "")
-                + (pinned ? "; each PostgreSQL node on " + nodeCores + " cores of its own, the SQLite node on both nodes' cores, the clients and the database on the others"
+                + (pinned ? "; each PostgreSQL node on " + nodeCores + " cores of its own, the SQLite node on both nodes' cores, the clients on " + clientCores
+                            + (ownDatabaseCores ? ", the database on the others" : " with the database")
                           : "; the nodes on every core (not pinned: taskset missing or too few cores)"));
 
             // One node on SQLite, with publishes of levels it has not measured.
@@ -246,7 +254,7 @@ public static class ServerCommand
         {
             foreach (var n in started) await n.DisposeAsync();
             cluster?.Dispose();
-            if (ownCores != null) Taskset("-a", "-c", "-p", ownCores, Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            if (ownCores != null) Taskset("-a", "-c", "-p", ownCores, pid);
         }
 
         // Prepares, warms up and runs the mix against the nodes; the throughput, or null after an error (told).
