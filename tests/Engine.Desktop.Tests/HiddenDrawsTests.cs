@@ -34,12 +34,13 @@ public class HiddenDrawsTests
         Rotation = rotation, Tint = RColor.White, Clip = (0, 0, -1, -1),
     };
 
-    // The panel drawn 4 pixels a texel at (100, 100)-(356, 356): its transparent band is x 100..132,
-    // the filter's reach 10 texels (40 pixels) past it; the texel of alpha 254 is at about (260..264, 300..304).
+    // The panel drawn 4 pixels a texel at (96, 96)-(352, 352), on the window's 8-pixel cells: its
+    // transparent band is x 96..128, the filter's reach 10 texels (40 pixels) past it; the texel of
+    // alpha 254 is at (256..260, 296..300).
     static DrawCommand Cover(byte alpha = 255, float rotation = 0, (int, int, int, int)? clip = null) => new()
     {
         Kind = DrawKind.Texture, Texture = new Texture2D { Id = PanelId, Width = 64, Height = 64 },
-        Source = new Rectangle(0, 0, 64, 64), Dest = new Rectangle(100, 100, 256, 256), Origin = Vector2.Zero,
+        Source = new Rectangle(0, 0, 64, 64), Dest = new Rectangle(96, 96, 256, 256), Origin = Vector2.Zero,
         Rotation = rotation, Tint = new RColor((byte)255, (byte)255, (byte)255, alpha), Clip = clip ?? (0, 0, -1, -1),
     };
 
@@ -48,10 +49,10 @@ public class HiddenDrawsTests
         ["a sprite well inside the opaque part"] = ([Sprite(200, 150, 40, 40), Cover()], 1),
         ["a turned sprite whose corners stay inside"] = ([Sprite(200, 150, 40, 40, 45), Cover()], 1),
         ["a sprite out over the panel's edge"] = ([Sprite(330, 150, 40, 40), Cover()], 0),
-        ["a sprite right at the panel's edge"] = ([Sprite(200, 101, 40, 40), Cover()], 1),
-        ["a sprite half a pixel less inside (a pixel is kept around its quad)"] = ([Sprite(200, 100.5f, 40, 40), Cover()], 0),
-        ["a sprite within the filter's reach of the transparent band"] = ([Sprite(168, 150, 20, 20), Cover()], 0),
-        ["a sprite just past that reach"] = ([Sprite(174, 150, 20, 20), Cover()], 1),
+        ["a sprite a pixel inside the panel's edge"] = ([Sprite(200, 97, 40, 40), Cover()], 1),
+        ["a sprite half a pixel less inside (a pixel is kept around its quad)"] = ([Sprite(200, 96.5f, 40, 40), Cover()], 0),
+        ["a sprite within the filter's reach of the transparent band"] = ([Sprite(164, 150, 20, 20), Cover()], 0),
+        ["a sprite just past that reach"] = ([Sprite(170, 150, 20, 20), Cover()], 1),
         ["a sprite over the texel of alpha 254"] = ([Sprite(250, 290, 30, 30), Cover()], 0),
         ["a long bar that turned pokes out of the panel"] = ([Sprite(180, 330, 160, 10, 30), Cover()], 0),
         ["the panel a little transparent"] = ([Sprite(200, 150, 40, 40), Cover(alpha: 254)], 0),
@@ -61,6 +62,8 @@ public class HiddenDrawsTests
         ["the panel clipped around the sprite"] = ([Sprite(200, 150, 40, 40), Cover(clip: (150, 120, 200, 200))], 1),
         ["a glyph under the panel (texts are kept)"] = ([new DrawCommand { Kind = DrawKind.Glyph, Codepoint = 'A', Dest = new Rectangle(200, 150, 0, 0), Tint = RColor.White, Clip = (0, 0, -1, -1) }, Cover()], 0),
         ["sprites under an opaque filled rectangle"] = ([Sprite(10, 10, 30, 30), Sprite(200, 150, 40, 40, 10), Rect(0, 0, 540, 960, 255)], 2),
+        ["a sprite across two opaque panels side by side (as the parts of a sliced panel meet)"] = ([Sprite(180, 150, 40, 40), Rect(0, 0, 203, 960, 255), Rect(203, 0, 337, 960, 255)], 1),
+        ["a sprite partly out of the window, under a panel that reaches the window's edges"] = ([Sprite(-20, 930, 40, 40), Rect(0, 0, 540, 960, 255)], 1),
         ["a sprite under a dimming rectangle"] = ([Sprite(200, 150, 40, 40), Rect(0, 0, 540, 960, 153)], 0),
         ["a sprite under a texture never uploaded"] = ([Sprite(200, 150, 40, 40), Cover() with { Texture = new Texture2D { Id = 99, Width = 64, Height = 64 } }], 0),
     };
@@ -80,7 +83,7 @@ public class HiddenDrawsTests
         using var panel = Panel();
         var tiles = panel.Opacity;
         var list = draws.ToList();
-        int n = new HiddenDraws().Drop(list, id => id == PanelId ? (tiles, 0) : (null, 0));
+        int n = new HiddenDraws().Drop(list, id => id == PanelId ? (tiles, 0) : (null, 0), 540, 960);
         Assert.True(dropped == n, name + ": left out " + n);
         // What stays keeps its order, and the covers stay.
         var kept = dropped == 0 ? draws : draws.Where(d => d.Texture.Id != SpriteId || d.Kind != DrawKind.Texture).ToArray();
@@ -93,9 +96,34 @@ public class HiddenDrawsTests
         // Held from level 3, a texel on the GPU is 8 of the picture's: the transparent band reaches 66 texels in.
         using var panel = Panel();
         var tiles = panel.Opacity;
-        var list = new List<DrawCommand> { Sprite(174, 150, 20, 20), Cover() };
-        Assert.Equal(0, new HiddenDraws().Drop(list, id => id == PanelId ? (tiles, 3) : (null, 0)));
+        var list = new List<DrawCommand> { Sprite(170, 150, 20, 20), Cover() };
+        Assert.Equal(0, new HiddenDraws().Drop(list, id => id == PanelId ? (tiles, 3) : (null, 0), 540, 960));
         Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
+    public void The_cells_follow_the_covers_from_frame_to_frame()
+    {
+        using var panel = Panel();
+        var tiles = panel.Opacity;
+        var hidden = new HiddenDraws();
+        Func<uint, (OpaqueTiles?, int)> opacity = id => id == PanelId ? (tiles, 0) : (null, 0);
+        var moved = Cover() with { Dest = new Rectangle(296, 96, 256, 256) };
+        var sprite = Sprite(200, 150, 40, 40);
+        (DrawCommand[] Draws, int Dropped, int Width)[] frames =
+        {
+            ([sprite, Cover()], 1, 540),
+            ([sprite, Cover()], 1, 540),
+            ([sprite, moved], 0, 540),                  // the panel slid away
+            ([sprite, Cover()], 1, 540),
+            ([Sprite(10, 10, 20, 20), sprite, Cover()], 1, 540), // the same panel, later in the list
+            ([sprite, Cover()], 1, 300),                // a narrower window: the cells are cut again
+        };
+        foreach (var (draws, dropped, width) in frames)
+        {
+            var list = draws.ToList();
+            Assert.Equal(dropped, hidden.Drop(list, opacity, width, 960));
+        }
     }
 
     [Theory]

@@ -66,7 +66,7 @@ internal sealed class FrameRenderer : IDisposable
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
         // Draws a later opaque one paints over are left out (whole frames draw everything).
-        if (copySteady && hidden.Drop(draws.Commands, opacity) > 0) hidingFrames++;
+        if (copySteady && hidden.Drop(draws.Commands, opacity, runtime.Screen.Width, runtime.Screen.Height) > 0) hidingFrames++;
 
         // The leading run of draws that stayed the same comes from the layer once it has been
         // steady for a few frames; the rest is drawn over it.

@@ -74,18 +74,39 @@ internal sealed class OpaqueTiles
         return true;
     }
 
+    /// <summary>Per block corner, the blocks above and left of it that are not opaque (made at the first question).</summary>
+    int[]? notOpaqueBefore;
+
+    bool IsOpaque(int tx, int ty)
+    {
+        long i = (long)ty * Columns + tx;
+        return (bits[i >> 6] & (1UL << (int)(i & 63))) != 0;
+    }
+
     /// <summary>Whether every pixel of the region [u0, u1) × [v0, v1) (texels, clamped to the picture) is opaque.</summary>
     public bool AllOpaque(float u0, float v0, float u1, float v1)
     {
         if (!(u0 < u1) || !(v0 < v1)) return false;
         int x0 = Math.Clamp((int)MathF.Floor(u0), 0, Width - 1) / Tile, x1 = Math.Clamp((int)MathF.Ceiling(u1) - 1, 0, Width - 1) / Tile;
         int y0 = Math.Clamp((int)MathF.Floor(v0), 0, Height - 1) / Tile, y1 = Math.Clamp((int)MathF.Ceiling(v1) - 1, 0, Height - 1) / Tile;
-        for (int ty = y0; ty <= y1; ty++)
-            for (int tx = x0; tx <= x1; tx++)
+        var sums = notOpaqueBefore ??= Sums();
+        int stride = Columns + 1;
+        return sums[(y1 + 1) * stride + x1 + 1] - sums[y0 * stride + x1 + 1] - sums[(y1 + 1) * stride + x0] + sums[y0 * stride + x0] == 0;
+    }
+
+    int[] Sums()
+    {
+        int stride = Columns + 1;
+        var sums = new int[stride * (Rows + 1)];
+        for (int ty = 0; ty < Rows; ty++)
+        {
+            int row = 0;
+            for (int tx = 0; tx < Columns; tx++)
             {
-                long i = (long)ty * Columns + tx;
-                if ((bits[i >> 6] & (1UL << (int)(i & 63))) == 0) return false;
+                if (!IsOpaque(tx, ty)) row++;
+                sums[(ty + 1) * stride + tx + 1] = sums[ty * stride + tx + 1] + row;
             }
-        return true;
+        }
+        return sums;
     }
 }
