@@ -83,7 +83,7 @@ public class HiddenDrawsTests
         using var panel = Panel();
         var tiles = panel.Opacity;
         var list = draws.ToList();
-        int n = new HiddenDraws().Drop(list, id => id == PanelId ? (tiles, 0) : (null, 0), 540, 960);
+        int n = new HiddenDraws().Drop(list, 0, id => id == PanelId ? (tiles, 0) : (null, 0), 540, 960);
         Assert.True(dropped == n, name + ": left out " + n);
         // What stays keeps its order, and the covers stay.
         var kept = dropped == 0 ? draws : draws.Where(d => d.Texture.Id != SpriteId || d.Kind != DrawKind.Texture).ToArray();
@@ -97,7 +97,7 @@ public class HiddenDrawsTests
         using var panel = Panel();
         var tiles = panel.Opacity;
         var list = new List<DrawCommand> { Sprite(170, 150, 20, 20), Cover() };
-        Assert.Equal(0, new HiddenDraws().Drop(list, id => id == PanelId ? (tiles, 3) : (null, 0), 540, 960));
+        Assert.Equal(0, new HiddenDraws().Drop(list, 0, id => id == PanelId ? (tiles, 3) : (null, 0), 540, 960));
         Assert.Equal(2, list.Count);
     }
 
@@ -122,7 +122,7 @@ public class HiddenDrawsTests
         foreach (var (draws, dropped, width) in frames)
         {
             var list = draws.ToList();
-            Assert.Equal(dropped, hidden.Drop(list, opacity, width, 960));
+            Assert.Equal(dropped, hidden.Drop(list, 0, opacity, width, 960));
         }
     }
 

@@ -63,10 +63,11 @@ internal sealed class FrameRenderer : IDisposable
         ui.PrefetchFonts(runtime, fonts);
         draws.BeginFrame();
         if (camera != null) world.Draw(runtime, camera);
+        int uiFrom = draws.Commands.Count;
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
-        // Draws a later opaque one paints over are left out (whole frames draw everything).
-        if (copySteady && hidden.Drop(draws.Commands, opacity, runtime.Screen.Width, runtime.Screen.Height) > 0) hidingFrames++;
+        // Draws that the UI's opaque ones paint over are left out (whole frames draw everything).
+        if (copySteady && hidden.Drop(draws.Commands, uiFrom, opacity, runtime.Screen.Width, runtime.Screen.Height) > 0) hidingFrames++;
 
         // The leading run of draws that stayed the same comes from the layer once it has been
         // steady for a few frames; the rest is drawn over it.

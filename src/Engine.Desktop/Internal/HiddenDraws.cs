@@ -39,21 +39,25 @@ internal sealed class HiddenDraws
 
     readonly List<Cover> covers = new(), built = new();
 
-    /// <summary>What the covers paint, row by row: runs of pixels [X0, X1) painted by the cover at Index, by row, then by X0.</summary>
-    readonly List<(int Y, int X0, int X1, int Index)> runs = new();
+    /// <summary>What the covers paint: runs of pixels [X0, X1) of row Y painted by the cover at Index, as found.</summary>
+    readonly List<(int Y, int X0, int X1, int Index)> found = new();
+    /// <summary>The same runs by row (rows start at <see cref="rowStart"/>), each row's in order of X0.</summary>
+    (int X0, int X1, int Index)[] runs = [];
     int[] rowStart = [];
     int width, height;
 
     /// <summary>
     /// Removes from <paramref name="list"/> the draws later covers hide, in a window of the given
-    /// size; returns how many. <paramref name="opacity"/> gives a GPU texture's opaque blocks and
+    /// size; returns how many. Covers are taken from <paramref name="firstCover"/> on: the window
+    /// takes them from the UI, since a cover that moves (a piece of the world) has its blocks worked
+    /// out again every frame. <paramref name="opacity"/> gives a GPU texture's opaque blocks and
     /// the first level it holds.
     /// </summary>
-    public int Drop(List<DrawCommand> list, Func<uint, (OpaqueTiles? Tiles, int FirstLevel)> opacity, int windowWidth, int windowHeight)
+    public int Drop(List<DrawCommand> list, int firstCover, Func<uint, (OpaqueTiles? Tiles, int FirstLevel)> opacity, int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return 0;
         covers.Clear();
-        for (int j = 1; j < list.Count && covers.Count < MaxCovers; j++)
+        for (int j = Math.Max(1, firstCover); j < list.Count && covers.Count < MaxCovers; j++)
             if (AsCover(list[j], j, opacity, out var c)) covers.Add(c);
         if (covers.Count == 0) return 0;
         if (!SameCovers(windowWidth, windowHeight)) Build(windowWidth, windowHeight);
@@ -90,7 +94,7 @@ internal sealed class HiddenDraws
         (width, height) = (w, h);
         built.Clear();
         built.AddRange(covers);
-        runs.Clear();
+        found.Clear();
         foreach (var c in covers)
         {
             int x0 = (int)MathF.Max(0, c.X0), y0 = (int)MathF.Max(0, c.Y0);
@@ -104,17 +108,20 @@ internal sealed class HiddenDraws
                     if (!Paints(c, bx, by, bx1, by1)) { bx = bx1; continue; }
                     int start = bx;
                     while (bx < x1 && Paints(c, bx, by, bx1 = Math.Min(x1, bx + Cell), by1)) bx = bx1;
-                    for (int y = by; y < by1; y++) runs.Add((y, start, bx, c.Index));
+                    for (int y = by; y < by1; y++) found.Add((y, start, bx, c.Index));
                 }
             }
         }
-        runs.Sort(static (a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X0.CompareTo(b.X0));
-        if (rowStart.Length < h + 1) rowStart = new int[h + 1];
-        for (int y = 0, r = 0; y <= h; y++)
-        {
-            while (r < runs.Count && runs[r].Y < y) r++;
-            rowStart[y] = r;
-        }
+        // By row (counted, then placed), then by X0 within each row (a few runs a row).
+        if (rowStart.Length < h + 2) rowStart = new int[h + 2];
+        Array.Clear(rowStart, 0, h + 2);
+        foreach (var r in found) rowStart[r.Y + 2]++;
+        for (int y = 2; y < h + 2; y++) rowStart[y] += rowStart[y - 1];
+        if (runs.Length < found.Count) runs = new (int, int, int)[Math.Max(found.Count, runs.Length * 2)];
+        foreach (var r in found) runs[rowStart[r.Y + 1]++] = (r.X0, r.X1, r.Index);
+        for (int y = 0; y < h; y++)
+            for (int i = rowStart[y] + 1; i < rowStart[y + 1]; i++)
+                for (int k = i; k > rowStart[y] && runs[k - 1].X0 > runs[k].X0; k--) (runs[k - 1], runs[k]) = (runs[k], runs[k - 1]);
     }
 
     /// <summary>Whether the cover paints pixels [x0, x1) × [y0, y1) (inside its quad) from opaque texels only.</summary>
