@@ -212,18 +212,19 @@ public sealed class EditorArrangement
     // ---------------------------------------------------------------- history
 
     /// <summary>
-    /// One undo step: the arrangement and which stored level it is. A step that replaced the level
+    /// One undo step: the arrangement, its title and which stored level it is. A step that replaced the level
     /// store (New level over a loaded one, Clear, a server load, Open game levels) also holds the
     /// store before and after, so undoing it brings the old store back.
     /// </summary>
     sealed record Step(string Arrangement, int Level)
     {
+        public string Title { get; init; } = "";
         public StoreState? Before { get; set; }
         public StoreState? After { get; set; }
     }
 
-    /// <summary>The level store's text and next level number at one moment.</summary>
-    public sealed record StoreState(string Text, int? LevelNo);
+    /// <summary>The level store's text, next level number and sidecar (the levels' titles and proofs) at one moment.</summary>
+    public sealed record StoreState(string Text, int? LevelNo, string Sidecar = "");
 
     readonly List<Step> history = new();
 
@@ -235,6 +236,11 @@ public sealed class EditorArrangement
 
     string Snapshot() => BuildLevel().ToCompactString();
 
+    string Title => lc.LevelTitle?.Text ?? "";
+
+    // What "unsaved" compares: the arrangement and its title.
+    string SavedState() => Snapshot() + "\n" + Title;
+
     public void ResetHistory()
     {
         history.Clear();
@@ -243,7 +249,7 @@ public sealed class EditorArrangement
     }
 
     /// <summary>Whether the arrangement has changed since it was loaded, saved or started (the autosave offer waits for this).</summary>
-    public bool Unsaved => savedArrangement != null && Snapshot() != savedArrangement;
+    public bool Unsaved => savedArrangement != null && SavedState() != savedArrangement;
 
     string? savedArrangement;
 
@@ -259,13 +265,13 @@ public sealed class EditorArrangement
     /// <summary>The arrangement as it stands is what the store holds (after a load or a save).</summary>
     public void MarkSaved()
     {
-        savedArrangement = Snapshot();
+        savedArrangement = SavedState();
         // A save ends the time in which a replaced store can be brought back by undo.
         foreach (var step in history) step.Before = step.After = null;
     }
 
     internal StoreState CurrentStore() =>
-        new(Runtime.Prefs.GetString(PrefKeys.JSON_STRING), Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO) ? Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO) : null);
+        new(Runtime.Prefs.GetString(PrefKeys.JSON_STRING), Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO) ? Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO) : null, lc.Sidecar.Text);
 
     /// <summary>An action replaced the level store (and maybe the arrangement): one undo step that gives <paramref name="before"/> back.</summary>
     public void RecordStoreChange(StoreState before)
@@ -273,7 +279,7 @@ public sealed class EditorArrangement
         if (history.Count == 0) Record();
         changed = false;
         history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
-        history.Add(new Step(Snapshot(), lc.sLevelNo) { Before = before, After = CurrentStore() });
+        history.Add(new Step(Snapshot(), lc.sLevelNo) { Title = Title, Before = before, After = CurrentStore() });
         historyIndex++;
         lc.UpdateButtons();
     }
@@ -283,9 +289,9 @@ public sealed class EditorArrangement
     {
         if (history.Count == 0)
         {
-            history.Add(new Step(Snapshot(), lc.sLevelNo));
+            history.Add(new Step(Snapshot(), lc.sLevelNo) { Title = Title });
             historyIndex = 0;
-            savedArrangement ??= history[0].Arrangement;
+            savedArrangement ??= SavedState();
             changed = false;
             lc.UpdateButtons();
             return false;
@@ -293,9 +299,9 @@ public sealed class EditorArrangement
         if (!changed) return false;
         changed = false;
         string now = Snapshot();
-        if (now == history[historyIndex].Arrangement && lc.sLevelNo == history[historyIndex].Level) return false;
+        if (now == history[historyIndex].Arrangement && lc.sLevelNo == history[historyIndex].Level && Title == history[historyIndex].Title) return false;
         history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
-        history.Add(new Step(now, lc.sLevelNo));
+        history.Add(new Step(now, lc.sLevelNo) { Title = Title });
         historyIndex++;
         return true;
     }
@@ -327,12 +333,14 @@ public sealed class EditorArrangement
         Runtime.Prefs.SetString(PrefKeys.JSON_STRING, store.Text);
         if (store.LevelNo is { } n) Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, n);
         else Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO);
+        lc.Sidecar.Replace(store.Sidecar);
         lc.JSONParse();
     }
 
     void ApplyStep(Step step)
     {
         Apply(JsonParser.Parse(step.Arrangement).AsObject(), restoreFixed: true);
+        lc.LevelTitle?.SetText(step.Title);
         lc.SetLevelUnderEdit(step.Level);
         lc.Autosave.Write();
         lc.UpdateButtons();
@@ -374,7 +382,7 @@ public sealed class EditorArrangement
 
     public const float NudgeStep = 0.25f, FineNudgeStep = 0.05f;
 
-    /// <summary>Ctrl+D duplicates the selected piece, Ctrl+C copies it (kept across levels), Ctrl+V pastes it; the arrows nudge it (Shift for fine steps). True when a key was taken.</summary>
+    /// <summary>Ctrl+D duplicates the selected piece or group, Ctrl+C copies it (kept across levels), Ctrl+V pastes it; the arrows nudge it (Shift for fine steps). True when a key was taken.</summary>
     internal bool HandleCopyAndNudge(InputSystem input)
     {
         const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;
@@ -389,42 +397,61 @@ public sealed class EditorArrangement
         return false;
     }
 
-    /// <summary>Ctrl+D: a copy of the selected piece beside it, selected in its place.</summary>
+    /// <summary>How far a duplicate or a pasted piece lands from the original, so both show.</summary>
+    public static readonly System.Numerics.Vector2 CopyOffset = new(0.5f, -0.5f);
+
+    /// <summary>Ctrl+D: a copy of the selected piece (or of the whole group) beside it, selected in its place.</summary>
     public void Duplicate()
     {
         if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
+        if (Group.IsGroup) { Group.Duplicate(); return; }
         Add(EntryOf(piece.GameObject), "editor_st_duplicated");
     }
 
+    /// <summary>Ctrl+C: the selected piece, or every piece of the group, kept for Ctrl+V in this level or another.</summary>
     public void Copy()
     {
         if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
-        EditorState.Of(Runtime).Clipboard = EntryOf(piece.GameObject);
+        if (Group.IsGroup) { Group.Copy(); return; }
+        EditorState.Of(Runtime).Clipboard = new[] { EntryOf(piece.GameObject) };
         lc.SetStatus(lc.Say("editor_st_copied", EditorTexts.Piece(Runtime, piece.GameObject.Name)));
     }
 
     public void Paste()
     {
-        if (EditorState.Of(Runtime).Clipboard is not { } entry) { lc.SetStatus(lc.Say("editor_st_nothing_copied")); return; }
-        Add(entry, "editor_st_pasted");
+        if (EditorState.Of(Runtime).Clipboard is not { Count: > 0 } entries) { lc.SetStatus(lc.Say("editor_st_nothing_copied")); return; }
+        if (entries.Count > 1) { Group.Paste(entries); return; }
+        Add(entries[0], "editor_st_pasted");
     }
+
+    /// <summary>A piece's entry as it would be saved (a previewing piece where it was placed).</summary>
+    internal static LevelEntry EntryFor(LevelCreatorObject piece) => EntryOf(piece.GameObject);
 
     /// <summary>A new piece of the entry's kind and placement, offset a little so both show, kept on the board.</summary>
     void Add(LevelEntry entry, string verb)
     {
-        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) { lc.SetStatus(lc.Say("editor_st_cannot_add")); return; }
+        var p = entry.Pos.XY() + CopyOffset;
+        p = new System.Numerics.Vector2(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top));
+        if (MakePiece(entry, p) is not { } lco) { lc.SetStatus(lc.Say("editor_st_cannot_add")); return; }
+        lc.BehaviourPanel?.Open(lco);
+        MarkChanged();
+        lc.SetStatus(lc.Say(verb, EditorTexts.PieceInSentence(Runtime, entry.Name)));
+    }
+
+    /// <summary>A new piece on the level root made from the entry's kind, at <paramref name="at"/> with the entry's scale and rotation; null for a kind that cannot be added.</summary>
+    internal LevelCreatorObject? MakePiece(LevelEntry entry, System.Numerics.Vector2 at)
+    {
+        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) return null;
         var copy = Runtime.Instantiate(template);
         copy.Name = template.Name;
-        var p = entry.Pos.XY() + new System.Numerics.Vector2(0.5f, -0.5f);
-        p = new System.Numerics.Vector2(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top));
-        copy.Transform.Position = new System.Numerics.Vector3(p, 0);
+        copy.Transform.Position = new System.Numerics.Vector3(at, 0);
         copy.Transform.LocalScale = entry.Scale;
         copy.Transform.Rotation = entry.Rot;
         copy.Transform.SetParent(Root, worldPositionStays: true);
         if (copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
-        if (copy.GetComponent<LevelCreatorObject>() is { } lco) lc.BehaviourPanel?.Open(lco);
-        MarkChanged();
-        lc.SetStatus(lc.Say(verb, EditorTexts.PieceInSentence(Runtime, entry.Name)));
+        var lco = copy.GetComponent<LevelCreatorObject>();
+        if (lco == null) Runtime.Destroy(copy);
+        return lco;
     }
 
     /// <summary>The arrows: the selected piece moves by <paramref name="by"/>, kept on the board.</summary>

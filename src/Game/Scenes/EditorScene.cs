@@ -178,6 +178,7 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         layout.power = power;
 
+        lc.LevelTitle = EditorTitle.Build(r, canvas.Transform, layout);
         lc.BehaviourPanel = BuildPanel(r, canvas.Transform, layout);
         lc.RestorePanel = BuildRestorePanel(r, canvas.Transform, lc);
         lc.SolvePanel = BuildSolvePanel(r, canvas.Transform, lc, layout);
@@ -299,7 +300,8 @@ public static class EditorScene
     {
         var panel = SceneKit.Element(r, "RestorePanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
-        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -140));
+        // The message has the upper half of the panel (its box hangs from the top edge), the buttons the lower.
+        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 200), new Vector2(0, -40));
         SceneKit.Label<Text>(r, text, "editor_restore_question", 42, SceneKit.Ink, bold: true);
         SceneKit.Button(r, "RestoreButton", panel.Transform, new Vector2(0.3f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_restore", "green", () => lc.RestoreAutosave(), 44);
         SceneKit.Button(r, "DiscardButton", panel.Transform, new Vector2(0.7f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_discard", "grey", () => lc.DiscardAutosave(), 44);
