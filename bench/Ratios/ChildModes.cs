@@ -16,6 +16,9 @@ namespace Carrom.Bench.Ratios;
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
 /// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
 /// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
+/// <item><c>editor-frames ROUNDS</c>: a smaller editor drag warmed up, then ROUNDS rounds of the editor with
+/// <see cref="EditorFrames.Pieces"/> pieces and <see cref="EditorFrames.Selected"/> dragged together against the play
+/// scene with the same level, each "editor-I" the editor's time over the play scene's;</item>
 /// <item><c>first-shot</c>: the game's warm-up (<see cref="ShotWarmUp"/>), then the first shot of level
 /// <see cref="PlayFrames.Level"/> (which the warm-up never plays) and the same shot once warm, in microseconds;</item>
 /// <item><c>shot-alloc</c>: the bytes one whole shot of that level allocates on a warm solver worker;</item>
@@ -31,6 +34,7 @@ static class ChildModes
             case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
             case "window-bare": WindowBare(Int(args, 1)); return 0;
             case "play-frames": PlayFramesChild(Int(args, 1), output); return 0;
+            case "editor-frames": EditorFramesChild(Int(args, 1), output); return 0;
             case "first-shot":
                 var (first, warm) = FirstShot();
                 output.WriteLine("first-us " + F(first));
@@ -39,7 +43,7 @@ static class ChildModes
             case "shot-alloc": output.WriteLine("bytes " + ShotAllocatedBytes()); return 0;
             case "solver": Solver(Int(args, 1), output); return 0;
             default:
-                Console.Error.WriteLine("child: expected drawn-bare, window-bare, play-frames, first-shot, shot-alloc or solver");
+                Console.Error.WriteLine("child: expected drawn-bare, window-bare, play-frames, editor-frames, first-shot, shot-alloc or solver");
                 return 2;
         }
     }
@@ -64,6 +68,22 @@ static class ChildModes
                 output.WriteLine("game-" + kind + i + " " + F(game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
                 output.WriteLine("bare-" + kind + i + " " + F(bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
             }
+        }
+    }
+
+    static void EditorFramesChild(int rounds, TextWriter output)
+    {
+        // The warm-up runs the same code on another case: fewer pieces, fewer selected, another drag.
+        int warmRounds;
+        using (var warm = new EditorFrames(pieces: 60, selected: 30, sway: new Vector2(0, 0.5f))) warmRounds = warm.WarmUp();
+        output.WriteLine("warm-rounds " + warmRounds);
+        using var measured = new EditorFrames();
+        for (int i = 0; i < rounds; i++)
+        {
+            var (editor, play) = measured.Round();
+            output.WriteLine("editor-" + i + " " + F((double)editor / play));
+            output.WriteLine("editor-us-" + i + " " + F(editor / (double)Stopwatch.Frequency * 1e6 / EditorFrames.Frames));
+            output.WriteLine("play-us-" + i + " " + F(play / (double)Stopwatch.Frequency * 1e6 / EditorFrames.Frames));
         }
     }
 
@@ -113,7 +133,8 @@ static class ChildModes
     /// <summary>The median bytes a whole shot of the measured level allocates on this thread, as a solver worker plays it (the level rebuilt in place).</summary>
     static long ShotAllocatedBytes()
     {
-        using var runtime = ShotRunner.Boot();
+        // Booted as a solver worker boots its game.
+        using var runtime = ShotRunner.Boot(resultsUnseen: true);
         var known = KnownShots.Load(runtime).For(PlayFrames.Level) ?? throw new InvalidOperationException("Level " + PlayFrames.Level + " has no known shot.");
         var bytes = new List<long>();
         for (int i = 0; i < 40; i++)

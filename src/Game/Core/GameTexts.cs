@@ -22,8 +22,14 @@ public sealed class GameTexts : IRuntimeService<GameTexts>
 
     static GameTexts IRuntimeService<GameTexts>.Create(Runtime runtime) => new(runtime);
 
+    // The runtime's plugin state, looked up once: every shown text asks for the table every frame.
+    PluginState? plugin;
+
+    /// <summary>The runtime this service belongs to.</summary>
+    internal Runtime Owner => runtime;
+
     /// <summary>The table the runtime speaks from now.</summary>
-    public LocalizationManager Table => PluginState.Of(runtime).Manager?.localization ?? own;
+    public LocalizationManager Table => (plugin ??= PluginState.Of(runtime)).Manager?.localization ?? own;
 
     public static LocalizationManager Of(Runtime runtime) => runtime.Get<GameTexts>().Table;
 
@@ -101,6 +107,10 @@ public sealed class LocalisedText : Component
     TextGraphic? text;
     int version = -1;
     LocalizationManager? table;
+    // The runtime's texts, looked up once (a copy checks that it still has the runtime they belong to).
+    GameTexts? texts;
+
+    GameTexts Texts => texts is { } t && ReferenceEquals(t.Owner, Runtime) ? t : texts = Runtime.Get<GameTexts>();
 
     internal void Set(TextGraphic target, string id, string[] args)
     {
@@ -120,6 +130,6 @@ public sealed class LocalisedText : Component
 
     protected override void Update()
     {
-        if (text != null && (table == null || table.Version != version || !ReferenceEquals(table, GameTexts.Of(Runtime)))) Apply();
+        if (text != null && (table == null || table.Version != version || !ReferenceEquals(table, Texts.Table))) Apply();
     }
 }

@@ -35,20 +35,46 @@ public sealed class EditorGroup
     {
         get
         {
-            var list = new List<LevelCreatorObject>();
-            if (lc.Selected is not { } s) return list;
-            list.Add(s);
-            if (!Groupable(s)) return list;
-            foreach (var o in others)
-                if (Groupable(o) && !list.Contains(o)) list.Add(o);
+            var list = new List<LevelCreatorObject>(others.Count + 1);
+            CollectMembers(list);
             return list;
         }
     }
 
-    /// <summary>Whether more than one piece is selected.</summary>
-    public bool IsGroup => Members.Count > 1;
+    // Asked several times a frame while a group is dragged: the members are gathered into a list
+    // the caller gives, each piece once, without a search of the list for every piece.
+    readonly HashSet<LevelCreatorObject> seen = new();
+    readonly List<LevelCreatorObject> frameMembers = new();
 
-    public bool Contains(LevelCreatorObject piece) => Members.Contains(piece);
+    void CollectMembers(List<LevelCreatorObject> list)
+    {
+        list.Clear();
+        if (lc.Selected is not { } s) return;
+        list.Add(s);
+        if (!Groupable(s)) return;
+        seen.Clear();
+        seen.Add(s);
+        foreach (var o in others)
+            if (Groupable(o) && seen.Add(o)) list.Add(o);
+    }
+
+    /// <summary>Whether more than one piece is selected.</summary>
+    public bool IsGroup
+    {
+        get
+        {
+            if (lc.Selected is not { } s || !Groupable(s)) return false;
+            foreach (var o in others)
+                if (o != s && Groupable(o)) return true;
+            return false;
+        }
+    }
+
+    public bool Contains(LevelCreatorObject piece)
+    {
+        if (lc.Selected is not { } s) return false;
+        return piece == s || (Groupable(s) && others.Contains(piece) && Groupable(piece));
+    }
 
     /// <summary>Only the panel's piece stays selected (a plain click, the panel closed).</summary>
     internal void Clear() => others.Clear();
@@ -86,21 +112,25 @@ public sealed class EditorGroup
     /// <summary>A drag of one of the group: every member moves by <paramref name="by"/>, as far as the board lets the whole group go.</summary>
     public void MoveBy(Vector2 by)
     {
-        var members = Members;
+        var members = frameMembers;
+        CollectMembers(members);
         foreach (var m in members)
             if (m.Previewing) m.StopPreview();
-        by = Clamped(members.Select(m => m.Transform.Position.XY()), by);
+        foreach (var m in members) by = ClampedFor(m.Transform.Position.XY(), by);
         foreach (var m in members) m.Transform.Position += new Vector3(by, 0);
     }
 
     /// <summary>The move, shortened on each axis so that no point leaves the board.</summary>
     public static Vector2 Clamped(IEnumerable<Vector2> points, Vector2 by)
     {
-        foreach (var p in points)
-        {
-            by.X = Math.Clamp(by.X, MathF.Min(0, Playfield.Left - p.X), MathF.Max(0, Playfield.Right - p.X));
-            by.Y = Math.Clamp(by.Y, MathF.Min(0, Playfield.Bottom - p.Y), MathF.Max(0, Playfield.Top - p.Y));
-        }
+        foreach (var p in points) by = ClampedFor(p, by);
+        return by;
+    }
+
+    static Vector2 ClampedFor(Vector2 p, Vector2 by)
+    {
+        by.X = Math.Clamp(by.X, MathF.Min(0, Playfield.Left - p.X), MathF.Max(0, Playfield.Right - p.X));
+        by.Y = Math.Clamp(by.Y, MathF.Min(0, Playfield.Bottom - p.Y), MathF.Max(0, Playfield.Top - p.Y));
         return by;
     }
 
@@ -383,7 +413,8 @@ public sealed class EditorGroup
         if (lc.TestMode || lc.Question.Open) { CancelBox(); return; }
         if (boxFrom == null)
         {
-            if (input.LastPressThisFrame is { } press && OnBoard(World(press)) && input.HitTest(press) == null) boxFrom = World(press);
+            // What the press reached when it went down decides: a button that hid its own panel leaves the board under it by now.
+            if (input.LastPressThisFrame is { } press && input.LastPressTarget == null && OnBoard(World(press)) && input.HitTest(press) == null) boxFrom = World(press);
             return;
         }
         var to = World(input.PointerPosition);
@@ -443,8 +474,12 @@ public sealed class EditorGroup
     /// <summary>An outline round each member beside the panel's piece (the panel's own has the scene's outline).</summary>
     internal void UpdateOutlines(Action<GameObject, LevelCreatorObject> place)
     {
-        var extra = lc.TestMode ? new List<LevelCreatorObject>() : Members.Skip(1).ToList();
-        while (outlines.Count < extra.Count && lc.SelectionOutline != null)
+        var members = frameMembers;
+        if (lc.TestMode) members.Clear();
+        else CollectMembers(members);
+        // The panel's piece, first of the members, has the scene's own outline.
+        int extra = Math.Max(0, members.Count - 1);
+        while (outlines.Count < extra && lc.SelectionOutline != null)
         {
             var copy = Runtime.Instantiate(lc.SelectionOutline);
             copy.Name = "GroupOutline";
@@ -452,9 +487,9 @@ public sealed class EditorGroup
         }
         for (int i = 0; i < outlines.Count; i++)
         {
-            bool on = i < extra.Count;
+            bool on = i < extra;
             if (outlines[i].ActiveSelf != on) outlines[i].SetActive(on);
-            if (on) place(outlines[i], extra[i]);
+            if (on) place(outlines[i], members[i + 1]);
         }
     }
 }

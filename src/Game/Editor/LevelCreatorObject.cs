@@ -154,13 +154,25 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         }
         else if (str == "move")
         {
-            if (Controller?.Arrangement.Group is { IsGroup: true } group && group.Contains(this)) group.MoveBy((worldPos - Transform.Position).XY());
+            if (Controller?.Arrangement.Group is { IsGroup: true } group && group.Contains(this))
+            {
+                if (!touchesHeld && Controller is { } lc) { lc.TestModeState.HoldTouchAreas(group.Members); touchesHeld = true; }
+                group.MoveBy((worldPos - Transform.Position).XY());
+            }
             else Transform.Position = worldPos;
         }
     }
 
+    // Whether this drag has held the group's touch areas out (they come back at the release).
+    bool touchesHeld;
+
     public virtual void HandlePointerUp(PointerEvent e)
     {
+        if (touchesHeld)
+        {
+            touchesHeld = false;
+            Controller?.TestModeState.ReleaseTouchAreas();
+        }
         if (raycastHit2D == null) return;
         Controller?.Arrangement.Group.EndStretch();
         dt = (Runtime.Time.FrameCount - dt) * Runtime.Time.DeltaTime;
