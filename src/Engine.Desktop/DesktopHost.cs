@@ -236,7 +236,7 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         var layer = renderer.StaticLayer;
         Runtime.Log.Info("Window closed after " + FramesRun + " frames; steady sprites copied in " + layer.Frames + " of them, taken " + layer.Builds + " times; "
-            + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels; "
+            + "hidden draws left out in " + renderer.HidingFrames + " frames; " + renderer.UploadedTextures + " pictures uploaded, " + renderer.ReducedTextures + " without their finest levels; "
             + "drawing allocated " + drawBytes.Sum() + " bytes in the last " + Math.Min(FramesRun, DrawBytesFrames) + " frames; "
             + "memory settled after " + Settlings + " scene loads");
         renderer.Dispose();

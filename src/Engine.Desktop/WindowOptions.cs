@@ -17,8 +17,9 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Copy the world's leading sprites that stay the same from frame to frame (the board, the
-    /// walls) from a picture kept of them instead of drawing them again; the frame looks the same
-    /// either way. Off draws every sprite every frame.
+    /// walls) from a picture kept of them instead of drawing them again, and leave out draws that
+    /// later opaque ones paint over whole; the frame looks the same either way. Off draws every
+    /// sprite every frame.
     /// </summary>
     public bool CopySteadySprites { get; init; } = true;
 

@@ -5,8 +5,8 @@ namespace Carrom.App.Tests;
 /// <summary>
 /// The window copies the frame's steady leading draws (world sprites, then the UI) from a picture
 /// it keeps of them; every frame must hold exactly the pixels of the same frame drawn whole,
-/// before, during and after the pieces move, with the result dialog over the board, and when the
-/// scene changes under the kept picture.
+/// before, during and after the pieces move, with the result dialog over the board (the pieces
+/// under its panel left out), and when the scene changes under the kept picture.
 /// </summary>
 public class SteadySpriteTests
 {
@@ -40,6 +40,9 @@ public class SteadySpriteTests
         Assert.True(used.Success, log);
         Assert.True(int.Parse(used.Groups[2].Value) > int.Parse(used.Groups[1].Value) / 2, used.Value);
         Assert.Contains("steady sprites copied in 0 of them", wholeLog);
+        // Under the result dialog the pieces its panel paints over were left out; whole frames draw everything.
+        Assert.Matches(@"hidden draws left out in [1-9]\d* frames", log);
+        Assert.Contains("hidden draws left out in 0 frames", wholeLog);
 
         foreach (var moment in Moments) SamePixels.Assert(whole[moment], copied[moment], moment);
     }

@@ -16,6 +16,8 @@ internal sealed class FrameRenderer : IDisposable
     readonly GuiRenderer gui;
     readonly DrawList draws = new();
     readonly StaticLayer layer = new();
+    readonly HiddenDraws hidden = new();
+    readonly Func<uint, (OpaqueTiles? Tiles, int FirstLevel)> opacity;
     readonly bool copySteady;
     int steadyLength, steadyFrames;
 
@@ -35,6 +37,7 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UiRenderer(textures, text, draws);
         gui = new GuiRenderer(text, draws);
         copySteady = copySteadySprites;
+        opacity = textures.Opacity;
     }
 
     public string? DefaultFontPath => fonts.DefaultFontPath;
@@ -48,7 +51,10 @@ internal sealed class FrameRenderer : IDisposable
     public (int Sprites, int Builds, long Frames) StaticLayer => (layeredDraws, layer.Builds, copiedFrames);
 
     int layeredDraws;
-    long copiedFrames;
+    long copiedFrames, hidingFrames;
+
+    /// <summary>Frames that left out draws a later opaque draw painted over (see <see cref="HiddenDraws"/>).</summary>
+    public long HidingFrames => hidingFrames;
 
     public void Draw()
     {
@@ -58,8 +64,11 @@ internal sealed class FrameRenderer : IDisposable
         ui.PrefetchFonts(runtime, fonts);
         draws.BeginFrame();
         if (camera != null) world.Draw(runtime, camera);
+        int uiFrom = draws.Commands.Count;
         ui.Draw(runtime);
         gui.Draw(runtime.Gui);
+        // Draws that the UI's opaque ones paint over are left out (whole frames draw everything).
+        if (copySteady && hidden.Drop(draws.Commands, uiFrom, opacity, runtime.Screen.Width, runtime.Screen.Height) > 0) hidingFrames++;
 
         // The leading run of draws that stayed the same comes from the layer once it has been
         // steady for a few frames; the rest is drawn over it.

@@ -40,10 +40,14 @@ internal sealed unsafe class MipChain : IDisposable
             src = dst;
             dst += (long)dw * dh * 4;
         }
+        Opacity = OpaqueTiles.Of(top, width, height);
     }
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The full-size level's wholly opaque blocks (null when it has none), kept with the GPU copy.</summary>
+    public OpaqueTiles? Opacity { get; }
 
     /// <summary>Levels from the full size down to 1x1.</summary>
     public int Levels { get; }

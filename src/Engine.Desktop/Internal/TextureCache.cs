@@ -35,6 +35,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     readonly Dictionary<int, Entry> uploaded = new();
+    readonly Dictionary<uint, (OpaqueTiles Tiles, int FirstLevel)> opaque = new();
     GlLevels? gl;
     bool glLooked;
 
@@ -61,6 +62,7 @@ internal sealed class TextureCache : IDisposable
         {
             if (entry.FirstLevel <= needed) return entry.Gpu;
             // Drawn larger than at first: the whole chain from now on.
+            opaque.Remove(entry.Gpu.Id);
             Raylib.UnloadTexture(entry.Gpu);
             needed = 0;
         }
@@ -74,6 +76,7 @@ internal sealed class TextureCache : IDisposable
             }
             else entry.Gpu = chain.Upload(needed, Gl());
             entry.FirstLevel = needed;
+            if (entry.Gpu.Id != 0 && chain.Opacity is { } tiles) opaque[entry.Gpu.Id] = (tiles, needed);
         }
         if (entry.Gpu.Id != 0)
         {
@@ -99,6 +102,9 @@ internal sealed class TextureCache : IDisposable
         if (lod < 1) return 0;
         return Math.Min((int)Math.Floor(lod), MipChain.LevelCount(width, height) - 1);
     }
+
+    /// <summary>The opaque blocks of an uploaded picture by its GPU id, and the first level the GPU holds (see <see cref="HiddenDraws"/>).</summary>
+    public (OpaqueTiles? Tiles, int FirstLevel) Opacity(uint gpuId) => opaque.TryGetValue(gpuId, out var o) ? o : (null, 0);
 
     // Looked up at the first upload, when the window's context exists.
     GlLevels? Gl()
@@ -131,6 +137,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var entry in uploaded.Values)
             if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
         uploaded.Clear();
+        opaque.Clear();
         Pictures.Dispose();
     }
 }
