@@ -45,6 +45,21 @@ public sealed class Transform
         set => LocalRotation = Parent == null ? value : (value - Parent.Rotation) * FlipSign(Parent.LossyScale);
     }
 
+    /// <summary>
+    /// Sets the world position (x, y; z kept), the world rotation, or both, as the two setters do
+    /// one after the other, but as one change (the physics write-back moves every moving body).
+    /// </summary>
+    internal void SetWorldPose(Vector2? position, float? degrees)
+    {
+        if (position is { } p)
+        {
+            var world = new Vector3(p.X, p.Y, Position.Z);
+            localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
+        }
+        if (degrees is { } d) localRotation = Parent == null ? d : (d - Parent.Rotation) * FlipSign(Parent.LossyScale);
+        Touch();
+    }
+
     /// <summary>World z rotation in 0 ≤ a &lt; 360, as an Euler z angle.</summary>
     public float EulerZ => MathUtil.WrapDegrees(Rotation);
 
@@ -135,9 +150,21 @@ public sealed class Transform
         Touch();
     }
 
+    // Bodies and colliders registered on this object, in registration order: a change of this
+    // transform is told to their physics world, which then looks only at the parts that moved
+    // (see PhysicsWorld.Sync).
+    internal List<Rigidbody2D>? physicsBodies;
+    internal List<Collider2D>? physicsColliders;
+    internal bool physicsNoted;
+
     void Touch()
     {
         Version++;
+        if ((physicsBodies != null || physicsColliders != null) && !physicsNoted)
+        {
+            physicsNoted = true;
+            GameObject.Runtime.Physics.NoteMoved(this);
+        }
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Touch();
     }

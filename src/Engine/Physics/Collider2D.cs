@@ -75,7 +75,14 @@ public abstract class Collider2D : Component
     public Vector2 Offset
     {
         get => offset;
-        set { offset = value; shapeDirty = true; }
+        set { offset = value; ShapeChanged(); }
+    }
+
+    /// <summary>Marks the shape for a rebuild at the next sync.</summary>
+    private protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        world?.NoteChange();
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>

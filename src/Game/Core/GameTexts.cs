@@ -12,18 +12,19 @@ namespace Carrom.Game.Core;
 public sealed class GameTexts : IRuntimeService<GameTexts>
 {
     readonly LocalizationManager own;
-    readonly Runtime runtime;
+    // Held, not looked up: labels ask for the table every frame.
+    readonly PluginState plugin;
 
     GameTexts(Runtime runtime)
     {
-        this.runtime = runtime;
+        plugin = PluginState.Of(runtime);
         own = new LocalizationManager(runtime, runtime.Resources.LoadText(QorvinPluginConfig.LOCALIZATION_TABLE));
     }
 
     static GameTexts IRuntimeService<GameTexts>.Create(Runtime runtime) => new(runtime);
 
     /// <summary>The table the runtime speaks from now.</summary>
-    public LocalizationManager Table => PluginState.Of(runtime).Manager?.localization ?? own;
+    public LocalizationManager Table => plugin.Manager?.localization ?? own;
 
     public static LocalizationManager Of(Runtime runtime) => runtime.Get<GameTexts>().Table;
 
@@ -101,6 +102,7 @@ public sealed class LocalisedText : Component
     TextGraphic? text;
     int version = -1;
     LocalizationManager? table;
+    GameTexts? texts;
 
     internal void Set(TextGraphic target, string id, string[] args)
     {
@@ -113,13 +115,14 @@ public sealed class LocalisedText : Component
     void Apply()
     {
         if (text == null) return;
-        table = GameTexts.Of(Runtime);
+        texts ??= Runtime.Get<GameTexts>();
+        table = texts.Table;
         version = table.Version;
         text.Text = GameTexts.Fill(table.GetText(Id), Args.Select(a => table.GetText(a)).ToArray());
     }
 
     protected override void Update()
     {
-        if (text != null && (table == null || table.Version != version || !ReferenceEquals(table, GameTexts.Of(Runtime)))) Apply();
+        if (text != null && (table == null || table.Version != version || !ReferenceEquals(table, texts!.Table))) Apply();
     }
 }
