@@ -131,11 +131,13 @@ public sealed class CommunityScriptTests : IDisposable
         await using var server = await StartServerAsync();
         using (var editor = Game("designer", server.BaseUrl, 4))
         {
-            Run(editor, "click ServerButton", "click PublishButton", "expect-visible PublishPanel",
+            // The level's own title is what the panel offers.
+            Run(editor, "click LevelTitleField", "text First steps", "key enter",
+                "click ServerButton", "click PublishButton", "expect-visible PublishPanel", "expect-text PublishTitleField First steps",
                 "click SendPublishButton", "frames 1", "expect-status " + GameTexts.Get(editor, "publish_need_designer"),
                 "click DesignerNameField", "text Wren_3", "click RegisterButton", "wait-server",
                 "expect-status " + CommunityTexts.Get(editor, "publish_registered", "Wren_3"),
-                "click PublishTitleField", "text First steps", "click SendPublishButton", "wait-server",
+                "click SendPublishButton", "wait-server",
                 "expect-status " + CommunityTexts.Get(editor, "publish_done", "1"));
             // The token is kept for the next publish and never written to the log.
             string token = editor.Prefs.GetString(CommunityService.TokenKey, "");

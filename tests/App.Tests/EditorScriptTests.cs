@@ -48,6 +48,22 @@ public class EditorScriptTests : IDisposable
         Assert.Equal(3, Carrom.Game.Solver.LevelSolver.Solve(catalogue, 1, new Carrom.Game.Solver.SolveOptions { WorkerCount = 4, RecordPaths = false }).Stars);
     }
 
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("360x640")]
+    [InlineData("1280x720")]
+    public void A_click_on_a_piece_opens_its_panel_the_first_time_too(string size)
+    {
+        // The panel starting in the click's own frame once put the play scene's camera size back for
+        // that frame, so the press read as one on the empty board, whose box closed the panel again.
+        string script = temp.File("tap.script");
+        File.WriteAllText(script, "click Coin\nframes 2\nexpect-visible BehaviourPanel\n");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(["--headless", "--size", size, "--scene", "4", "--script", script, "--data-dir", temp.File("data"), "--quiet"], new AppIo(TextReader.Null, output, error));
+        Assert.True(exit == 0, error.ToString());
+    }
+
     [Fact]
     public void A_killed_editor_offers_its_unsaved_level_at_the_next_start()
     {

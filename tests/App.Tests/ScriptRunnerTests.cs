@@ -114,6 +114,21 @@ public class ScriptRunnerTests
         Assert.Equal(start + 8, r.Time.FrameCount);
         Assert.Equal(new[] { "begin", "drag 150,600", "end 150,600", "key Escape", "text  hi there " }, pad.Events);
     }
+
+    [Theory]
+    [InlineData("expect-text Pad pad", null)]
+    [InlineData("expect-text Label \"pad\"", null)]
+    [InlineData("expect-text Pad pa", "expected Pad to show \"pa\", but it shows \"pad\"")]
+    [InlineData("expect-text Piece pad", "Piece shows no text")]
+    [InlineData("expect-text Hidden x", "Hidden is hidden")]
+    public void Expect_text_reads_the_text_an_element_shows(string command, string? problem)
+    {
+        var (r, _) = Scene();
+        var result = Run(r, command);
+        Assert.Equal(problem == null, result.Ok);
+        if (problem != null) Assert.Contains(problem, result.Message);
+    }
+
     // A bar 4 × 0.5 world units; the view is ±2.8125 wide and ±5 high.
     [Theory]
     [InlineData("expect-visible Bar", 0f, 0f, 0f, null)]

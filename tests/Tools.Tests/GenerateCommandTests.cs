@@ -81,4 +81,32 @@ public sealed class ImportStoreCommandTests : IDisposable
         Assert.Equal(0, Run("export-store", "--data-dir", data, back).Code);
         Assert.Equal(two, File.ReadAllText(back));
     }
+
+    [Fact]
+    public void The_notes_beside_a_catalogue_become_the_editors_titles_and_come_back_out_beside_the_export()
+    {
+        string data = Path.Combine(folder, "data"), pack = Path.Combine(folder, "pack.json"), back = Path.Combine(folder, "back.json");
+        string one = "{\"Object0\":{\"Name\":\"Striker\",\"pos\":[0,-8,0],\"scale\":[1,1,1],\"rot\":0},\"Object1\":{\"Name\":\"Coin\",\"pos\":[0,-4,0],\"scale\":[1,1,1],\"rot\":0},\"Object2\":{\"Name\":\"Target\",\"pos\":[0,4,0],\"scale\":[1,1,1],\"rot\":0}}";
+        File.WriteAllText(pack, "{\"Level1\":" + one + ",\"Level2\":" + one + ",\"Level3\":" + one + "}");
+        File.WriteAllText(Path.Combine(folder, "pack.notes.txt"), "Straight up | no tricks\r\n\r\nThe third\r\n");
+        var (code, stdout, stderr) = Run("import-store", "--data-dir", data, pack);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("2 with a title", stdout);
+
+        var (exportCode, exported, exportErr) = Run("export-store", "--data-dir", data, back);
+        Assert.True(exportCode == 0, exportErr);
+        Assert.Contains("2 titles", exported);
+        Assert.Equal("Straight up | no tricks\n\nThe third\n", File.ReadAllText(Path.Combine(folder, "back.notes.txt")));
+
+        // What the level teaches, for that catalogue: its own note, its table cell kept whole.
+        var (solveCode, table, solveErr) = Run("solve", "1", "--catalogue", back, "--markdown", "--workers", "2");
+        Assert.True(solveCode == 0, solveErr);
+        Assert.Contains("| 1 | Straight up \\| no tricks |", table);
+
+        // Another import without notes: no titles are carried over to levels they were not written for.
+        File.Delete(Path.Combine(folder, "pack.notes.txt"));
+        Assert.Equal(0, Run("import-store", "--data-dir", data, pack).Code);
+        Assert.Equal(0, Run("export-store", "--data-dir", data, back).Code);
+        Assert.Equal("\n\n\n", File.ReadAllText(Path.Combine(folder, "back.notes.txt")));
+    }
 }

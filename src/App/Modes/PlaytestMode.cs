@@ -12,6 +12,8 @@ namespace Carrom.App;
 /// Headless with --headless; otherwise in the window, where --screenshot saves the end of the shot.
 /// Stored settings change as in real play, except with --catalogue: then the game plays against a
 /// copy of them held in memory and the data folder's settings are never written.
+/// The level's note is the catalogue's: the line of the notes file beside it (<see cref="LevelNotes"/>),
+/// none when it has no notes file.
 /// A level that cannot be loaded (no striker or no coin once built) fails with exit 1.
 /// </summary>
 public sealed class PlaytestMode : IAppMode
@@ -20,15 +22,7 @@ public sealed class PlaytestMode : IAppMode
     {
         if (options.Level is not int level || options.Shot is not Vector2 shot)
             throw new UsageException("--level and --shot go together");
-        string? catalogue = null;
-        if (options.CataloguePath != null)
-        {
-            try { catalogue = File.ReadAllText(options.CataloguePath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new UsageException("--catalogue: cannot read " + options.CataloguePath + ": " + e.Message);
-            }
-        }
+        var catalogue = ReadCatalogue(options.CataloguePath, io);
         if (options.Headless) return Headless(options, io, level, shot, catalogue);
         var audio = new Carrom.Engine.Desktop.RaylibAudio();
         using var runtime = AppBoot.CreateRuntime(options, audio);
@@ -42,13 +36,29 @@ public sealed class PlaytestMode : IAppMode
         return ExitCodes.Ok;
     }
 
-    static int Headless(AppOptions options, AppIo io, int level, Vector2 shot, string? catalogue)
+    /// <summary>The designer's catalogue of --catalogue and the notes beside it (none: no notes); null without --catalogue.</summary>
+    internal static PlayedCatalogue? ReadCatalogue(string? path, AppIo io)
+    {
+        if (path == null) return null;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException("--catalogue: cannot read " + path + ": " + e.Message);
+        }
+        return new PlayedCatalogue(text, LevelNotes.ReadBeside(path, p => io.Error.WriteLine("carrom-puzzle: " + p)) ?? []);
+    }
+
+    internal sealed record PlayedCatalogue(string Text, string[] Notes);
+
+    static int Headless(AppOptions options, AppIo io, int level, Vector2 shot, PlayedCatalogue? catalogue)
     {
         using var runtime = AppBoot.CreateRuntime(options);
         return Play(runtime, level, shot, options.ShotFrame, catalogue, io, runtime.Step) == null ? ExitCodes.Failure : ExitCodes.Ok;
     }
 
-    static ShotResult? Play(Runtime runtime, int level, Vector2 shot, int frame, string? catalogue, AppIo io, Action step)
+    /// <param name="loaded">Called once the level is built, before the shot.</param>
+    internal static ShotResult? Play(Runtime runtime, int level, Vector2 shot, int frame, PlayedCatalogue? catalogue, AppIo io, Action step, Action<Runtime>? loaded = null)
     {
         AppBoot.StartScene(runtime, null);
         step();
@@ -59,7 +69,11 @@ public sealed class PlaytestMode : IAppMode
             return null;
         }
         // A catalogue of the designer's is played from memory only: the stored copy stays the player's.
-        if (catalogue != null) home.carromJsonString = catalogue;
+        if (catalogue != null)
+        {
+            home.carromJsonString = catalogue.Text;
+            GameState.Of(runtime).CatalogueNotes = catalogue.Notes;
+        }
         int levels = Carrom.Engine.Json.JsonParser.TryParse(home.carromJsonString, out var doc) && doc is Carrom.Engine.Json.JsonObject o ? o.Count : 0;
         if (level < 1 || level > levels)
         {
@@ -73,6 +87,7 @@ public sealed class PlaytestMode : IAppMode
                                + " once built (see the log; carrom-tools levels validate names the faults)");
             return null;
         }
+        loaded?.Invoke(runtime);
         var result = ShotRunner.Shoot(runtime, shot, step: step, releaseFrame: frame);
         io.Out.WriteLine(result.ToJson());
         io.Out.Flush();

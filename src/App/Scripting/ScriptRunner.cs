@@ -59,6 +59,7 @@ public sealed class ScriptRunner
             ["screenshot"] = ("screenshot FILE", a => driver.Screenshot(Path.GetFullPath(Rest(a, "FILE")))),
             ["expect-scene"] = ("expect-scene I", a => ExpectScene(Ints(a, 1, 1)[0])),
             ["expect-visible"] = ("expect-visible NAME", a => ExpectVisible(Rest(a, "NAME"))),
+            ["expect-text"] = ("expect-text NAME TEXT", a => textCommands.ExpectText(a)),
             ["print-prefs"] = ("print-prefs", a => { NoArgs(a); PrintPrefs(); }),
             ["print-objects"] = ("print-objects", a => { NoArgs(a); PrintObjects(); }),
             ["print-texts"] = ("print-texts", a => { NoArgs(a); textCommands.PrintTexts(); }),
@@ -184,7 +185,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The active object of that name or path; fails when it is missing or hidden.</summary>
-    GameObject FindShown(string name) =>
+    internal GameObject FindShown(string name) =>
         Runtime.Find(name) ?? throw new ScriptException(Runtime.Find(name, includeInactive: true) != null
             ? name + " is hidden (inactive)"
             : "no object named " + name + " in scene " + Runtime.ActiveScene.BuildIndex + " (" + Runtime.ActiveScene.Name + ")");

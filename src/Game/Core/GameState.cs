@@ -87,6 +87,13 @@ public sealed class GameState : IRuntimeService<GameState>
     /// <summary>The level catalogue's text as last parsed, and what it parsed to (the loader only reads it).</summary>
     internal (string Text, JsonObject Catalogue)? ParsedCatalogue { get; set; }
 
+    /// <summary>
+    /// The notes of the catalogue played when it is not the built-in one (read from the notes
+    /// file beside it; empty when it has none, so no built-in note shows on another catalogue's
+    /// level); null while the built-in notes apply.
+    /// </summary>
+    public string[]? CatalogueNotes { get; set; }
+
     /// <summary>The name of the asset pack whose scene is played, else null.</summary>
     public string? PackName { get; set; }
 

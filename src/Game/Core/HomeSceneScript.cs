@@ -153,7 +153,10 @@ public sealed partial class HomeSceneScript : Component
         lastScreenW = Runtime.Screen.Width;
         lastScreenH = Runtime.Screen.Height;
         ht = (float)Runtime.Screen.Height * 10.24f / (float)Runtime.Screen.Width;
-        if (camera != null) camera.OrthographicSize = MathF.Max(ht * 0.72f, PortraitOrthographicSize);
+        // The editor fits its camera to the room its bars leave (EditorLayout): a piece of it starting
+        // mid-frame must not put the play size back for the rest of that frame, where a press would be
+        // read on another spot of the board.
+        if (camera != null && Runtime.ActiveScene.BuildIndex != EditorScene.Index) camera.OrthographicSize = MathF.Max(ht * 0.72f, PortraitOrthographicSize);
     }
 
     /// <summary>The click handler of the back button: play → level select → main menu → title.</summary>

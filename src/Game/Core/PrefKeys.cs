@@ -19,7 +19,13 @@ public static class PrefKeys
     public static readonly string JSON_STRING_KEPT = "JSON_STRING_KEPT";
     public static readonly string LEVEL_NO_KEPT = "LEVEL_NO_KEPT";
 
-    /// <summary>What the editor keeps beside its levels (their three-star proofs), outside the level documents.</summary>
+    /// <summary>The sidecar (titles and proofs) of the store kept under "JSON_STRING_KEPT", which comes back with it.</summary>
+    public static readonly string JSON_STRING_SIDECAR_KEPT = "JSON_STRING_SIDECAR_KEPT";
+
+    /// <summary>Where importing a catalogue as the editor's store (the tools' import-store) keeps the sidecar it replaced, beside "JSON_STRING_ASIDE".</summary>
+    public static readonly string JSON_STRING_SIDECAR_ASIDE = "JSON_STRING_SIDECAR_ASIDE";
+
+    /// <summary>What the editor keeps beside its levels (their titles and three-star proofs), outside the level documents.</summary>
     public static readonly string JSON_STRING_SIDECAR = "JSON_STRING_SIDECAR";
 
     /// <summary>The app version in which the player was asked for a rating.</summary>

@@ -212,18 +212,19 @@ public sealed class EditorArrangement
     // ---------------------------------------------------------------- history
 
     /// <summary>
-    /// One undo step: the arrangement and which stored level it is. A step that replaced the level
+    /// One undo step: the arrangement, its title and which stored level it is. A step that replaced the level
     /// store (New level over a loaded one, Clear, a server load, Open game levels) also holds the
     /// store before and after, so undoing it brings the old store back.
     /// </summary>
     sealed record Step(string Arrangement, int Level)
     {
+        public string Title { get; init; } = "";
         public StoreState? Before { get; set; }
         public StoreState? After { get; set; }
     }
 
-    /// <summary>The level store's text and next level number at one moment.</summary>
-    public sealed record StoreState(string Text, int? LevelNo);
+    /// <summary>The level store's text, next level number and sidecar (the levels' titles and proofs) at one moment.</summary>
+    public sealed record StoreState(string Text, int? LevelNo, string Sidecar = "");
 
     readonly List<Step> history = new();
 
@@ -235,6 +236,11 @@ public sealed class EditorArrangement
 
     string Snapshot() => BuildLevel().ToCompactString();
 
+    string Title => lc.LevelTitle?.Text ?? "";
+
+    // What "unsaved" compares: the arrangement and its title.
+    string SavedState() => Snapshot() + "\n" + Title;
+
     public void ResetHistory()
     {
         history.Clear();
@@ -243,7 +249,7 @@ public sealed class EditorArrangement
     }
 
     /// <summary>Whether the arrangement has changed since it was loaded, saved or started (the autosave offer waits for this).</summary>
-    public bool Unsaved => savedArrangement != null && Snapshot() != savedArrangement;
+    public bool Unsaved => savedArrangement != null && SavedState() != savedArrangement;
 
     string? savedArrangement;
 
@@ -259,13 +265,13 @@ public sealed class EditorArrangement
     /// <summary>The arrangement as it stands is what the store holds (after a load or a save).</summary>
     public void MarkSaved()
     {
-        savedArrangement = Snapshot();
+        savedArrangement = SavedState();
         // A save ends the time in which a replaced store can be brought back by undo.
         foreach (var step in history) step.Before = step.After = null;
     }
 
     internal StoreState CurrentStore() =>
-        new(Runtime.Prefs.GetString(PrefKeys.JSON_STRING), Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO) ? Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO) : null);
+        new(Runtime.Prefs.GetString(PrefKeys.JSON_STRING), Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO) ? Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO) : null, lc.Sidecar.Text);
 
     /// <summary>An action replaced the level store (and maybe the arrangement): one undo step that gives <paramref name="before"/> back.</summary>
     public void RecordStoreChange(StoreState before)
@@ -273,7 +279,7 @@ public sealed class EditorArrangement
         if (history.Count == 0) Record();
         changed = false;
         history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
-        history.Add(new Step(Snapshot(), lc.sLevelNo) { Before = before, After = CurrentStore() });
+        history.Add(new Step(Snapshot(), lc.sLevelNo) { Title = Title, Before = before, After = CurrentStore() });
         historyIndex++;
         lc.UpdateButtons();
     }
@@ -283,9 +289,9 @@ public sealed class EditorArrangement
     {
         if (history.Count == 0)
         {
-            history.Add(new Step(Snapshot(), lc.sLevelNo));
+            history.Add(new Step(Snapshot(), lc.sLevelNo) { Title = Title });
             historyIndex = 0;
-            savedArrangement ??= history[0].Arrangement;
+            savedArrangement ??= SavedState();
             changed = false;
             lc.UpdateButtons();
             return false;
@@ -293,9 +299,9 @@ public sealed class EditorArrangement
         if (!changed) return false;
         changed = false;
         string now = Snapshot();
-        if (now == history[historyIndex].Arrangement && lc.sLevelNo == history[historyIndex].Level) return false;
+        if (now == history[historyIndex].Arrangement && lc.sLevelNo == history[historyIndex].Level && Title == history[historyIndex].Title) return false;
         history.RemoveRange(historyIndex + 1, history.Count - historyIndex - 1);
-        history.Add(new Step(now, lc.sLevelNo));
+        history.Add(new Step(now, lc.sLevelNo) { Title = Title });
         historyIndex++;
         return true;
     }
@@ -327,12 +333,14 @@ public sealed class EditorArrangement
         Runtime.Prefs.SetString(PrefKeys.JSON_STRING, store.Text);
         if (store.LevelNo is { } n) Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, n);
         else Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO);
+        lc.Sidecar.Replace(store.Sidecar);
         lc.JSONParse();
     }
 
     void ApplyStep(Step step)
     {
         Apply(JsonParser.Parse(step.Arrangement).AsObject(), restoreFixed: true);
+        lc.LevelTitle?.SetText(step.Title);
         lc.SetLevelUnderEdit(step.Level);
         lc.Autosave.Write();
         lc.UpdateButtons();

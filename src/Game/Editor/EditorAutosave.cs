@@ -4,8 +4,8 @@ using Carrom.Engine.Json;
 
 namespace Carrom.Game.Editor;
 
-/// <summary>What an autosave holds: the stored level it was (0 for a new one) and its arrangement.</summary>
-public readonly record struct SavedWork(int Level, IReadOnlyList<LevelEntry> Entries);
+/// <summary>What an autosave holds: the stored level it was (0 for a new one), its arrangement and its title.</summary>
+public readonly record struct SavedWork(int Level, IReadOnlyList<LevelEntry> Entries, string Title = "");
 
 /// <summary>
 /// The level under edit written to its own file in the data folder after every change, so that a
@@ -28,6 +28,7 @@ public sealed class EditorAutosave
             ["level"] = lc.sLevelNo,
             ["arrangement"] = lc.BuildLevel(),
         };
+        if (lc.LevelTitle is { Text.Length: > 0 } title) doc["title"] = title.Text;
         try
         {
             AtomicFile.Write(path, doc.ToCompactString());
@@ -46,7 +47,9 @@ public sealed class EditorAutosave
             var doc = JsonParser.Parse(File.ReadAllText(path)).AsObject();
             int level = doc["level"]?.AsInt() ?? 0;
             var entries = LevelDocument.ReadLevel(doc["arrangement"]!.AsObject());
-            return new SavedWork(level, entries);
+            // An autosave from before titles has none.
+            string title = doc["title"] is JsonString t ? t.AsString() : "";
+            return new SavedWork(level, entries, title);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonParseException or InvalidCastException or NullReferenceException)
         {

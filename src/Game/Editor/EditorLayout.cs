@@ -13,6 +13,12 @@ public sealed class EditorLayout : Component
 {
     public GameObject? actions, add, status, nav, power, panel, solve;
 
+    /// <summary>The level title's row under the status line, and the note a test begins with at the top of the board.</summary>
+    public GameObject? TitleRow, Note;
+
+    /// <summary>The title row's height in canvas units.</summary>
+    public const float TitleHeight = 68;
+
     const float Pad = 8, BarHeight = 124, ColumnWidth = 210;
 
     int lastW = -1, lastH = -1;
@@ -70,8 +76,9 @@ public sealed class EditorLayout : Component
             Across(actions, top: true, Pad, BarHeight, 0, 0);
             Across(add, top: true, Pad * 2 + BarHeight, BarHeight, 0, 0);
             Across(status, top: true, Pad * 3 + BarHeight * 2, 60, 0, 0, flow: false);
+            Across(TitleRow, top: true, Pad * 4 + BarHeight * 2 + 60, TitleHeight, 0, 0, flow: false);
             Across(nav, top: false, fieldsTop, BarHeight - 10, 0, 0);
-            top = Pad * 4 + BarHeight * 2 + 60;
+            top = Pad * 5 + BarHeight * 2 + 60 + TitleHeight;
             bottom = fieldsTop + BarHeight + Pad;
         }
         else
@@ -79,8 +86,9 @@ public sealed class EditorLayout : Component
             Column(add, leftSide: true);
             Column(actions, leftSide: false);
             Across(status, top: true, Pad, 60, ColumnWidth + Pad * 2, ColumnWidth + Pad * 2, flow: false);
+            Across(TitleRow, top: true, Pad * 2 + 60, TitleHeight, ColumnWidth + Pad * 2, ColumnWidth + Pad * 2, flow: false);
             Across(nav, top: false, fieldsTop, BarHeight - 14, ColumnWidth + Pad * 2, ColumnWidth + Pad * 2);
-            top = Pad * 2 + 60;
+            top = Pad * 3 + 60 + TitleHeight;
             bottom = fieldsTop + BarHeight + Pad;
             left = right = ColumnWidth + Pad * 2;
         }
@@ -88,6 +96,7 @@ public sealed class EditorLayout : Component
         (panelTop, panelBottom, panelInset, panelAtTop) = (top, bottom, inset, false);
         Across(panel, top: false, bottom, 270, inset, inset, flow: false);
         Across(solve, top: false, bottom, SolveHeight, inset, inset, flow: false);
+        Across(Note, top: true, top + 24, 80, inset, inset, flow: false);
         if (power?.GetComponent<RectTransform>() is { } prt)
         {
             prt.AnchorMin = prt.AnchorMax = new Vector2(0.5f, 0f);

@@ -107,7 +107,7 @@ public sealed class EditorLevelStore
         Prefs.SetInt(PrefKeys.LEVEL_NO, LevelStore.ParseToNo(lc.startLevel));
     }
 
-    /// <summary>Writes the level store, a level catalogue, to <see cref="LevelCreate.ExportFile"/> in the data folder.</summary>
+    /// <summary>Writes the level store, a level catalogue, to <see cref="LevelCreate.ExportFile"/> in the data folder, and the levels' titles to the notes file beside it.</summary>
     public void Export()
     {
         string text = Text;
@@ -116,14 +116,20 @@ public sealed class EditorLevelStore
         if (StoreProblem(text) is { } problem) { lc.SetStatus(lc.Say("editor_st_not_exported", problem)); return; }
         if (Runtime.Options.DataFolder is not { Length: > 0 } folder) { lc.SetStatus(lc.Say("editor_st_no_data_folder")); return; }
         string path = Path.Combine(folder, LevelCreate.ExportFile);
-        try { AtomicFile.Write(path, text); }
+        // The levels' titles go beside, as the built-in levels' notes do: line N for level N.
+        string notes = LevelNotes.PathBeside(path);
+        try
+        {
+            AtomicFile.Write(path, text);
+            AtomicFile.Write(notes, LevelNotes.Write(levels, lc.Sidecar.Titles()));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lc.Runtime.Log.Error("The export could not be written to " + path + ": " + e.Message);
             lc.SetStatus(lc.Say("editor_st_export_failed", e.Message));
             return;
         }
-        lc.Runtime.Log.Info("Exported the level store to " + path);
+        lc.Runtime.Log.Info("Exported the level store to " + path + " and its titles to " + notes);
         string gaps = LevelStoreExport.NumberingProblem(levels) is { } p ? " (" + p + ")" : "";
         lc.SetStatus(lc.Say("editor_st_exported", lc.Count("level", levels.Count), LevelCreate.ExportFile, gaps));
     }

@@ -8,7 +8,8 @@ namespace Carrom.Game.Editor;
 /// <summary>
 /// The editor's "Publish" panel ("PublishButton" in the server panel opens it): registers the
 /// designer's name once (the server's token is kept in the stored settings and goes only into the
-/// Authorization header), then publishes the level under edit with its title, the designer's
+/// Authorization header), then publishes the level under edit with its title (the level's own
+/// title from the editor's title field unless another is typed on the panel), the designer's
 /// name and a three-star proof to the level server's community levels. The proof is the solver's
 /// best shot of the level as it is now, found off the main thread; the server replays it.
 /// </summary>
@@ -38,8 +39,17 @@ public sealed class EditorPublish : Component
     public void Open()
     {
         Panel?.SetActive(true);
+        // The level's own title, unless the designer typed another one here.
+        if (TitleField != null && (TitleField.Text.Length == 0 || TitleField.Text == offeredTitle))
+        {
+            offeredTitle = LevelCreate.Of(Runtime)?.LevelTitle?.Text ?? "";
+            TitleField.Text = offeredTitle;
+        }
         ShowDesigner();
     }
+
+    // The level title last put into the title field by Open.
+    string offeredTitle = "";
 
     public void Close()
     {
@@ -101,7 +111,9 @@ public sealed class EditorPublish : Component
             Say("publish_need_designer");
             return;
         }
+        // The title typed here, else the level's own title (the editor's title field).
         string title = (TitleField?.Text ?? "").Trim();
+        if (title.Length == 0) title = lc.LevelTitle?.Text ?? "";
         if (title.Length == 0 || title.Length > MaxTitle)
         {
             Say("publish_need_title");

@@ -42,6 +42,7 @@ public sealed class EditorSession
             lc.SetLevelText(saved.Level);
         }
         lc.Arrangement.Apply(saved.Entries, restoreFixed: true);
+        lc.LevelTitle?.SetText(saved.Title);
         lc.MarkChanged();
         lc.SetStatus(saved.Level > 0 ? lc.Say("editor_st_restored_level", saved.Level) : lc.Say("editor_st_restored"));
     }

@@ -35,8 +35,12 @@ public sealed class EditorStoreActions
         });
     }
 
-    /// <summary>Replaces the level store by <paramref name="replace"/>, keeping the old one for "Restore" and putting the change on the undo history.</summary>
-    internal void ReplaceStore(Action replace)
+    /// <summary>
+    /// Replaces the level store by <paramref name="replace"/> and its sidecar by <paramref name="sidecar"/>
+    /// (the new levels' titles; a replaced store's titles and proofs are not the new levels'), keeping the
+    /// old ones for "Restore" and putting the change on the undo history.
+    /// </summary>
+    internal void ReplaceStore(Action replace, string sidecar = "")
     {
         var before = lc.Arrangement.CurrentStore();
         if (!lc.StoreUnreadable && before.Text.Length > 0)
@@ -44,8 +48,10 @@ public sealed class EditorStoreActions
             lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING_KEPT, before.Text);
             if (before.LevelNo is { } n) lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO_KEPT, n);
             else lc.Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+            lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING_SIDECAR_KEPT, before.Sidecar);
         }
         replace();
+        lc.Sidecar.Replace(sidecar);
         lc.JSONParse();
         lc.Arrangement.RecordStoreChange(before);
         lc.UpdateButtons();
@@ -60,8 +66,10 @@ public sealed class EditorStoreActions
         if (!lc.CanRestoreStore) { lc.SetStatus(lc.Say("editor_st_no_kept_store")); return; }
         string kept = lc.Runtime.Prefs.GetString(PrefKeys.JSON_STRING_KEPT);
         int? levelNo = lc.Runtime.Prefs.HasKey(PrefKeys.LEVEL_NO_KEPT) ? lc.Runtime.Prefs.GetInt(PrefKeys.LEVEL_NO_KEPT) : null;
+        string keptSidecar = lc.Runtime.Prefs.GetString(PrefKeys.JSON_STRING_SIDECAR_KEPT);
         var before = lc.Arrangement.CurrentStore();
         lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, kept);
+        lc.Sidecar.Replace(keptSidecar);
         if (levelNo is { } n) lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, n);
         lc.DropKeptStore();
         lc.JSONParse();
@@ -74,12 +82,14 @@ public sealed class EditorStoreActions
     {
         lc.Runtime.Prefs.DeleteKey(PrefKeys.JSON_STRING_KEPT);
         lc.Runtime.Prefs.DeleteKey(PrefKeys.LEVEL_NO_KEPT);
+        lc.Runtime.Prefs.DeleteKey(PrefKeys.JSON_STRING_SIDECAR_KEPT);
         lc.UpdateButtons();
     }
 
     /// <summary>
-    /// "Open game levels": the shipped catalogue becomes the level store, so a designer can start
-    /// from a shipped level (at once into an empty store; over stored levels after a question).
+    /// "Open game levels": the shipped catalogue becomes the level store, with the shipped levels'
+    /// notes as their titles, so a designer can start from a shipped level (at once into an empty
+    /// store; over stored levels after a question).
     /// </summary>
     public void OpenCatalogue()
     {
@@ -99,7 +109,7 @@ public sealed class EditorStoreActions
             {
                 lc.Runtime.Prefs.SetString(PrefKeys.JSON_STRING, text);
                 lc.Runtime.Prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
-            });
+            }, LevelSidecar.WithTitles(LevelNotes.Titles(catalogue, LevelNotes.Shipped(lc.Runtime))));
             lc.SetLevelUnderEdit(0);
             lc.SetStatus(lc.Say("editor_st_catalogue_opened", catalogue.Count));
         }

@@ -34,6 +34,7 @@ public sealed class EditorTestMode
         SetDragSurface(true);
         foreach (var p in Runtime.FindAll<Portal_LevelCreator>()) p.portalBool = false;
         foreach (var piece in Pieces()) piece.Begin();
+        lc.LevelTitle?.TestBegins();
         if (lc.testLabel != null) GameTexts.Show(lc.testLabel, "editor_stop");
         lc.SetStatus(lc.Say("editor_st_test_mode"));
     }
@@ -43,6 +44,7 @@ public sealed class EditorTestMode
     {
         if (!On) return;
         SetDragSurface(false);
+        lc.LevelTitle?.TestEnds();
         foreach (var piece in Pieces()) piece.Halt();
         if (snapshot != null) lc.Arrangement.Apply(snapshot, restoreFixed: true);
         snapshot = null;

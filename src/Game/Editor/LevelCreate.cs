@@ -100,6 +100,9 @@ public sealed class LevelCreate : Component
     /// <summary>The solve panel's "Play solution" button, shown once a solve has found a shot (scene data).</summary>
     public GameObject? PlaySolutionButton;
 
+    /// <summary>The level title's row and field (scene data).</summary>
+    public EditorTitle? LevelTitle;
+
     public LevelCreate()
     {
         Store = new EditorLevelStore(this);
@@ -184,6 +187,7 @@ public sealed class LevelCreate : Component
     internal void AfterSave(int level, string status)
     {
         SetLevelUnderEdit(level);
+        LevelTitle?.Saved(level);
         KeepPendingProof();
         Arrangement.MarkSaved();
         DiscardAutosave();
@@ -220,6 +224,7 @@ public sealed class LevelCreate : Component
     void StartNewLevel()
     {
         Arrangement.Apply(Arrangement.SceneEntries, restoreFixed: true);
+        LevelTitle?.SetText("");
         SetLevelUnderEdit(0);
         MarkChanged();
         SetStatus(Say("editor_st_new_level"));
@@ -291,6 +296,7 @@ public sealed class LevelCreate : Component
         if (LevelObject == null || StoredLevels?[LevelDocument.LevelKey(no)] is not JsonObject level) return;
         LevelObject.GameObject.Name = LevelDocument.LevelKey(no);
         Arrangement.Apply(level, restoreFixed: false);
+        LevelTitle?.ShowStored(no);
         Arrangement.ResetHistory();
         Arrangement.MarkLoaded();
         // A loaded level is not unsaved work: the autosave waits for a change.
@@ -395,7 +401,7 @@ public sealed class LevelCreate : Component
 
     protected override void OnDestroy() => SolveState.Stop();
 
-    /// <summary>The sidecar beside the level store: the levels' proofs.</summary>
+    /// <summary>The sidecar beside the level store: the levels' titles and proofs.</summary>
     public LevelSidecar Sidecar => new(Prefs, Runtime.Log.Error);
 
     /// <summary>
@@ -463,7 +469,7 @@ public sealed class LevelCreate : Component
 
     /// <summary>Empties the level store after a question (kept for Restore and Undo until the next save).</summary>
     public void ClearData() => StoreActions.ClearData();
-    internal void ReplaceStore(Action replace) => StoreActions.ReplaceStore(replace);
+    internal void ReplaceStore(Action replace, string sidecar = "") => StoreActions.ReplaceStore(replace, sidecar);
     public bool CanRestoreStore => StoreActions.CanRestoreStore;
     /// <summary>The "Restore" button: the replaced store comes back.</summary>
     public void RestoreStore() => StoreActions.RestoreStore();
@@ -527,7 +533,7 @@ public sealed class LevelCreate : Component
         SolveState.Poll();
         Arrangement.Group.PollBox();
         var input = Runtime.Input;
-        if (Runtime.Gui.HasFocus || input.Focused != null || input.KeysThisFrame.Count == 0) return;
+        if (Runtime.Gui.HasFocus || input.Focused != null || input.KeysThisFrame.Count == 0 || LevelTitle is { EditEndedThisFrame: true }) return;
         const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;
         if (input.GetKeyDown(Key.Z, ctrl)) Undo();
         else if (input.GetKeyDown(Key.Z, ctrl | shift) || input.GetKeyDown(Key.Y, ctrl)) Redo();

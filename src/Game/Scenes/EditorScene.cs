@@ -178,6 +178,7 @@ public static class EditorScene
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
         layout.power = power;
 
+        lc.LevelTitle = EditorTitle.Build(r, canvas.Transform, layout);
         lc.BehaviourPanel = BuildPanel(r, canvas.Transform, layout);
         lc.RestorePanel = BuildRestorePanel(r, canvas.Transform, lc);
         lc.SolvePanel = BuildSolvePanel(r, canvas.Transform, lc, layout);

@@ -100,14 +100,12 @@ public static class PlayScene
 }
 
 /// <summary>
-/// The level's teaching note (from the catalogue's notes) under its title, and on level 1 the
+/// The level's teaching note (from the catalogue's notes, <see cref="LevelNotes"/>) under its title, and on level 1 the
 /// "play_drag_hint" hint until the player's first shot (stored as HINT_DRAG_DONE).
 /// The note fades once the first shot is on its way.
 /// </summary>
 public sealed class LevelIntro : Component
 {
-    public const string NotesResource = "JSONText/level_notes";
-
     public GameObject? dragHint;
     TextGraphic? text;
     GameState.Held state;
@@ -117,15 +115,10 @@ public sealed class LevelIntro : Component
         var state = GameState.Of(Runtime);
         int level = state.AssistLevel;
         text = GetComponent<TextGraphic>();
-        var lines = (Runtime.Resources.LoadText(NotesResource)?.Text ?? "").Split('\n');
-        string note = level >= 1 && level <= lines.Length ? lines[level - 1].Trim() : "";
-        // The note in the player's language ("level_note_N"), the shipped English line where the table has none.
-        string id = "level_note_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (text != null)
-        {
-            if (note.Length > 0 && GameTexts.IsId(Runtime, id)) GameTexts.Show(text, id);
-            else text.Text = note;
-        }
+        // The played catalogue's notes: the built-in ones, or those of the designer's catalogue being played.
+        string note = LevelNotes.Note(state.CatalogueNotes ?? LevelNotes.Shipped(Runtime), level);
+        // A shipped note in the player's language ("level_note_N"), a designer's title as typed.
+        if (text != null) LevelNotes.Show(Runtime, text, note);
         GameObject.SetActive(note.Length > 0);
         // How to shoot: on level 1, and on a pack's level for a player who starts there.
         dragHint?.SetActive((level == 1 || state.PackLevel != null) && Runtime.Prefs.GetInt(GameSettings.HINT_DRAG_DONE) != 1);

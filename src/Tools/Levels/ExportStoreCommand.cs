@@ -7,7 +7,9 @@ namespace Carrom.Tools.Levels;
 /// <summary>
 /// <c>levels export-store [--data-dir D] OUT</c>: writes the level editor's stored level store
 /// (the stored setting "JSON_STRING" of the data folder) to a catalogue file the play scene and
-/// <c>levels solve --catalogue</c> read. The data folder is found as the game finds it.
+/// <c>levels solve --catalogue</c> read, and the levels' titles (kept in the editor's sidecar) to the
+/// notes file beside it, line N for level N, as the built-in levels' notes are kept. The data folder
+/// is found as the game finds it.
 /// </summary>
 public static class ExportStoreCommand
 {
@@ -40,13 +42,23 @@ public static class ExportStoreCommand
         JsonObject store;
         try { store = LevelStore.Parse(text)!; }
         catch (InvalidCastException e) { return LevelsCommand.Fail(stderr, e.Message + "; nothing written", 1); }
-        try { AtomicFile.Write(output, store.ToCompactString()); }
+        string sidecar = values.TryGetValue(PrefKeys.JSON_STRING_SIDECAR, out var sc) ? sc as string ?? "" : "";
+        var titles = LevelSidecar.TitlesOf(sidecar);
+        if (titles == null) stderr.WriteLine("warning: the editor's sidecar (" + PrefKeys.JSON_STRING_SIDECAR + ") cannot be read; the levels' titles are not written");
+        string notes = LevelNotes.PathBeside(output);
+        try
+        {
+            AtomicFile.Write(output, store.ToCompactString());
+            if (titles != null) AtomicFile.Write(notes, LevelNotes.Write(store, titles));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return LevelsCommand.Fail(stderr, "cannot write " + output + ": " + e.Message, 1);
         }
         if (LevelStoreExport.NumberingProblem(store) is { } problem) stderr.WriteLine("warning: " + problem);
-        stdout.WriteLine("wrote " + store.Count + " level" + (store.Count == 1 ? "" : "s") + " to " + output);
+        int titled = titles?.Keys.Count(store.ContainsKey) ?? 0;
+        stdout.WriteLine("wrote " + store.Count + " level" + (store.Count == 1 ? "" : "s") + " to " + output
+                         + (titles != null ? " and " + titled + " title" + (titled == 1 ? "" : "s") + " to " + notes : ""));
         return 0;
     }
 }

@@ -6,8 +6,9 @@ namespace Carrom.Tools.Levels;
 
 /// <summary>
 /// <c>levels import-store [--data-dir D] FILE</c>: makes a catalogue file (a generated pack, say)
-/// the level editor's level store, so the editor opens its levels; the store it had is kept under
-/// "JSON_STRING_ASIDE" (and comes back by importing that). Run it while the game is closed.
+/// the level editor's level store, so the editor opens its levels, with the lines of the notes file
+/// beside it as their titles; the store it had is kept under "JSON_STRING_ASIDE" and its sidecar
+/// under "JSON_STRING_SIDECAR_ASIDE". Run it while the game is closed.
 /// </summary>
 public static class ImportStoreCommand
 {
@@ -37,6 +38,8 @@ public static class ImportStoreCommand
             return LevelsCommand.Fail(stderr, input + " is not a sound catalogue; the store is left as it was", 1);
         }
         var catalogue = JsonParser.Parse(text).AsObject();
+        var notes = input == "-" ? null : LevelNotes.ReadBeside(input, stderr.WriteLine);
+        var titles = notes == null ? new Dictionary<string, string>() : LevelNotes.Titles(catalogue, notes);
 
         string folder = GameDataFolder.Resolve(dataDir, Environment.GetEnvironmentVariable);
         var log = new DebugLog { WriteToConsole = false };
@@ -44,11 +47,16 @@ public static class ImportStoreCommand
         var prefs = new Prefs(new FilePrefsStore(Path.Combine(folder, "prefs.json")), log);
         string old = prefs.GetString(PrefKeys.JSON_STRING);
         if (old.Length > 0) prefs.SetString(PrefKeys.JSON_STRING_ASIDE, old);
+        // The old levels' titles and proofs are not the new levels'.
+        string oldSidecar = prefs.GetString(PrefKeys.JSON_STRING_SIDECAR);
+        if (oldSidecar.Length > 0) prefs.SetString(PrefKeys.JSON_STRING_SIDECAR_ASIDE, oldSidecar);
+        prefs.SetString(PrefKeys.JSON_STRING_SIDECAR, LevelSidecar.WithTitles(titles));
         prefs.SetString(PrefKeys.JSON_STRING, catalogue.ToCompactString());
         prefs.SetInt(PrefKeys.LEVEL_NO, catalogue.Count + 1);
         prefs.Save();
         foreach (var line in log.Recent.Where(l => l.Level != LogLevel.Info)) stderr.WriteLine(line.Text);
         stdout.WriteLine("the editor's store now holds the " + catalogue.Count + " level" + (catalogue.Count == 1 ? "" : "s") + " of " + input
+                         + (titles.Count > 0 ? " (" + titles.Count + " with a title)" : "")
                          + (old.Length > 0 ? "; the store it had is kept under " + PrefKeys.JSON_STRING_ASIDE : ""));
         return 0;
     }

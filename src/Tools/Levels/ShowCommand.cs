@@ -39,13 +39,18 @@ public static class ShowCommand
         if (text == null || !LevelsCommand.CheckLevels(text, [level], stderr)) return 1;
         if (DesktopHost.WindowUnavailableReason() is { } problem)
             return LevelsCommand.Fail(stderr, "levels show needs a display (" + problem + "); run it under xvfb-run -a", 1);
-        return Draw(text, level, png, shot, stdout, stderr, frame);
+        // A catalogue file's notes are those beside it; without a file the built-in ones.
+        string[]? notes = file == null ? null : LevelNotes.ReadBeside(file, stderr.WriteLine);
+        return Draw(text, level, png, shot, stdout, stderr, frame, notes);
     }
 
     /// <summary>Opens the window, loads the level (and plays the shot), saves the picture.</summary>
-    public static int Draw(string catalogue, int level, string png, Vector2? shot, TextWriter stdout, TextWriter stderr, int frame = ShotRunner.DefaultReleaseFrame)
+    /// <param name="notes">The catalogue's notes (the lines of the file beside it); null for the built-in ones, which only the built-in catalogue shows.</param>
+    public static int Draw(string catalogue, int level, string png, Vector2? shot, TextWriter stdout, TextWriter stderr, int frame = ShotRunner.DefaultReleaseFrame, string[]? notes = null)
     {
         using var runtime = ShotRunner.Boot(catalogue);
+        // The built-in notes belong to the built-in levels: another catalogue's level N is not theirs.
+        if (notes != null || catalogue != LevelsCommand.BuiltInCatalogue(TextWriter.Null)) GameState.Of(runtime).CatalogueNotes = notes ?? [];
         runtime.Screen.Resize(Width, Height);
         using var host = new DesktopHost(runtime, new WindowOptions { Width = Width, Height = Height, ReadInput = false });
         int levels = GameManager.noOfLevel;
@@ -67,8 +72,6 @@ public static class ShowCommand
             Trail(runtime, coin, Color.Rgb(230, 60, 50));
             stdout.WriteLine(result.ToJson());
         }
-        // The teaching notes belong to the built-in levels: another catalogue's level N is not theirs.
-        if (catalogue != LevelsCommand.BuiltInCatalogue(TextWriter.Null) && runtime.Find("LevelNote") is { } note) note.SetActive(false);
         for (int i = 0; i < 3; i++) host.RunFrame();
         host.SaveScreenshot(png);
         stdout.WriteLine("saved " + Path.GetFullPath(png));

@@ -42,7 +42,8 @@ public static class SolveCommand
         else return LevelsCommand.Fail(stderr, "levels solve: no level " + which + " (the catalogue has " + catalogue.Count + ")", 2);
         if (!LevelsCommand.CheckLevels(text, levels, stderr)) return 1;
 
-        var notes = LevelNotes();
+        // What each level teaches: the notes beside the catalogue file, else the built-in ones.
+        var notes = catalogueFile != null ? LevelNotes.ReadBeside(catalogueFile, stderr.WriteLine) ?? [] : BuiltInNotes();
         if (markdown)
         {
             stdout.WriteLine("| Level | What it teaches | Space (of all shots) | Tolerance | Shot | Frame |");
@@ -58,7 +59,7 @@ public static class SolveCommand
             {
                 var s = LevelDifficulty.Measure(catalogue, level, options).Solution;
                 solutions.Add(s);
-                stdout.WriteLine(markdown ? ToRow(s, level <= notes.Length ? notes[level - 1] : "") : json ? ToJson(s) : ToLine(s));
+                stdout.WriteLine(markdown ? ToRow(s, LevelNotes.Note(notes, level).Replace("|", "\\|", StringComparison.Ordinal)) : json ? ToJson(s) : ToLine(s));
                 stdout.Flush();
             }
             double secs = clock.Elapsed.TotalSeconds;
@@ -108,7 +109,7 @@ public static class SolveCommand
         $"| {s.Level} | {note} | {s.Space * 100:0.0000} % | {(s.Stars == 3 ? s.Tolerance.ToString("0.00", CultureInfo.InvariantCulture) : "no three-star shot")} | ({s.Shot.X:0.###}, {s.Shot.Y:0.###}) | {s.Frame} |");
 
     /// <summary>One line per level of the built-in catalogue: what the level teaches.</summary>
-    static string[] LevelNotes()
+    static string[] BuiltInNotes()
     {
         string file = Path.Combine(AppContext.BaseDirectory, "assets", "JSONText", "level_notes.txt");
         return File.Exists(file) ? File.ReadAllLines(file) : Array.Empty<string>();
