@@ -15,7 +15,8 @@ namespace Carrom.Bench.Ratios;
 /// drawn until warm (<see cref="Warm"/>), then CPU microseconds a frame over FRAMES frames;</item>
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
 /// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
-/// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
+/// the rest, each "shot-I"/"rest-I" the median over <see cref="PlayRepeats"/> pairs of the game's time over the bare
+/// solver's, "own-shot-I"/"own-rest-I" the most of the game's own bytes a frame among them;</item>
 /// <item><c>first-shot</c>: the game's warm-up (<see cref="ShotWarmUp"/>), then the first shot of level
 /// <see cref="PlayFrames.Level"/> (which the warm-up never plays) and the same shot once warm, in microseconds;</item>
 /// <item><c>shot-alloc</c>: the bytes one whole shot of that level allocates on a warm solver worker;</item>
@@ -49,22 +50,49 @@ static class ChildModes
 
     static double CpuMicroseconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
 
+    /// <summary>
+    /// Pairs of the game's 90 frames and the bare copy's in one round of the play figures. One
+    /// pair lasts a quarter of a millisecond, so a single one is often hit by the machine's other
+    /// work (a timer tick, another process); the median of a few, each pair still timed in the
+    /// same moment for both, reads what the frames cost.
+    /// </summary>
+    const int PlayRepeats = 5;
+
     static void PlayFramesChild(int rounds, TextWriter output)
     {
         using var play = new PlayFrames();
         output.WriteLine("warm-rounds " + play.WarmUp());
+        var ratios = new double[PlayRepeats];
+        var games = new double[PlayRepeats];
+        var bares = new double[PlayRepeats];
         for (int i = 0; i < rounds; i++)
         {
+            // Shots and rests alternate, so a change of the machine's load touches both alike.
             foreach (bool inShot in new[] { true, false })
             {
-                var (game, bare, own) = play.Round(inShot);
+                long own = 0;
+                for (int k = 0; k < PlayRepeats; k++)
+                {
+                    var (game, bare, bytes) = play.Round(inShot);
+                    ratios[k] = (double)game / bare;
+                    games[k] = game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames;
+                    bares[k] = bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames;
+                    own = Math.Max(own, bytes);
+                }
                 string kind = inShot ? "shot-" : "rest-";
-                output.WriteLine(kind + i + " " + F((double)game / bare));
+                output.WriteLine(kind + i + " " + F(MiddleOf(ratios)));
                 output.WriteLine("own-" + kind + i + " " + F(own / (double)PlayFrames.Frames));
-                output.WriteLine("game-" + kind + i + " " + F(game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
-                output.WriteLine("bare-" + kind + i + " " + F(bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
+                output.WriteLine("game-" + kind + i + " " + F(MiddleOf(games)));
+                output.WriteLine("bare-" + kind + i + " " + F(MiddleOf(bares)));
             }
         }
+    }
+
+    static double MiddleOf(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     static double DrawnBare(int width, int height, int frames)
