@@ -29,7 +29,26 @@ public sealed class Transform
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
 
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            ScaleMoved();
+            Touch();
+        }
+    }
+
+    /// <summary>Grows at every change that can change <see cref="LossyScale"/>: a scale set here or above, a new parent.</summary>
+    internal int ScaleVersion { get; private set; }
+
+    void ScaleMoved()
+    {
+        ScaleVersion++;
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].ScaleMoved();
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -100,6 +119,7 @@ public sealed class Transform
         float rot = Rotation;
         GameObject.DetachFromParentOrRoot();
         Parent = parent;
+        ScaleMoved();
         GameObject.Runtime.NoteActivationChange();
         if (parent != null) parent.children.Add(this);
         GameObject.AttachToNewParent();
@@ -114,6 +134,7 @@ public sealed class Transform
     internal void SetParentRaw(Transform? parent)
     {
         Parent = parent;
+        ScaleMoved();
         GameObject.Runtime.NoteActivationChange();
         parent?.children.Add(this);
     }

@@ -34,6 +34,8 @@ public abstract class Collider2D : Component
     // the same, with no shape change, another sync would change nothing.
     internal int cleanActivation = -1, cleanFilterEpoch = -1, cleanLayer = int.MinValue;
     internal Vector2 builtScale;
+    // The collider transform's scale version when its shape was last looked at.
+    internal int builtScaleVersion = -1;
     // Where the shape's origin and x axis sat in the body's frame when it was built.
     internal Vector2 builtRelativePosition;
     internal Vector2 builtRelativeAxis;
@@ -127,7 +129,7 @@ public abstract class Collider2D : Component
         fixtures = new List<Fixture>();
         built = false;
         shapeDirty = true;
-        syncedVersion = attachEpoch = filterEpoch = builtLayer = -1;
+        syncedVersion = attachEpoch = filterEpoch = builtLayer = builtScaleVersion = -1;
         cleanActivation = cleanFilterEpoch = -1;
         cleanLayer = int.MinValue;
     }

@@ -255,8 +255,12 @@ public sealed partial class PhysicsWorld
             frameOwner = t;
         }
 
-        if (moved || !c.built || c.shapeDirty)
+        // On its body's own object the shape in the body's frame follows the scale alone: a move or
+        // a turn, with the scale as it was, leaves it as built.
+        bool poseOnly = c.built && !c.shapeDirty && frameOwner == t && t.ScaleVersion == c.builtScaleVersion;
+        if ((moved || !c.built || c.shapeDirty) && !poseOnly)
         {
+            c.builtScaleVersion = t.ScaleVersion;
             // The frame follows the local transforms between collider and body only, so it is
             // exactly what it was unless something between them changed: no tolerance needed.
             var frame = new ShapeFrame(t, frameOwner);
