@@ -12,6 +12,8 @@ public enum WakeOn
     Screen = 1,
     /// <summary>A key pressed (in the input phase, before the updates).</summary>
     Keys = 2,
+    /// <summary>A scene load taking effect (for components kept across loads).</summary>
+    SceneLoad = 4,
 }
 
 /// <summary>

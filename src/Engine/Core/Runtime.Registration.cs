@@ -3,7 +3,7 @@ namespace Carrom.Engine;
 // Component registration, awakening and the root lists; components asleep.
 public sealed partial class Runtime
 {
-    readonly List<Component> sleepingForScreen = new(), sleepingForKeys = new();
+    readonly List<Component> sleepingForScreen = new(), sleepingForKeys = new(), sleepingForLoads = new();
 
     /// <summary>Grows whenever a component falls asleep or wakes: the frame passes list again who runs.</summary>
     internal int PassVersion { get; private set; }
@@ -18,6 +18,7 @@ public sealed partial class Runtime
         }
         ListSleeper(c, WakeOn.Screen, sleepingForScreen);
         ListSleeper(c, WakeOn.Keys, sleepingForKeys);
+        ListSleeper(c, WakeOn.SceneLoad, sleepingForLoads);
     }
 
     static void ListSleeper(Component c, WakeOn reason, List<Component> list)
@@ -48,6 +49,8 @@ public sealed partial class Runtime
     internal void WakeForKeys() => WakeSleepers(WakeOn.Keys, sleepingForKeys);
 
     void WakeForScreen() => WakeSleepers(WakeOn.Screen, sleepingForScreen);
+
+    void WakeForSceneLoad() => WakeSleepers(WakeOn.SceneLoad, sleepingForLoads);
 
     internal void Register(Component c)
     {

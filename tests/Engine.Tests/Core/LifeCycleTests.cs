@@ -322,15 +322,27 @@ public class FramePassTests
     [Theory]
     [InlineData(WakeOn.Screen)]
     [InlineData(WakeOn.Keys)]
-    public void A_component_sleeping_until_a_screen_change_or_a_key_wakes_in_that_frame_and_only_for_its_own(WakeOn reason)
+    [InlineData(WakeOn.SceneLoad)]
+    public void A_component_sleeping_until_a_screen_change_a_key_or_a_scene_load_wakes_in_that_frame_and_only_for_its_own(WakeOn reason)
     {
         var r = TestWorld.New(540, 960);
+        r.Scenes.Register(0, "Empty", _ => { });
         var calls = new List<string>();
         var d = r.Create("D").AddComponent(new Dozer { Calls = calls, SleepFor = reason });
+        r.KeepAlive(d.GameObject);
         r.Step(2);
         calls.Clear();
-        void Other() { if (reason == WakeOn.Screen) r.Input.QueueKey(Key.Space); else r.Screen.Resize(1280, 720); }
-        void Own() { if (reason == WakeOn.Screen) r.Screen.Resize(720, 1280); else r.Input.QueueKey(Key.Space); }
+        void Other()
+        {
+            if (reason == WakeOn.Screen) r.Input.QueueKey(Key.Space);
+            else r.Screen.Resize(1280, 720);
+        }
+        void Own()
+        {
+            if (reason == WakeOn.Screen) r.Screen.Resize(720, 1280);
+            else if (reason == WakeOn.Keys) r.Input.QueueKey(Key.Space);
+            else r.LoadSceneNow(0);
+        }
 
         Other();
         r.Screen.Resize(540, 960); // the size it has: no change
