@@ -7,8 +7,9 @@ using Carrom.Game;
 namespace Carrom.Bench;
 
 /// <summary>
-/// A frame of the level editor with 100 placed pieces against a frame of the play scene with the
-/// same level (the goal: the editor's frame at most twice the play frame). The level is the fixed
+/// A frame of the level editor with 100 placed pieces at rest against a frame of the play scene with
+/// the same level (the editor with 50 of them dragged together is the ratios' editor-frame figure,
+/// <see cref="Ratios.EditorFrames"/>, goal at most 1.5 times the play frame). The level is the fixed
 /// striker, coin, target and wall, then 96 pieces of every placeable kind on a grid.
 /// </summary>
 [MemoryDiagnoser]

@@ -17,6 +17,9 @@ namespace Carrom.Bench.Ratios;
 /// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
 /// the rest, each "shot-I"/"rest-I" the median over <see cref="PlayRepeats"/> pairs of the game's time over the bare
 /// solver's, "own-shot-I"/"own-rest-I" the most of the game's own bytes a frame among them;</item>
+/// <item><c>editor-frames ROUNDS</c>: a smaller editor drag warmed up, then ROUNDS rounds of the editor with
+/// <see cref="EditorFrames.Pieces"/> pieces and <see cref="EditorFrames.Selected"/> dragged together against the play
+/// scene with the same level, each "editor-I" the editor's time over the play scene's;</item>
 /// <item><c>first-shot</c>: the game's warm-up (<see cref="ShotWarmUp"/>), then the first shot of level
 /// <see cref="PlayFrames.Level"/> (which the warm-up never plays) and the same shot once warm, in microseconds;</item>
 /// <item><c>shot-alloc</c>: the bytes one whole shot of that level allocates on a warm solver worker;</item>
@@ -32,6 +35,7 @@ static class ChildModes
             case "drawn-bare": output.WriteLine("cpu-us " + F(DrawnBare(Int(args, 1), Int(args, 2), Int(args, 3)))); return 0;
             case "window-bare": WindowBare(Int(args, 1)); return 0;
             case "play-frames": PlayFramesChild(Int(args, 1), output); return 0;
+            case "editor-frames": EditorFramesChild(Int(args, 1), output); return 0;
             case "first-shot":
                 var (first, warm) = FirstShot();
                 output.WriteLine("first-us " + F(first));
@@ -40,7 +44,7 @@ static class ChildModes
             case "shot-alloc": output.WriteLine("bytes " + ShotAllocatedBytes()); return 0;
             case "solver": Solver(Int(args, 1), output); return 0;
             default:
-                Console.Error.WriteLine("child: expected drawn-bare, window-bare, play-frames, first-shot, shot-alloc or solver");
+                Console.Error.WriteLine("child: expected drawn-bare, window-bare, play-frames, editor-frames, first-shot, shot-alloc or solver");
                 return 2;
         }
     }
@@ -93,6 +97,22 @@ static class ChildModes
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
+    }
+
+    static void EditorFramesChild(int rounds, TextWriter output)
+    {
+        // The warm-up runs the same code on another case: fewer pieces, fewer selected, another drag.
+        int warmRounds;
+        using (var warm = new EditorFrames(pieces: 60, selected: 30, sway: new Vector2(0, 0.5f))) warmRounds = warm.WarmUp();
+        output.WriteLine("warm-rounds " + warmRounds);
+        using var measured = new EditorFrames();
+        for (int i = 0; i < rounds; i++)
+        {
+            var (editor, play) = measured.Round();
+            output.WriteLine("editor-" + i + " " + F((double)editor / play));
+            output.WriteLine("editor-us-" + i + " " + F(editor / (double)Stopwatch.Frequency * 1e6 / EditorFrames.Frames));
+            output.WriteLine("play-us-" + i + " " + F(play / (double)Stopwatch.Frequency * 1e6 / EditorFrames.Frames));
+        }
     }
 
     static double DrawnBare(int width, int height, int frames)

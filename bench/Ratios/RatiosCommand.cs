@@ -62,6 +62,7 @@ static class RatiosCommand
         new("play-frame-shot", "<= 1.2", 1.2, (c, n) => PlayRatios(c, n, inShot: true)),
         new("play-frame-rest", "<= 1.2", 1.2, (c, n) => PlayRatios(c, n, inShot: false)),
         new("own-alloc-bytes", "0 B a frame", 0, OwnBytes, Format: "0"),
+        new("editor-frame", "<= 1.5", 1.5, EditorFrame),
         new("cold-start-wall", "<= 1.2", 1.2, (c, n) => ColdStart(c, n, cpu: false)),
         new("cold-start-cpu", "<= 1.5", 1.5, (c, n) => ColdStart(c, n, cpu: true)),
         new("solver-core-share", ">= 0.95", 0.95, SolverCoreShare, AtLeast: true),
@@ -185,6 +186,25 @@ static class RatiosCommand
             }
         }
         return results;
+    }
+
+    /// <summary>
+    /// The editor with 100 pieces, 50 of them dragged together, over the play scene with the same
+    /// level, frame for frame (<see cref="EditorFrames"/>), in <see cref="PlayProcesses"/> fresh processes.
+    /// </summary>
+    static double[] EditorFrame(Context c, int rounds)
+    {
+        var ratios = new List<double>();
+        for (int p = 0; p < PlayProcesses; p++)
+        {
+            var v = Child(c, ShippedGame, "editor-frames", rounds.ToString(CultureInfo.InvariantCulture)).Values;
+            for (int i = 0; i < rounds; i++)
+            {
+                ratios.Add(v["editor-" + i]);
+                Say(string.Create(CultureInfo.InvariantCulture, $"process {p + 1} round {i + 1}: editor {v["editor-us-" + i]:0.0} us/frame, play {v["play-us-" + i]:0.0}"));
+            }
+        }
+        return ratios.ToArray();
     }
 
     static double[] FirstShot(Context c, int rounds)

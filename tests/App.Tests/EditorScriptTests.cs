@@ -48,6 +48,30 @@ public class EditorScriptTests : IDisposable
         Assert.Equal(3, Carrom.Game.Solver.LevelSolver.Solve(catalogue, 1, new Carrom.Game.Solver.SolveOptions { WorkerCount = 4, RecordPaths = false }).Stars);
     }
 
+    /// <summary>
+    /// The walk-through of the editor from the title screen, at a portrait and a landscape size
+    /// (the editor's bars stand elsewhere on each): every step's expect line holds, the stored level
+    /// 13 saved back is the shipped text, and the upload ends deleted on the editor's own server.
+    /// The window's pictures are left out; the commands and checks are the script's own.
+    /// </summary>
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void The_walkthrough_script_runs_from_the_title_screen_to_the_deleted_upload(string size)
+    {
+        string data = temp.File("data");
+        var lines = File.ReadAllLines(RepoFile("docs/examples/editor-walkthrough.script"))
+            .Where(l => !l.TrimStart().StartsWith("screenshot ", StringComparison.Ordinal));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(["--headless", "--size", size, "--script", "-", "--data-dir", data, "--quiet"],
+            new AppIo(new StringReader(string.Join("\n", lines)), output, error));
+        Assert.True(exit == 0, error.ToString());
+        string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("Editor: Test shot: 3 stars", log);
+        Assert.Contains("Editor: Deleted level13 on the level server", log);
+    }
+
     [Theory]
     [InlineData("540x960")]
     [InlineData("360x640")]

@@ -47,6 +47,39 @@ internal sealed class EditorCommands(ScriptRunner runner)
         if (editor.Status != text) throw new ScriptException("expected the status \"" + text + "\", but it is \"" + editor.Status + "\"");
     }
 
+    /// <summary>
+    /// Fails unless stored level N of the editor's store is, character for character, the text of
+    /// level N in the game's shipped catalogue (an unchanged level saved back must keep its text).
+    /// </summary>
+    internal void ExpectStoredLevel(int n)
+    {
+        string key = LevelDocument.LevelKey(n);
+        string shipped = Runtime.Resources.LoadText(HomeSceneScript.CatalogueResource)?.Text
+            ?? throw new ScriptException("the game's catalogue " + HomeSceneScript.CatalogueResource + " is missing");
+        string stored = Runtime.Prefs.GetString(PrefKeys.JSON_STRING);
+        if (stored.Length == 0) throw new ScriptException("the editor's level store is empty");
+        string want = LevelText(shipped, key) ?? throw new ScriptException("the game's catalogue has no " + key);
+        string have = LevelText(stored, key) ?? throw new ScriptException("the editor's level store has no " + key);
+        if (have == want) return;
+        int at = 0;
+        while (at < have.Length && at < want.Length && have[at] == want[at]) at++;
+        throw new ScriptException("stored " + key + " differs from the game's from character " + at + ": " + Shorten(have[at..]) + " instead of " + Shorten(want[at..]));
+    }
+
+    /// <summary>The level's text exactly as written in the document, or null when it has none; the document must be JSON.</summary>
+    static string? LevelText(string document, string key)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(document);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty(key, out var level) ? level.GetRawText() : null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new ScriptException("a level document cannot be read: " + e.Message);
+        }
+    }
+
     internal void NotePref(string key)
     {
         if (!Runtime.Prefs.HasKey(key)) throw new ScriptException("no stored setting " + key);

@@ -49,6 +49,7 @@ public sealed class ScriptRunner
         {
             ["frames"] = ("frames N", a => Frames(Ints(a, 1, 1)[0])),
             ["click"] = ("click NAME", a => Click(Rest(a, "NAME"))),
+            ["click-field"] = ("click-field TEXT", a => ClickField(Rest(a, "TEXT"))),
             ["press"] = ("press X Y", a => Pointer(a, Runtime.Input.QueuePress)),
             ["move"] = ("move X Y", a => Pointer(a, Runtime.Input.QueueMove)),
             ["release"] = ("release X Y", a => Pointer(a, Runtime.Input.QueueRelease)),
@@ -77,6 +78,7 @@ public sealed class ScriptRunner
             ["wait-server"] = ("wait-server", a => { NoArgs(a); editorCommands.WaitServer(); }),
             ["wait-solve"] = ("wait-solve", a => { NoArgs(a); editorCommands.WaitSolve(); }),
             ["expect-status"] = ("expect-status TEXT", a => editorCommands.ExpectStatus(Rest(a, "TEXT"))),
+            ["expect-stored-level"] = ("expect-stored-level N", a => editorCommands.ExpectStoredLevel(Ints(a, 1, 1)[0])),
             ["note-pref"] = ("note-pref KEY", a => editorCommands.NotePref(Rest(a, "KEY"))),
             ["expect-pref-noted"] = ("expect-pref-noted KEY", a => editorCommands.ExpectPrefNoted(Rest(a, "KEY"))),
             ["pack"] = ("pack URL", a => pluginCommands.Pack(Rest(a, "URL"))),
@@ -182,6 +184,24 @@ public sealed class ScriptRunner
         if (!related && (isUi || hitIsUi))
             throw new ScriptException(name + " is covered by " + PathOf(hit!) + " at " + Format(at));
         return at;
+    }
+
+    /// <summary>
+    /// Presses and releases on the middle of the immediate-mode text field (the editor's name and
+    /// number fields) that showed TEXT in the last frame, which gives it the keyboard with the caret
+    /// at the end; then one frame. The fields have no names, and where they stand depends on the
+    /// window's size, so a script finds one by what it holds.
+    /// </summary>
+    void ClickField(string text)
+    {
+        var fields = Runtime.Gui.Items.Where(i => i.Kind == ImmediateGui.ItemKind.TextField).ToList();
+        var field = fields.FirstOrDefault(i => i.Text == text);
+        if (field.Kind != ImmediateGui.ItemKind.TextField || field.Text != text)
+            throw new ScriptException("no text field shows \"" + text + "\" (the fields show: " + string.Join(", ", fields.Select(f => "\"" + f.Text + "\"")) + ")");
+        var at = new Vector2(field.Rect.X + field.Rect.Width / 2, field.Rect.Y + field.Rect.Height / 2);
+        Runtime.Input.QueuePress(at);
+        Runtime.Input.QueueRelease(at);
+        driver.StepFrame();
     }
 
     /// <summary>The active object of that name or path; fails when it is missing or hidden.</summary>

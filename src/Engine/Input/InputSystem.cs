@@ -125,6 +125,13 @@ public sealed class InputSystem
     /// <summary>Screen point of a press this frame, if there was one.</summary>
     public System.Numerics.Vector2? LastPressThisFrame { get; private set; }
 
+    /// <summary>
+    /// What that press reached as it went down (null: nothing, or no press this frame). A handler
+    /// that runs later in the frame may have hidden it already (a button that closes its panel),
+    /// so a hit test then can find the board under a press that went to the UI.
+    /// </summary>
+    public GameObject? LastPressTarget { get; private set; }
+
     readonly List<Key> keyOrder = new();
 
     internal void ProcessFrame()
@@ -133,6 +140,7 @@ public sealed class InputSystem
         keyOrder.Clear();
         keyMods.Clear();
         LastPressThisFrame = null;
+        LastPressTarget = null;
         textThisFrame.Clear();
         typed.Clear();
         while (queue.Count > 0)
@@ -176,6 +184,7 @@ public sealed class InputSystem
                 ev.PressPosition = raw.Pos;
                 ev.Dragging = false;
                 pressHit = HitTest(raw.Pos);
+                LastPressTarget = pressHit;
                 ev.PressTarget = pressHit;
                 dragTarget = null;
                 if (Focused != null && (pressHit == null || pressHit != Focused.GameObject)) Focused = null;
@@ -184,7 +193,10 @@ public sealed class InputSystem
             }
             case Kind.Move:
             {
-                UpdateHover(raw.Pos);
+                // A drag goes to its own target: what the pointer passes over on the way is not
+                // looked for (a hit test a frame through every UI element and collider under it),
+                // and nothing lights up under a dragged piece. The hover is found where it ends.
+                if (!(pressed && ev.Dragging)) UpdateHover(raw.Pos);
                 if (!pressed) break;
                 if (!ev.Dragging && Vector2.Distance(raw.Pos, ev.PressPosition) >= DragThreshold)
                 {
@@ -201,7 +213,11 @@ public sealed class InputSystem
                 pressed = false;
                 var releaseHit = HitTest(raw.Pos);
                 Send<IPointerUpHandler>(pressHit, static (h, e) => h.OnPointerUp(e));
-                if (ev.Dragging) Send<IEndDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
+                if (ev.Dragging)
+                {
+                    Send<IEndDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
+                    UpdateHover(raw.Pos);
+                }
                 else
                 {
                     var clickHandler = FindHandler<IPointerClickHandler>(pressHit);

@@ -103,7 +103,26 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Enabled, active and, when it has a body, that body enabled too.</summary>
-    internal bool IsSimulated => IsActiveAndEnabled && (attached == null || attached.IsActiveAndEnabled);
+    /// <summary>
+    /// Kept out of the physics world by its owner, whatever its enabled flag says (which the
+    /// owner's own code may switch meanwhile): no contacts, and no query finds it. The level
+    /// editor holds a piece's own colliders out while the designer arranges, where only the
+    /// piece's touch area is needed, so that moving many pieces moves no bodies but those.
+    /// </summary>
+    public bool HeldOut
+    {
+        get => heldOut;
+        set
+        {
+            if (heldOut == value) return;
+            heldOut = value;
+            ShapeChanged();
+        }
+    }
+
+    bool heldOut;
+
+    internal bool IsSimulated => !heldOut && IsActiveAndEnabled && (attached == null || attached.IsActiveAndEnabled);
 
     /// <summary>Adds the shapes of this collider, in the body's frame, to <paramref name="into"/>.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<Shape> into);

@@ -382,7 +382,7 @@ public sealed class EditorArrangement
 
     public const float NudgeStep = 0.25f, FineNudgeStep = 0.05f;
 
-    /// <summary>Ctrl+D duplicates the selected piece, Ctrl+C copies it (kept across levels), Ctrl+V pastes it; the arrows nudge it (Shift for fine steps). True when a key was taken.</summary>
+    /// <summary>Ctrl+D duplicates the selected piece or group, Ctrl+C copies it (kept across levels), Ctrl+V pastes it; the arrows nudge it (Shift for fine steps). True when a key was taken.</summary>
     internal bool HandleCopyAndNudge(InputSystem input)
     {
         const KeyModifiers ctrl = KeyModifiers.Control, shift = KeyModifiers.Shift;
@@ -397,42 +397,61 @@ public sealed class EditorArrangement
         return false;
     }
 
-    /// <summary>Ctrl+D: a copy of the selected piece beside it, selected in its place.</summary>
+    /// <summary>How far a duplicate or a pasted piece lands from the original, so both show.</summary>
+    public static readonly System.Numerics.Vector2 CopyOffset = new(0.5f, -0.5f);
+
+    /// <summary>Ctrl+D: a copy of the selected piece (or of the whole group) beside it, selected in its place.</summary>
     public void Duplicate()
     {
         if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
+        if (Group.IsGroup) { Group.Duplicate(); return; }
         Add(EntryOf(piece.GameObject), "editor_st_duplicated");
     }
 
+    /// <summary>Ctrl+C: the selected piece, or every piece of the group, kept for Ctrl+V in this level or another.</summary>
     public void Copy()
     {
         if (Selected is not { } piece || piece is MoveStriker) { lc.SetStatus(lc.Say("editor_st_nothing_selected")); return; }
-        EditorState.Of(Runtime).Clipboard = EntryOf(piece.GameObject);
+        if (Group.IsGroup) { Group.Copy(); return; }
+        EditorState.Of(Runtime).Clipboard = new[] { EntryOf(piece.GameObject) };
         lc.SetStatus(lc.Say("editor_st_copied", EditorTexts.Piece(Runtime, piece.GameObject.Name)));
     }
 
     public void Paste()
     {
-        if (EditorState.Of(Runtime).Clipboard is not { } entry) { lc.SetStatus(lc.Say("editor_st_nothing_copied")); return; }
-        Add(entry, "editor_st_pasted");
+        if (EditorState.Of(Runtime).Clipboard is not { Count: > 0 } entries) { lc.SetStatus(lc.Say("editor_st_nothing_copied")); return; }
+        if (entries.Count > 1) { Group.Paste(entries); return; }
+        Add(entries[0], "editor_st_pasted");
     }
+
+    /// <summary>A piece's entry as it would be saved (a previewing piece where it was placed).</summary>
+    internal static LevelEntry EntryFor(LevelCreatorObject piece) => EntryOf(piece.GameObject);
 
     /// <summary>A new piece of the entry's kind and placement, offset a little so both show, kept on the board.</summary>
     void Add(LevelEntry entry, string verb)
     {
-        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) { lc.SetStatus(lc.Say("editor_st_cannot_add")); return; }
+        var p = entry.Pos.XY() + CopyOffset;
+        p = new System.Numerics.Vector2(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top));
+        if (MakePiece(entry, p) is not { } lco) { lc.SetStatus(lc.Say("editor_st_cannot_add")); return; }
+        lc.BehaviourPanel?.Open(lco);
+        MarkChanged();
+        lc.SetStatus(lc.Say(verb, EditorTexts.PieceInSentence(Runtime, entry.Name)));
+    }
+
+    /// <summary>A new piece on the level root made from the entry's kind, at <paramref name="at"/> with the entry's scale and rotation; null for a kind that cannot be added.</summary>
+    internal LevelCreatorObject? MakePiece(LevelEntry entry, System.Numerics.Vector2 at)
+    {
+        if (Root == null || lc.GetCarromObjectTemplate(entry.Name) is not { } template) return null;
         var copy = Runtime.Instantiate(template);
         copy.Name = template.Name;
-        var p = entry.Pos.XY() + new System.Numerics.Vector2(0.5f, -0.5f);
-        p = new System.Numerics.Vector2(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top));
-        copy.Transform.Position = new System.Numerics.Vector3(p, 0);
+        copy.Transform.Position = new System.Numerics.Vector3(at, 0);
         copy.Transform.LocalScale = entry.Scale;
         copy.Transform.Rotation = entry.Rot;
         copy.Transform.SetParent(Root, worldPositionStays: true);
         if (copy.GetComponent<Portal_LevelCreator>() is { } portal) portal.portalBool = true;
-        if (copy.GetComponent<LevelCreatorObject>() is { } lco) lc.BehaviourPanel?.Open(lco);
-        MarkChanged();
-        lc.SetStatus(lc.Say(verb, EditorTexts.PieceInSentence(Runtime, entry.Name)));
+        var lco = copy.GetComponent<LevelCreatorObject>();
+        if (lco == null) Runtime.Destroy(copy);
+        return lco;
     }
 
     /// <summary>The arrows: the selected piece moves by <paramref name="by"/>, kept on the board.</summary>

@@ -72,6 +72,8 @@ public sealed class EditorSolvePanel
             return false;
         }
         if (lc.TestMode) lc.EndTestMode();
+        // A solve is of the whole level: the piece's panel goes, so the ghost path is seen whole.
+        lc.BehaviourPanel?.Close();
         var solver = EditorState.Of(Runtime).solver;
         if (solver == null)
         {

@@ -24,8 +24,8 @@ public sealed class EditorState : IRuntimeService<EditorState>
     /// <summary>Times the test striker has passed a hoop since test mode began (the play pieces' own count).</summary>
     public int hoopCount => GameState.Of(runtime).HoopCount;
 
-    /// <summary>The piece Ctrl+C copied, for Ctrl+V in this level or another.</summary>
-    public LevelEntry? Clipboard;
+    /// <summary>The pieces Ctrl+C copied (one, or a group), for Ctrl+V in this level or another.</summary>
+    public IReadOnlyList<LevelEntry>? Clipboard;
 
     /// <summary>The snap toggle (Shift snaps while held).</summary>
     public bool snap;

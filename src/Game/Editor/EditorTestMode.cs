@@ -24,6 +24,7 @@ public sealed class EditorTestMode
     public void Enter()
     {
         if (On) return;
+        ReleaseTouchAreas();
         lc.BehaviourPanel?.Close();
         // A bar started while arranging was a preview: the test starts every piece from where it was placed.
         foreach (var lco in Editables()) lco.StopPreview();
@@ -50,6 +51,8 @@ public sealed class EditorTestMode
         snapshot = null;
         GameState.Of(Runtime).ShotStarted = false;
         Striker_LevelCreator.Of(Runtime)?.ResetStriker();
+        // The arrangement put back may hold pieces made anew.
+        HoldOutPieces(true);
         if (lc.testLabel != null) GameTexts.Show(lc.testLabel, "editor_test");
         lc.Runtime.Find("TestAgainButton")?.SetActive(false);
         lc.SetStatus(lc.Say("editor_st_arranging"));
@@ -68,9 +71,63 @@ public sealed class EditorTestMode
         SetPiecesSimulated(flag);
     }
 
+    /// <summary>
+    /// While arranging a piece is taken hold of by its touch area, and nothing is simulated: its
+    /// own colliders are held out of the physics world (a dragged group then moves one body a
+    /// piece rather than two or more). A piece without a touch area (the striker) keeps them. In
+    /// test mode every piece has its colliders, as in play.
+    /// </summary>
+    internal void HoldOutPieces(bool held)
+    {
+        if (lc.LevelObject == null) return;
+        foreach (var child in lc.LevelObject.Children)
+        {
+            bool touchable = child.Find("TouchCollider") != null;
+            foreach (var c in child.GameObject.GetComponents<Collider2D>()) c.HeldOut = held && touchable;
+        }
+        heldOutCount = held ? lc.LevelObject.ChildCount : -1;
+    }
+
+    int heldOutCount = -1;
+
+    // The touch areas of the pieces in the designer's hand, held out while the drag lasts.
+    readonly List<Collider2D> heldTouches = new();
+
+    /// <summary>
+    /// A drag has taken hold of these pieces: their touch areas leave the physics world until the
+    /// pointer lets go (nothing picks a piece that is already in hand), so that a dragged group
+    /// moves no bodies at all.
+    /// </summary>
+    internal void HoldTouchAreas(IReadOnlyList<LevelCreatorObject> pieces)
+    {
+        if (On) return;
+        foreach (var p in pieces)
+            if (p.Transform.Find("TouchCollider")?.GameObject.GetComponent<Collider2D>() is { HeldOut: false } touch)
+            {
+                touch.HeldOut = true;
+                heldTouches.Add(touch);
+            }
+    }
+
+    /// <summary>The touch areas held out by a drag come back (at the latest once the pointer is up).</summary>
+    internal void ReleaseTouchAreas()
+    {
+        if (heldTouches.Count == 0) return;
+        foreach (var touch in heldTouches)
+            if (Component.IsAlive(touch)) touch.HeldOut = false;
+        heldTouches.Clear();
+    }
+
+    /// <summary>After the level's pieces changed while arranging, new pieces are held out as the others.</summary>
+    internal void HoldOutNewPieces()
+    {
+        if (!On && lc.LevelObject != null && lc.LevelObject.ChildCount != heldOutCount) HoldOutPieces(true);
+    }
+
     /// <summary>While arranging the coin and the striker stay where they are put.</summary>
     internal void SetPiecesSimulated(bool flag)
     {
+        HoldOutPieces(!flag);
         if (lc.LevelObject == null) return;
         foreach (var child in lc.LevelObject.Children)
             if (child.GameObject.GetComponent<Rigidbody2D>() is { } body && (child.GameObject.CompareTag("Player") || child.GameObject.CompareTag("Striker")))

@@ -342,7 +342,11 @@ public sealed class LevelCreate : Component
         bool showGrid = !TestMode && Snapping(Runtime);
         if (SnapGridObject != null && SnapGridObject.ActiveSelf != showGrid) SnapGridObject.SetActive(showGrid);
         if (TestMode) return;
-        if (!Arrangement.Record()) return;
+        if (!Runtime.Input.IsPressed) TestModeState.ReleaseTouchAreas();
+        bool changed = Arrangement.Record();
+        if (changed) TestModeState.HoldOutPieces(true);
+        else TestModeState.HoldOutNewPieces();
+        if (!changed) return;
         // A solve result shows the level as it was; once the level changes it goes.
         if (!Solving && SolveState.ShowsResult) CloseSolve();
         Autosave.Write();
@@ -429,6 +433,8 @@ public sealed class LevelCreate : Component
     /// <summary>Shows the server-file field and the load panel.</summary>
     public void SelectJSON()
     {
+        // The server panel is about the store, not a piece: the piece's panel would lie half under it.
+        BehaviourPanel?.Close();
         selectJSON = true;
         LoadJsonPanel?.SetActive(true);
     }
@@ -555,6 +561,8 @@ public sealed class LevelCreate : Component
 
     protected override void OnGui(ImmediateGui gui)
     {
+        // A question dims the editor and takes every press: no field stays above it to be typed in.
+        if (Question.Open) return;
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
         // The three number fields stand where they always stood, but no taller than the room below them, so they are never cut off.
         float fh = MathF.Max(20, MathF.Min(100, h - h / 1.05f - 4));

@@ -8,7 +8,8 @@ namespace Carrom.Game.Editor;
 /// starts a move or, in scale mode, a stretch by how far the pointer moved (the side taken hold
 /// of follows the pointer along the piece's own axes, the other side stays put about the centre); a press and release
 /// within 0.25 s is a tap that selects it and opens the behaviour panel. The panel's buttons
-/// rotate it by a step, scale it by steps, start its action and reset it.
+/// rotate it by a step, scale it by steps, start its action and reset it. A piece of a selected
+/// group moves or stretches the whole group.
 /// </summary>
 public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
 {
@@ -138,7 +139,13 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         // A piece stays on the board, where it can be taken hold of again.
         if (str == "move") p = new Vector3(Math.Clamp(p.X, Playfield.Left, Playfield.Right), Math.Clamp(p.Y, Playfield.Bottom, Playfield.Top), 0);
         worldPos = new Vector3(p.X, p.Y, EditorZ);
-        if (str == "scale")
+        if (str == "scale" && Controller?.Arrangement.Group is { IsGroup: true } stretched && stretched.Contains(this))
+        {
+            // One of a group: the whole group stretches, along both of the board's axes.
+            if (!stretched.Stretching) stretched.BeginStretch(grabPoint, Vector2.One);
+            stretched.StretchTo(pointer);
+        }
+        else if (str == "scale")
         {
             var scaled = StretchedScale(new Vector2(grabScale.X, grabScale.Y), TouchSize, Transform.Position.XY(), Transform.EulerZ,
                 grabPoint, pointer, snap ? LevelCreate.SnapGrid : null);
@@ -147,14 +154,27 @@ public class LevelCreatorObject : GameManager, IPointerDownHandler, IBeginDragHa
         }
         else if (str == "move")
         {
-            if (Controller?.Arrangement.Group is { IsGroup: true } group && group.Contains(this)) group.MoveBy((worldPos - Transform.Position).XY());
+            if (Controller?.Arrangement.Group is { IsGroup: true } group && group.Contains(this))
+            {
+                if (!touchesHeld && Controller is { } lc) { lc.TestModeState.HoldTouchAreas(group.Members); touchesHeld = true; }
+                group.MoveBy((worldPos - Transform.Position).XY());
+            }
             else Transform.Position = worldPos;
         }
     }
 
+    // Whether this drag has held the group's touch areas out (they come back at the release).
+    bool touchesHeld;
+
     public virtual void HandlePointerUp(PointerEvent e)
     {
+        if (touchesHeld)
+        {
+            touchesHeld = false;
+            Controller?.TestModeState.ReleaseTouchAreas();
+        }
         if (raycastHit2D == null) return;
+        Controller?.Arrangement.Group.EndStretch();
         dt = (Runtime.Time.FrameCount - dt) * Runtime.Time.DeltaTime;
         // A quick drag of one of a group moves the group; it is no tap that would select the piece alone.
         var lc = Controller;

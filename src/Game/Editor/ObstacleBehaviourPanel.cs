@@ -4,7 +4,8 @@ namespace Carrom.Game.Editor;
 
 /// <summary>
 /// The panel that acts on the selected object: drag mode, rotate, scale steps (the axis buttons
-/// enlarge or shrink as the last "+" or "−" chose), start its action, reset, delete.
+/// enlarge or shrink as the last "+" or "−" chose), start its action, reset, delete. With a group
+/// selected each button acts on the whole group (<see cref="EditorGroup"/>).
 /// </summary>
 public sealed class ObstacleBehaviourPanel : GameManager
 {
@@ -21,6 +22,9 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public Image? moveImage, scaleImage, upImage, downImage;
 
     LevelCreate? Lc => LevelCreate.Of(Runtime);
+
+    /// <summary>The selection when it is more than this panel's piece, else null.</summary>
+    EditorGroup? Group => Lc?.Arrangement.Group is { IsGroup: true } g ? g : null;
 
     /// <summary>Selects an object and shows the panel for it.</summary>
     public void Open(LevelCreatorObject obj)
@@ -78,6 +82,8 @@ public sealed class ObstacleBehaviourPanel : GameManager
     {
         if (Target() is not { } o) return;
         o.str = behaviour;
+        // A group drags as one: every member takes the mode.
+        foreach (var m in Group?.Members ?? []) m.str = behaviour;
         ShowModes();
         Lc?.SetStatus(EditorTexts.Text(Runtime, behaviour == "scale" ? "editor_st_mode_scale" : "editor_st_mode_move"));
     }
@@ -85,6 +91,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public void StartAction()
     {
         if (Target() is not { } o) return;
+        if (Group is { } group) { group.Start(); return; }
         o.StartAction();
         Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_started", EditorTexts.Piece(Runtime, o.GameObject.Name)));
     }
@@ -92,7 +99,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public void Rotate()
     {
         if (Target() is not { } o) return;
-        if (Lc?.Arrangement.Group is { IsGroup: true } group) { group.Rotate(); return; }
+        if (Group is { } group) { group.Rotate(); return; }
         o.RotateObj();
         Changed();
         Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_rotated", MathF.Round(o.Transform.EulerZ)));
@@ -112,13 +119,14 @@ public sealed class ObstacleBehaviourPanel : GameManager
         ShowModes();
     }
 
-    public void ScaleX() => Scaled(o => o.ScaleX(checkScale));
-    public void ScaleY() => Scaled(o => o.ScaleY(checkScale));
-    public void ScaleXY() => Scaled(o => o.ScaleXY(checkScale));
+    public void ScaleX() => Scaled(o => o.ScaleX(checkScale), x: true, y: false);
+    public void ScaleY() => Scaled(o => o.ScaleY(checkScale), x: false, y: true);
+    public void ScaleXY() => Scaled(o => o.ScaleXY(checkScale), x: true, y: true);
 
-    void Scaled(Action<LevelCreatorObject> step)
+    void Scaled(Action<LevelCreatorObject> step, bool x, bool y)
     {
         if (Target() is not { } o) return;
+        if (Group is { } group) { group.ScaleStep(x, y, smaller: checkScale); return; }
         step(o);
         Changed();
         var s = o.Transform.LocalScale;
@@ -128,6 +136,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     public void Reset()
     {
         if (Target() is not { } o) return;
+        if (Group is { } group) { group.Reset(); return; }
         o.Reset();
         Changed();
         Lc?.SetStatus(EditorTexts.Text(Runtime, "editor_st_reset_piece", EditorTexts.Piece(Runtime, o.GameObject.Name)));
@@ -137,7 +146,7 @@ public sealed class ObstacleBehaviourPanel : GameManager
     {
         if (Target() is not { } o) return;
         var lc = Lc;
-        if (lc?.Arrangement.Group is { IsGroup: true } group) { group.Delete(); return; }
+        if (Group is { } group) { group.Delete(); return; }
         if (lc != null && lc.IsFixed(o.GameObject))
         {
             lc.SetStatus(EditorTexts.Text(Runtime, "editor_st_fixed_piece", EditorTexts.Piece(Runtime, o.GameObject.Name)));

@@ -10,8 +10,8 @@ namespace Carrom.Game.Editor;
 /// </summary>
 public sealed class RotateHandle : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    /// <summary>How far beyond the outline's top edge the handle sits (world units).</summary>
-    public const float Gap = 0.45f;
+    /// <summary>How far beyond the outline's top edge the handle sits (world units): clear of the stretch handle on that edge.</summary>
+    public const float Gap = 0.75f;
 
     LevelCreatorObject? held;
 

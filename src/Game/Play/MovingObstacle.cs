@@ -32,6 +32,8 @@ public sealed class MovingObstacle : PlayPiece
 
     public override void Preview() => AddMotion();
 
+    public override bool HasMotion => true;
+
     public override void StopPreview() => StopMotions();
 
     void AddMotion()

@@ -48,6 +48,9 @@ public abstract class PlayPiece : GameManager
     /// <summary>The editor's start button while arranging: a preview of the piece's own motion (nothing for a piece without one).</summary>
     public virtual void Preview() { }
 
+    /// <summary>Whether <see cref="Preview"/> sets the piece moving (the moving and rotating bars).</summary>
+    public virtual bool HasMotion => false;
+
     /// <summary>The preview's end: the motion stops.</summary>
     public virtual void StopPreview() { }
 }

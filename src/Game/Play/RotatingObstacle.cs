@@ -22,6 +22,8 @@ public sealed class RotatingObstacle : PlayPiece
 
     public override void Preview() => StartTurning();
 
+    public override bool HasMotion => true;
+
     public override void StopPreview() => StopTurning();
 
     void StartTurning()

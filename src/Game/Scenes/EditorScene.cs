@@ -300,7 +300,8 @@ public static class EditorScene
     {
         var panel = SceneKit.Element(r, "RestorePanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
-        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -140));
+        // The message has the upper half of the panel (its box hangs from the top edge), the buttons the lower.
+        var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(740, 200), new Vector2(0, -40));
         SceneKit.Label<Text>(r, text, "editor_restore_question", 42, SceneKit.Ink, bold: true);
         SceneKit.Button(r, "RestoreButton", panel.Transform, new Vector2(0.3f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_restore", "green", () => lc.RestoreAutosave(), 44);
         SceneKit.Button(r, "DiscardButton", panel.Transform, new Vector2(0.7f, 0f), new Vector2(300, 120), new Vector2(0, 100), "editor_discard", "grey", () => lc.DiscardAutosave(), 44);
@@ -311,7 +312,11 @@ public static class EditorScene
     /// <summary>The question before a destructive action: its text above, the go-ahead and cancel buttons below it.</summary>
     static void BuildQuestionPanel(Runtime r, Transform canvas, LevelCreate lc)
     {
-        var panel = SceneKit.Element(r, "QuestionPanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(880, 560), Vector2.Zero);
+        // The question dims the whole editor and takes every press outside its box: what it asks
+        // about stays visible behind it, and no half-covered panel seems to be part of it.
+        var shade = SceneKit.Stretch(r, "QuestionPanel", canvas);
+        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        var panel = SceneKit.Element(r, "QuestionBox", shade.Transform, new Vector2(0.5f, 0.5f), new Vector2(880, 560), Vector2.Zero);
         SceneKit.Picture(r, panel, "Sprites/popup_panel", Color.White, SceneKit.PanelBorder);
         // The text has the upper part of the panel to itself; the buttons keep the lower part.
         var text = SceneKit.Element(r, "Text", panel.Transform, new Vector2(0.5f, 1f), new Vector2(760, 280), new Vector2(0, -40), new Vector2(0.5f, 1f));
@@ -319,8 +324,8 @@ public static class EditorScene
         var yes = SceneKit.Button(r, "QuestionYesButton", panel.Transform, new Vector2(0.28f, 0f), new Vector2(340, 110), new Vector2(0, 85), "editor_yes", "orange", () => lc.Question.Yes(), 38);
         lc.QuestionYesLabel = yes.Transform.Find("Label")?.GameObject.GetComponent<TextGraphic>();
         SceneKit.Button(r, "QuestionNoButton", panel.Transform, new Vector2(0.72f, 0f), new Vector2(340, 110), new Vector2(0, 85), "cancel", "grey", () => lc.Question.No(), 38);
-        lc.QuestionPanel = panel;
-        panel.SetActive(false);
+        lc.QuestionPanel = shade;
+        shade.SetActive(false);
     }
 
     static GameObject BuildSolvePanel(Runtime r, Transform canvas, LevelCreate lc, EditorLayout layout)

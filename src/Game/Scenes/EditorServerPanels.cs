@@ -11,8 +11,10 @@ namespace Carrom.Game.Scenes;
 /// </summary>
 public static class EditorServerPanels
 {
-    // The fields' top edge is H / 1.9 from the top; the panels are centred on that line, the field
-    // (50 pixels, up to 133 canvas units on a wide screen) just below it, the buttons below that.
+    // The fields' top edge is H / 1.9 from the top; the panels are centred on that line. The field is
+    // 50 pixels tall whatever the screen: 50 canvas units at 1920x1080, 100 at 540x960, 150 at
+    // 360x640. So every text of a panel lies above the line, and below it only the row of versions
+    // or names (from 168 units down) and the buttons (from 230 units down).
     static readonly Vector2 FieldLine = new(0.5f, 1f - 1f / 1.9f);
 
     const int NamesPerRow = 4;
@@ -31,12 +33,13 @@ public static class EditorServerPanels
             lc.CloseLoadJson();
             panel.SetActive(false);
         }
-        var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 50), new Vector2(0, -110));
-        GameTexts.Show(SceneKit.Label<Text>(r, note, "", 28, SceneKit.Ink), "editor_version_note");
-        var versions = SceneKit.Element(r, "VersionsText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 60), new Vector2(0, -165));
+        // The note on versions lies between the field's label and the field.
+        var note = SceneKit.Element(r, "DeleteNote", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 44), new Vector2(0, 26));
+        GameTexts.Show(SceneKit.Label<Text>(r, note, "", 26, SceneKit.Ink), "editor_version_note");
+        var versions = SceneKit.Element(r, "VersionsText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 56), new Vector2(0, -196));
         lc.VersionsText = SceneKit.Label<Text>(r, versions, "", 24, SceneKit.Ink);
         // The names on the server, a row at a time in the versions' place; a click takes one into the field.
-        var names = SceneKit.Element(r, "ServerNames", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 56), new Vector2(0, -172));
+        var names = SceneKit.Element(r, "ServerNames", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 54), new Vector2(0, -196));
         var server = lc.ServerPanel;
         server.NamesRow = names;
         for (int i = 0; i < NamesPerRow; i++)
@@ -44,7 +47,7 @@ public static class EditorServerPanels
             int slot = i;
             // Fixed places, 200 wide and 14 apart, so a short last row keeps its buttons' size.
             // The label is a single space at first: a name is shown as it stands, never taken for a text id.
-            var b = SceneKit.Button(r, "ServerName" + i, names.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2((i - 1.5f) * 214, 0), " ", "grey", () => server.PickName(slot), 24);
+            var b = SceneKit.Button(r, "ServerName" + i, names.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 54), new Vector2((i - 1.5f) * 214, 0), " ", "grey", () => server.PickName(slot), 24);
             server.NameSlots.Add((b.GameObject, b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!));
         }
         names.SetActive(false);
@@ -90,25 +93,25 @@ public static class EditorServerPanels
         SceneKit.Picture(r, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
         var heading = SceneKit.Element(r, "Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 70), new Vector2(0, 280));
         SceneKit.Label<Text>(r, heading, title, 40, SceneKit.Ink, bold: true);
-        // The label sits just above the field line; the field itself is drawn by the editor.
-        var label = SceneKit.Element(r, "FieldLabel", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 60), new Vector2(0, 50));
+        // The label sits above the field line (the load panel's note between them); the field itself is drawn by the editor.
+        var label = SceneKit.Element(r, "FieldLabel", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 52), new Vector2(0, 80));
         SceneKit.Label<Text>(r, label, fieldLabel, 32, SceneKit.Ink);
         return panel;
     }
 
     static GameObject Row(Runtime r, Transform panel)
     {
-        var row = SceneKit.Element(r, "Buttons", panel, new Vector2(0.5f, 0.5f), new Vector2(820, 110), new Vector2(0, -275));
+        var row = SceneKit.Element(r, "Buttons", panel, new Vector2(0.5f, 0.5f), new Vector2(820, 100), new Vector2(0, -280));
         row.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
         return row;
     }
 
     static void RowButton(Runtime r, GameObject row, string name, string label, string skin, Action onClick)
     {
-        var b = SceneKit.Button(r, name, row.Transform, new Vector2(0.5f, 0.5f), new Vector2(240, 110), Vector2.Zero, label, skin, onClick, 36);
+        var b = SceneKit.Button(r, name, row.Transform, new Vector2(0.5f, 0.5f), new Vector2(240, 100), Vector2.Zero, label, skin, onClick, 36);
         var e = b.GameObject.AddComponent<LayoutElement>();
         e.PreferredWidth = 240;
-        e.PreferredHeight = 110;
+        e.PreferredHeight = 100;
         e.FlexibleWidth = 1;
         SceneKit.Sound(r, b.GameObject, "button", 0.6f);
         b.OnClick.AddListener(() => b.GetComponent<AudioSource>()?.Play());

@@ -95,6 +95,26 @@ public class PointerRoutingTests
         Assert.NotEqual(button.Colors.Pressed, picture.Tint);
     }
 
+    [Fact]
+    public void A_drag_lights_up_no_button_it_passes_over_and_the_hover_is_found_where_it_ends()
+    {
+        var (r, button, clicks, world) = ButtonOverCollider();
+        var graphic = button.GameObject.GetComponent<Image>()!;
+        var beside = Centre + new Vector2(100, 0);
+        r.Input.QueuePress(beside);
+        r.Step();
+        r.Input.QueueMove(beside + new Vector2(-20, 0));
+        r.Step();
+        r.Input.QueueMove(Centre);
+        r.Step();
+        Assert.Equal(button.Colors.Normal, graphic.Tint);
+        r.Input.QueueRelease(Centre);
+        r.Step();
+        Assert.Equal(button.Colors.Highlighted, graphic.Tint);
+        Assert.Empty(clicks);
+        Assert.Equal(new[] { "down", "begin", "drag", "drag", "up", "end" }, world.Events);
+    }
+
     [Theory]
     [InlineData(9.5f, new[] { "down", "up", "click" })]
     [InlineData(10f, new[] { "down", "begin", "drag", "up", "end" })]

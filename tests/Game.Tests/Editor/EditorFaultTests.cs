@@ -105,16 +105,44 @@ public class SelectionTests
     [Fact]
     public void The_panel_opens_on_the_side_away_from_its_piece()
     {
-        using var e = new EditorHost(width: 1280, height: 720);
-        var layout = e.Runtime.FindFirst<EditorLayout>()!;
-        var low = e.Add("Hoop");
-        e.DragWorld(low.Transform.Position.XY(), new Vector2(0, -6));
-        e.Tap(low);
-        e.Host.Step();
-        Assert.True(layout.PanelAtTop);
-        e.DragWorld(new Vector2(0, -6), new Vector2(0, 7));
-        e.Host.Step();
-        Assert.False(layout.PanelAtTop);
+        // Portrait: above or below the board.
+        using (var e = new EditorHost(width: 540, height: 960))
+        {
+            var layout = e.Runtime.FindFirst<EditorLayout>()!;
+            var low = e.Add("Hoop");
+            e.DragWorld(low.Transform.Position.XY(), new Vector2(0, -6));
+            e.Tap(low);
+            e.Host.Step();
+            Assert.False(layout.PanelBeside);
+            Assert.True(layout.PanelAtTop);
+            e.DragWorld(new Vector2(0, -6), new Vector2(0, 7));
+            e.Host.Step();
+            Assert.False(layout.PanelAtTop);
+        }
+
+        // Landscape: beside the board, on the side away from the piece, and over none of the board.
+        using (var e = new EditorHost(width: 1280, height: 720))
+        {
+            var layout = e.Runtime.FindFirst<EditorLayout>()!;
+            var piece = e.Add("Hoop");
+            e.DragWorld(piece.Transform.Position.XY(), new Vector2(4, -6));
+            e.Tap(piece);
+            e.Host.Step();
+            Assert.True(layout.PanelBeside);
+            Assert.True(layout.PanelOnLeft);
+            var cam = Camera.Main(e.Runtime)!;
+            var boardLeft = cam.WorldToScreenPoint(new Vector3(Playfield.Left, 0, 0)).X;
+            var boardRight = cam.WorldToScreenPoint(new Vector3(Playfield.Right, 0, 0)).X;
+            UiSystem.Of(e.Runtime).LayoutNow();
+            var rect = e.Lc.BehaviourPanel!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.X + rect.Width <= boardLeft, rect + " reaches the board at " + boardLeft);
+            e.DragWorld(new Vector2(4, -6), new Vector2(-4, 7));
+            e.Host.Step();
+            Assert.False(layout.PanelOnLeft);
+            UiSystem.Of(e.Runtime).LayoutNow();
+            rect = e.Lc.BehaviourPanel!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.X >= boardRight, rect + " reaches the board at " + boardRight);
+        }
     }
 
     [Fact]

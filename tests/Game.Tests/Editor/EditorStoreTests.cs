@@ -41,6 +41,28 @@ public class EditorStoreTests
         _ = wall;
     }
 
+    [Fact]
+    public void An_open_question_takes_every_press_outside_its_box_and_hides_the_fields_under_it()
+    {
+        using var e = new EditorHost();
+        e.Save();
+        string saved = e.Store;
+        e.Click("ClearDataButton");
+        Assert.True(e.Lc.Question.Open);
+        // Save, a piece and the number fields lie under the dimmed editor: a press there does nothing.
+        e.Click("SaveButton");
+        e.Click("Coin");
+        Assert.True(e.Lc.Question.Open);
+        Assert.Null(e.Lc.Selected);
+        Assert.Equal(e.Lc.Question.Text, e.Lc.Status);
+        Assert.Equal(saved, e.Store);
+        Assert.DoesNotContain(e.Runtime.Gui.Items, i => i.Kind == ImmediateGui.ItemKind.TextField);
+        e.Click("QuestionNoButton");
+        e.Host.Step();
+        Assert.False(e.Lc.Question.Open);
+        Assert.Contains(e.Runtime.Gui.Items, i => i.Kind == ImmediateGui.ItemKind.TextField);
+    }
+
     [Theory]
     [InlineData("7", "Level7", 7)]
     [InlineData("seven", "Level0", 0)]

@@ -162,6 +162,69 @@ public class MultiSelectTests
     }
 
     [Fact]
+    public void A_dragged_group_leaves_the_physics_world_while_in_hand_and_every_piece_can_be_taken_again_where_it_was_let_go()
+    {
+        using var e = new EditorHost();
+        var a = At(e, "Wall", 3, -2);
+        var b = At(e, "Hoop", 5, -4);
+        e.Tap(a);
+        ShiftTap(e, b);
+        bool Found(GameObject piece) => e.Runtime.Physics.OverlapPointAll(piece.Transform.Position.XY()).Any(c => c.Transform.Parent == piece.Transform);
+        var cam = Camera.Main(e.Runtime)!;
+        Vector2 S(Vector2 p) => cam.WorldToScreenPoint(new Vector3(p, 0));
+
+        e.Runtime.Input.QueuePress(S(new Vector2(3, -2)));
+        e.Host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            e.Runtime.Input.QueueMove(S(new Vector2(3 - 0.2f * i, -2 + 0.2f * i)));
+            e.Host.Step();
+        }
+        Assert.False(Found(a));
+        Assert.False(Found(b));
+        e.Runtime.Input.QueueRelease(S(new Vector2(2, -1)));
+        e.Host.Step(2);
+        Assert.True(Found(a));
+        Assert.True(Found(b));
+
+        // Let go, each is taken hold of alone where it now stands.
+        e.Tap(b);
+        Assert.Same(Piece(b), e.Lc.Selected);
+        e.DragWorld(b.Transform.Position.XY(), new Vector2(-3, 4));
+        Assert.True(Vector2.Distance(new Vector2(-3, 4), b.Transform.Position.XY()) < 1e-3);
+
+        // Test mode brings every touch area back even when a drag is still going on.
+        e.Tap(a);
+        ShiftTap(e, b);
+        e.Runtime.Input.QueuePress(S(a.Transform.Position.XY()));
+        e.Host.Step();
+        e.Runtime.Input.QueueMove(S(a.Transform.Position.XY() + new Vector2(0.5f, 0)));
+        e.Host.Step();
+        e.Lc.EnterTestMode();
+        e.Host.Step();
+        Assert.True(Found(b));
+    }
+
+    [Fact]
+    public void A_click_on_a_button_that_closes_its_panel_starts_no_box_on_the_board_under_it()
+    {
+        using var e = new EditorHost();
+        var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
+        // The server panel's Upload… hides the panel it stands on; the next press, inside the upload
+        // panel, would close a box round the coin between the two.
+        e.Click("ServerButton");
+        e.Click("OpenUploadButton");
+        var cam = Camera.Main(e.Runtime)!;
+        var under = cam.WorldToScreenPoint(coin.Transform.Position + new Vector3(0, 3, 0));
+        e.Runtime.Input.QueuePress(under);
+        e.Host.Step();
+        e.Runtime.Input.QueueRelease(under);
+        e.Host.Step(2);
+        Assert.Null(e.Lc.Selected);
+        Assert.False(e.Lc.BehaviourPanel!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_panels_rotate_turns_every_piece_of_the_group_about_its_middle()
     {
         using var e = new EditorHost();

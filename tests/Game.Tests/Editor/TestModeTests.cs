@@ -6,6 +6,38 @@ namespace Carrom.Game.Tests.Editor;
 
 public class TestModeTests
 {
+    /// <summary>The colliders the physics world finds at a piece's centre, by their object's name.</summary>
+    static string[] CollidersAt(EditorHost e, GameObject piece) =>
+        e.Runtime.Physics.OverlapPointAll(piece.Transform.Position.XY()).Select(c => c.GameObject.Name).OrderBy(n => n).ToArray();
+
+    [Fact]
+    public void While_arranging_only_the_touch_areas_are_in_the_physics_world_and_a_test_has_every_collider()
+    {
+        using var e = new EditorHost();
+        var wall = e.Add("Wall");
+        var copy = e.Add("Wall");
+        copy.Transform.Position = wall.Transform.Position + new Vector3(0, 3, 0);
+        e.Host.Step(2);
+        var striker = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Striker");
+        Assert.Equal(new[] { "TouchCollider" }, CollidersAt(e, wall));
+        Assert.Equal(new[] { "TouchCollider" }, CollidersAt(e, copy));
+        // The striker has no touch area: it is taken hold of by its own collider.
+        Assert.Contains("Striker", CollidersAt(e, striker));
+
+        e.Click("TestButton");
+        e.Host.Step(2);
+        Assert.Equal(new[] { "TouchCollider", "Wall" }, CollidersAt(e, wall));
+        Assert.Equal(new[] { "TouchCollider", "Wall" }, CollidersAt(e, copy));
+
+        e.Click("TestButton");
+        e.Host.Step(2);
+        Assert.Equal(new[] { "TouchCollider" }, CollidersAt(e, wall));
+        // A piece added after a test is held out as the others.
+        var third = e.Add("Hoop");
+        e.Host.Step(2);
+        Assert.Equal(new[] { "TouchCollider" }, CollidersAt(e, third));
+    }
+
     [Fact]
     public void Rotating_bar_turns_a_degree_a_frame_from_its_start_button_until_reset()
     {
