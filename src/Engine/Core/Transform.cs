@@ -21,8 +21,11 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
 
-    /// <summary>Grows by one at every change of this transform or one above it; physics uses it to notice moves made by code.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows by one at every change of this transform, and of one above it where bodies or colliders
+    /// are registered on this object or below it; physics uses it to notice moves made by code.
+    /// </summary>
+    internal int Version { get; private set; }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
 
@@ -47,7 +50,8 @@ public sealed class Transform
     {
         ScaleVersion++;
         var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].ScaleMoved();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].physicsBelow > 0) list[i].ScaleMoved();
     }
 
     /// <summary>World position.</summary>
@@ -117,8 +121,10 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("An object cannot be parented below itself.");
         Vector3 world = Position;
         float rot = Rotation;
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(-physicsBelow);
         GameObject.DetachFromParentOrRoot();
         Parent = parent;
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(physicsBelow);
         ScaleMoved();
         GameObject.Runtime.NoteActivationChange();
         if (parent != null) parent.children.Add(this);
@@ -133,7 +139,9 @@ public sealed class Transform
 
     internal void SetParentRaw(Transform? parent)
     {
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = parent;
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(physicsBelow);
         ScaleMoved();
         GameObject.Runtime.NoteActivationChange();
         parent?.children.Add(this);
@@ -178,6 +186,15 @@ public sealed class Transform
     internal List<Collider2D>? physicsColliders;
     internal bool physicsNoted;
 
+    // Registered bodies and colliders on this object and below it: a change of this transform
+    // goes down only into the children that hold some (a coin's twenty pictures are passed by).
+    int physicsBelow;
+
+    internal void AddPhysicsBelow(int parts)
+    {
+        for (var t = this; t != null; t = t.Parent) t.physicsBelow += parts;
+    }
+
     void Touch()
     {
         Version++;
@@ -187,7 +204,8 @@ public sealed class Transform
             GameObject.Runtime.Physics.NoteMoved(this);
         }
         var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].Touch();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].physicsBelow > 0) list[i].Touch();
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
         bodies.Add(rb);
         attachEpoch++;
         (rb.Transform.physicsBodies ??= new()).Add(rb);
+        rb.Transform.AddPhysicsBelow(1);
         NoteChange();
     }
 
@@ -133,6 +134,7 @@ public sealed partial class PhysicsWorld
         c.id = ++lastColliderId;
         colliders.Add(c);
         (c.Transform.physicsColliders ??= new()).Add(c);
+        c.Transform.AddPhysicsBelow(1);
         NoteChange();
     }
 
@@ -144,6 +146,7 @@ public sealed partial class PhysicsWorld
         releasePending = true;
         attachEpoch++;
         Forget(rb.Transform.physicsBodies, rb);
+        rb.Transform.AddPhysicsBelow(-1);
         NoteChange();
         foreach (var c in rb.colliders)
         {
@@ -167,6 +170,7 @@ public sealed partial class PhysicsWorld
         c.world = null;
         releasePending = true;
         Forget(c.Transform.physicsColliders, c);
+        c.Transform.AddPhysicsBelow(-1);
         NoteChange();
         DropFixtures(c);
         if (c.attached != null)

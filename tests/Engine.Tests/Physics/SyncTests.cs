@@ -58,6 +58,35 @@ public class SyncTests
     }
 
     [Fact]
+    public void A_wall_given_to_another_parent_follows_that_parent_and_what_is_above_it_and_no_longer_the_first()
+    {
+        var s = new PhysicsScene();
+        var first = s.Runtime.Create("first");
+        var top = s.Runtime.Create("top");
+        var second = s.Runtime.Create("second");
+        second.Transform.SetParent(top.Transform);
+        var holder = s.Runtime.Create("holder");
+        holder.Transform.SetParent(first.Transform);
+        var wall = s.Runtime.Create("wall");
+        wall.Transform.SetParent(holder.Transform);
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.4f, 0.4f);
+        s.Step(5);
+        holder.Transform.SetParent(second.Transform);
+        s.Step(5);
+
+        top.Transform.Position = new Vector3(2f, 0f, 0f);
+        s.Step();
+        Assert.True(box.OverlapPoint(new Vector2(2f, 0f)));
+        first.Transform.Position = new Vector3(-3f, 0f, 0f);
+        s.Step();
+        Assert.True(box.OverlapPoint(new Vector2(2f, 0f)));
+        second.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        s.Step();
+        Assert.True(box.OverlapPoint(new Vector2(2.7f, 0f)), "the new parent's scale reaches the shape");
+    }
+
+    [Fact]
     public void A_body_under_a_moving_body_is_carried_along()
     {
         var s = new PhysicsScene();
