@@ -183,6 +183,8 @@ public sealed class KeyboardFocus : Component
         if (b == null)
         {
             ring?.SetActive(false);
+            // A focused button that was removed never comes back (one only hidden may).
+            if (focused != null && !IsAlive(focused)) focused = null;
             // No focus to show or keep: only a key or an offered button brings work.
             if (focused == null && offered == null) Sleep(WakeOn.Keys);
             return;
