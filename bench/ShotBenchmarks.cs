@@ -15,6 +15,8 @@ namespace Carrom.Bench;
 public class ShotBenchmarks
 {
     Runtime runtime = null!;
+    // A game booted as a solver worker boots its own (no result popup, nobody watching).
+    Runtime worker = null!;
     Vector2 shot;
 
     [GlobalSetup]
@@ -23,10 +25,16 @@ public class ShotBenchmarks
         runtime = ShotRunner.Boot();
         shot = new Vector2(-1.575f, -5.125f);
         ShotRunner.LoadLevel(runtime, 25);
+        worker = ShotRunner.Boot(resultsUnseen: true);
+        ShotRunner.LoadLevel(worker, 25);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => runtime.Dispose();
+    public void Cleanup()
+    {
+        runtime.Dispose();
+        worker.Dispose();
+    }
 
     [Benchmark]
     public int WholeShotOfLevel25()
@@ -39,8 +47,11 @@ public class ShotBenchmarks
     [Benchmark]
     public int WholeShotOfLevel25RebuiltInPlace()
     {
-        ShotRunner.ReloadLevel(runtime, 25);
-        return ShotRunner.Shoot(runtime, shot).Stars;
+        worker.MakeCurrent();
+        ShotRunner.ReloadLevel(worker, 25);
+        int stars = ShotRunner.Shoot(worker, shot).Stars;
+        runtime.MakeCurrent();
+        return stars;
     }
 
     [Benchmark]

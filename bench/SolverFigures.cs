@@ -22,8 +22,9 @@ namespace Carrom.Bench;
 /// <item><c>slowest-level-seconds</c>: the longest of the levels' solves.</item>
 /// </list>
 /// <c>bench -- solver-figures [WORKERS] [LEVEL,LEVEL,...]</c> prints them as "KEY VALUE" lines.
-/// The solve command runs with the server collector and tiered compilation off, so run it with
-/// <c>DOTNET_gcServer=1 DOTNET_TieredCompilation=0</c> to measure what a designer runs.
+/// The solve command runs with the server collector (its dynamic adaptation off) and tiered
+/// compilation off, so run it with <c>DOTNET_gcServer=1 DOTNET_GCDynamicAdaptationMode=0
+/// DOTNET_TieredCompilation=0</c> to measure what a designer runs.
 /// </summary>
 public static class SolverFigures
 {

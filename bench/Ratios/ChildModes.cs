@@ -161,7 +161,8 @@ static class ChildModes
     /// <summary>The median bytes a whole shot of the measured level allocates on this thread, as a solver worker plays it (the level rebuilt in place).</summary>
     static long ShotAllocatedBytes()
     {
-        using var runtime = ShotRunner.Boot();
+        // Booted as a solver worker boots its game.
+        using var runtime = ShotRunner.Boot(resultsUnseen: true);
         var known = KnownShots.Load(runtime).For(PlayFrames.Level) ?? throw new InvalidOperationException("Level " + PlayFrames.Level + " has no known shot.");
         var bytes = new List<long>();
         for (int i = 0; i < 40; i++)

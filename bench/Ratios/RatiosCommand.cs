@@ -51,8 +51,8 @@ static class RatiosCommand
     /// </summary>
     static readonly Dictionary<string, string> ShippedGame = new() { ["DOTNET_TieredPGO"] = "0" };
 
-    /// <summary>The runtime settings of carrom-tools (src/Tools's project): the server collector, everything optimised from the start.</summary>
-    static readonly Dictionary<string, string> ShippedTools = new() { ["DOTNET_gcServer"] = "1", ["DOTNET_TieredCompilation"] = "0" };
+    /// <summary>The runtime settings of carrom-tools (src/Tools's project): the server collector without its dynamic adaptation, everything optimised from the start.</summary>
+    static readonly Dictionary<string, string> ShippedTools = new() { ["DOTNET_gcServer"] = "1", ["DOTNET_TieredCompilation"] = "0", ["DOTNET_GCDynamicAdaptationMode"] = "0" };
 
     static readonly Figure[] Figures =
     {

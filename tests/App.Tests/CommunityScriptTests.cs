@@ -53,10 +53,16 @@ public sealed class CommunityScriptTests : IDisposable
         Assert.Equal(ids[0], menu.Shown[0].Id);
     }
 
-    Runtime Game(string folder, string serverUrl, int scene)
+    /// <param name="store">The editor's level store to start with (otherwise the folder's own).</param>
+    Runtime Game(string folder, string serverUrl, int scene, string? store = null)
     {
         var r = AppBoot.CreateRuntime(new AppOptions { DataDir = Path.Combine(temp.Path, folder), Quiet = true },
             env: name => name == "CARROM_LEVELSERVERURL" ? serverUrl : null);
+        if (store != null)
+        {
+            r.Prefs.SetString(PrefKeys.JSON_STRING, store);
+            r.Prefs.SetInt(PrefKeys.LEVEL_NO, 1);
+        }
         AppBoot.StartScene(r, scene);
         r.Step(3);
         return r;
@@ -153,5 +159,65 @@ public sealed class CommunityScriptTests : IDisposable
         var entry = player.FindFirst<CommunityMenu>()!.Shown.Single();
         Assert.Equal(("First steps", "Wren_3"), (entry.Title, entry.Author));
         Assert.NotNull(entry.Space);
+    }
+
+    [SkippableFact]
+    public async Task Published_through_one_server_process_and_played_through_another_on_one_PostgreSQL_database()
+    {
+        // The cluster .ci/run started for the server tests, else a throw-away one as the load tool starts.
+        string? database = Environment.GetEnvironmentVariable("CARROM_TEST_POSTGRES") is { Length: > 0 } given ? given : null;
+        Carrom.Tools.Server.ThrowAwayPostgres? cluster = null;
+        if (database == null)
+        {
+            Skip.IfNot(Directory.Exists("/usr/lib/postgresql"), "PostgreSQL is not installed");
+            (cluster, string? problem) = Carrom.Tools.Server.ThrowAwayPostgres.Start();
+            Skip.If(cluster == null, "PostgreSQL could not start: " + problem);
+            database = cluster!.ConnectionString;
+        }
+        try
+        {
+            await using var a = await Carrom.Tools.Server.ServerNode.StartAsync(database, cores: null);
+            await using var b = await Carrom.Tools.Server.ServerNode.StartAsync(database, cores: null);
+            string title = "Two nodes " + Guid.NewGuid().ToString("N")[..6];
+
+            // The designer's game knows node A only; the level under edit is the shipped first level.
+            using (var editor = Game("designer-pg", a.BaseUrl + "/", 4, store: "{\"Level1\":" + Level1().ToJsonString() + "}"))
+                Run(editor, "click ServerButton", "click PublishButton", "expect-visible PublishPanel",
+                    "click DesignerNameField", "text Pg_" + Guid.NewGuid().ToString("N")[..6], "click RegisterButton", "wait-server",
+                    "click PublishTitleField", "text " + title, "click SendPublishButton", "wait-server",
+                    "expect-log Published the level");
+
+            // A second data folder's game knows node B only: it lists the level, plays it for three stars and rates it.
+            using (var player = Game("player-pg", b.BaseUrl + "/", 1))
+            {
+                Run(player, "click CommunityButton", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");
+                var entry = player.FindFirst<CommunityMenu>()!.Shown.First();
+                Assert.Equal(title, entry.Title);
+                // The level as the editor built and sent it, and a three-star shot the solver finds on it.
+                using var nodeB = new HttpClient { BaseAddress = new Uri(b.BaseUrl + "/api/v1/") };
+                string sent = (await nodeB.GetFromJsonAsync<JsonObject>("levels/" + entry.Id))!["level"]!.ToJsonString();
+                var solved = Carrom.Game.Solver.LevelSolver.Solve(Carrom.Engine.Json.JsonParser.Parse("{\"Level1\":" + sent + "}").AsObject(), 1,
+                    new Carrom.Game.Solver.SolveOptions { RecordPaths = false, WorkerCount = 4 });
+                Assert.True(solved.Found);
+                string shot = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"shoot {solved.Shot.X} {solved.Shot.Y}");
+                Run(player, "click CommunityLevel1", "frames 2", "wait-web", "frames 2", "wait-for Striker", "expect-scene 3", "frames 20",
+                    shot, "wait-for NextButton", "wait-for RateButton5", "click RateButton4", "wait-web", "frames 2");
+                Assert.Equal(3, CommunityService.Of(player).Stars(entry.Id));
+                // Back in the list (fetched again from node B) the level shows the play, the win and the rating.
+                Run(player, "click NextButton", "frames 3", "expect-visible CommunityPanel", "frames 2", "wait-web", "frames 2", "wait-for CommunityLevel1");
+                var shown = player.FindFirst<CommunityMenu>()!.Shown.First(e => e.Id == entry.Id);
+                Assert.Equal((1L, 1L, 4.0), (shown.Plays, shown.Wins, shown.Rating));
+            }
+
+            // Node A lists what node B counted.
+            using var api = new HttpClient { BaseAddress = new Uri(a.BaseUrl + "/api/v1/") };
+            var listed = (await api.GetFromJsonAsync<JsonObject>("levels?sort=new&limit=100"))!["levels"]!.AsArray()
+                .Single(l => (string)l!["title"]! == title)!;
+            Assert.Equal((1L, 1L, 4.0), ((long)listed["plays"]!, (long)listed["wins"]!, (double)listed["rating"]!));
+        }
+        finally
+        {
+            cluster?.Dispose();
+        }
     }
 }

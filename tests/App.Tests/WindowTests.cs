@@ -62,24 +62,29 @@ public class WindowTests
     [OwnDisplayFact]
     public void A_display_that_comes_up_a_moment_after_the_start_is_waited_for()
     {
-        int n = VirtualDisplay.FreeNumber(300);
+        // The server is started first, listening on its socket file only (no abstract socket),
+        // and the file is kept out of sight until a second after the game starts: the display
+        // comes up at that instant however long Xvfb itself takes to start on a loaded machine.
+        // -noreset: a server that resets when its last client leaves (the start's own probe)
+        // would make its socket anew while the old one is away.
+        var server = VirtualDisplay.StartOnFreeNumber(300, out int n, "-nolisten", "local", "-noreset");
+        string socket = "/tmp/.X11-unix/X" + n, away = "/tmp/.X11-unix/away-" + n;
         using var temp = new TempFolder();
-        System.Diagnostics.Process? server = null;
-        var late = Task.Run(async () =>
-        {
-            await Task.Delay(1000);
-            server = VirtualDisplay.Start(n);
-        });
         try
         {
+            File.Move(socket, away);
+            var back = Task.Run(async () =>
+            {
+                await Task.Delay(1000);
+                File.Move(away, socket);
+            });
             var run = AppProcess.Run(["--frames", "1", "--data-dir", temp.Path, "--quiet"], new Dictionary<string, string?> { ["DISPLAY"] = ":" + n });
-            late.Wait();
-            Assert.NotNull(server);
+            back.Wait();
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error);
         }
         finally
         {
-            late.Wait();
+            if (File.Exists(away)) File.Move(away, socket);
             VirtualDisplay.Stop(server);
         }
     }
@@ -88,8 +93,7 @@ public class WindowTests
     public void A_window_system_that_cannot_make_a_window_ends_in_a_message_and_exit_1_not_a_crash()
     {
         // An X server without GLX: the display takes connections, but no OpenGL window can be made on it.
-        var server = VirtualDisplay.Start(VirtualDisplay.FreeNumber(400), "-extension", "GLX");
-        Assert.NotNull(server);
+        var server = VirtualDisplay.StartOnFreeNumber(400, out _, "-extension", "GLX");
         try
         {
             using var temp = new TempFolder();

@@ -19,6 +19,31 @@ public sealed class ProofReplayTests
     }
 
     [Fact]
+    public async Task A_level_is_measured_once_however_often_and_however_many_at_once_it_is_published()
+    {
+        using var judge = new ProofJudge();
+        string catalogue = Catalogue(2);
+        var together = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => judge.Judge(catalogue, Shipped.Shot(2), CancellationToken.None))));
+        long once = judge.ShotsPlayed;
+        var again = judge.Judge(catalogue, Shipped.Shot(2), CancellationToken.None);
+        Assert.Equal(once, judge.ShotsPlayed);
+
+        // The figures kept are the solver's own for the level, measured by one solve.
+        var solved = Carrom.Game.Solver.LevelDifficulty.Measure(Carrom.Engine.Json.JsonParser.Parse(catalogue).AsObject(), 1,
+            new Carrom.Game.Solver.SolveOptions { RecordPaths = false, WorkerCount = 3 });
+        Assert.Equal(solved.Solution.Shots, once);
+        Assert.All(together.Append(again), j => Assert.Equal((solved.Space, solved.Tolerance), (j.Space!.Value, j.Tolerance!.Value)));
+
+        // Another text is another level: measured again, even where only a piece's key differs.
+        var renamed = Shipped.Level(2).AsObject();
+        var first = renamed.First();
+        renamed.Remove(first.Key);
+        renamed["Renamed"] = first.Value;
+        Assert.Null(judge.Judge("{\"Level1\":" + renamed.ToJsonString() + "}", Shipped.Shot(2), CancellationToken.None).Problem);
+        Assert.True(judge.ShotsPlayed > once);
+    }
+
+    [Fact]
     public void On_a_timing_level_one_frame_decides()
     {
         // Walk the release frame on from the solver's shot until the bar's window closes: the last

@@ -51,6 +51,24 @@ public class ServerLoadCommandTests
         Assert.Contains("uploads 24, loads 30, deletes 6", output);
     }
 
+    [SkippableFact]
+    public void Scale_out_runs_the_mix_on_a_SQLite_node_then_one_and_two_nodes_on_one_PostgreSQL_database_and_prints_the_ratio()
+    {
+        // The cluster .ci/run started for the server tests, else one of the tool's own.
+        string? database = Environment.GetEnvironmentVariable("CARROM_TEST_POSTGRES") is { Length: > 0 } given ? given : null;
+        Skip.If(database == null && !Directory.Exists("/usr/lib/postgresql"), "PostgreSQL is not installed");
+        var args = new List<string> { "load", "--mix", "community", "--scale-out", "--node-cores", "1", "--clients", "4", "--requests", "342" };
+        if (database != null) args.AddRange(["--database", database]);
+        var (code, output, err) = Run([.. args]);
+        Assert.True(code == 0, output + err);
+        // One node on SQLite, then one and two on PostgreSQL, each held to cores of its own.
+        Assert.Matches(@"one node on SQLite, on cores 0-1:\n342 requests in [0-9.]+ s over 1 node: [0-9]+ requests/s, p50 [0-9.]+ ms, p99 [0-9.]+ ms, errors 0", output);
+        Assert.Matches(@"one node on PostgreSQL, on cores 0-0:\n342 requests in [0-9.]+ s over 1 node: ", output);
+        Assert.Matches(@"two nodes on PostgreSQL, on cores 0-0 and 1-1:\n342 requests in [0-9.]+ s over 2 nodes: [0-9]+ requests/s, p50 [0-9.]+ ms, p99 [0-9.]+ ms, errors 0", output);
+        Assert.Matches(@"processor time: the clients [0-9.]+ s, node 1 [0-9.]+ s \([0-9.]+ cores\), node 2 [0-9.]+ s", output);
+        Assert.Matches(@"on PostgreSQL, two nodes: [0-9]+ requests/s, one node: [0-9]+ requests/s, ratio [0-9]+\.[0-9]{2}", output);
+    }
+
     [Fact]
     public void The_community_mix_against_no_server_fails_with_one_line()
     {
@@ -62,6 +80,9 @@ public class ServerLoadCommandTests
     [Theory]
     [InlineData("load", "--mix", "community", "--urls", "http://127.0.0.1:1/", "--url", "http://127.0.0.1:1/")]
     [InlineData("load", "--mix", "everything")]
+    [InlineData("load", "--scale-out")]
+    [InlineData("load", "--mix", "community", "--scale-out", "--url", "http://127.0.0.1:1/")]
+    [InlineData("load", "--mix", "community", "--node-cores", "2")]
     [InlineData("load", "--mix", "community", "--abort-share", "0.5")]
     [InlineData("load", "--abort-share", "1.5")]
     [InlineData("load", "--abort-share", "half")]

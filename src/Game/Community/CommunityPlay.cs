@@ -51,18 +51,21 @@ public static class CommunityPlay
     public static void AfterPopup(Runtime runtime)
     {
         if (GameState.Of(runtime).CommunityLevelId is not long id || runtime.Find(RatingPanelName) != null) return;
-        // Above the result popup (60) and its dim, below dialogs.
-        var canvas = SceneKit.Canvas(runtime, RatingPanelName, sortOrder: 65);
+        // Above the result popup (60) and its dim, below dialogs; scaled as the popup is, so that it
+        // sits below it or beside it (RatingPanel.Update) at every window size.
+        var canvas = SceneKit.DialogCanvas(runtime, RatingPanelName, sortOrder: 65);
         var holder = canvas.AddComponent<RatingPanel>();
-        var panel = SceneKit.Element(runtime, "Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(900, 300), new Vector2(0, 190));
+        var panel = SceneKit.Element(runtime, "Panel", canvas.Transform, new Vector2(0.5f, 0.5f), RatingPanel.Size, Vector2.Zero);
+        holder.Panel = panel.GetComponent<RectTransform>();
+        holder.Place();
         SceneKit.Picture(runtime, panel, "Sprites/panel", Color.White, SceneKit.PanelBorder);
-        var label = SceneKit.Element(runtime, "Prompt", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 70), new Vector2(0, -60));
+        var label = SceneKit.Element(runtime, "Prompt", panel.Transform, new Vector2(0.5f, 1f), new Vector2(RatingPanel.Size.X - 80, 70), new Vector2(0, -60));
         var prompt = SceneKit.Label<Text>(runtime, label, CommunityTexts.Get(runtime, "community_rate_prompt"), 44, SceneKit.Ink, bold: true);
         for (int rating = 1; rating <= 5; rating++)
         {
             int chosen = rating;
             SceneKit.Button(runtime, "RateButton" + rating, panel.Transform, new Vector2(0.5f, 0f), new Vector2(120, 120),
-                new Vector2((rating - 3) * 150, 85), rating.ToString(System.Globalization.CultureInfo.InvariantCulture), "orange",
+                new Vector2((rating - 3) * 140, 85), rating.ToString(System.Globalization.CultureInfo.InvariantCulture), "orange",
                 () => Rate(runtime, id, chosen, holder, prompt), fontSize: 60);
         }
     }
@@ -82,8 +85,48 @@ public static class CommunityPlay
         runtime.Destroy(panel.GameObject);
     }
 
-    /// <summary>The rating row's own component: its routines end with it.</summary>
-    public sealed class RatingPanel : Component { }
+    /// <summary>
+    /// The rating row's own component (its routines end with it). It keeps the row clear of the
+    /// result popup, whose canvas scales the same way: below it where the window is tall enough,
+    /// else beside it on the right, level with its bottom edge (a landscape window).
+    /// </summary>
+    public sealed class RatingPanel : Component
+    {
+        /// <summary>The row's size beside the popup; below it, it is as wide as the popup.</summary>
+        public static readonly Vector2 Size = new(760, 300);
+
+        /// <summary>The result popup's panel in the dialog canvas: centred, 40 above the middle, 900 by 1000 (see <see cref="ResultPopup"/>).</summary>
+        static readonly Vector2 PopupSize = new(900, 1000);
+        const float PopupRaise = 40, Gap = 30, LowestBottom = 190;
+
+        public RectTransform? Panel;
+
+        protected override void Update() => Place();
+
+        /// <summary>Places the row for the window as it is now (again every frame: the window may change).</summary>
+        public void Place()
+        {
+            if (Panel == null || GetComponent<Canvas>() is not { } canvas) return;
+            var room = canvas.Size;
+            float popupBottom = room.Y / 2 + PopupRaise - PopupSize.Y / 2;
+            bool beside = popupBottom < Size.Y + Gap && (room.X - PopupSize.X) / 2 >= Size.X + 2 * Gap;
+            if (beside)
+            {
+                Panel.SizeDelta = Size;
+                Panel.GameObject.Transform.LocalScale = Vector3.One;
+                Panel.AnchoredPosition = new Vector2(PopupSize.X / 2 + Gap + Size.X / 2, PopupRaise - PopupSize.Y / 2 + Size.Y / 2);
+                return;
+            }
+            // Below: its bottom edge 190 up from the window's, or lower where the popup comes down
+            // further; smaller where even that leaves too little room (a window near 4:3), no less
+            // than 0.6 of its size (at 1024 x 768 it is 0.8, its words 19 pixels tall).
+            float scale = Math.Clamp((popupBottom - 2 * Gap / 3) / Size.Y, 0.6f, 1f);
+            float bottom = Math.Max(Gap / 3, Math.Min(LowestBottom, popupBottom - Gap / 3 - Size.Y * scale));
+            Panel.SizeDelta = new Vector2(PopupSize.X, Size.Y);
+            Panel.GameObject.Transform.LocalScale = new Vector3(scale, scale, 1);
+            Panel.AnchoredPosition = new Vector2(0, bottom + Size.Y * scale / 2 - room.Y / 2);
+        }
+    }
 
     static IEnumerator Send(Runtime runtime, Func<string, WebRequest> make, string what)
     {

@@ -71,6 +71,14 @@ public sealed class GameState : IRuntimeService<GameState>
     /// </summary>
     public bool SkipWaits { get; set; }
 
+    /// <summary>
+    /// A game nobody sees play out a result (a solver worker's): its shots end at the judgement, so
+    /// the coin is made without the result popup that would only show seconds later (some twenty
+    /// objects copied with every rebuild of the level), and a judged shot shows neither the ring's
+    /// word nor the popup. Set before the first level loads; nothing that moves or judges depends on it.
+    /// </summary>
+    public bool ResultsUnseen { get; set; }
+
     /// <summary>The main menu's entry to open as the menu next starts (the ending's invitation to the community levels), else null.</summary>
     public string? MenuOpens { get; set; }
 

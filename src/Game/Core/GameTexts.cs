@@ -12,19 +12,24 @@ namespace Carrom.Game.Core;
 public sealed class GameTexts : IRuntimeService<GameTexts>
 {
     readonly LocalizationManager own;
-    // Held, not looked up: labels ask for the table every frame.
-    readonly PluginState plugin;
+    readonly Runtime runtime;
 
     GameTexts(Runtime runtime)
     {
-        plugin = PluginState.Of(runtime);
+        this.runtime = runtime;
         own = new LocalizationManager(runtime, runtime.Resources.LoadText(QorvinPluginConfig.LOCALIZATION_TABLE));
     }
 
     static GameTexts IRuntimeService<GameTexts>.Create(Runtime runtime) => new(runtime);
 
+    // The runtime's plugin state, looked up once: every shown text asks for the table every frame.
+    PluginState? plugin;
+
+    /// <summary>The runtime this service belongs to.</summary>
+    internal Runtime Owner => runtime;
+
     /// <summary>The table the runtime speaks from now.</summary>
-    public LocalizationManager Table => plugin.Manager?.localization ?? own;
+    public LocalizationManager Table => (plugin ??= PluginState.Of(runtime)).Manager?.localization ?? own;
 
     public static LocalizationManager Of(Runtime runtime) => runtime.Get<GameTexts>().Table;
 
@@ -102,7 +107,10 @@ public sealed class LocalisedText : Component
     TextGraphic? text;
     int version = -1;
     LocalizationManager? table;
+    // The runtime's texts, looked up once (a copy checks that it still has the runtime they belong to).
     GameTexts? texts;
+
+    GameTexts Texts => texts is { } t && ReferenceEquals(t.Owner, Runtime) ? t : texts = Runtime.Get<GameTexts>();
 
     internal void Set(TextGraphic target, string id, string[] args)
     {
@@ -115,14 +123,13 @@ public sealed class LocalisedText : Component
     void Apply()
     {
         if (text == null) return;
-        texts ??= Runtime.Get<GameTexts>();
-        table = texts.Table;
+        table = GameTexts.Of(Runtime);
         version = table.Version;
         text.Text = GameTexts.Fill(table.GetText(Id), Args.Select(a => table.GetText(a)).ToArray());
     }
 
     protected override void Update()
     {
-        if (text != null && (table == null || table.Version != version || !ReferenceEquals(table, texts!.Table))) Apply();
+        if (text != null && (table == null || table.Version != version || !ReferenceEquals(table, Texts.Table))) Apply();
     }
 }

@@ -19,6 +19,13 @@ public sealed class Levels : GameManager
     // The pieces this loader placed, so the level can be built again in place.
     readonly List<GameObject> placed = new();
 
+    // What a rebuild would otherwise make again for every entry of every shot the solver plays:
+    // the template paths by piece name, and one reporter of an entry's problems (which says
+    // where from the entry being read) instead of a line and a closure each.
+    readonly Dictionary<string, string> templatePaths = new();
+    string readingLevel = "", readingKey = "";
+    Action<string>? reportEntryProblem;
+
     public override void Init()
     {
         SetLevel();
@@ -67,9 +74,11 @@ public sealed class Levels : GameManager
                 Runtime.Log.Error(levelSelectName + " " + member.Key + " is " + member.Value.KindName + ", not an object entry; it is skipped.");
                 continue;
             }
-            string where = levelSelectName + " " + member.Key + ": ";
-            var entry = LevelDocument.ReadEntry(member.Value, problem => Runtime.Log.Error(where + problem));
-            var template = Runtime.Resources.LoadTemplate(TemplateFolder + entry.Name);
+            (readingLevel, readingKey) = (levelSelectName, member.Key);
+            reportEntryProblem ??= problem => Runtime.Log.Error(readingLevel + " " + readingKey + ": " + problem);
+            var entry = LevelDocument.ReadEntry(member.Value, reportEntryProblem);
+            if (!templatePaths.TryGetValue(entry.Name, out var path)) templatePaths[entry.Name] = path = TemplateFolder + entry.Name;
+            var template = Runtime.Resources.LoadTemplate(path);
             if (template == null)
             {
                 Runtime.Log.Error(levelSelectName + " " + member.Key + ": no template named \"" + entry.Name + "\"; loading stopped here.");

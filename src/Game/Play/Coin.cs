@@ -106,7 +106,8 @@ public sealed class Coin : PlayPiece
                     striker.Velocity = Vector2.Zero;
                     striker.AngularVelocity = 0f;
                 }
-                StartRoutine(SetPopUpValues(stars, judgement.Word));
+                // The ring's word and the popup are for the eye; a game nobody watches ends the shot here.
+                if (!State.ResultsUnseen) StartRoutine(SetPopUpValues(stars, judgement.Word));
                 goal = true;
                 return;
             }

@@ -83,8 +83,11 @@ public sealed class Striker : StrikerBase
     public const string MissedWord = "Missed";
 
     /// <summary>True while a restart's message shows or its scene load waits for the end of the frame.</summary>
-    public static bool IsRestarting(Runtime runtime) =>
-        runtime.SceneLoadPending || GameState.Of(runtime).restartMessage is { } m && IsAlive(m) && m.GameObject.ActiveInHierarchy;
+    public static bool IsRestarting(Runtime runtime) => IsRestarting(runtime, GameState.Of(runtime));
+
+    /// <summary><see cref="IsRestarting(Runtime)"/> with the runtime's state at hand (a shot checks it every frame).</summary>
+    internal static bool IsRestarting(Runtime runtime, GameState state) =>
+        runtime.SceneLoadPending || state.restartMessage is { } m && IsAlive(m) && m.GameObject.ActiveInHierarchy;
 
     /// <summary>Power bar fill per unit of the larger aim component times the aim's length.</summary>
     public const float FillFactor = 0.005f;
@@ -158,7 +161,7 @@ public sealed class Striker : StrikerBase
         if (s > slowingDownSpeed)
         {
             // Looked for only while the button is still hidden: the striker moves for many frames.
-            if (resetButton != null && !resetButton.GameObject.ActiveSelf) HomeSceneScript.Instance?.SetActiveObjects(true, resetButton.GameObject);
+            if (resetButton != null && !resetButton.GameObject.ActiveSelf) State.Home?.SetActiveObjects(true, resetButton.GameObject);
             ShotUnderWay = true;
             vol = s * 0.005f;
         }

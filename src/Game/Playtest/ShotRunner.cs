@@ -36,7 +36,8 @@ public static class ShotRunner
     public const int EarliestReleaseFrame = 2 + DragMoves;
 
     /// <summary>Makes a headless game whose stored catalogue is <paramref name="catalogue"/> (or the built-in one), booted on the title screen.</summary>
-    public static Runtime Boot(string? catalogue = null, IPrefsStore? prefs = null, string? assetsFolder = null)
+    /// <param name="resultsUnseen">A game that only plays shots to their judgement (<see cref="GameState.ResultsUnseen"/>).</param>
+    public static Runtime Boot(string? catalogue = null, IPrefsStore? prefs = null, string? assetsFolder = null, bool resultsUnseen = false)
     {
         var store = prefs ?? new MemoryPrefsStore();
         var runtime = new Runtime(new RuntimeOptions
@@ -48,6 +49,7 @@ public static class ShotRunner
         if (catalogue != null) runtime.Prefs.SetString(PrefKeys.CARROM_LEVELS, catalogue);
         GameSetup.Register(runtime);
         GameState.Of(runtime).SkipWaits = true;
+        GameState.Of(runtime).ResultsUnseen = resultsUnseen;
         runtime.LoadSceneNow(TitleScene.Index);
         runtime.Step();
         return runtime;
@@ -113,7 +115,7 @@ public static class ShotRunner
                 if (coin.LastStars > 0) return new ShotResult(level, coin.LastStars, Word(coin.LastStars), false, coinPos, frames);
             }
             // A missed shot says so for a moment before the level loads again; it has restarted already.
-            if (runtime.SceneLoadCount != loads || Striker.IsRestarting(runtime)) return new ShotResult(level, 0, "", true, coinPos, frames);
+            if (runtime.SceneLoadCount != loads || Striker.IsRestarting(runtime, state)) return new ShotResult(level, 0, "", true, coinPos, frames);
             if (coin != null && Component.IsAlive(coin)) coinPos = coin.Transform.Position.XY();
         }
         return new ShotResult(level, 0, "", false, coinPos, frames);

@@ -98,8 +98,12 @@ public static class LevelSolver
 
         void Play(IEnumerable<Shot> shots)
         {
+            // The latest releases first: a shot plays every frame up to its release, so those take
+            // longest, and a phase then ends on short shots instead of leaving most workers idle
+            // while a few play long ones. The order changes nothing else: every pick below ranks
+            // by the results alone.
             var fresh = shots.Select(s => s with { Drag = Clamp(s.Drag), Frame = Math.Max(ShotRunner.EarliestReleaseFrame, s.Frame) })
-                .Where(s => s.Drag.LengthSquared() >= 0.55f && !seen.ContainsKey(s)).Distinct().ToList();
+                .Where(s => s.Drag.LengthSquared() >= 0.55f && !seen.ContainsKey(s)).Distinct().OrderByDescending(s => s.Frame).ToList();
             // Played in slices so the progress bar moves and a cancel is noticed between them; every
             // slice is posted at once, so the workers go from one to the next without waiting here.
             double from = phase == 0 ? 0 : phaseEnd[phase - 1], to = phaseEnd[phase];
@@ -125,11 +129,12 @@ public static class LevelSolver
         // The best few shots seen, best first: most stars, then the coin nearest the target, then
         // the earliest frame and the smallest drag. A bounded insertion, not a sort of everything
         // seen: the workers wait while this runs.
-        List<Shot> Ranked(int count)
+        List<Shot> Ranked(int count, bool threeStarOnly = false)
         {
             var best = new List<(double Score, Shot Shot)>(count + 1);
             foreach (var (shot, result) in seen)
             {
+                if (threeStarOnly && result.Stars != 3) continue;
                 double score = Score(result);
                 if (best.Count == count && !Before(score, shot, best[^1].Score, best[^1].Shot)) continue;
                 int at = best.Count;
@@ -153,8 +158,7 @@ public static class LevelSolver
         Play(Ranked(6).SelectMany(b => fineFrames.SelectMany(df => Grid(b.Drag, 0.1f, 0.025f).Select(d => new Shot(level, d, b.Frame + df)))));
         phase = 3;
 
-        var threeStar = seen.Where(p => p.Value.Stars == 3).OrderByDescending(p => Score(p.Value))
-            .ThenBy(p => p.Key.Frame).ThenBy(p => p.Key.Drag.X).ThenBy(p => p.Key.Drag.Y).Select(p => p.Key).Take(4).ToList();
+        var threeStar = Ranked(4, threeStarOnly: true);
         LevelSolution solution;
         if (threeStar.Count == 0)
         {

@@ -9,7 +9,8 @@ public readonly record struct Shot(int Level, Vector2 Drag, int Frame);
 
 /// <summary>
 /// Worker threads that play shots, each with a headless game of its own (one runtime per thread,
-/// booted once and kept warm, the level rebuilt in place between shots). A batch of shots is
+/// booted once and kept warm, the level rebuilt in place between shots, its coin without the
+/// result popup nobody sees). A batch of shots is
 /// handed out one at a time as workers free up, so no worker waits for the slowest share; several
 /// callers may post batches at once, and a caller may post the next batch before the last is done
 /// (<see cref="Post"/>), so the workers never wait for the caller between batches.
@@ -124,7 +125,7 @@ public sealed class SolverWorkers : IDisposable
                     if (!ReferenceEquals(booted, batch.Catalogue) && booted != batch.Catalogue)
                     {
                         runtime?.Dispose();
-                        runtime = ShotRunner.Boot(batch.Catalogue);
+                        runtime = ShotRunner.Boot(batch.Catalogue, resultsUnseen: true);
                         booted = batch.Catalogue;
                     }
                     runtime!.MakeCurrent();
@@ -147,7 +148,7 @@ public sealed class SolverWorkers : IDisposable
                             runtime.Log.Exception(e);
                             batch.Results[i] = new ShotResult(shot.Level, 0, "", false, Vector2.Zero, 0);
                             runtime.Dispose();
-                            runtime = ShotRunner.Boot(batch.Catalogue);
+                            runtime = ShotRunner.Boot(batch.Catalogue, resultsUnseen: true);
                             solverBytes = runtime.Physics.SolverAllocatedBytes;
                         }
                     }

@@ -93,6 +93,12 @@ public sealed class CommunityStore : IAsyncDisposable
         // max_connections, and then every node fails; requests beyond the pool wait for a connection.
         if (builder.MaxPoolSize == 100 && !connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
             builder.MaxPoolSize = DefaultPostgresPool;
+        // The same few statements run thousands of times a second: each connection prepares them
+        // once, so the database parses and plans them once (its processor time was what two nodes
+        // waited for). The statements leave no session state behind, so a connection going back to
+        // the pool is not reset (a reset would also drop what was prepared).
+        if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
+        if (!connectionString.Contains("reset on close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
         var source = NpgsqlDataSource.Create(builder);
         return new CommunityStore(source.CreateConnection, source, null, clock ?? TimeProvider.System);
     }
@@ -290,18 +296,32 @@ public sealed class CommunityStore : IAsyncDisposable
     // ---------------------------------------------------------------- counters
 
     /// <summary>Counts a play, and a win at the player's first three-star result; false when the level is not live.</summary>
-    public Task<bool> AddResultAsync(long id, string player, int stars, CancellationToken cancel = default) =>
-        InTransactionAsync(async (c, tx) =>
+    public async Task<bool> AddResultAsync(long id, string player, int stars, CancellationToken cancel = default)
+    {
+        if (stars != 3 && IsPostgres)
         {
-            await using (var plays = Command(c, tx, "UPDATE community_levels SET plays = plays + 1 WHERE id = @id AND deleted_ms IS NULL", ("id", id)))
-                if (await plays.ExecuteNonQueryAsync(cancel) != 1) return false;
-            if (stars == 3 && await InsertOnceAsync(c, tx, "community_wins", id, player, cancel))
-            {
-                await using var wins = Command(c, tx, "UPDATE community_levels SET wins = wins + 1 WHERE id = @id", ("id", id));
-                await wins.ExecuteNonQueryAsync(cancel);
-            }
-            return true;
+            // A play without a win is one statement that commits as it runs: the level's row is
+            // locked only while PostgreSQL runs it, not for a round trip to this process.
+            await using var c = await OpenAsync(cancel);
+            await using var play = Command(c, null, "UPDATE community_levels SET plays = plays + 1 WHERE id = @id AND deleted_ms IS NULL", ("id", id));
+            return await play.ExecuteNonQueryAsync(cancel) == 1;
+        }
+        return await InTransactionAsync(async (c, tx) =>
+        {
+            // The player's win first, then one statement counts the play and the win: the level's row
+            // stays locked only from that statement to the commit, not across every statement (the
+            // row of a level played by many at once was the queue on PostgreSQL). A second result of
+            // the same player waits at the win's key for the first to commit, holding no row lock,
+            // so the two never wait for each other.
+            bool won = stars == 3 && await InsertOnceAsync(c, tx, "community_wins", id, player, cancel);
+            await using var count = Command(c, tx, "UPDATE community_levels SET plays = plays + 1, wins = wins + @won WHERE id = @id AND deleted_ms IS NULL",
+                ("id", id), ("won", won ? 1 : 0));
+            if (await count.ExecuteNonQueryAsync(cancel) == 1) return true;
+            // No such live level: nothing is kept, not even the win.
+            await tx.RollbackAsync(cancel);
+            return false;
         }, cancel);
+    }
 
     /// <summary>Sets the player's rating of the level (a new one replaces the old); false when the level is not live.</summary>
     public Task<bool> RateAsync(long id, string player, int rating, CancellationToken cancel = default) =>
@@ -378,7 +398,8 @@ public sealed class CommunityStore : IAsyncDisposable
                 // writers never deadlock upgrading a read lock. PostgreSQL stays at read committed.
                 await using var tx = await c.BeginTransactionAsync(cancel);
                 var result = await work(c, tx);
-                await tx.CommitAsync(cancel);
+                // A transaction the work rolled back has no connection any more.
+                if (tx.Connection != null) await tx.CommitAsync(cancel);
                 return result;
             }
             catch (PostgresException e) when (e.IsTransient && attempt < 5)

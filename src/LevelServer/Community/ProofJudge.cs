@@ -66,9 +66,62 @@ public sealed class ProofJudge : ILevelJudge, IDisposable
     /// The level's difficulty figures ("space" and "tolerance"), the solver's own measure. It plays
     /// thousands of shots on the judge's one set of solver workers, which stay booted between
     /// publishes. One level is measured at a time, in turn: levels measured together would all
-    /// finish as late as the last of them.
+    /// finish as late as the last of them. The figures depend on the level's text alone, so a level
+    /// sent again (a replacement that changes only the title, a publish repeated after a lost
+    /// answer, the same level from another designer) takes the figures measured before, and
+    /// publishes of one level that arrive together wait for one measurement.
     /// </summary>
     (double? Space, double? Tolerance) Difficulty(string catalogue, CancellationToken cancel)
+    {
+        string key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(catalogue)));
+        while (true)
+        {
+            TaskCompletionSource<(double?, double?)>? mine = null;
+            Task<(double?, double?)> shared;
+            lock (measured)
+            {
+                if (!measured.TryGetValue(key, out shared!))
+                {
+                    mine = new TaskCompletionSource<(double?, double?)>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    shared = mine.Task;
+                    measured[key] = shared;
+                    measuredOrder.Enqueue(key);
+                    while (measuredOrder.Count > MeasuredLevels) measured.Remove(measuredOrder.Dequeue());
+                }
+            }
+            if (mine == null)
+            {
+                try { return shared.WaitAsync(cancel).GetAwaiter().GetResult(); }
+                // The request measuring it gave up: this one measures it itself.
+                catch (OperationCanceledException) when (!cancel.IsCancellationRequested) { continue; }
+            }
+            try
+            {
+                var figures = Measure(catalogue, cancel);
+                mine.SetResult(figures);
+                return figures;
+            }
+            catch (Exception e)
+            {
+                lock (measured)
+                    if (measured.TryGetValue(key, out var now) && now == mine.Task) measured.Remove(key);
+                if (e is OperationCanceledException) mine.SetCanceled();
+                else mine.SetException(e);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>How many levels' figures are kept (a hash of each level's text and two numbers).</summary>
+    public const int MeasuredLevels = 4096;
+
+    readonly Dictionary<string, Task<(double?, double?)>> measured = new();
+    readonly Queue<string> measuredOrder = new();
+
+    /// <summary>Shots the judge's solver workers have played (none before the first level is measured).</summary>
+    public long ShotsPlayed => workers.IsValueCreated ? workers.Value.Played : 0;
+
+    (double?, double?) Measure(string catalogue, CancellationToken cancel)
     {
         measuring.Wait(cancel);
         try

@@ -18,11 +18,15 @@ namespace Carrom.Tools.Server;
 /// errors, 1 with errors (or a missing acknowledged upload, or a server that no longer answers), 2 for usage.
 /// With --mix community the clients drive the community API instead (<see cref="CommunityLoad"/>),
 /// spread over the nodes of --urls A,B (or the one --url, or the tool's own server, whose
-/// community limits are off for the run).
+/// community limits are off for the run). With --scale-out the community mix runs against
+/// standalone server processes: one on SQLite (on 2 × --node-cores cores), then one and two on one
+/// PostgreSQL database (--database, or a throw-away cluster of the tool's own), each held to
+/// --node-cores cores of its own, and the tool prints the PostgreSQL throughputs and their ratio.
 /// </summary>
 public static class ServerCommand
 {
-    const string Usage = "usage: carrom-tools server load [--url URL | --urls URL,URL… | --database CONNECTION] [--mix files|community] [--clients N] [--requests N] [--time-limit SECONDS] [--abort-share P]";
+    const string Usage = "usage: carrom-tools server load [--url URL | --urls URL,URL… | --database CONNECTION] [--mix files|community] [--clients N] [--requests N] [--time-limit SECONDS] [--abort-share P]\n"
+                         + "       carrom-tools server load --mix community --scale-out [--database CONNECTION] [--node-cores K] [--clients N] [--requests N] [--time-limit SECONDS]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -33,10 +37,16 @@ public static class ServerCommand
         }
         string? url = null, database = null, mix = "files";
         string[]? urls = null;
-        int clients = 100, requests = 10_000;
+        int clients = 100, requests = 10_000, nodeCores = 0;
         double timeLimit = 120, abortShare = 0;
+        bool scaleOut = false;
         for (int i = 1; i < args.Length; i++)
         {
+            if (args[i] == "--scale-out")
+            {
+                scaleOut = true;
+                continue;
+            }
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             bool ok = args[i] switch
             {
@@ -48,6 +58,7 @@ public static class ServerCommand
                 "--abort-share" => double.TryParse(value, CultureInfo.InvariantCulture, out abortShare) && abortShare is >= 0 and <= 1,
                 "--clients" => int.TryParse(value, CultureInfo.InvariantCulture, out clients) && clients is >= 1 and <= 1000,
                 "--requests" => int.TryParse(value, CultureInfo.InvariantCulture, out requests) && requests is >= 1 and <= 1_000_000,
+                "--node-cores" => int.TryParse(value, CultureInfo.InvariantCulture, out nodeCores) && nodeCores is >= 1 and <= 256,
                 "--time-limit" => double.TryParse(value, CultureInfo.InvariantCulture, out timeLimit) && timeLimit is > 0 and <= 3600,
                 _ => false,
             };
@@ -91,8 +102,22 @@ public static class ServerCommand
             error.WriteLine(Usage);
             return 2;
         }
+        if (scaleOut && (mix != "community" || url != null || urls != null))
+        {
+            error.WriteLine("--scale-out starts its own nodes for the community mix: give --mix community and no --url or --urls");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        if (nodeCores > 0 && !scaleOut)
+        {
+            error.WriteLine("--node-cores belongs to --scale-out");
+            error.WriteLine(Usage);
+            return 2;
+        }
         try
         {
+            if (scaleOut)
+                return RunScaleOutAsync(database, nodeCores, clients, requests, TimeSpan.FromSeconds(timeLimit), output, error).GetAwaiter().GetResult();
             if (mix == "community")
                 return RunCommunityAsync(urls ?? (url != null ? [url] : null), database, clients, requests, TimeSpan.FromSeconds(timeLimit), output, error).GetAwaiter().GetResult();
             return RunAsync(urls ?? (url != null ? [url] : null), database, clients, requests, TimeSpan.FromSeconds(timeLimit), abortShare, output, error).GetAwaiter().GetResult();
@@ -133,7 +158,7 @@ public static class ServerCommand
             }
             // A short warm-up (not counted), as for the files mix.
             await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 2 * clients), timeLimit);
-            await load.RunAsync(clients, requests, timeLimit);
+            await load.RunAsync(clients, requests, timeLimit, newLevels: true);
             output.WriteLine(load.Summary());
             foreach (string sample in load.ErrorSamples) error.WriteLine("error: " + sample);
             return load.Errors == 0 && load.Completed == requests ? 0 : 1;
@@ -152,6 +177,126 @@ public static class ServerCommand
                 catch (IOException) { }
             }
         }
+    }
+
+    /// <summary>Cores a node gets by default in a scale-out run: a quarter of the machine's, the rest left for the clients and the database.</summary>
+    static int DefaultNodeCores => Math.Max(1, Environment.ProcessorCount / 4);
+
+    static async Task<int> RunScaleOutAsync(string? database, int nodeCores, int clients, int requests, TimeSpan timeLimit, TextWriter output, TextWriter error)
+    {
+        nodeCores = nodeCores > 0 ? nodeCores : DefaultNodeCores;
+        // Node k on cores [k*K, (k+1)*K), the one SQLite node on both nodes' cores; without taskset,
+        // or with too few cores, every node shares them all.
+        bool pinned = 2 * nodeCores < Environment.ProcessorCount && File.Exists("/usr/bin/taskset");
+        string? Cores(int from, int count) => pinned
+            ? (from * nodeCores).ToString(CultureInfo.InvariantCulture) + "-" + ((from + count) * nodeCores - 1).ToString(CultureInfo.InvariantCulture) : null;
+        // The clients (this process, every thread of it) and a cluster started here keep to the other
+        // cores, so that each node has its own as if on a machine of its own; the cluster, which
+        // inherits this process's cores when it starts, gets half of those to itself where there
+        // are two or more.
+        string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        string? ownCores = pinned ? Taskset("-c", "-p", pid) is { } shown && shown.LastIndexOf(':') is int at and >= 0
+            ? shown[(at + 1)..].Trim() : null : null;
+        int rest = Environment.ProcessorCount - 2 * nodeCores, first = 2 * nodeCores, last = Environment.ProcessorCount - 1;
+        bool ownDatabaseCores = ownCores != null && database == null && rest >= 2;
+        string clientCores = ownDatabaseCores ? (first + (rest + 1) / 2) + "-" + last : first + "-" + last;
+        if (ownCores != null) Taskset("-a", "-c", "-p", ownDatabaseCores ? first + "-" + (first + (rest + 1) / 2 - 1) : clientCores, pid);
+        ThrowAwayPostgres? cluster = null;
+        var started = new List<ServerNode>();
+        try
+        {
+            if (database == null)
+            {
+                (cluster, string? problem) = ThrowAwayPostgres.Start();
+                if (ownDatabaseCores) Taskset("-a", "-c", "-p", clientCores, pid);
+                if (cluster == null)
+                {
+                    error.WriteLine("server load: no PostgreSQL to run the nodes on (give --database): " + problem);
+                    return 1;
+                }
+                database = cluster.ConnectionString;
+            }
+            output.WriteLine("server load --scale-out: the community mix, " + requests + " requests from " + clients + " clients, against one node on SQLite,"
+                + " then one and two on one PostgreSQL database" + (cluster != null ? " (a throw-away cluster of the tool's own)" : "")
+                + (pinned ? "; each PostgreSQL node on " + nodeCores + " cores of its own, the SQLite node on both nodes' cores, the clients on " + clientCores
+                            + (ownDatabaseCores ? ", the database on the others" : " with the database")
+                          : "; the nodes on every core (not pinned: taskset missing or too few cores)"));
+
+            // One node on SQLite, with publishes of levels it has not measured.
+            await using (var sqlite = await ServerNode.StartAsync(null, Cores(0, 2)))
+            {
+                output.WriteLine("one node on SQLite, on cores " + sqlite.Cores + ":");
+                if (await MeasureAsync([sqlite], newLevels: true) == null) return 1;
+            }
+            var throughputs = new List<double>();
+            for (int count = 1; count <= 2; count++)
+            {
+                started.Add(await ServerNode.StartAsync(database, Cores(count - 1, 1)));
+                output.WriteLine((count == 1 ? "one node" : "two nodes") + " on PostgreSQL, on cores " + string.Join(" and ", started.Select(n => n.Cores)) + ":");
+                if (await MeasureAsync(started, newLevels: false) is not { } throughput) return 1;
+                throughputs.Add(throughput);
+            }
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "on PostgreSQL, two nodes: {0:0} requests/s, one node: {1:0} requests/s, ratio {2:0.00}",
+                throughputs[1], throughputs[0], throughputs[1] / throughputs[0]));
+            return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("server load: " + e.Message);
+            return 1;
+        }
+        catch (HttpRequestException e)
+        {
+            error.WriteLine("server load: a node could not be reached: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            foreach (var n in started) await n.DisposeAsync();
+            cluster?.Dispose();
+            if (ownCores != null) Taskset("-a", "-c", "-p", ownCores, pid);
+        }
+
+        // Prepares, warms up and runs the mix against the nodes; the throughput, or null after an error (told).
+        async Task<double?> MeasureAsync(IReadOnlyList<ServerNode> nodes, bool newLevels)
+        {
+            var urls = nodes.Select(n => n.BaseUrl).ToArray();
+            var load = CommunityLoad.For(urls);
+            if (await load.PrepareAsync() is { } problem)
+            {
+                error.WriteLine("server load: " + problem);
+                return null;
+            }
+            // A longer warm-up than for one server: a node started just now compiles its hot code in tiers while it answers.
+            await CommunityLoad.For(urls).WarmUpFrom(load).RunAsync(clients, Math.Min(requests, 20 * clients), timeLimit);
+            var nodesBefore = nodes.Select(n => n.ProcessorTime).ToArray();
+            var clientsBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            await load.RunAsync(clients, requests, timeLimit, newLevels);
+            var clientsUsed = Process.GetCurrentProcess().TotalProcessorTime - clientsBefore;
+            output.WriteLine(load.Summary());
+            // Where the processor time went: a node using less than its cores is waiting for something else.
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  processor time: the clients {0:0.0} s, {1}", clientsUsed.TotalSeconds,
+                string.Join(", ", nodes.Select((n, k) => string.Format(CultureInfo.InvariantCulture, "node {0} {1:0.0} s ({2:0.0} cores)",
+                    k + 1, (n.ProcessorTime - nodesBefore[k]).TotalSeconds, (n.ProcessorTime - nodesBefore[k]).TotalSeconds / Math.Max(load.Seconds, 1e-9))))));
+            foreach (string sample in load.ErrorSamples) error.WriteLine("error: " + sample);
+            return load.Errors > 0 || load.Completed != requests ? null : load.Throughput;
+        }
+    }
+
+    /// <summary>Runs taskset; what it printed, or null when it failed.</summary>
+    static string? Taskset(params string[] args)
+    {
+        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(start)!;
+            string text = p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? text : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
     }
 
     static async Task<int> RunAsync(string[]? urls, string? database, int clients, int requests, TimeSpan timeLimit, double abortShare, TextWriter output, TextWriter error)

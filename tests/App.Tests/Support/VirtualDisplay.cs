@@ -44,9 +44,21 @@ internal static class VirtualDisplay
         }
     }
 
-    /// <summary>A display number with no server, lock or socket now, from <paramref name="from"/> on.</summary>
-    public static int FreeNumber(int from) =>
-        Enumerable.Range(from, 100).First(i => !File.Exists("/tmp/.X" + i + "-lock") && !File.Exists("/tmp/.X11-unix/X" + i));
+    /// <summary>
+    /// Starts Xvfb on a display number of its own from <paramref name="from"/> to from + 599, tried
+    /// at random: test runs of other checkouts on the same machine start servers of their own, and
+    /// a number that was free a moment ago may be taken by the time the server starts.
+    /// </summary>
+    public static Process StartOnFreeNumber(int from, out int n, params string[] extra)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            n = from + Random.Shared.Next(600);
+            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            if (Start(n, extra) is { } p) return p;
+        }
+        throw new InvalidOperationException("Xvfb did not start on any display from :" + from + " to :" + (from + 599));
+    }
 
     /// <summary>
     /// Starts Xvfb on display :<paramref name="n"/> and waits (10 s at most) until it takes

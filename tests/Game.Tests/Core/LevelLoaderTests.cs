@@ -124,6 +124,8 @@ public class LevelLoaderBadEntryTests
         Assert.Equal(0f, host.Runtime.Find("Coin")!.Transform.EulerZ, 3);
         Assert.NotNull(host.Runtime.Find("Target"));
         Assert.Contains(host.ErrorLines, l => l.Contains("Level1 Object1") && l.Contains("skipped"));
+        // Each line names the entry it is about.
+        Assert.Contains(host.ErrorLines, l => l.Contains("Level1 Object0") && l.Contains("\"rot\""));
         Assert.Contains(host.ErrorLines, l => l.Contains("Level1 Object2") && l.Contains("\"rot\""));
     }
 }
