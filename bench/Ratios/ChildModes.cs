@@ -15,7 +15,8 @@ namespace Carrom.Bench.Ratios;
 /// drawn until warm (<see cref="Warm"/>), then CPU microseconds a frame over FRAMES frames;</item>
 /// <item><c>window-bare FRAMES</c>: the bare frame drawn FRAMES times, then exit (cold start and memory anchor);</item>
 /// <item><c>play-frames ROUNDS</c>: warmed up (<see cref="PlayFrames.WarmUp"/>), then ROUNDS rounds of a shot and of
-/// the rest, each "shot-I"/"rest-I" the game's time over the bare solver's, "own-shot-I"/"own-rest-I" the game's own bytes a frame;</item>
+/// the rest, each "shot-I"/"rest-I" the median over <see cref="PlayRepeats"/> pairs of the game's time over the bare
+/// solver's, "own-shot-I"/"own-rest-I" the most of the game's own bytes a frame among them;</item>
 /// <item><c>editor-frames ROUNDS</c>: a smaller editor drag warmed up, then ROUNDS rounds of the editor with
 /// <see cref="EditorFrames.Pieces"/> pieces and <see cref="EditorFrames.Selected"/> dragged together against the play
 /// scene with the same level, each "editor-I" the editor's time over the play scene's;</item>
@@ -53,22 +54,49 @@ static class ChildModes
 
     static double CpuMicroseconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalMicroseconds;
 
+    /// <summary>
+    /// Pairs of the game's 90 frames and the bare copy's in one round of the play figures. One
+    /// pair lasts a quarter of a millisecond, so a single one is often hit by the machine's other
+    /// work (a timer tick, another process); the median of a few, each pair still timed in the
+    /// same moment for both, reads what the frames cost.
+    /// </summary>
+    const int PlayRepeats = 5;
+
     static void PlayFramesChild(int rounds, TextWriter output)
     {
         using var play = new PlayFrames();
         output.WriteLine("warm-rounds " + play.WarmUp());
+        var ratios = new double[PlayRepeats];
+        var games = new double[PlayRepeats];
+        var bares = new double[PlayRepeats];
         for (int i = 0; i < rounds; i++)
         {
+            // Shots and rests alternate, so a change of the machine's load touches both alike.
             foreach (bool inShot in new[] { true, false })
             {
-                var (game, bare, own) = play.Round(inShot);
+                long own = 0;
+                for (int k = 0; k < PlayRepeats; k++)
+                {
+                    var (game, bare, bytes) = play.Round(inShot);
+                    ratios[k] = (double)game / bare;
+                    games[k] = game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames;
+                    bares[k] = bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames;
+                    own = Math.Max(own, bytes);
+                }
                 string kind = inShot ? "shot-" : "rest-";
-                output.WriteLine(kind + i + " " + F((double)game / bare));
+                output.WriteLine(kind + i + " " + F(MiddleOf(ratios)));
                 output.WriteLine("own-" + kind + i + " " + F(own / (double)PlayFrames.Frames));
-                output.WriteLine("game-" + kind + i + " " + F(game / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
-                output.WriteLine("bare-" + kind + i + " " + F(bare / (double)Stopwatch.Frequency * 1e9 / PlayFrames.Frames));
+                output.WriteLine("game-" + kind + i + " " + F(MiddleOf(games)));
+                output.WriteLine("bare-" + kind + i + " " + F(MiddleOf(bares)));
             }
         }
+    }
+
+    static double MiddleOf(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     static void EditorFramesChild(int rounds, TextWriter output)

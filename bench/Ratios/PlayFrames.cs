@@ -22,22 +22,39 @@ sealed class PlayFrames : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    /// <summary>Plays rounds of both kinds until the code is warm (<see cref="Warm"/>); returns the rounds played.</summary>
-    public int WarmUp() => Warm.Up(() =>
+    /// <summary>
+    /// Plays rounds of both kinds, the bare copy's included, on the levels of the game's own
+    /// warm-up (<see cref="ShotWarmUp.Levels"/>: every kind of piece between them) with their known
+    /// shots, until the code is warm (<see cref="Warm"/>), as in a game that has been played for a
+    /// while. Neither this level nor its shot is played: the timed case is never the warm-up.
+    /// Returns how many times it went through them.
+    /// </summary>
+    public int WarmUp()
     {
-        Round(inShot: true);
-        Round(inShot: false);
-    });
+        var known = KnownShots.Load(runtime);
+        return Warm.Up(() =>
+        {
+            foreach (int level in ShotWarmUp.Levels)
+            {
+                if (level == Level || known.For(level) is not { } shot) continue;
+                // Pieces that break or pass through portals leave a bare copy behind: no check here.
+                Measure(level, shot.Drag, check: false);
+                Measure(level, null, check: false);
+            }
+        });
+    }
 
     /// <summary>
-    /// Times <see cref="Frames"/> frames of the game and of its bare copy; returns both times and
-    /// the bytes the game allocated outside the solver's own steps.
+    /// Times <see cref="Frames"/> frames of the game and of its bare copy, in a shot or at rest;
+    /// returns both times and the bytes the game allocated outside the solver's own steps.
     /// </summary>
-    public (long GameTicks, long BareTicks, long OwnBytes) Round(bool inShot)
+    public (long GameTicks, long BareTicks, long OwnBytes) Round(bool inShot) => Measure(Level, inShot ? Shot : null, check: true);
+
+    (long GameTicks, long BareTicks, long OwnBytes) Measure(int level, Vector2? shot, bool check)
     {
-        ShotRunner.LoadLevel(runtime, Level);
+        ShotRunner.LoadLevel(runtime, level);
         for (int i = 0; i < 15; i++) runtime.Step();
-        if (inShot) Release();
+        if (shot is { } drag) Release(drag);
         runtime.Step();
         var bare = new BareWorld(runtime.Physics.Solver, Frames, runtime.Time.DeltaTime);
 
@@ -54,18 +71,18 @@ sealed class PlayFrames : IDisposable
         t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) bare.Frame();
         long bareTicks = Stopwatch.GetTimestamp() - t0;
-        bare.CheckSameAs(runtime.Physics.Solver);
+        if (check) bare.CheckSameAs(runtime.Physics.Solver);
         return (gameTicks, bareTicks, ownBytes);
     }
 
-    /// <summary>Presses at the striker, drags by <see cref="Shot"/> in ten moves and releases, as a player would.</summary>
-    void Release()
+    /// <summary>Presses at the striker, drags by <paramref name="shot"/> in ten moves and releases, as a player would.</summary>
+    void Release(Vector2 shot)
     {
-        var striker = Striker.Instance ?? throw new InvalidOperationException("Level " + Level + " has no striker.");
+        var striker = Striker.Instance ?? throw new InvalidOperationException("The level has no striker.");
         var cam = Camera.Main(runtime) ?? throw new InvalidOperationException("The play scene has no camera.");
         var start = cam.WorldToScreenPoint(striker.Transform.Position);
         float ppu = 1f / cam.UnitsPerPixel;
-        var drag = new Vector2(Shot.X * ppu, -Shot.Y * ppu);
+        var drag = new Vector2(shot.X * ppu, -shot.Y * ppu);
         runtime.Input.QueuePress(start);
         runtime.Step();
         for (int i = 1; i <= ShotRunner.DragMoves; i++)

@@ -2,6 +2,20 @@ using System.Collections;
 
 namespace Carrom.Engine;
 
+/// <summary>What wakes a sleeping component besides <see cref="Component.Wake"/>.</summary>
+[Flags]
+public enum WakeOn
+{
+    /// <summary>Only a call of <see cref="Component.Wake"/>.</summary>
+    Call = 0,
+    /// <summary>A change of the screen's size.</summary>
+    Screen = 1,
+    /// <summary>A key pressed (in the input phase, before the updates).</summary>
+    Keys = 2,
+    /// <summary>A scene load taking effect (for components kept across loads).</summary>
+    SceneLoad = 4,
+}
+
 /// <summary>
 /// Base of everything that lives on a scene object.
 ///
@@ -17,13 +31,19 @@ namespace Carrom.Engine;
 /// 5. <see cref="LateUpdate"/> and <see cref="OnGui"/>: every frame after physics.
 /// 6. <see cref="OnDestroy"/>: when a removal takes effect at the end of the frame, or when the
 ///    scene that holds the object is unloaded.
-/// An exception thrown by a hook is written to the debug log and ends only that call.
+/// An exception thrown by a hook is written to the debug log and ends only that call. A component
+/// whose per-frame hooks have nothing to do until something happens can <see cref="Sleep"/>: the
+/// update and late passes leave it out (it costs the frame nothing) until it is woken.
 /// </summary>
 public abstract class Component
 {
     internal GameObject? gameObject;
     internal bool awoken, started, registered;
     bool enabled = true;
+    // Left out of the frame passes until woken; what wakes it besides Wake, and which of the
+    // runtime's lists of sleepers it is on (see Runtime.Sleep).
+    internal bool asleep;
+    internal WakeOn wakeOn, listedFor;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not on an object.");
     public Transform Transform => GameObject.Transform;
@@ -67,6 +87,24 @@ public abstract class Component
     /// <summary>Called when the object's active-in-hierarchy state changes while live.</summary>
     internal virtual void OnActiveChanged(bool active) { }
 
+    /// <summary>
+    /// Leaves <see cref="Update"/>, <see cref="LateUpdate"/> and <see cref="OnGui"/> uncalled from
+    /// now on until the component is woken: by <see cref="Wake"/>, or at once when what
+    /// <paramref name="wakeOn"/> names changes (a resized screen, a key pressed), so that the
+    /// hooks see it in the same frame as they would have. Only for hooks that would do nothing
+    /// until then: events, routines and the start step go on as before.
+    /// </summary>
+    protected void Sleep(WakeOn wakeOn = WakeOn.Call) => gameObject?.Runtime.Sleep(this, wakeOn);
+
+    /// <summary>Puts a sleeping component back into the frame passes (from the next component the pass under way reaches).</summary>
+    public void Wake()
+    {
+        if (asleep) gameObject?.Runtime.Wake(this);
+    }
+
+    /// <summary>Whether the component sleeps (<see cref="Sleep"/>).</summary>
+    public bool IsAsleep => asleep;
+
     /// <summary>Starts a routine owned by this component. Its first step runs at once, inside this call.</summary>
     public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
 
@@ -88,6 +126,8 @@ public abstract class Component
     {
         gameObject = null;
         awoken = started = registered = false;
+        asleep = false;
+        wakeOn = listedFor = WakeOn.Call;
         IsDestroyed = false;
     }
 }

@@ -24,7 +24,7 @@ internal sealed class ComponentCalls
     /// Hands <paramref name="call"/> to every enabled component in <paramref name="list"/> that
     /// takes it and whose object is active. Components added during the loop wait for the next
     /// one; a failure is logged and the loop goes on. With <paramref name="startedOnly"/>, only
-    /// components whose start step has run hear it (the update passes). The call is a struct, so
+    /// components whose start step has run and that are awake hear it (the update passes). The call is a struct, so
     /// the loop is compiled for each kind of call with no delegate or type test in it where the
     /// call needs none (the update passes run it for every updating component, every frame).
     /// </summary>
@@ -34,7 +34,7 @@ internal sealed class ComponentCalls
         for (int i = from; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (!call.Takes(c) || !c.IsActiveAndEnabled || (startedOnly && !c.started)) continue;
+            if (!call.Takes(c) || !c.IsActiveAndEnabled || (startedOnly && (!c.started || c.asleep))) continue;
             try { call.Call(c); }
             catch (Exception e) { runtime.Log.Exception(e); }
         }
@@ -44,9 +44,9 @@ internal sealed class ComponentCalls
     /// An update pass: <see cref="Send{TCall}"/> over <paramref name="pass"/>'s members with
     /// <c>startedOnly</c>, the same components in the same order, but with no per-component check
     /// while nothing changed: the members that run are listed once and listed again only after
-    /// an activation change, a start or a change of membership. When something changes during
-    /// the pass itself (a component switches another on or off), the rest of the pass checks each
-    /// member as it comes, exactly as the plain loop does.
+    /// an activation change, a start, a sleep or wake or a change of membership. When something
+    /// changes during the pass itself (a component switches another on or off, falls asleep or
+    /// wakes one), the rest of the pass checks each member as it comes, exactly as the plain loop does.
     /// </summary>
     public void RunPass<TCall>(FramePass pass, TCall call) where TCall : struct, IComponentCall
     {
@@ -56,22 +56,25 @@ internal sealed class ComponentCalls
             Send(pass.Members, call, startedOnly: true);
             return;
         }
-        pass.Refresh(runtime.ActivationVersion, runtime.StartsVersion);
-        int version = runtime.ActivationVersion;
+        pass.Refresh(runtime.ActivationVersion, runtime.StartsVersion, runtime.PassVersion);
+        int version = runtime.ActivationVersion, sleeps = runtime.PassVersion;
         var running = pass.Running;
         int count = pass.RunningCount;
         pass.Walking = true;
         try
         {
-            for (int i = 0; i < count; i++)
+            // Looked at once more after the last call too: the last one may have switched on or
+            // woken a member after it.
+            for (int i = 0; i <= count; i++)
             {
-                if (runtime.ActivationVersion != version)
+                if (runtime.ActivationVersion != version || runtime.PassVersion != sleeps)
                 {
                     // Every member after the last one called gets the full check, as in Send.
                     int from = i == 0 ? 0 : pass.MemberIndex[i - 1] + 1;
                     Send(pass.Members, call, startedOnly: true, from, pass.MemberCountAtRefresh);
                     return;
                 }
+                if (i == count) break;
                 var c = running[i];
                 try { call.Call(c); }
                 catch (Exception e) { runtime.Log.Exception(e); }

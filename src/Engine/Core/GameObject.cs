@@ -25,7 +25,18 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and ray-cast layer, an index into <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Runtime.LayerVersion++;
+        }
+    }
+
+    int layer;
 
     public Transform Transform { get; }
 

@@ -103,6 +103,8 @@ public sealed partial class Runtime
     void CompactComponents()
     {
         components.RemoveAll(static c => c.IsDestroyed);
+        sleepingForScreen.RemoveAll(static c => c.IsDestroyed);
+        sleepingForKeys.RemoveAll(static c => c.IsDestroyed);
         Calls.Updaters.RemoveDestroyed();
         Calls.LateUpdaters.RemoveDestroyed();
         pendingStart.RemoveAll(static c => c.IsDestroyed);

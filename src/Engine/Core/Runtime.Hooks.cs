@@ -17,6 +17,9 @@ public sealed partial class Runtime
 
     internal void NoteActivationChange() => ActivationVersion++;
 
+    /// <summary>Grows at every change of an object's layer (the physics filters follow layers).</summary>
+    internal int LayerVersion { get; set; }
+
     /// <summary>True when nothing changed since the start phase last left only waiting components behind.</summary>
     bool StartsSettled => startsCheckedAt == ActivationVersion;
 }

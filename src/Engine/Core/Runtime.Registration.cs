@@ -1,8 +1,57 @@
 namespace Carrom.Engine;
 
-// Component registration, awakening and the root lists.
+// Component registration, awakening and the root lists; components asleep.
 public sealed partial class Runtime
 {
+    readonly List<Component> sleepingForScreen = new(), sleepingForKeys = new(), sleepingForLoads = new();
+
+    /// <summary>Grows whenever a component falls asleep or wakes: the frame passes list again who runs.</summary>
+    internal int PassVersion { get; private set; }
+
+    internal void Sleep(Component c, WakeOn wakeOn)
+    {
+        c.wakeOn = wakeOn;
+        if (!c.asleep)
+        {
+            c.asleep = true;
+            PassVersion++;
+        }
+        ListSleeper(c, WakeOn.Screen, sleepingForScreen);
+        ListSleeper(c, WakeOn.Keys, sleepingForKeys);
+        ListSleeper(c, WakeOn.SceneLoad, sleepingForLoads);
+    }
+
+    static void ListSleeper(Component c, WakeOn reason, List<Component> list)
+    {
+        if ((c.wakeOn & reason) == 0 || (c.listedFor & reason) != 0) return;
+        c.listedFor |= reason;
+        list.Add(c);
+    }
+
+    internal void Wake(Component c)
+    {
+        c.asleep = false;
+        PassVersion++;
+    }
+
+    /// <summary>Wakes the components asleep until <paramref name="reason"/> happened.</summary>
+    void WakeSleepers(WakeOn reason, List<Component> list)
+    {
+        if (list.Count == 0) return;
+        foreach (var c in list)
+        {
+            c.listedFor &= ~reason;
+            if (c.asleep && (c.wakeOn & reason) != 0 && !c.IsDestroyed) Wake(c);
+        }
+        list.Clear();
+    }
+
+    internal void WakeForKeys() => WakeSleepers(WakeOn.Keys, sleepingForKeys);
+
+    void WakeForScreen() => WakeSleepers(WakeOn.Screen, sleepingForScreen);
+
+    void WakeForSceneLoad() => WakeSleepers(WakeOn.SceneLoad, sleepingForLoads);
+
     internal void Register(Component c)
     {
         if (c.registered) return;

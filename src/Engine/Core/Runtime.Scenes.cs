@@ -26,6 +26,7 @@ public sealed partial class Runtime
         using var scope = Enter();
         pendingScene = null;
         SceneLoadCount++;
+        WakeForSceneLoad();
         UnloadActiveScene();
         ActiveScene = new Scene(buildIndex, entry.Value.Name);
         BeginBuild();

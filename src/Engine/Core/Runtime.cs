@@ -35,7 +35,7 @@ public sealed partial class Runtime : IDisposable
             Log.OpenFile(System.IO.Path.Combine(options.DataFolder, "log.txt"));
         }
         Time = new GameTime();
-        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight) { Resized = WakeForScreen };
         Prefs = new Prefs(options.PrefsStore ?? (options.DataFolder != null
             ? new FilePrefsStore(System.IO.Path.Combine(options.DataFolder, "prefs.json"))
             : new MemoryPrefsStore()), Log);

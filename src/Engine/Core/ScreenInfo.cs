@@ -11,9 +11,15 @@ public sealed class ScreenInfo
     /// <summary>Whether the game wants the window to fill the screen; the desktop host follows it.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>Called after a resize that changed the size.</summary>
+    internal Action? Resized { get; init; }
+
     public void Resize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        int w = Math.Max(1, width), h = Math.Max(1, height);
+        if (w == Width && h == Height) return;
+        Width = w;
+        Height = h;
+        Resized?.Invoke();
     }
 }

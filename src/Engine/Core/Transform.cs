@@ -21,15 +21,38 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
 
-    /// <summary>Grows by one at every change of this transform or one above it; physics uses it to notice moves made by code.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows by one at every change of this transform, and of one above it where bodies or colliders
+    /// are registered on this object or below it; physics uses it to notice moves made by code.
+    /// </summary>
+    internal int Version { get; private set; }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
 
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            ScaleMoved();
+            Touch();
+        }
+    }
+
+    /// <summary>Grows at every change that can change <see cref="LossyScale"/>: a scale set here or above, a new parent.</summary>
+    internal int ScaleVersion { get; private set; }
+
+    void ScaleMoved()
+    {
+        ScaleVersion++;
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].physicsBelow > 0) list[i].ScaleMoved();
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -43,6 +66,21 @@ public sealed class Transform
     {
         get => Parent == null ? localRotation : Parent.Rotation + FlipSign(Parent.LossyScale) * localRotation;
         set => LocalRotation = Parent == null ? value : (value - Parent.Rotation) * FlipSign(Parent.LossyScale);
+    }
+
+    /// <summary>
+    /// Sets the world position (x, y; z kept), the world rotation, or both, as the two setters do
+    /// one after the other, but as one change (the physics write-back moves every moving body).
+    /// </summary>
+    internal void SetWorldPose(Vector2? position, float? degrees)
+    {
+        if (position is { } p)
+        {
+            var world = new Vector3(p.X, p.Y, Position.Z);
+            localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
+        }
+        if (degrees is { } d) localRotation = Parent == null ? d : (d - Parent.Rotation) * FlipSign(Parent.LossyScale);
+        Touch();
     }
 
     /// <summary>World z rotation in 0 ≤ a &lt; 360, as an Euler z angle.</summary>
@@ -83,8 +121,11 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("An object cannot be parented below itself.");
         Vector3 world = Position;
         float rot = Rotation;
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(-physicsBelow);
         GameObject.DetachFromParentOrRoot();
         Parent = parent;
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(physicsBelow);
+        ScaleMoved();
         GameObject.Runtime.NoteActivationChange();
         if (parent != null) parent.children.Add(this);
         GameObject.AttachToNewParent();
@@ -98,7 +139,10 @@ public sealed class Transform
 
     internal void SetParentRaw(Transform? parent)
     {
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = parent;
+        if (physicsBelow > 0) Parent?.AddPhysicsBelow(physicsBelow);
+        ScaleMoved();
         GameObject.Runtime.NoteActivationChange();
         parent?.children.Add(this);
     }
@@ -135,11 +179,33 @@ public sealed class Transform
         Touch();
     }
 
+    // Bodies and colliders registered on this object, in registration order: a change of this
+    // transform is told to their physics world, which then looks only at the parts that moved
+    // (see PhysicsWorld.Sync).
+    internal List<Rigidbody2D>? physicsBodies;
+    internal List<Collider2D>? physicsColliders;
+    internal bool physicsNoted;
+
+    // Registered bodies and colliders on this object and below it: a change of this transform
+    // goes down only into the children that hold some (a coin's twenty pictures are passed by).
+    int physicsBelow;
+
+    internal void AddPhysicsBelow(int parts)
+    {
+        for (var t = this; t != null; t = t.Parent) t.physicsBelow += parts;
+    }
+
     void Touch()
     {
         Version++;
+        if ((physicsBodies != null || physicsColliders != null) && !physicsNoted)
+        {
+            physicsNoted = true;
+            GameObject.Runtime.Physics.NoteMoved(this);
+        }
         var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].Touch();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].physicsBelow > 0) list[i].Touch();
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

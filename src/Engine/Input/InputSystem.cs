@@ -114,7 +114,7 @@ public sealed class InputSystem
     readonly List<KeyModifiers> keyMods = new();
 
     /// <summary>True in the frame in which the key went down.</summary>
-    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => keysDown.Count > 0 && keysDown.Contains(key);
 
     /// <summary>Raised in the input phase for each key that goes down.</summary>
     public event Action<Key>? KeyPressed;
@@ -149,6 +149,7 @@ public sealed class InputSystem
             try { Handle(raw); }
             catch (Exception e) { runtime.Log.Exception(e); }
         }
+        if (keyOrder.Count > 0) runtime.WakeForKeys();
     }
 
     void Handle(Raw raw)

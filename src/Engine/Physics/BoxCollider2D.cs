@@ -13,7 +13,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => size;
-        set { size = Vector2.Max(Vector2.Zero, value); shapeDirty = true; }
+        set { size = Vector2.Max(Vector2.Zero, value); ShapeChanged(); }
     }
 
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)

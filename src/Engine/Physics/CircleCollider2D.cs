@@ -11,7 +11,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => radius;
-        set { radius = MathF.Max(0f, value); shapeDirty = true; }
+        set { radius = MathF.Max(0f, value); ShapeChanged(); }
     }
 
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)

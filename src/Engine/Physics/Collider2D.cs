@@ -34,6 +34,8 @@ public abstract class Collider2D : Component
     // the same, with no shape change, another sync would change nothing.
     internal int cleanActivation = -1, cleanFilterEpoch = -1, cleanLayer = int.MinValue;
     internal Vector2 builtScale;
+    // The collider transform's scale version when its shape was last looked at.
+    internal int builtScaleVersion = -1;
     // Where the shape's origin and x axis sat in the body's frame when it was built.
     internal Vector2 builtRelativePosition;
     internal Vector2 builtRelativeAxis;
@@ -75,7 +77,14 @@ public abstract class Collider2D : Component
     public Vector2 Offset
     {
         get => offset;
-        set { offset = value; shapeDirty = true; }
+        set { offset = value; ShapeChanged(); }
+    }
+
+    /// <summary>Marks the shape for a rebuild at the next sync.</summary>
+    private protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        world?.NoteChange();
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -107,7 +116,7 @@ public abstract class Collider2D : Component
         {
             if (heldOut == value) return;
             heldOut = value;
-            shapeDirty = true;
+            ShapeChanged();
         }
     }
 
@@ -139,7 +148,7 @@ public abstract class Collider2D : Component
         fixtures = new List<Fixture>();
         built = false;
         shapeDirty = true;
-        syncedVersion = attachEpoch = filterEpoch = builtLayer = -1;
+        syncedVersion = attachEpoch = filterEpoch = builtLayer = builtScaleVersion = -1;
         cleanActivation = cleanFilterEpoch = -1;
         cleanLayer = int.MinValue;
     }

@@ -5,8 +5,30 @@ namespace Carrom.Engine;
 
 // Keeping the solver in step with the components: bodies and shapes are made, moved, rebuilt and
 // dropped here, lazily, by looking at what changed since the last look (transform versions, flags).
+//
+// A sync looks at every body and collider only after something that can touch any of them: a
+// registration or removal, a setting of a body or a shape, a force, an object switched on or off
+// or re-parented (the activation count), a layer or layer rule changed, a new step length. Between
+// those, only transforms change, and each transform that carries a body or a collider tells this
+// world when it (or one above it) changes; the sync then looks at the parts on those objects alone,
+// bodies before colliders and each in registration order, as the full look meets them. Both ways
+// do the same to the solver.
 public sealed partial class PhysicsWorld
 {
+    readonly List<Transform> movedTransforms = new();
+    readonly List<Rigidbody2D> movedBodies = new();
+    readonly List<Collider2D> movedColliders = new();
+    bool lookAtAll = true;
+    bool massPending;
+    int lookedAtActivation, lookedAtAttach, lookedAtFilter, lookedAtLayers;
+    float lookedAtStep;
+
+    /// <summary>Something other than a transform changed: the next sync looks at every body and collider.</summary>
+    internal void NoteChange() => lookAtAll = true;
+
+    /// <summary>A transform with registered parts changed (called once until the next sync).</summary>
+    internal void NoteMoved(Transform t) => movedTransforms.Add(t);
+
     /// <summary>Brings the solver up to date with the components; queries call it too.</summary>
     internal void Sync()
     {
@@ -15,12 +37,74 @@ public sealed partial class PhysicsWorld
         try
         {
             if (releasePending) Compact();
-            for (int i = 0; i < bodies.Count; i++) SyncGuarded(bodies[i]);
-            for (int i = 0; i < colliders.Count; i++) SyncGuarded(colliders[i]);
-            for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].massDirty) UpdateMass(bodies[i]);
+            if (lookAtAll || lookedAtActivation != runtime.ActivationVersion || lookedAtAttach != attachEpoch
+                || lookedAtFilter != filterEpoch || lookedAtLayers != runtime.LayerVersion || lookedAtStep != stepLength)
+                LookAtAll();
+            else if (movedTransforms.Count > 0) LookAtMoved();
+            if (massPending)
+            {
+                massPending = false;
+                for (int i = 0; i < bodies.Count; i++)
+                    if (bodies[i].massDirty) UpdateMass(bodies[i]);
+            }
         }
         finally { syncing = false; }
+    }
+
+    void LookAtAll()
+    {
+        // Cleared first: a change made during the look is looked at again next time.
+        lookAtAll = false;
+        ForgetMoved();
+        for (int i = 0; i < bodies.Count; i++) SyncGuarded(bodies[i]);
+        for (int i = 0; i < colliders.Count; i++) SyncGuarded(colliders[i]);
+        massPending = true;
+        lookedAtActivation = runtime.ActivationVersion;
+        lookedAtAttach = attachEpoch;
+        lookedAtFilter = filterEpoch;
+        lookedAtLayers = runtime.LayerVersion;
+        lookedAtStep = stepLength;
+    }
+
+    void ForgetMoved()
+    {
+        for (int i = 0; i < movedTransforms.Count; i++) movedTransforms[i].physicsNoted = false;
+        movedTransforms.Clear();
+    }
+
+    void LookAtMoved()
+    {
+        for (int i = 0; i < movedTransforms.Count; i++)
+        {
+            var t = movedTransforms[i];
+            t.physicsNoted = false;
+            int version = t.Version;
+            // A part that already saw this version (the write-back's own moves) has nothing to do.
+            if (t.physicsBodies is { } bodiesHere)
+                for (int k = 0; k < bodiesHere.Count; k++)
+                {
+                    var rb = bodiesHere[k];
+                    if (rb.world != this || rb.syncedVersion == version) continue;
+                    // The lists hold the few parts that moved in a frame: an insertion keeps them in order.
+                    int at = movedBodies.Count;
+                    while (at > 0 && movedBodies[at - 1].order > rb.order) at--;
+                    movedBodies.Insert(at, rb);
+                }
+            if (t.physicsColliders is { } collidersHere)
+                for (int k = 0; k < collidersHere.Count; k++)
+                {
+                    var c = collidersHere[k];
+                    if (c.world != this || c.syncedVersion == version) continue;
+                    int at = movedColliders.Count;
+                    while (at > 0 && movedColliders[at - 1].id > c.id) at--;
+                    movedColliders.Insert(at, c);
+                }
+        }
+        movedTransforms.Clear();
+        for (int i = 0; i < movedBodies.Count; i++) SyncGuarded(movedBodies[i]);
+        for (int i = 0; i < movedColliders.Count; i++) SyncGuarded(movedColliders[i]);
+        movedBodies.Clear();
+        movedColliders.Clear();
     }
 
     void Compact()
@@ -59,6 +143,7 @@ public sealed partial class PhysicsWorld
             made.SleepingAllowed = false;
             rb.body = made;
             rb.settingsDirty = rb.massDirty = true;
+            massPending = true;
             rb.dampingStep = -1f;
             rb.seenPosition = position;
             rb.seenDegrees = degrees;
@@ -170,8 +255,12 @@ public sealed partial class PhysicsWorld
             frameOwner = t;
         }
 
-        if (moved || !c.built || c.shapeDirty)
+        // On its body's own object the shape in the body's frame follows the scale alone: a move or
+        // a turn, with the scale as it was, leaves it as built.
+        bool poseOnly = c.built && !c.shapeDirty && frameOwner == t && t.ScaleVersion == c.builtScaleVersion;
+        if ((moved || !c.built || c.shapeDirty) && !poseOnly)
         {
+            c.builtScaleVersion = t.ScaleVersion;
             // The frame follows the local transforms between collider and body only, so it is
             // exactly what it was unless something between them changed: no tolerance needed.
             var frame = new ShapeFrame(t, frameOwner);
@@ -233,11 +322,13 @@ public sealed partial class PhysicsWorld
         {
             c.attached.colliders.Remove(c);
             c.attached.massDirty = true;
+            massPending = true;
         }
         c.attached = owner;
         if (owner == null) return;
         owner.colliders.Add(c);
         owner.massDirty = true;
+        massPending = true;
         if (c.ownBody != null)
         {
             world.Remove(c.ownBody);
@@ -251,7 +342,7 @@ public sealed partial class PhysicsWorld
         c.built = true;
         c.shapeDirty = false;
         c.builtLayer = -1;
-        if (c.attached != null) c.attached.massDirty = true;
+        if (c.attached != null) MarkMass(c.attached);
         var s = frame.Scale;
         // A flattened object has no area to collide with; its shape comes back with a real scale.
         if (s.X == 0 || s.Y == 0 || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return;
@@ -275,13 +366,19 @@ public sealed partial class PhysicsWorld
         finally { shapeBuffer.Clear(); }
     }
 
-    static void DropFixtures(Collider2D c)
+    void DropFixtures(Collider2D c)
     {
         foreach (var f in c.fixtures)
             if (f.Body is { World: not null } owner) owner.Remove(f);
         c.fixtures.Clear();
         c.built = false;
-        if (c.attached != null) c.attached.massDirty = true;
+        if (c.attached != null) MarkMass(c.attached);
+    }
+
+    void MarkMass(Rigidbody2D rb)
+    {
+        rb.massDirty = true;
+        massPending = true;
     }
 
     void ApplyFilter(Collider2D c)

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     readonly List<Shape> shapeBuffer = new();
     readonly uint[] collisionMasks = new uint[Layers.Count];
     int lastColliderId;
+    int lastBodyOrder;
     int attachEpoch;
     int filterEpoch;
     bool releasePending;
@@ -118,8 +119,12 @@ public sealed partial class PhysicsWorld
     {
         if (rb.world != null) return;
         rb.world = this;
+        rb.order = ++lastBodyOrder;
         bodies.Add(rb);
         attachEpoch++;
+        (rb.Transform.physicsBodies ??= new()).Add(rb);
+        rb.Transform.AddPhysicsBelow(1);
+        NoteChange();
     }
 
     internal void Register(Collider2D c)
@@ -128,6 +133,9 @@ public sealed partial class PhysicsWorld
         c.world = this;
         c.id = ++lastColliderId;
         colliders.Add(c);
+        (c.Transform.physicsColliders ??= new()).Add(c);
+        c.Transform.AddPhysicsBelow(1);
+        NoteChange();
     }
 
     /// <summary>Takes a removed body out of the solver at once, with the shapes of its colliders.</summary>
@@ -137,6 +145,9 @@ public sealed partial class PhysicsWorld
         rb.world = null;
         releasePending = true;
         attachEpoch++;
+        Forget(rb.Transform.physicsBodies, rb);
+        rb.Transform.AddPhysicsBelow(-1);
+        NoteChange();
         foreach (var c in rb.colliders)
         {
             c.fixtures.Clear();
@@ -158,6 +169,9 @@ public sealed partial class PhysicsWorld
         if (c.world != this || world.IsLocked) return;
         c.world = null;
         releasePending = true;
+        Forget(c.Transform.physicsColliders, c);
+        c.Transform.AddPhysicsBelow(-1);
+        NoteChange();
         DropFixtures(c);
         if (c.attached != null)
         {
@@ -171,6 +185,8 @@ public sealed partial class PhysicsWorld
             c.ownBody = null;
         }
     }
+
+    static void Forget<T>(List<T>? parts, T part) where T : Component => parts?.Remove(part);
 
     // ---------------------------------------------------------------- the step
 
@@ -202,8 +218,7 @@ public sealed partial class PhysicsWorld
             bool moved = position != rb.seenBodyPosition, turned = angle != rb.seenBodyAngle;
             if (!moved && !turned) continue;
             var t = rb.Transform;
-            if (moved) t.Position = new Vector3(position.X, position.Y, t.Position.Z);
-            if (turned) t.Rotation = angle * MathUtil.Rad2Deg;
+            t.SetWorldPose(moved ? new Vector2(position.X, position.Y) : null, turned ? angle * MathUtil.Rad2Deg : null);
             rb.seenBodyPosition = position;
             rb.seenBodyAngle = angle;
             rb.seenPosition = t.Position.XY();

@@ -13,7 +13,7 @@ public sealed class PolygonCollider2D : Collider2D
     public Vector2[] Points
     {
         get => (Vector2[])points.Clone();
-        set { points = value == null ? Array.Empty<Vector2>() : (Vector2[])value.Clone(); shapeDirty = true; }
+        set { points = value == null ? Array.Empty<Vector2>() : (Vector2[])value.Clone(); ShapeChanged(); }
     }
 
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)

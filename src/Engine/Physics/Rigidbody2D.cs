@@ -29,6 +29,8 @@ public sealed class Rigidbody2D : Component
     internal bool massDirty = true;
     internal float dampingStep = -1f;
     internal int syncedVersion = -1;
+    // Registration order in its world: a sync that looks only at moved bodies meets them in this order.
+    internal int order;
 
     // The pose last exchanged between body and transform, so that a write-back is not taken
     // for a move by code and an untouched axis keeps the body's exact value.
@@ -40,34 +42,34 @@ public sealed class Rigidbody2D : Component
     public RigidbodyType2D BodyType
     {
         get => bodyType;
-        set { if (bodyType != value) { bodyType = value; settingsDirty = massDirty = true; } }
+        set { if (bodyType != value) { bodyType = value; settingsDirty = massDirty = true; world?.NoteChange(); } }
     }
 
     /// <summary>Mass in mass units (a body of mass 1 pushed by a force of 1 for 1 s gains 1 unit/s). At least 0.0001.</summary>
     public float Mass
     {
         get => mass;
-        set { mass = MathF.Max(0.0001f, float.IsFinite(value) ? value : 1f); massDirty = true; }
+        set { mass = MathF.Max(0.0001f, float.IsFinite(value) ? value : 1f); massDirty = true; world?.NoteChange(); }
     }
 
     /// <summary>Linear damping per second: every step of dt multiplies the velocity by 1 / (1 + dt × drag).</summary>
     public float LinearDrag
     {
         get => linearDrag;
-        set { linearDrag = MathF.Max(0f, value); dampingStep = -1f; }
+        set { linearDrag = MathF.Max(0f, value); dampingStep = -1f; world?.NoteChange(); }
     }
 
     /// <summary>Angular damping per second, applied like <see cref="LinearDrag"/>.</summary>
     public float AngularDrag
     {
         get => angularDrag;
-        set { angularDrag = MathF.Max(0f, value); dampingStep = -1f; }
+        set { angularDrag = MathF.Max(0f, value); dampingStep = -1f; world?.NoteChange(); }
     }
 
     public bool FreezeRotation
     {
         get => freezeRotation;
-        set { if (freezeRotation != value) { freezeRotation = value; settingsDirty = massDirty = true; } }
+        set { if (freezeRotation != value) { freezeRotation = value; settingsDirty = massDirty = true; world?.NoteChange(); } }
     }
 
     /// <summary>World velocity in units per second.</summary>
@@ -112,7 +114,11 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (bodyType != RigidbodyType2D.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
-        if (mode == ForceMode2D.Force) pendingForce += force;
+        if (mode == ForceMode2D.Force)
+        {
+            pendingForce += force;
+            world?.NoteChange();
+        }
         else Velocity += force / mass;
     }
 

@@ -44,11 +44,17 @@ public sealed class Animator : Component
         current = s;
         elapsed = 0;
         s.Apply(GameObject, 0);
+        Wake();
     }
 
     protected internal override void Update()
     {
-        if (current == null) return;
+        // Nothing plays: nothing to do until the next Play.
+        if (current == null)
+        {
+            Sleep();
+            return;
+        }
         elapsed += Runtime.Time.DeltaTime;
         float t = current.Duration <= 0 ? 1 : MathUtil.Clamp01(elapsed / current.Duration);
         current.Apply(GameObject, t);

@@ -146,7 +146,6 @@ public sealed class RoutineRunner
 {
     readonly Runtime runtime;
     readonly List<Routine> routines = new();
-    readonly List<Routine> snapshot = new();
 
     internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
 
@@ -187,15 +186,21 @@ public sealed class RoutineRunner
 
     internal void Tick()
     {
-        snapshot.Clear();
-        snapshot.AddRange(routines);
-        foreach (var r in snapshot)
+        // By index over the routines there were when the phase began: those started meanwhile are
+        // added at the end and have run their first step already.
+        int count = routines.Count;
+        for (int i = 0; i < count && i < routines.Count; i++)
         {
+            var r = routines[i];
             if (r.IsDone) continue;
             if (!Component.IsAlive(r.Owner) || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); continue; }
             r.Advance(runtime);
         }
-        routines.RemoveAll(static r => r.IsDone);
+        // The finished ones go, the others keep their order.
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+            if (!routines[i].IsDone) routines[kept++] = routines[i];
+        if (kept < routines.Count) routines.RemoveRange(kept, routines.Count - kept);
     }
 
     internal void Clear() => routines.Clear();

@@ -43,16 +43,31 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    bool hovered, pressed;
+    bool hovered, pressed, interactable = true;
+    ColorBlock colors = ColorBlock.Default;
+    Graphic? targetGraphic;
 
     public UiEvent OnClick { get; private set; } = new();
 
-    public bool Interactable { get; set; } = true;
+    // The picture's tint follows these and the pointer; a change wakes the late update that shows it.
+    public bool Interactable
+    {
+        get => interactable;
+        set { interactable = value; Wake(); }
+    }
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ColorBlock Colors
+    {
+        get => colors;
+        set { colors = value; Wake(); }
+    }
 
     /// <summary>The picture that shows the states; defaults to the image on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set { targetGraphic = value; Wake(); }
+    }
 
     /// <summary>Scale the object takes while pressed (1 for none).</summary>
     public float PressedScale { get; set; } = 0.96f;
@@ -73,7 +88,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Presses the button from code (the script mode's click uses the pointer instead).</summary>
     public void Click() => OnPointerClick(new PointerEvent());
 
-    protected internal override void LateUpdate() => ApplyState();
+    protected internal override void LateUpdate()
+    {
+        ApplyState();
+        // Shown; the pointer's events show their own changes, the setters above wake it for theirs.
+        Sleep();
+    }
 
     void ApplyState()
     {

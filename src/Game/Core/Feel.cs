@@ -140,6 +140,8 @@ public sealed class SceneFade : Component
         if (t >= 1f)
         {
             if (cover != null && cover.GameObject.ActiveSelf) cover.GameObject.SetActive(false);
+            // No fade under way: the next one begins with a scene load.
+            Sleep(WakeOn.SceneLoad);
             return;
         }
         if (Runtime.Input.LastPressThisFrame != null || Runtime.Input.KeysThisFrame.Count > 0) t = 1f;

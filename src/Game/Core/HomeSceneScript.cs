@@ -111,6 +111,8 @@ public sealed partial class HomeSceneScript : Component
         if (Runtime.Screen.Width != lastScreenW || Runtime.Screen.Height != lastScreenH)
             SetCameraOrthographicSize();
         CountUp();
+        // Keys, the window's size and a count-up of the stars are all it watches.
+        if (ShownStars == StarsCount) Sleep(WakeOn.Keys | WakeOn.Screen);
     }
 
     public void GetSceneNumber() => sceneNumber = Runtime.ActiveScene.BuildIndex;

@@ -22,7 +22,11 @@ public sealed class KeyboardFocus : Component
     public static void MakeMain(Button button) => button.GameObject.AddComponent<MainButton>();
 
     /// <summary>Puts the focus on <paramref name="button"/> at the end of this frame.</summary>
-    public void Offer(Button button) => offered = button;
+    public void Offer(Button button)
+    {
+        offered = button;
+        Wake();
+    }
 
     public static KeyboardFocus? Of(Runtime r) => r.FindFirst<KeyboardFocus>();
 
@@ -179,6 +183,10 @@ public sealed class KeyboardFocus : Component
         if (b == null)
         {
             ring?.SetActive(false);
+            // A focused button that was removed never comes back (one only hidden may).
+            if (focused != null && !IsAlive(focused)) focused = null;
+            // No focus to show or keep: only a key or an offered button brings work.
+            if (focused == null && offered == null) Sleep(WakeOn.Keys);
             return;
         }
         ring ??= BuildRing();

@@ -95,6 +95,8 @@ public sealed partial class HomeSceneScript
         int total = add + Runtime.Prefs.GetInt(PrefKeys.TOTAL_STARS);
         Runtime.Prefs.SetInt(PrefKeys.TOTAL_STARS, total);
         starsCount = total;
+        // The count-up runs in the updates.
+        Wake();
         // Stars won count up on the panel, one by one; anything else shows at once.
         if (add > 0 && shownStars < total && !GameState.Of(Runtime).SkipWaits && totalStarsCountText != null) return;
         ShowStars(total);

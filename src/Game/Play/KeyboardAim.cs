@@ -60,11 +60,15 @@ public sealed class KeyboardAim : Component
                     break;
             }
         }
+        // Only keys (or an aim taken from the hint) change the drag; once the hint shows what it
+        // should, nothing is left to do until then.
+        if (hintLooked && (dragHint == null || dragHint.Enabled != Dragging)) Sleep(WakeOn.Keys);
     }
 
     /// <summary>Holds the hint's drag exactly, as if the keys had turned and stretched the aim to it.</summary>
     public void TakeAim(Vector2 drag)
     {
+        Wake();
         Angle = MathF.Atan2(drag.Y, drag.X) * 180f / MathF.PI;
         Length = drag.Length();
         Change(0, 0);

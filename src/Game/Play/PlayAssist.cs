@@ -106,11 +106,17 @@ public sealed class ShotTrail : Component
         assist.CoinPath.Clear();
         recordingInto = assist;
         coin = Runtime.FindFirst<Coin>();
+        Wake();
     }
 
     protected override void LateUpdate()
     {
-        if (recordingInto is not { } assist) return;
+        // Nothing to record before the first release.
+        if (recordingInto is not { } assist)
+        {
+            Sleep();
+            return;
+        }
         if (state.Of(Runtime).Striker is { } striker) Keep(assist.StrikerPath, striker.Transform.Position.XY());
         if (IsAlive(coin)) Keep(assist.CoinPath, coin!.Transform.Position.XY());
     }

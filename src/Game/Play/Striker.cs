@@ -160,7 +160,8 @@ public sealed class Striker : StrikerBase
         float s = strikerRigidbody2D.Velocity.LengthSquared();
         if (s > slowingDownSpeed)
         {
-            if (resetButton != null) State.Home?.SetActiveObjects(true, resetButton.GameObject);
+            // Looked for only while the button is still hidden: the striker moves for many frames.
+            if (resetButton != null && !resetButton.GameObject.ActiveSelf) State.Home?.SetActiveObjects(true, resetButton.GameObject);
             ShotUnderWay = true;
             vol = s * 0.005f;
         }

@@ -40,6 +40,8 @@ public sealed class BesideBoard : Component
 
     protected override void LateUpdate()
     {
+        // The place depends on the window's size alone: nothing to do until it changes.
+        Sleep(WakeOn.Screen);
         if (Runtime.Screen.Width == seenW && Runtime.Screen.Height == seenH) return;
         seenW = Runtime.Screen.Width;
         seenH = Runtime.Screen.Height;

@@ -263,4 +263,94 @@ public class FramePassTests
         r.Step();
         Assert.Equal(new[] { "A:update", "B:update", "C:gui", "B:update", "C:gui" }, calls);
     }
+
+    /// <summary>Counts its updates and late updates, and sleeps when told to at the end of its next update.</summary>
+    sealed class Dozer : Component
+    {
+        public List<string> Calls = new();
+        public WakeOn? SleepFor;
+        public Action? OnUpdated;
+
+        protected internal override void Update()
+        {
+            Calls.Add(Name + ":update");
+            OnUpdated?.Invoke();
+            if (SleepFor is { } reason)
+            {
+                SleepFor = null;
+                Sleep(reason);
+            }
+        }
+
+        protected internal override void LateUpdate() => Calls.Add(Name + ":late");
+    }
+
+    [Fact]
+    public void A_sleeping_component_is_left_out_of_both_passes_until_woken_and_a_wake_counts_later_in_the_same_pass()
+    {
+        var r = TestWorld.New();
+        var calls = new List<string>();
+        var a = r.Create("A").AddComponent(new Dozer { Calls = calls });
+        var b = r.Create("B").AddComponent(new Dozer { Calls = calls, SleepFor = WakeOn.Call });
+        r.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "A:late" }, calls);
+        calls.Clear();
+        r.Step(2);
+        Assert.Equal(new[] { "A:update", "A:late", "A:update", "A:late" }, calls);
+        Assert.True(b.IsAsleep);
+
+        // Woken by A's update: B, later in the pass, updates in that same frame.
+        calls.Clear();
+        a.OnUpdated = () => b.Wake();
+        r.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "A:late", "B:late" }, calls);
+
+        // A copy of a sleeping object starts awake (its list of calls is a copy of its own).
+        a.OnUpdated = null;
+        b.SleepFor = WakeOn.Call;
+        r.Step();
+        var copy = r.Instantiate(b.GameObject).GetComponent<Dozer>()!;
+        copy.Calls.Clear();
+        calls.Clear();
+        r.Step(2);
+        Assert.Equal(new[] { "A:update", "A:late", "A:update", "A:late" }, calls);
+        Assert.Equal(new[] { "B:update", "B:late", "B:update", "B:late" }, copy.Calls);
+        Assert.True(b.IsAsleep);
+        Assert.False(copy.IsAsleep);
+    }
+
+    [Theory]
+    [InlineData(WakeOn.Screen)]
+    [InlineData(WakeOn.Keys)]
+    [InlineData(WakeOn.SceneLoad)]
+    public void A_component_sleeping_until_a_screen_change_a_key_or_a_scene_load_wakes_in_that_frame_and_only_for_its_own(WakeOn reason)
+    {
+        var r = TestWorld.New(540, 960);
+        r.Scenes.Register(0, "Empty", _ => { });
+        var calls = new List<string>();
+        var d = r.Create("D").AddComponent(new Dozer { Calls = calls, SleepFor = reason });
+        r.KeepAlive(d.GameObject);
+        r.Step(2);
+        calls.Clear();
+        void Other()
+        {
+            if (reason == WakeOn.Screen) r.Input.QueueKey(Key.Space);
+            else r.Screen.Resize(1280, 720);
+        }
+        void Own()
+        {
+            if (reason == WakeOn.Screen) r.Screen.Resize(720, 1280);
+            else if (reason == WakeOn.Keys) r.Input.QueueKey(Key.Space);
+            else r.LoadSceneNow(0);
+        }
+
+        Other();
+        r.Screen.Resize(540, 960); // the size it has: no change
+        r.Step();
+        Assert.Empty(calls);
+        Own();
+        r.Step();
+        Assert.Equal(new[] { "D:update", "D:late" }, calls);
+        Assert.False(d.IsAsleep);
+    }
 }

@@ -71,6 +71,31 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_buttons_picture_shows_its_state_after_frames_without_change()
+    {
+        var (r, button, _, _) = ButtonOverCollider();
+        var picture = button.TargetGraphic!;
+        r.Step(5);
+        Assert.Equal(button.Colors.Normal, picture.Tint);
+
+        button.Interactable = false;
+        r.Step();
+        Assert.Equal(button.Colors.Disabled, picture.Tint);
+        r.Step(3);
+        button.Interactable = true;
+        button.Colors = button.Colors with { Normal = new Color(1f, 0f, 0f) };
+        r.Step();
+        Assert.Equal(new Color(1f, 0f, 0f), picture.Tint);
+
+        r.Input.QueuePress(Centre);
+        r.Step(3);
+        Assert.Equal(button.Colors.Pressed, picture.Tint);
+        r.Input.QueueRelease(Centre);
+        r.Step();
+        Assert.NotEqual(button.Colors.Pressed, picture.Tint);
+    }
+
+    [Fact]
     public void A_drag_lights_up_no_button_it_passes_over_and_the_hover_is_found_where_it_ends()
     {
         var (r, button, clicks, world) = ButtonOverCollider();
