@@ -219,14 +219,7 @@ public sealed class EditorPublish : Component
     static InputField Field(Runtime r, Transform parent, string name, Vector2 pos, int limit, float width = 760)
     {
         var field = SceneKit.Element(r, name, parent, new Vector2(0.5f, 0.5f), new Vector2(width, 80), pos);
-        SceneKit.Picture(r, field, "Sprites/panel", Color.White, SceneKit.PanelBorder).BorderScale = 0.4f;
-        var input = field.AddComponent<InputField>();
-        input.CharacterLimit = limit;
-        var textGo = SceneKit.Stretch(r, "Text", field.Transform, 20);
-        var text = SceneKit.Label<Text>(r, textGo, "", 34, SceneKit.Ink, bold: false, TextAnchor.MiddleLeft);
-        text.RaycastTarget = false;
-        input.TextComponent = text;
-        return input;
+        return SceneKit.TextField(r, field, limit, 20, 34, 0.4f);
     }
 
     /// <summary>The community server's address once located; null (with the exchange ended and said so) when there is none.</summary>

@@ -81,17 +81,7 @@ public sealed class EditorTitle : Component
         frt.Pivot = new Vector2(0.5f, 0.5f);
         frt.SizeDelta = new Vector2(-276 - 12, -12);
         frt.AnchoredPosition = new Vector2((276 - 12) / 2f, 0);
-        SceneKit.Picture(r, field, "Sprites/panel", Color.White, SceneKit.PanelBorder).BorderScale = 0.3f;
-        var input = field.AddComponent<InputField>();
-        input.CharacterLimit = MaxLength;
-        var textGo = SceneKit.Stretch(r, "Text", field.Transform, 14);
-        var text = SceneKit.Label<Text>(r, textGo, "", 28, SceneKit.Ink, bold: false, TextAnchor.MiddleLeft);
-        text.RaycastTarget = false;
-        input.TextComponent = text;
-        var hintGo = SceneKit.Stretch(r, "Placeholder", field.Transform, 14);
-        var hint = SceneKit.Label<Text>(r, hintGo, "editor_title_placeholder", 28, Color.Rgb(160, 145, 130), bold: false, TextAnchor.MiddleLeft);
-        hint.RaycastTarget = false;
-        input.Placeholder = hint;
+        var input = SceneKit.TextField(r, field, MaxLength, 14, 28, 0.3f, placeholder: "editor_title_placeholder");
 
         // The note a test begins with, over the top of the board (as the play scene shows it under the level's number).
         var note = SceneKit.Element(r, NoteName, canvas, new Vector2(0.5f, 1f), new Vector2(900, 80), Vector2.Zero);

@@ -88,6 +88,29 @@ public static class SceneKit
         return t;
     }
 
+    /// <summary>
+    /// Makes <paramref name="field"/> a text field: the panel picture, the typed text inset from its
+    /// edges and, given a placeholder (an id or a text), the grey hint shown while it is empty.
+    /// </summary>
+    public static InputField TextField(Runtime r, GameObject field, int limit, float inset, float fontSize, float borderScale,
+        TextAnchor align = TextAnchor.MiddleLeft, string? placeholder = null)
+    {
+        Picture(r, field, "Sprites/panel", Color.White, PanelBorder).BorderScale = borderScale;
+        var input = field.AddComponent<InputField>();
+        input.CharacterLimit = limit;
+        var text = Label<Text>(r, Stretch(r, "Text", field.Transform, inset), "", fontSize, Ink, bold: false, align);
+        text.RaycastTarget = false;
+        input.TextComponent = text;
+        if (placeholder == null) return input;
+        var hint = Label<Text>(r, Stretch(r, "Placeholder", field.Transform, inset), placeholder, fontSize, HintInk, bold: false, align);
+        hint.RaycastTarget = false;
+        input.Placeholder = hint;
+        return input;
+    }
+
+    /// <summary>The colour of a field's placeholder.</summary>
+    public static readonly Color HintInk = Color.Rgb(160, 145, 130);
+
     /// <summary>A text element that fills its parent.</summary>
     public static T TextChild<T>(Runtime r, Transform parent, string name, string text, float size, Color? color = null, bool bold = true)
         where T : TextGraphic, new()

@@ -158,17 +158,7 @@ public static class PluginDialogTemplates
         Label(r, panel.Transform, "Hint", new Vector2(0.5f, 1), new Vector2(820, 120), new Vector2(0, -205), "feedback_message", 38, bold: false);
 
         var field = SceneKit.Element(r, "MessageField", panel.Transform, new Vector2(0.5f, 1), new Vector2(820, 340), new Vector2(0, -440), new Vector2(0.5f, 0.5f));
-        SceneKit.Picture(r, field, "Sprites/panel", Color.Rgb(255, 255, 255), SceneKit.PanelBorder).BorderScale = 0.5f;
-        var input = field.AddComponent<InputField>();
-        input.CharacterLimit = 2000;
-        var textGo = SceneKit.Stretch(r, "Text", field.Transform, 34);
-        var text = SceneKit.Label<Text>(r, textGo, "", 42, SceneKit.Ink, bold: false, TextAnchor.UpperLeft);
-        text.RaycastTarget = false;
-        input.TextComponent = text;
-        var hintGo = SceneKit.Stretch(r, "Placeholder", field.Transform, 34);
-        var placeholder = SceneKit.Label<Text>(r, hintGo, "feedback_placeholder", 42, Color.Rgb(160, 145, 130), bold: false, TextAnchor.UpperLeft);
-        placeholder.RaycastTarget = false;
-        input.Placeholder = placeholder;
+        var input = SceneKit.TextField(r, field, 2000, 34, 42, 0.5f, TextAnchor.UpperLeft, "feedback_placeholder");
         form.messageField = input;
 
         form.status = Label(r, panel.Transform, "Status", new Vector2(0.5f, 0), new Vector2(820, 100), new Vector2(0, 250), "", 38, bold: true, Color.Rgb(170, 50, 30));
