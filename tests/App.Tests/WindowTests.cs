@@ -70,20 +70,24 @@ public class WindowTests
         var server = VirtualDisplay.StartOnFreeNumber(300, out int n, "-nolisten", "local", "-noreset");
         string socket = "/tmp/.X11-unix/X" + n, away = "/tmp/.X11-unix/away-" + n;
         using var temp = new TempFolder();
+        // A thread of its own puts the socket back: on the thread pool, busy with the other
+        // tests' waits, the second could stretch past the game's three.
+        var back = new Thread(() =>
+        {
+            Thread.Sleep(1000);
+            File.Move(away, socket);
+        });
         try
         {
             File.Move(socket, away);
-            var back = Task.Run(async () =>
-            {
-                await Task.Delay(1000);
-                File.Move(away, socket);
-            });
+            back.Start();
             var run = AppProcess.Run(["--frames", "1", "--data-dir", temp.Path, "--quiet"], new Dictionary<string, string?> { ["DISPLAY"] = ":" + n });
-            back.Wait();
+            back.Join();
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error);
         }
         finally
         {
+            if (back.IsAlive) back.Join();
             if (File.Exists(away)) File.Move(away, socket);
             VirtualDisplay.Stop(server);
         }
