@@ -32,6 +32,26 @@ sealed class EditorHost : IDisposable
         return Root.GetChild(Root.ChildCount - 1).GameObject;
     }
 
+    /// <summary>Adds a piece through its add button and places it at (x, y), turned and scaled as given.</summary>
+    public GameObject AddAt(string kind, float x, float y, float rotation = 0, Vector3? scale = null)
+    {
+        var go = Add(kind);
+        go.Transform.Position = new Vector3(x, y, go.Transform.Position.Z);
+        go.Transform.Rotation = rotation;
+        if (scale is { } s) go.Transform.LocalScale = s;
+        Host.Step();
+        return go;
+    }
+
+    /// <summary>A tap on a piece with Shift held: it joins the selection, or leaves it.</summary>
+    public void ShiftTap(GameObject piece)
+    {
+        Runtime.Input.QueueModifiers(KeyModifiers.Shift);
+        Tap(piece);
+        Runtime.Input.QueueModifiers(KeyModifiers.None);
+        Host.Step();
+    }
+
     /// <summary>Presses on a world point, moves to another in steps and releases, a frame each.</summary>
     public void DragWorld(Vector2 from, Vector2 to, int steps = 10, int holdFrames = 0)
     {

@@ -9,29 +9,11 @@ public class GroupOperationTests
 {
     static LevelCreatorObject Piece(GameObject go) => go.GetComponent<LevelCreatorObject>()!;
 
-    static GameObject At(EditorHost e, string kind, float x, float y, float rotation = 0, Vector3? scale = null)
-    {
-        var go = e.Add(kind);
-        go.Transform.Position = new Vector3(x, y, go.Transform.Position.Z);
-        go.Transform.Rotation = rotation;
-        if (scale is { } s) go.Transform.LocalScale = s;
-        e.Host.Step();
-        return go;
-    }
-
-    static void ShiftTap(EditorHost e, GameObject piece)
-    {
-        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
-        e.Tap(piece);
-        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
-        e.Host.Step();
-    }
-
     /// <summary>Taps the first piece, Shift+taps the others: all selected, the first on the panel.</summary>
     static void Select(EditorHost e, params GameObject[] pieces)
     {
         e.Tap(pieces[0]);
-        foreach (var p in pieces.Skip(1)) ShiftTap(e, p);
+        foreach (var p in pieces.Skip(1)) e.ShiftTap(p);
         Assert.Equal(pieces.Select(Piece), e.Lc.Arrangement.Group.Members);
     }
 
@@ -59,8 +41,8 @@ public class GroupOperationTests
     {
         using var e = new EditorHost();
         // A flat wall and one standing on end (turned 90°): Width grows the first along its own x, the second along its own y.
-        var flat = At(e, "Wall", 1, -2, 0, new Vector3(2, 0.4f, 1));
-        var standing = At(e, "Wall", 3, -2, 90, new Vector3(2, 0.4f, 1));
+        var flat = e.AddAt("Wall", 1, -2, 0, new Vector3(2, 0.4f, 1));
+        var standing = e.AddAt("Wall", 3, -2, 90, new Vector3(2, 0.4f, 1));
         Select(e, flat, standing);
         var before = Level(e);
         var box = EditorGroup.Bounds(new[] { Piece(flat), Piece(standing) });
@@ -95,8 +77,8 @@ public class GroupOperationTests
     public void A_group_grows_only_until_its_outermost_piece_reaches_the_board_edge_keeping_its_shape()
     {
         using var e = new EditorHost();
-        var a = At(e, "Hoop", Playfield.Right - 3, -2);
-        var b = At(e, "Hoop", Playfield.Right - 1, -4);
+        var a = e.AddAt("Hoop", Playfield.Right - 3, -2);
+        var b = e.AddAt("Hoop", Playfield.Right - 1, -4);
         float size = a.Transform.LocalScale.X;
         Select(e, a, b);
         e.Click("ScaleUpButton");
@@ -114,16 +96,16 @@ public class GroupOperationTests
     public void Stretching_one_of_a_group_in_stretch_mode_stretches_the_whole_group_by_the_pointers_travel()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 1, -2, 0, new Vector3(2, 0.4f, 1));
-        var b = At(e, "Wall", 4, -3, 0, new Vector3(2, 0.4f, 1));
-        var late = At(e, "Hoop", -4, 3);
+        var a = e.AddAt("Wall", 1, -2, 0, new Vector3(2, 0.4f, 1));
+        var b = e.AddAt("Wall", 4, -3, 0, new Vector3(2, 0.4f, 1));
+        var late = e.AddAt("Hoop", -4, 3);
         Select(e, a, b);
         e.Click("ScaleModeButton");
         Assert.All(e.Lc.Arrangement.Group.Members, m => Assert.Equal("scale", m.str));
         // A piece that joins later drags as the panel shows, too; then it leaves again.
-        ShiftTap(e, late);
+        e.ShiftTap(late);
         Assert.Equal("scale", Piece(late).str);
-        ShiftTap(e, late);
+        e.ShiftTap(late);
         var before = Level(e);
         var box = EditorGroup.Bounds(new[] { Piece(a), Piece(b) });
         var middle = (box.Min + box.Max) / 2;
@@ -146,9 +128,9 @@ public class GroupOperationTests
     public void Start_previews_every_moving_bar_of_the_group_and_reset_stops_them_where_they_were_placed()
     {
         using var e = new EditorHost();
-        var slider = At(e, "MovingObstacle", -3, -2);
-        var spinner = At(e, "RotatingObstacle", 3, -6);
-        var wall = At(e, "Wall", 4, 2, 30);
+        var slider = e.AddAt("MovingObstacle", -3, -2);
+        var spinner = e.AddAt("RotatingObstacle", 3, -6);
+        var wall = e.AddAt("Wall", 4, 2, 30);
         Select(e, slider, spinner, wall);
         var placed = Level(e);
 
@@ -176,8 +158,8 @@ public class GroupOperationTests
         Assert.Equal(placed, Level(e));
 
         // A group with nothing that moves: Start says so and changes nothing.
-        var one = At(e, "Wall", 4, 4);
-        var two = At(e, "Hoop", -4, 4);
+        var one = e.AddAt("Wall", 4, 4);
+        var two = e.AddAt("Hoop", -4, 4);
         Select(e, one, two);
         e.Click("StartActionButton");
         Assert.Equal(GameTexts.Format(e.Runtime, "editor_st_nothing_moves"), e.Lc.Status);
@@ -188,8 +170,8 @@ public class GroupOperationTests
     public void Duplicate_copies_the_group_by_one_offset_selects_the_copies_and_paste_works_in_another_level()
     {
         using var e = new EditorHost();
-        var wall = At(e, "Wall", 2, -2, 45);
-        var hoop = At(e, "Hoop", Playfield.Right, -4);
+        var wall = e.AddAt("Wall", 2, -2, 45);
+        var hoop = e.AddAt("Hoop", Playfield.Right, -4);
         var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
         Select(e, wall, hoop, coin);
         var before = Level(e);

@@ -8,22 +8,6 @@ public class MultiSelectTests
 {
     static LevelCreatorObject Piece(GameObject go) => go.GetComponent<LevelCreatorObject>()!;
 
-    static GameObject At(EditorHost e, string kind, float x, float y)
-    {
-        var go = e.Add(kind);
-        go.Transform.Position = new Vector3(x, y, go.Transform.Position.Z);
-        e.Host.Step();
-        return go;
-    }
-
-    static void ShiftTap(EditorHost e, GameObject go)
-    {
-        e.Runtime.Input.QueueModifiers(KeyModifiers.Shift);
-        e.Tap(go);
-        e.Runtime.Input.QueueModifiers(KeyModifiers.None);
-        e.Host.Step();
-    }
-
     static void Key(EditorHost e, Key key)
     {
         e.Runtime.Input.QueueKey(key);
@@ -47,12 +31,12 @@ public class MultiSelectTests
     public void Shift_click_adds_and_removes_pieces_each_is_outlined_and_a_plain_click_selects_one_again()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 3, -2);
-        var b = At(e, "Hoop", 5, -4);
-        var c = At(e, "Wall", -4, 3);
+        var a = e.AddAt("Wall", 3, -2);
+        var b = e.AddAt("Hoop", 5, -4);
+        var c = e.AddAt("Wall", -4, 3);
         e.Tap(a);
-        ShiftTap(e, b);
-        ShiftTap(e, c);
+        e.ShiftTap(b);
+        e.ShiftTap(c);
         Assert.Equal(new[] { Piece(a), Piece(b), Piece(c) }, e.Lc.Arrangement.Group.Members);
         Assert.Equal(new[] { new Vector2(-4, 3), new Vector2(3, -2), new Vector2(5, -4) }, Outlined(e));
         // The rotate handle turns one piece; with a group it hides.
@@ -60,9 +44,9 @@ public class MultiSelectTests
         Assert.Equal(GameTexts.Format(e.Runtime, "editor_st_group_selected", 3), e.Lc.BehaviourPanel!.titleText!.Text);
 
         // Shift+click on a member lets it go, the panel's piece included (the next member takes the panel).
-        ShiftTap(e, b);
+        e.ShiftTap(b);
         Assert.Equal(new[] { Piece(a), Piece(c) }, e.Lc.Arrangement.Group.Members);
-        ShiftTap(e, a);
+        e.ShiftTap(a);
         Assert.Same(Piece(c), e.Lc.Selected);
         Assert.False(e.Lc.Arrangement.Group.IsGroup);
         Assert.Equal(EditorTexts.Piece(e.Runtime, "Wall"), e.Lc.BehaviourPanel!.titleText!.Text);
@@ -77,7 +61,7 @@ public class MultiSelectTests
         Assert.Equal(new Vector2(3.5f, -1.5f), a.Transform.Position.XY());
 
         // A plain click selects one piece alone, as before.
-        ShiftTap(e, c);
+        e.ShiftTap(c);
         e.Tap(b);
         Assert.Equal(new[] { Piece(b) }, e.Lc.Arrangement.Group.Members);
         Assert.Equal(new[] { new Vector2(5, -4) }, Outlined(e));
@@ -88,11 +72,11 @@ public class MultiSelectTests
     public void Dragging_one_of_the_group_moves_all_within_the_board_and_one_undo_brings_them_back()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 3, -2);
-        var b = At(e, "Hoop", 5, -4);
-        var lone = At(e, "Wall", -4, 3);
+        var a = e.AddAt("Wall", 3, -2);
+        var b = e.AddAt("Hoop", 5, -4);
+        var lone = e.AddAt("Wall", -4, 3);
         e.Tap(a);
-        ShiftTap(e, b);
+        e.ShiftTap(b);
         var before = e.Lc.BuildLevel().ToCompactString();
 
         e.DragWorld(new Vector2(3, -2), new Vector2(2, -1));
@@ -115,12 +99,12 @@ public class MultiSelectTests
     public void Delete_removes_the_group_but_the_fixed_pieces_and_one_undo_restores_it()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 3, -2);
-        var b = At(e, "Hoop", 5, -4);
+        var a = e.AddAt("Wall", 3, -2);
+        var b = e.AddAt("Hoop", 5, -4);
         var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
         e.Tap(a);
-        ShiftTap(e, b);
-        ShiftTap(e, coin);
+        e.ShiftTap(b);
+        e.ShiftTap(coin);
         var before = e.Lc.BuildLevel().ToCompactString();
         int count = e.Root.ChildCount;
 
@@ -137,9 +121,9 @@ public class MultiSelectTests
     public void A_box_drag_on_the_empty_board_selects_the_pieces_inside_never_the_striker_and_a_box_round_nothing_clears()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 3, -2);
-        var b = At(e, "Hoop", 5, -4);
-        var outside = At(e, "Wall", -4, 3);
+        var a = e.AddAt("Wall", 3, -2);
+        var b = e.AddAt("Hoop", 5, -4);
+        var outside = e.AddAt("Wall", -4, 3);
         var coin = e.Root.Children.Select(c => c.GameObject).First(g => g.Name == "Coin");
 
         // Round the two pieces, from empty board.
@@ -165,10 +149,10 @@ public class MultiSelectTests
     public void A_dragged_group_leaves_the_physics_world_while_in_hand_and_every_piece_can_be_taken_again_where_it_was_let_go()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 3, -2);
-        var b = At(e, "Hoop", 5, -4);
+        var a = e.AddAt("Wall", 3, -2);
+        var b = e.AddAt("Hoop", 5, -4);
         e.Tap(a);
-        ShiftTap(e, b);
+        e.ShiftTap(b);
         bool Found(GameObject piece) => e.Runtime.Physics.OverlapPointAll(piece.Transform.Position.XY()).Any(c => c.Transform.Parent == piece.Transform);
         var cam = Camera.Main(e.Runtime)!;
         Vector2 S(Vector2 p) => cam.WorldToScreenPoint(new Vector3(p, 0));
@@ -195,7 +179,7 @@ public class MultiSelectTests
 
         // Test mode brings every touch area back even when a drag is still going on.
         e.Tap(a);
-        ShiftTap(e, b);
+        e.ShiftTap(b);
         e.Runtime.Input.QueuePress(S(a.Transform.Position.XY()));
         e.Host.Step();
         e.Runtime.Input.QueueMove(S(a.Transform.Position.XY() + new Vector2(0.5f, 0)));
@@ -228,10 +212,10 @@ public class MultiSelectTests
     public void The_panels_rotate_turns_every_piece_of_the_group_about_its_middle()
     {
         using var e = new EditorHost();
-        var a = At(e, "Wall", 2, -2);
-        var b = At(e, "Wall", 4, -2);
+        var a = e.AddAt("Wall", 2, -2);
+        var b = e.AddAt("Wall", 4, -2);
         e.Tap(a);
-        ShiftTap(e, b);
+        e.ShiftTap(b);
         var before = e.Lc.BuildLevel().ToCompactString();
         e.Click("RotateButton");
         e.Host.Step();
